@@ -1,0 +1,65 @@
+namespace Gapwalker.Engine;
+
+/// <summary>Mono sound samples (from -1 to 1) made in code or read by the host from a file.</summary>
+public sealed class AudioClip : Asset
+{
+    public AudioClip(string name, float[] samples, int sampleRate)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+}
+
+/// <summary>
+/// Plays a clip. Play restarts the clip from its start (also when it is playing); the host
+/// consumes the requests each frame. Whether it is playing follows game time and the clip length.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float startedAt = float.NegativeInfinity;
+    private bool playing;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public float Volume { get; set; } = 1f;
+    /// <summary>Counts Play calls so the host can tell a restart from a continuing sound.</summary>
+    public int PlayRequests { get; private set; }
+    public int StopRequests { get; private set; }
+
+    public bool IsPlaying =>
+        playing && Clip is not null && (Loop || World.Current.Clock.UnscaledTime - startedAt < Clip.Length);
+
+    public void Play()
+    {
+        if (Clip is null) return;
+        playing = true;
+        startedAt = World.Current.Clock.UnscaledTime;
+        PlayRequests++;
+        World.Current.GetOrCreate<AudioQueue>().Enqueue(this, true);
+    }
+
+    public void Stop()
+    {
+        if (!playing) return;
+        playing = false;
+        StopRequests++;
+        World.Current.GetOrCreate<AudioQueue>().Enqueue(this, false);
+    }
+
+    public override void OnDisable() => Stop();
+}
+
+/// <summary>Play and stop requests since the host last drained them.</summary>
+public sealed class AudioQueue
+{
+    private readonly List<(AudioSource Source, bool Play)> requests = new();
+    public void Enqueue(AudioSource s, bool play) => requests.Add((s, play));
+    public IReadOnlyList<(AudioSource Source, bool Play)> Requests => requests;
+    public void Clear() => requests.Clear();
+}

@@ -1,0 +1,112 @@
+using System.Collections;
+
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// Game code attached to a scene object. The world calls these moments:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the object is first active in the hierarchy
+/// (for a loaded scene or an instantiated template: for all its objects before any of
+/// their other moments);</item>
+/// <item><see cref="OnEnable"/> each time the object becomes active (and the component enabled);</item>
+/// <item><see cref="Start"/> once, before the first frame in which it is active;</item>
+/// <item>per frame, in this order: input sampled; queued messages; trigger contacts
+/// (<see cref="OnTriggerEnter"/>); pending <see cref="Start"/>s; <see cref="Update"/>;
+/// due routines and delayed calls; <see cref="LateUpdate"/>; then the host draws;</item>
+/// <item><see cref="OnDisable"/> each time it stops being active, and
+/// <see cref="OnDestroy"/> once when destroyed.</item>
+/// </list>
+/// Update and LateUpdate only run after Start. Components added, removed or destroyed
+/// during a frame join or leave the walks at the next fixed point of the loop.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal bool destroyed;
+    internal readonly ComponentKind kind;
+
+    protected Component() => kind = ComponentKind.Of(GetType());
+
+    public GameObject GameObject { get; private set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (GameObject is null || !GameObject.ActiveInHierarchy || destroyed) return;
+            if (value) World.Current.Enable(this);
+            else World.Current.Disable(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !destroyed && GameObject is not null && GameObject.ActiveInHierarchy;
+    public bool IsDestroyed => destroyed;
+
+    internal void Attach(GameObject owner) => GameObject = owner;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Starts a timed routine; it stops when the object goes inactive or is destroyed.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => World.Current.Scheduler.Start(this, routine);
+
+    public void StopCoroutine(Routine routine) => World.Current.Scheduler.Stop(routine);
+
+    public void StopAllCoroutines() => World.Current.Scheduler.StopAll(this);
+
+    /// <summary>Calls the named parameterless method of this component after the given seconds of game time.</summary>
+    public void Invoke(string methodName, float delaySeconds) => World.Current.Scheduler.Invoke(this, methodName, delaySeconds);
+
+    public void CancelInvoke() => World.Current.Scheduler.CancelInvokes(this);
+
+    public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
+}
+
+/// <summary>Which moments a component type overrides, found once per type.</summary>
+internal sealed class ComponentKind
+{
+    private static readonly Dictionary<Type, ComponentKind> Cache = new();
+
+    public bool HasUpdate { get; private init; }
+    public bool HasLateUpdate { get; private init; }
+    public bool HasTrigger { get; private init; }
+
+    public static ComponentKind Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out ComponentKind? kind)) return kind;
+            kind = new ComponentKind
+            {
+                HasUpdate = Overrides(type, nameof(Component.Update)),
+                HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+                HasTrigger = Overrides(type, nameof(Component.OnTriggerEnter)),
+            };
+            Cache[type] = kind;
+            return kind;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,139 @@
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// A node of the scene graph: a name, a tag, a layer, its own active flag, a transform and
+/// components. It is active in the hierarchy when it and all its ancestors are active.
+/// </summary>
+public sealed class GameObject
+{
+    private static int nextId;
+    internal readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        Id = Interlocked.Increment(ref nextId);
+        Name = name;
+        Transform = new Transform(this);
+        World.Current.AddRoot(this);
+        if (parent is not null) Transform.SetParent(parent, false);
+        else RefreshActivation();
+    }
+
+    public int Id { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    /// <summary>Render layer (0 to 31); cameras draw the layers of their culling mask.</summary>
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>The template this object was instantiated from, if any.</summary>
+    public Template? Template { get; internal set; }
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        bool was = activeInHierarchy;
+        activeSelf = value;
+        HierarchyActivationChanged(was);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.GameObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Attach(this);
+        components.Add(component);
+        World.Current.Register(component);
+        if (activeInHierarchy) World.Current.Activate(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        T? own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (Transform child in Transform.children)
+        {
+            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Components of this object and its descendants, in hierarchy order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(list, includeInactive);
+        return list;
+    }
+
+    private void Collect<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (Component c in components)
+            if (c is T t) list.Add(t);
+        foreach (Transform child in Transform.children) child.GameObject.Collect(list, includeInactive);
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>The first active object with this name, searching every root's subtree.</summary>
+    public static GameObject? Find(string name) => World.Current.Find(name, includeInactive: false);
+
+    /// <summary>Destroys the object and its subtree at the end of the frame.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        World.Current.QueueDestroy(obj);
+    }
+
+    public static GameObject Instantiate(Template template, Transform? parent = null) => World.Current.Resources.Instantiate(template, parent);
+
+    /// <summary>Copies a live object by building again the template it came from.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        if (original.Template is null) throw new InvalidOperationException($"'{original.Name}' was not built from a template and cannot be copied.");
+        return World.Current.Resources.Instantiate(original.Template, parent);
+    }
+
+    /// <summary>Recomputes the hierarchy flag of this subtree and runs the moments it changes.</summary>
+    internal void HierarchyActivationChanged(bool wasActive)
+    {
+        _ = wasActive;
+        RefreshActivation();
+    }
+
+    internal void RefreshActivation()
+    {
+        bool now = activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.activeInHierarchy ?? true);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (now) World.Current.OnObjectActivated(this);
+        else World.Current.OnObjectDeactivated(this);
+        var kids = Transform.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.RefreshActivation();
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// The primary pointer. The host reports presses, releases and the position as they happen;
+/// the world samples them once at the start of each frame. A press and a release between
+/// two samples are both seen (pressed and released this frame, not held).
+/// </summary>
+public sealed class Pointer
+{
+    private bool down;
+    private int presses;
+    private int releases;
+    private Vector2 position;
+    private float wheel;
+
+    public bool Held { get; private set; }
+    public bool PressedThisFrame { get; private set; }
+    public bool ReleasedThisFrame { get; private set; }
+    /// <summary>Position in window pixels, origin at the top left.</summary>
+    public Vector2 Position { get; private set; }
+    /// <summary>Wheel movement since the last frame (positive: away from the user).</summary>
+    public float Wheel { get; private set; }
+
+    public void Press()
+    {
+        if (down) return;
+        down = true;
+        presses++;
+    }
+
+    public void Release()
+    {
+        if (!down) return;
+        down = false;
+        releases++;
+    }
+
+    public void MoveTo(Vector2 pixels) => position = pixels;
+
+    public void Scroll(float amount) => wheel += amount;
+
+    internal void Sample()
+    {
+        PressedThisFrame = presses > 0;
+        ReleasedThisFrame = releases > 0;
+        Held = down;
+        Position = position;
+        Wheel = wheel;
+        presses = 0;
+        releases = 0;
+        wheel = 0;
+    }
+}
+
+/// <summary>Static shortcuts onto the current world's pointer.</summary>
+public static class Input
+{
+    public static bool PointerHeld => World.Current.Pointer.Held;
+    public static bool PointerPressed => World.Current.Pointer.PressedThisFrame;
+    public static bool PointerReleased => World.Current.Pointer.ReleasedThisFrame;
+    public static Vector2 PointerPosition => World.Current.Pointer.Position;
+}

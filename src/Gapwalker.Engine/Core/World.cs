@@ -1,0 +1,381 @@
+using System.Collections.Concurrent;
+
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// All process-wide state of the engine: the scene's objects, the clock, the random source,
+/// the pointer, routines, contacts, messages, resources and the game's singletons.
+/// <see cref="Reset"/> replaces it with a fresh world, which is how tests start clean.
+/// </summary>
+public sealed class World
+{
+    private static World current = new();
+    public static World Current => current;
+
+    private readonly List<GameObject> roots = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> walk = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> deferred = new();
+    private readonly Dictionary<Type, object> singletons = new();
+    private readonly List<IFrameSystem> systems = new();
+    private int deferDepth;
+
+    public World() => Scheduler = new Scheduler(Clock);
+
+    public Clock Clock { get; } = new();
+    public IRandomSource Random { get; set; } = new SeededRandom();
+    public Pointer Pointer { get; } = new();
+    public Scheduler Scheduler { get; }
+    public ContactSystem Contacts { get; } = new();
+    public MessageBus Messages { get; } = new();
+    public ResourceRegistry Resources { get; } = new();
+
+    /// <summary>The preference store; null until a host or test opens one.</summary>
+    public PreferenceStore? Preferences { get; set; }
+
+    /// <summary>Values the host offers the game: the window size, the platform, the language.</summary>
+    public PlatformInfo Platform { get; set; } = new();
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Starts from a fresh world; the old one's objects are dropped without moments.</summary>
+    public static World Reset()
+    {
+        current = new World();
+        return current;
+    }
+
+    /// <summary>Holds process-wide singletons (game controller, profile, facades) per world.</summary>
+    public T? Get<T>() where T : class => singletons.TryGetValue(typeof(T), out object? o) ? (T)o : null;
+
+    public void Set<T>(T? value) where T : class
+    {
+        if (value is null) singletons.Remove(typeof(T));
+        else singletons[typeof(T)] = value;
+    }
+
+    public T GetOrCreate<T>() where T : class, new()
+    {
+        if (singletons.TryGetValue(typeof(T), out object? o)) return (T)o;
+        var t = new T();
+        singletons[typeof(T)] = t;
+        return t;
+    }
+
+    public T GetOrCreate<T>(Func<T> create) where T : class
+    {
+        if (singletons.TryGetValue(typeof(T), out object? o)) return (T)o;
+        T t = create();
+        singletons[typeof(T)] = t;
+        return t;
+    }
+
+    /// <summary>A system run at a fixed point of every frame (the UI event pass, for one).</summary>
+    public void AddSystem(IFrameSystem system)
+    {
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (IFrameSystem s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Builds objects with their moments held back: once the outermost build ends, every
+    /// Awake of the objects made runs, then every OnEnable. Scenes and templates load this way.
+    /// </summary>
+    public T Build<T>(Func<T> build)
+    {
+        deferDepth++;
+        try { return build(); }
+        finally
+        {
+            deferDepth--;
+            if (deferDepth == 0) FlushDeferred();
+        }
+    }
+
+    public void Build(Action build) => Build<bool>(() => { build(); return true; });
+
+    /// <summary>One engine frame with the given unscaled frame time.</summary>
+    public void Step(float frameTime)
+    {
+        Clock.Advance(frameTime);
+        Pointer.Sample();
+        RunSystems(FramePhase.AfterInput);
+        Messages.Deliver(this);
+        Commit();
+        Contacts.Step();
+        Commit();
+        RunStarts();
+        Walk(updaters, late: false);
+        Scheduler.Step(Clock.GameTime);
+        Walk(lateUpdaters, late: true);
+        RunSystems(FramePhase.AfterLateUpdate);
+        Commit();
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].Phase == phase) systems[i].Run(this);
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        walk.Clear();
+        walk.AddRange(pendingStart);
+        for (int i = 0; i < walk.Count; i++)
+        {
+            Component c = walk[i];
+            if (c.started || c.destroyed) { pendingStart.Remove(c); continue; }
+            if (!c.IsActiveAndEnabled) continue;
+            c.started = true;
+            pendingStart.Remove(c);
+            Guard(c, 0);
+        }
+        walk.Clear();
+    }
+
+    private void Walk(List<Component> list, bool late)
+    {
+        walk.Clear();
+        walk.AddRange(list);
+        for (int i = 0; i < walk.Count; i++)
+        {
+            Component c = walk[i];
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            Guard(c, late ? 2 : 1);
+        }
+        walk.Clear();
+    }
+
+    /// <summary>Errors thrown by components, logged and counted so one bad component does not stop the game.</summary>
+    public int ExceptionCount { get; private set; }
+
+    private void Guard(Component c, int moment)
+    {
+        try
+        {
+            switch (moment)
+            {
+                case 0: c.Start(); break;
+                case 1: c.Update(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException(c, e);
+        }
+    }
+
+    internal void ReportException(object source, Exception e)
+    {
+        ExceptionCount++;
+        Log.Error($"{source}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        if (RethrowComponentExceptions) throw new ComponentException(source.ToString() ?? "?", e);
+    }
+
+    /// <summary>Tests set this so a failing component fails the test at once.</summary>
+    public bool RethrowComponentExceptions { get; set; }
+
+    internal void Register(Component c)
+    {
+        if (c.kind.HasUpdate) updaters.Add(c);
+        if (c.kind.HasLateUpdate) lateUpdaters.Add(c);
+        if (c is Collider col) Contacts.Add(col);
+    }
+
+    internal void AddRoot(GameObject o) => roots.Add(o);
+    internal void RemoveRoot(GameObject o) => roots.Remove(o);
+    internal int IndexOfRoot(GameObject o) => roots.IndexOf(o);
+
+    internal void OnObjectActivated(GameObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++) Activate(list[i]);
+    }
+
+    internal void OnObjectDeactivated(GameObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++) Deactivate(list[i]);
+        Scheduler.StopAllOf(o);
+    }
+
+    internal void Activate(Component c)
+    {
+        if (c.destroyed) return;
+        if (deferDepth > 0)
+        {
+            deferred.Add(c);
+            return;
+        }
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            if (!c.started) pendingStart.Add(c);
+            c.Awake();
+        }
+        if (c.Enabled && !c.enabledCalled && c.GameObject.ActiveInHierarchy)
+        {
+            c.enabledCalled = true;
+            c.OnEnable();
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        c.OnDisable();
+    }
+
+    internal void Enable(Component c) => Activate(c);
+    internal void Disable(Component c) => Deactivate(c);
+
+    private void FlushDeferred()
+    {
+        if (deferred.Count == 0) return;
+        Component[] batch = deferred.ToArray();
+        deferred.Clear();
+        foreach (Component c in batch)
+        {
+            if (c.destroyed || c.awoken || !c.GameObject.ActiveInHierarchy) continue;
+            c.awoken = true;
+            if (!c.started) pendingStart.Add(c);
+            c.Awake();
+        }
+        foreach (Component c in batch)
+        {
+            if (c.destroyed || !c.awoken) continue;
+            if (c.Enabled && !c.enabledCalled && c.GameObject.ActiveInHierarchy)
+            {
+                c.enabledCalled = true;
+                c.OnEnable();
+            }
+        }
+    }
+
+    internal void QueueDestroy(GameObject o)
+    {
+        if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+    }
+
+    /// <summary>Destroys at once instead of at the end of the frame (tests and tools).</summary>
+    public void DestroyImmediate(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        DestroyNow(o);
+    }
+
+    private void Commit()
+    {
+        if (destroyQueue.Count == 0) return;
+        GameObject[] batch = destroyQueue.ToArray();
+        destroyQueue.Clear();
+        foreach (GameObject o in batch)
+            if (!o.IsDestroyed) DestroyNow(o);
+    }
+
+    private void DestroyNow(GameObject o)
+    {
+        // Leave the hierarchy first so that OnDisable runs for the whole subtree.
+        o.SetActive(false);
+        MarkDestroyed(o);
+        if (o.Transform.Parent is null) roots.Remove(o);
+        else o.Transform.Parent.children.Remove(o.Transform);
+    }
+
+    private void MarkDestroyed(GameObject o)
+    {
+        foreach (Transform child in o.Transform.children) MarkDestroyed(child.GameObject);
+        o.IsDestroyed = true;
+        foreach (Component c in o.components)
+        {
+            if (c.destroyed) continue;
+            c.destroyed = true;
+            updaters.Remove(c);
+            lateUpdaters.Remove(c);
+            pendingStart.Remove(c);
+            if (c is Collider col) Contacts.Remove(col);
+            Scheduler.StopAll(c);
+            if (c.awoken) c.OnDestroy();
+        }
+    }
+
+    /// <summary>Finds an object by name in every root's subtree.</summary>
+    public GameObject? Find(string name, bool includeInactive)
+    {
+        foreach (GameObject r in roots)
+        {
+            GameObject? f = FindIn(r, name, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject o, string name, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy) return null;
+        if (o.Name == name && !o.IsDestroyed) return o;
+        foreach (Transform c in o.Transform.children)
+        {
+            GameObject? f = FindIn(c.GameObject, name, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object, depth first in hierarchy order.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<GameObject>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            GameObject o = stack.Pop();
+            yield return o;
+            for (int i = o.Transform.children.Count - 1; i >= 0; i--) stack.Push(o.Transform.children[i].GameObject);
+        }
+    }
+
+    public int ObjectCount()
+    {
+        int n = 0;
+        foreach (GameObject _ in AllObjects()) n++;
+        return n;
+    }
+}
+
+public sealed class ComponentException(string source, Exception inner) : Exception($"{source} threw {inner.GetType().Name}: {inner.Message}", inner);
+
+public enum FramePhase { AfterInput, AfterLateUpdate }
+
+/// <summary>Engine-level work run once per frame at a fixed phase.</summary>
+public interface IFrameSystem
+{
+    FramePhase Phase { get; }
+    int Order { get; }
+    void Run(World world);
+}
+
+/// <summary>What the host tells the game about where it runs.</summary>
+public sealed class PlatformInfo
+{
+    public string Name { get; set; } = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+    public bool IsAndroid { get; set; }
+    /// <summary>The device language as an IETF tag such as "en", "zh-Hans" or "zh-Hant".</summary>
+    public string Language { get; set; } = "en";
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+}

@@ -1,0 +1,238 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// The persistent store of 32-bit integers and strings, each read with a default. Reads come
+/// from memory. Every write reaches the disk at once: the whole store is written to a temp
+/// file in the same folder, flushed, and moved over the old file, whose last good copy is kept
+/// as a backup. A file that cannot be read is moved aside, a warning is logged, and the store
+/// starts from the backup or, failing that, empty. Nothing here throws into the game.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+
+    /// <summary>An in-memory store that writes nothing (tests, tools).</summary>
+    public PreferenceStore() { }
+
+    public PreferenceStore(string folder)
+    {
+        Folder = folder;
+        FilePath = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    public string? Folder { get; }
+    public string? FilePath { get; }
+    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+    /// <summary>Writes that failed to reach the disk (reported in the log).</summary>
+    public int FailedWrites { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return ints.TryGetValue(key, out int v) ? v : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return strings.TryGetValue(key, out string? v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return ints.ContainsKey(key) || strings.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (gate)
+        {
+            if (ints.TryGetValue(key, out int old) && old == value && !strings.ContainsKey(key)) return;
+            strings.Remove(key);
+            ints[key] = value;
+            Save();
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        lock (gate)
+        {
+            if (strings.TryGetValue(key, out string? old) && old == value && !ints.ContainsKey(key)) return;
+            ints.Remove(key);
+            strings[key] = value;
+            Save();
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (ints.Remove(key) | strings.Remove(key)) Save();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            ints.Clear();
+            strings.Clear();
+            Save();
+        }
+    }
+
+    public IReadOnlyDictionary<string, int> Ints
+    {
+        get { lock (gate) return new Dictionary<string, int>(ints); }
+    }
+
+    public IReadOnlyDictionary<string, string> Strings
+    {
+        get { lock (gate) return new Dictionary<string, string>(strings); }
+    }
+
+    private void Load()
+    {
+        if (FilePath is null) return;
+        try { Directory.CreateDirectory(Folder!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: cannot create {Folder}: {e.Message}; starting from defaults");
+            return;
+        }
+        if (!File.Exists(FilePath))
+        {
+            // A crash between the two moves of a save leaves only the backup.
+            if (File.Exists(BackupPath) && TryRead(BackupPath!, out var fromBackup))
+            {
+                Adopt(fromBackup);
+                Log.Warning($"Preferences: {FilePath} missing, restored from backup");
+                Save();
+            }
+            return;
+        }
+        if (TryRead(FilePath, out var data))
+        {
+            Adopt(data);
+            return;
+        }
+        string aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+        try { File.Move(FilePath, aside); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not move: " + e.Message + ")"; }
+        if (File.Exists(BackupPath) && TryRead(BackupPath!, out var backup))
+        {
+            Adopt(backup);
+            Log.Warning($"Preferences: {FilePath} could not be read; kept it as {aside} and restored the backup");
+            Save();
+        }
+        else
+        {
+            Log.Warning($"Preferences: {FilePath} could not be read; kept it as {aside} and started from defaults");
+        }
+    }
+
+    private void Adopt((Dictionary<string, int> Ints, Dictionary<string, string> Strings) data)
+    {
+        foreach (var kv in data.Ints) ints[kv.Key] = kv.Value;
+        foreach (var kv in data.Strings) strings[kv.Key] = kv.Value;
+    }
+
+    /// <summary>Reads a store file; false for anything but a well-formed one.</summary>
+    internal static bool TryRead(string path, out (Dictionary<string, int> Ints, Dictionary<string, string> Strings) data)
+    {
+        data = (new Dictionary<string, int>(StringComparer.Ordinal), new Dictionary<string, string>(StringComparer.Ordinal));
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            using JsonDocument doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (root.TryGetProperty("ints", out JsonElement iv))
+            {
+                if (iv.ValueKind != JsonValueKind.Object) return false;
+                foreach (JsonProperty p in iv.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n)) return false;
+                    data.Ints[p.Name] = n;
+                }
+            }
+            if (root.TryGetProperty("strings", out JsonElement sv))
+            {
+                if (sv.ValueKind != JsonValueKind.Object) return false;
+                foreach (JsonProperty p in sv.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.String) return false;
+                    data.Strings[p.Name] = p.Value.GetString()!;
+                }
+            }
+            return root.TryGetProperty("ints", out _) || root.TryGetProperty("strings", out _);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var kv in strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private void Save()
+    {
+        if (FilePath is null) return;
+        string temp = Path.Combine(Folder!, FileName + "." + Environment.ProcessId + ".tmp");
+        try
+        {
+            byte[] bytes = Serialize();
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            // Keep the last good file as the backup, then put the new one in place. Each step
+            // is a rename, so at every moment a complete file exists under one of the two names.
+            if (File.Exists(FilePath)) File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(temp, FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FailedWrites++;
+            Log.Error($"Preferences: could not write {FilePath}: {e.Message}");
+            try { File.Delete(temp); } catch (Exception) { }
+        }
+    }
+}
+
+/// <summary>Static shortcuts onto the current world's preference store (in memory until a host opens one).</summary>
+public static class Prefs
+{
+    private static PreferenceStore Store => World.Current.Preferences ??= new PreferenceStore();
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+}

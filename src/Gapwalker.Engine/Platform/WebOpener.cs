@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// Opens a web address in the user's browser. Only absolute http and https addresses are
+/// opened, by starting the platform's opener with the address as one argument (no shell);
+/// anything else is refused with a warning.
+/// </summary>
+public static class WebOpener
+{
+    /// <summary>Replaced in tests to record instead of starting a process.</summary>
+    public static Action<string, string[]> Launcher { get; set; } = StartProcess;
+
+    public static bool IsAllowed(string? url, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(u.Host)) return false;
+        uri = u;
+        return true;
+    }
+
+    /// <summary>True when the opener was started.</summary>
+    public static bool Open(string? url)
+    {
+        if (!IsAllowed(url, out Uri? uri))
+        {
+            Log.Warning($"OpenURL refused: '{url}' is not an http or https address");
+            return false;
+        }
+        string address = uri!.AbsoluteUri;
+        (string file, string[] args) = OperatingSystem.IsWindows() ? ("explorer.exe", new[] { address })
+            : OperatingSystem.IsMacOS() ? ("open", new[] { address })
+            : ("xdg-open", new[] { address });
+        try
+        {
+            Launcher(file, args);
+            Log.Info($"OpenURL {address}");
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"OpenURL failed for {address}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void StartProcess(string file, string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using Process? p = Process.Start(psi);
+    }
+}
+
+/// <summary>The device language from the process environment, as the game's language tags.</summary>
+public static class DeviceLanguage
+{
+    /// <summary>"zh-Hans", "zh-Hant" or the two-letter code of the first set variable of LC_ALL, LC_MESSAGES, LANG; "en" when none.</summary>
+    public static string FromEnvironment(Func<string, string?>? getVariable = null)
+    {
+        getVariable ??= Environment.GetEnvironmentVariable;
+        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            string? v = getVariable(name);
+            if (string.IsNullOrWhiteSpace(v)) continue;
+            return FromLocale(v);
+        }
+        return "en";
+    }
+
+    /// <summary>Maps a POSIX locale ("zh_TW.UTF-8", "en_US", "C") to a language tag.</summary>
+    public static string FromLocale(string locale)
+    {
+        string l = locale.Split('.', '@')[0].Replace('-', '_');
+        if (l is "C" or "POSIX" or "") return "en";
+        string[] parts = l.Split('_');
+        string lang = parts[0].ToLowerInvariant();
+        if (lang == "zh")
+        {
+            string region = parts.Length > 1 ? parts[1].ToUpperInvariant() : "CN";
+            return region is "TW" or "HK" or "MO" or "HANT" ? "zh-Hant" : "zh-Hans";
+        }
+        return lang.Length is 2 or 3 && lang.All(char.IsAsciiLetterLower) ? lang : "en";
+    }
+}

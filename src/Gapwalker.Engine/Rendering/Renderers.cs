@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Gapwalker.Engine;
+
+/// <summary>Something the host draws for a camera. Lower sorting orders are drawn first.</summary>
+public abstract class Renderer : Component
+{
+    public int SortingOrder { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Material? SharedMaterial
+    {
+        get => SharedMaterials.Length > 0 ? SharedMaterials[0] : null;
+        set => SharedMaterials = value is null ? Array.Empty<Material>() : new[] { value };
+    }
+    public Material[] SharedMaterials { get; set; } = Array.Empty<Material>();
+
+    public override void OnEnable() => World.Current.GetOrCreate<RenderList>().Add(this);
+    public override void OnDisable() => World.Current.GetOrCreate<RenderList>().Remove(this);
+}
+
+/// <summary>Draws a sprite at its object's transform.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+}
+
+/// <summary>A solid box of the given size around a local centre (pillars, the stick).</summary>
+public sealed class BoxRenderer : Renderer
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+    /// <summary>Optional second colour: a vertical gradient from <see cref="Renderer.Color"/> at the bottom to this at the top.</summary>
+    public Color? TopColor { get; set; }
+}
+
+/// <summary>The renderers that are active now, in the order they became active.</summary>
+public sealed class RenderList
+{
+    private readonly List<Renderer> items = new();
+    private readonly List<ParticleEffect> effects = new();
+    public IReadOnlyList<Renderer> Items => items;
+    public IReadOnlyList<ParticleEffect> Effects => effects;
+    internal void Add(Renderer r) => items.Add(r);
+    internal void Remove(Renderer r) => items.Remove(r);
+    internal void AddEffect(ParticleEffect e) => effects.Add(e);
+    internal void RemoveEffect(ParticleEffect e) => effects.Remove(e);
+}
+
+/// <summary>
+/// An orthographic camera along z: it shows the x/y plane around its position, <see cref="OrthographicSize"/>
+/// world units from the centre to the top edge, into its viewport rectangle (window fractions,
+/// origin bottom left). Cameras draw in order of <see cref="Depth"/>.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float OrthographicSize { get; set; } = 5f;
+    public RectF Rect { get; set; } = new(0, 0, 1, 1);
+    public float Depth { get; set; }
+    public int CullingMask { get; set; } = ~0;
+    /// <summary>Fill the viewport with this colour before drawing; null draws over what is there.</summary>
+    public Color? ClearColor { get; set; } = Color.Black;
+
+    public bool Shows(int layer) => (CullingMask & (1 << layer)) != 0;
+
+    public override void OnEnable() => World.Current.GetOrCreate<CameraList>().Add(this);
+    public override void OnDisable() => World.Current.GetOrCreate<CameraList>().Remove(this);
+
+    /// <summary>World x/y to viewport fractions (0..1 across the viewport) for a given aspect (width/height).</summary>
+    public Vector2 WorldToViewport(Vector3 world, float aspect)
+    {
+        Vector3 p = Transform.Position;
+        float halfH = OrthographicSize;
+        float halfW = halfH * aspect;
+        return new Vector2((world.X - p.X + halfW) / (2 * halfW), (world.Y - p.Y + halfH) / (2 * halfH));
+    }
+}
+
+public sealed class CameraList
+{
+    private readonly List<Camera> items = new();
+    public IReadOnlyList<Camera> Items => items;
+    internal void Add(Camera c)
+    {
+        items.Add(c);
+        items.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+    }
+    internal void Remove(Camera c) => items.Remove(c);
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// A picture: either RGBA pixels made in code, or a file in the packaged assets. The host
+/// uploads it once and drops its copy when <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture : Asset
+{
+    public Texture(int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+    }
+
+    /// <summary>A texture read by the host from the packaged file (relative to the assets folder).</summary>
+    public Texture(string assetFile, int width, int height)
+    {
+        AssetFile = assetFile;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[]? Pixels { get; }
+    public string? AssetFile { get; }
+    /// <summary>Repeat instead of clamp at the edges (for scrolled textures).</summary>
+    public bool Repeat { get; set; }
+    public bool Smooth { get; set; } = true;
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>A rectangle of a texture, with a pivot and a size in world units.</summary>
+public sealed class Sprite : Asset
+{
+    public Sprite(Texture texture, RectF? rect = null, Vector2? pivot = null, float pixelsPerUnit = 100f)
+    {
+        Texture = texture;
+        Rect = rect ?? new RectF(0, 0, texture.Width, texture.Height);
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Texture Texture { get; }
+    /// <summary>Pixel rectangle within the texture, origin at the top left.</summary>
+    public RectF Rect { get; }
+    /// <summary>Pivot as fractions of the rectangle, (0, 0) bottom left.</summary>
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+    /// <summary>Nine-slice borders in pixels (left, bottom, right, top); zero for a plain sprite.</summary>
+    public Vector4 Border { get; init; }
+    public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+}
+
+/// <summary>A material: a main texture, a tint and a scrolling offset of the texture coordinates.</summary>
+public sealed class Material : Asset
+{
+    public Texture? MainTexture { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Vector2 MainTextureOffset { get; set; }
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+}

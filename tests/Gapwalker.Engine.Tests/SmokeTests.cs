@@ -1,0 +1,14 @@
+using Gapwalker.Engine;
+
+namespace Gapwalker.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void AWorldStepsAFrame()
+    {
+        World w = World.Reset();
+        new HeadlessHost(w).Step();
+        Assert.Equal(1, w.Clock.FrameCount);
+    }
+}
