@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// Delivers pointer enter, leave, press, release, click, drag and wheel events to UI elements,
+/// right after the pointer is sampled each frame. Events go to the topmost element under the
+/// pointer whose graphic takes events, and from there to the nearest object up its parents with
+/// a component that handles them. A click is a press and a release on the same element; a drag
+/// (the pointer moving <see cref="DragThreshold"/> pixels while held over a draggable element)
+/// releases the pressed element and is not a click. Hidden elements get nothing, and an opaque
+/// graphic (a popup's blocking background) hides everything under it.
+/// </summary>
+public sealed class UiEventSystem : IFrameSystem
+{
+    private readonly PointerEventData data = new();
+    private List<GameObject> hoverChain = new();
+    private List<GameObject> nextChain = new();
+    private GameObject? hovered;
+    private bool pressActive;
+    private GameObject? pressTarget;
+    private GameObject? clickTarget;
+    private GameObject? dragTarget;
+    private bool dragging;
+    private bool eligibleForClick;
+    private Vector2 pressPixels;
+    private Vector2 lastCanvasPoint;
+
+    public FramePhase Phase => FramePhase.AfterInput;
+    public int Order => 0;
+
+    /// <summary>Pixels of movement while held before a press over a scroll list becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The topmost element under the pointer that takes events, as of this frame.</summary>
+    public GameObject? Hovered => hovered;
+
+    /// <summary>Whether the pointer is over a UI element that takes events (for gameplay to ignore it).</summary>
+    public bool IsPointerOverElement => hovered is not null;
+
+    public bool IsDragging => dragging;
+
+    public static UiEventSystem? Current => World.Current.GetSystem<UiEventSystem>();
+
+    /// <summary>Shortcut for gameplay code: is the pointer over a UI element that takes events?</summary>
+    public static bool PointerOverUi => Current?.IsPointerOverElement ?? false;
+
+    public static UiEventSystem Ensure(World world)
+    {
+        UiEventSystem? s = world.GetSystem<UiEventSystem>();
+        if (s is not null) return s;
+        s = new UiEventSystem();
+        world.AddSystem(s);
+        return s;
+    }
+
+    public void Run(World world)
+    {
+        UiLayout.Run(world);
+        Pointer pointer = world.Pointer;
+        GameObject? hit = UiLayout.Raycast(world, pointer.Position, out _, out Vector2 p);
+        data.Delta = p - lastCanvasPoint;
+        lastCanvasPoint = p;
+        data.Position = p;
+        data.Hovered = hit;
+        data.ScrollDelta = 0;
+
+        if (hit != hovered) UpdateHover(hit);
+
+        if (pointer.PressedThisFrame && pressActive) Release(hit);
+        if (pointer.PressedThisFrame) Press(hit, pointer.Position, p);
+        if (pressActive && pointer.Held) Drag(pointer.Position);
+        if (pointer.ReleasedThisFrame && pressActive && !pointer.Held) Release(hit);
+        if (pressActive && !pointer.Held && !pointer.ReleasedThisFrame) Release(hit);
+
+        if (pointer.Wheel != 0 && hit is not null)
+        {
+            data.ScrollDelta = pointer.Wheel;
+            Execute<IScrollHandler>(FindHandler<IScrollHandler>(hit), static (h, d) => h.OnScroll(d));
+            data.ScrollDelta = 0;
+        }
+    }
+
+    private void UpdateHover(GameObject? hit)
+    {
+        nextChain.Clear();
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent) nextChain.Add(t.GameObject);
+        for (int i = 0; i < hoverChain.Count; i++)
+            if (!nextChain.Contains(hoverChain[i])) Execute<IPointerExitHandler>(hoverChain[i], static (h, d) => h.OnPointerExit(d));
+        for (int i = nextChain.Count - 1; i >= 0; i--)
+            if (!hoverChain.Contains(nextChain[i])) Execute<IPointerEnterHandler>(nextChain[i], static (h, d) => h.OnPointerEnter(d));
+        (hoverChain, nextChain) = (nextChain, hoverChain);
+        nextChain.Clear();
+        hovered = hit;
+    }
+
+    private void Press(GameObject? hit, Vector2 pixels, Vector2 p)
+    {
+        pressActive = true;
+        dragging = false;
+        data.Dragging = false;
+        pressPixels = pixels;
+        data.PressPosition = p;
+        eligibleForClick = hit is not null;
+        GameObject? down = FindHandler<IPointerDownHandler>(hit);
+        clickTarget = FindHandler<IPointerClickHandler>(hit);
+        pressTarget = down ?? clickTarget;
+        dragTarget = FindHandler<IDragHandler>(hit);
+        Execute<IPointerDownHandler>(down, static (h, d) => h.OnPointerDown(d));
+    }
+
+    private void Drag(Vector2 pixels)
+    {
+        if (dragTarget is null || !dragTarget.ActiveInHierarchy) return;
+        if (!dragging)
+        {
+            if (Vector2.Distance(pixels, pressPixels) < DragThreshold) return;
+            dragging = true;
+            data.Dragging = true;
+            Execute<IBeginDragHandler>(dragTarget, static (h, d) => h.OnBeginDrag(d));
+            if (pressTarget is not null && pressTarget != dragTarget)
+                Execute<IPointerUpHandler>(pressTarget, static (h, d) => h.OnPointerUp(d));
+            if (pressTarget != dragTarget) pressTarget = null;
+            eligibleForClick = false;
+        }
+        Execute<IDragHandler>(dragTarget, static (h, d) => h.OnDrag(d));
+    }
+
+    private void Release(GameObject? hit)
+    {
+        pressActive = false;
+        if (pressTarget is not null) Execute<IPointerUpHandler>(pressTarget, static (h, d) => h.OnPointerUp(d));
+        if (eligibleForClick && clickTarget is not null && FindHandler<IPointerClickHandler>(hit) == clickTarget)
+            Execute<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
+        if (dragging && dragTarget is not null) Execute<IEndDragHandler>(dragTarget, static (h, d) => h.OnEndDrag(d));
+        dragging = false;
+        data.Dragging = false;
+        pressTarget = null;
+        clickTarget = null;
+        dragTarget = null;
+        eligibleForClick = false;
+    }
+
+    /// <summary>The object itself or its nearest ancestor with an enabled component of type T.</summary>
+    public static GameObject? FindHandler<T>(GameObject? from) where T : class
+    {
+        for (Transform? t = from?.Transform; t is not null; t = t.Parent)
+        {
+            var list = t.GameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is T && list[i].IsActiveAndEnabled) return t.GameObject;
+        }
+        return null;
+    }
+
+    private void Execute<T>(GameObject? target, Action<T, PointerEventData> call) where T : class
+    {
+        if (target is null || !target.ActiveInHierarchy) return;
+        var list = target.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h, data); }
+            catch (Exception e) { World.Current.ReportException(c, e); }
+        }
+    }
+}

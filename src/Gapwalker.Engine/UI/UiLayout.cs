@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// Lays out every active canvas for the current screen size and finds the topmost element
+/// under a point. Children are drawn and hit in hierarchy order, so later siblings lie on top.
+/// Objects under a canvas without a <see cref="RectTransform"/> are skipped with their subtree.
+/// </summary>
+public static class UiLayout
+{
+    public static void Run(World world)
+    {
+        int sw = world.Platform.ScreenWidth;
+        int sh = world.Platform.ScreenHeight;
+        long frame = world.Clock.FrameCount;
+        IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            CanvasScaler? scaler = canvas.GameObject.GetComponent<CanvasScaler>();
+            float s = scaler is not null && scaler.Enabled ? scaler.ScaleFactorFor(sw, sh) : 1f;
+            canvas.ScaleFactor = s;
+            canvas.Size = new Vector2(sw / s, sh / s);
+            RectTransform? root = canvas.GameObject.GetComponent<RectTransform>();
+            if (root is null) continue;
+            root.Rect = new RectF(0, 0, canvas.Size.X, canvas.Size.Y);
+            root.SetMatrix(Matrix3x2.Identity);
+            root.canvas = canvas;
+            root.layoutFrame = frame;
+            LayoutChildren(canvas.Transform, root.Rect, Matrix3x2.Identity, canvas, frame);
+        }
+    }
+
+    private static void LayoutChildren(Transform parent, RectF rect, Matrix3x2 toCanvas, Canvas canvas, long frame)
+    {
+        var kids = parent.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            GameObject o = kids[i].GameObject;
+            if (!o.ActiveSelf) continue;
+            RectTransform? rt = o.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            rt.Layout(rect, toCanvas, canvas, frame);
+            LayoutChildren(o.Transform, rt.Rect, rt.LocalToCanvas, canvas, frame);
+        }
+    }
+
+    /// <summary>
+    /// The topmost element under a point in game-area pixels (origin top left) whose graphic
+    /// takes the pointer, searching canvases from the highest sorting order down.
+    /// </summary>
+    public static GameObject? Raycast(World world, Vector2 pixels, out Canvas? hitCanvas, out Vector2 canvasPoint)
+    {
+        int sh = world.Platform.ScreenHeight;
+        IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            Canvas canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            Vector2 p = canvas.ScreenToCanvas(pixels, sh);
+            GameObject? hit = null;
+            Visit(canvas.GameObject, p, new RectF(0, 0, canvas.Size.X, canvas.Size.Y), ref hit);
+            if (hit is not null)
+            {
+                hitCanvas = canvas;
+                canvasPoint = p;
+                return hit;
+            }
+        }
+        hitCanvas = canvases.Count > 0 ? canvases[^1] : null;
+        canvasPoint = hitCanvas?.ScreenToCanvas(pixels, sh) ?? pixels;
+        return null;
+    }
+
+    private static void Visit(GameObject o, Vector2 p, RectF clip, ref GameObject? hit)
+    {
+        RectTransform? rt = o.GetComponent<RectTransform>();
+        if (rt is null) return;
+        if (o.GetComponent<RectMask>() is { Enabled: true })
+        {
+            clip = Intersect(clip, rt.CanvasBounds());
+            if (!clip.Contains(p.X, p.Y)) return;
+        }
+        Graphic? g = o.GetComponent<Graphic>();
+        if (g is not null && g.RaycastTarget && g.IsActiveAndEnabled && clip.Contains(p.X, p.Y) && rt.ContainsCanvasPoint(p))
+            hit = o;
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            GameObject c = kids[i].GameObject;
+            if (c.ActiveInHierarchy) Visit(c, p, clip, ref hit);
+        }
+    }
+
+    public static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
