@@ -2,6 +2,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection("World")]
 public class SmokeTests
 {
     [Fact]
