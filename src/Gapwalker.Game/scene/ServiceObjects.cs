@@ -10,6 +10,7 @@ public static class ServiceObjects
         if (CorvaneSdkController.Instance is not null) return;
         GameObject controller = CorvaneSdkController.Create();
         controller.AddComponent<ServicesStartup>();
+        StandInSdk.BuildSceneObject();
     }
 }
 
