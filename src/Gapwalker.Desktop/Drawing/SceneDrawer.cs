@@ -1,0 +1,179 @@
+using System.Numerics;
+using Gapwalker.Engine;
+using Raylib_cs;
+using Color = Gapwalker.Engine.Color;
+using RColor = Raylib_cs.Color;
+using Material = Gapwalker.Engine.Material;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>
+/// Draws what the engine's cameras show, at the window's real resolution: each camera into its
+/// viewport (cleared first when it has a clear colour), its renderers in drawing order, as
+/// textured or coloured quads through the world matrix of each object.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private readonly TextureCache textures;
+    private readonly DrawOrder order = new();
+    private readonly Texture2D white;
+    private readonly Texture2D spark;
+
+    public SceneDrawer(TextureCache textures)
+    {
+        this.textures = textures;
+        Image w = Raylib.GenImageColor(2, 2, RColor.White);
+        white = Raylib.LoadTextureFromImage(w);
+        Raylib.UnloadImage(w);
+        // A soft round dot, so particles read as sparks rather than squares.
+        Image s = Raylib.GenImageGradientRadial(32, 32, 0.35f, RColor.White, new RColor(255, 255, 255, 0));
+        spark = Raylib.LoadTextureFromImage(s);
+        Raylib.UnloadImage(s);
+        Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
+    }
+
+    public static RColor ToRaylib(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Draw(World world, PixelRect area)
+    {
+        IReadOnlyList<Camera> cameras = world.GetOrCreate<CameraList>().Items;
+        RenderList list = world.GetOrCreate<RenderList>();
+        // Mirrored sprites (negative scale, flips) reverse the winding; draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera cam = cameras[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            RectF vp = ViewMath.Viewport(cam.Rect, area);
+            int x0 = (int)MathF.Round(vp.X), y0 = (int)MathF.Round(vp.Y);
+            int x1 = (int)MathF.Round(vp.X + vp.Width), y1 = (int)MathF.Round(vp.Y + vp.Height);
+            if (x1 - x0 < 1 || y1 - y0 < 1) continue;
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            if (cam.ClearColor is Color clear) Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, ToRaylib(clear));
+            Vector3 p = cam.Transform.Position;
+            var proj = new ViewMath.Projection(new Vector2(p.X, p.Y), cam.OrthographicSize, new RectF(x0, y0, x1 - x0, y1 - y0));
+            order.Collect(cam, list);
+            IReadOnlyList<DrawItem> items = order.Items;
+            for (int k = 0; k < items.Count; k++)
+            {
+                DrawItem item = items[k];
+                switch (item.Renderer)
+                {
+                    case SpriteRenderer sr: DrawSprite(sr, proj); break;
+                    case BoxRenderer br: DrawBox(br, proj); break;
+                    default:
+                        if (item.Effect is not null) DrawParticles(item.Effect, proj);
+                        break;
+                }
+            }
+            Raylib.EndScissorMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprite(SpriteRenderer sr, in ViewMath.Projection proj)
+    {
+        if (sr.Sprite is not Sprite s || s.PixelsPerUnit <= 0) return;
+        Material? m = sr.SharedMaterial;
+        Engine.Texture tex = m?.MainTexture ?? s.Texture;
+        if (!textures.TryGet(tex, out Texture2D gpu)) return;
+
+        float w = s.Rect.Width / s.PixelsPerUnit, h = s.Rect.Height / s.PixelsPerUnit;
+        float l = -s.Pivot.X * w, b = -s.Pivot.Y * h, r = l + w, t = b + h;
+        Matrix4x4 mtx = sr.Transform.LocalToWorld;
+
+        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
+        if (ReferenceEquals(tex, s.Texture))
+        {
+            float tw = tex.Width > 0 ? tex.Width : gpu.Width, th = tex.Height > 0 ? tex.Height : gpu.Height;
+            u0 = s.Rect.X / tw;
+            u1 = (s.Rect.X + s.Rect.Width) / tw;
+            v0 = s.Rect.Y / th;
+            v1 = (s.Rect.Y + s.Rect.Height) / th;
+        }
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        if (sr.FlipY) (v0, v1) = (v1, v0);
+        Color tint = sr.Color;
+        if (m is not null)
+        {
+            // Offset and scale work in bottom-up texture space; ours runs top-down.
+            Vector2 sc = m.MainTextureScale, off = m.MainTextureOffset;
+            u0 = u0 * sc.X + off.X;
+            u1 = u1 * sc.X + off.X;
+            v0 = 1f - ((1f - v0) * sc.Y + off.Y);
+            v1 = 1f - ((1f - v1) * sc.Y + off.Y);
+            tint *= m.Color;
+        }
+
+        RColor c = ToRaylib(tint);
+        Quad(gpu.Id,
+            proj.ToScreen(Vector3.Transform(new Vector3(l, t, 0), mtx)),
+            proj.ToScreen(Vector3.Transform(new Vector3(l, b, 0), mtx)),
+            proj.ToScreen(Vector3.Transform(new Vector3(r, b, 0), mtx)),
+            proj.ToScreen(Vector3.Transform(new Vector3(r, t, 0), mtx)),
+            u0, v0, u1, v1, c, c);
+    }
+
+    private void DrawBox(BoxRenderer br, in ViewMath.Projection proj)
+    {
+        Matrix4x4 mtx = br.Transform.LocalToWorld;
+        Vector3 half = br.Size * 0.5f, c = br.Center;
+        RColor bottom = ToRaylib(br.Color);
+        RColor top = br.TopColor is Color tc ? ToRaylib(tc) : bottom;
+        Quad(white.Id,
+            proj.ToScreen(Vector3.Transform(new Vector3(c.X - half.X, c.Y + half.Y, 0), mtx)),
+            proj.ToScreen(Vector3.Transform(new Vector3(c.X - half.X, c.Y - half.Y, 0), mtx)),
+            proj.ToScreen(Vector3.Transform(new Vector3(c.X + half.X, c.Y - half.Y, 0), mtx)),
+            proj.ToScreen(Vector3.Transform(new Vector3(c.X + half.X, c.Y + half.Y, 0), mtx)),
+            0.5f, 0.5f, 0.5f, 0.5f, top, bottom);
+    }
+
+    private void DrawParticles(ParticleEffect e, in ViewMath.Projection proj)
+    {
+        ReadOnlySpan<ParticleEffect.Particle> ps = e.Particles;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ref readonly ParticleEffect.Particle p = ref ps[i];
+            Vector2 centre = proj.ToScreen(p.Position);
+            float half = e.SizeAt(p) * 0.5f * proj.Scale;
+            RColor c = ToRaylib(e.ColorAt(p));
+            Quad(spark.Id,
+                new Vector2(centre.X - half, centre.Y - half),
+                new Vector2(centre.X - half, centre.Y + half),
+                new Vector2(centre.X + half, centre.Y + half),
+                new Vector2(centre.X + half, centre.Y - half),
+                0, 0, 1, 1, c, c);
+        }
+    }
+
+    /// <summary>A textured quad given top-left, bottom-left, bottom-right, top-right corners in window pixels.</summary>
+    private static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
+        float u0, float v0, float u1, float v1, RColor top, RColor bottom)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(spark);
+    }
+}

@@ -1,0 +1,130 @@
+using Gapwalker.Engine;
+using Raylib_cs;
+using Texture = Gapwalker.Engine.Texture;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>
+/// GPU copies of the engine's textures: uploaded on first use from the pixels or the packaged
+/// file, uploaded again when the texture's version changes. A file that cannot be read is
+/// logged once and drawn as nothing.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public bool Repeat;
+        public bool Smooth;
+        public bool Failed;
+    }
+
+    private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly string assetsFolder;
+
+    public TextureCache(string assetsFolder) => this.assetsFolder = assetsFolder;
+
+    /// <summary>The GPU texture, or false when the texture cannot be shown.</summary>
+    public bool TryGet(Texture texture, out Texture2D gpu)
+    {
+        if (!entries.TryGetValue(texture, out Entry? e))
+        {
+            e = new Entry();
+            entries[texture] = e;
+            Upload(texture, e);
+        }
+        else if (e.Version != texture.Version && !e.Failed)
+        {
+            Upload(texture, e);
+        }
+        if (e.Failed)
+        {
+            gpu = default;
+            return false;
+        }
+        if (e.Repeat != texture.Repeat || e.Smooth != texture.Smooth) ApplySampling(texture, e);
+        gpu = e.Gpu;
+        return true;
+    }
+
+    private void Upload(Texture texture, Entry e)
+    {
+        e.Version = texture.Version;
+        if (texture.Pixels is byte[] pixels)
+        {
+            if (e.Gpu.Id != 0 && e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
+            {
+                fixed (byte* p = pixels) Raylib.UpdateTexture(e.Gpu, p);
+                return;
+            }
+            Unload(e);
+            fixed (byte* p = pixels)
+            {
+                var image = new Image
+                {
+                    Data = p,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                e.Gpu = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        else if (texture.AssetFile is string file)
+        {
+            Unload(e);
+            string path = Path.Combine(assetsFolder, file);
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Texture file cannot be read: {path}: {ex.Message}");
+                e.Failed = true;
+                return;
+            }
+            Image image = Raylib.LoadImageFromMemory(Path.GetExtension(file).ToLowerInvariant(), bytes);
+            if (image.Data == null)
+            {
+                Log.Error($"Texture file is not a picture Raylib can read: {path}");
+                e.Failed = true;
+                return;
+            }
+            e.Gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        else
+        {
+            e.Failed = true;
+            return;
+        }
+        if (e.Gpu.Id == 0)
+        {
+            Log.Error($"Texture '{texture.Path}' could not be uploaded");
+            e.Failed = true;
+            return;
+        }
+        ApplySampling(texture, e);
+    }
+
+    private static void ApplySampling(Texture texture, Entry e)
+    {
+        e.Repeat = texture.Repeat;
+        e.Smooth = texture.Smooth;
+        Raylib.SetTextureWrap(e.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Raylib.SetTextureFilter(e.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+    }
+
+    private static void Unload(Entry e)
+    {
+        if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        e.Gpu = default;
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in entries.Values) Unload(e);
+        entries.Clear();
+    }
+}

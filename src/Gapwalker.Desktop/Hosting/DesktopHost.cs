@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Gapwalker.Engine;
+using Gapwalker.Game;
+using Raylib_cs;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>
+/// The desktop host: prepares the world from the launch options, opens the window, then per
+/// display refresh reads input, steps the engine in fixed frames, plays sounds and draws.
+/// </summary>
+internal sealed class DesktopHost(LaunchOptions options)
+{
+    public const string WindowTitle = "Gapwalker";
+    public const string LogFileName = "gapwalker.log";
+
+    private string dataFolder = "";
+    private bool demo;
+
+    public int Run()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.Message);
+            return 1;
+        }
+
+        World world = World.Current;
+        dataFolder = DataFolder.Resolve(options.ProfileFolder);
+        Log.OpenFile(Path.Combine(dataFolder, LogFileName));
+        try
+        {
+            Prepare(world);
+            if (options.EmptyWindow) return EmptyWindow.Run(options);
+            return RunWindow(world);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Gapwalker stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private void Prepare(World world)
+    {
+        world.Preferences = new PreferenceStore(dataFolder);
+        world.Platform.Language = options.Language ?? DeviceLanguage.FromEnvironment();
+        if (options.Seed is int seed) world.Random = new SeededRandom(seed);
+        world.Set(options);
+        Log.Info($"Gapwalker starting; data folder {dataFolder}, language {world.Platform.Language}");
+    }
+
+    private int RunWindow(World world)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        // Escape belongs to the game (back), not to a silent quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var drawer = new SceneDrawer(textures);
+        var sounds = new SoundPlayer();
+        try
+        {
+            LoadScene(world);
+            Loop(world, drawer, sounds);
+            return 0;
+        }
+        finally
+        {
+            sounds.Dispose();
+            drawer.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void LoadScene(World world)
+    {
+        string? name = options.Scene;
+        if (name is null && GameScenes.Exists(GameScenes.Default)) name = GameScenes.Default;
+        if (name is null || (string.Equals(name, CommandLine.DemoScene, StringComparison.OrdinalIgnoreCase) && !GameScenes.Exists(name)))
+        {
+            demo = true;
+            DemoScene.Build(world);
+            Log.Info("Showing the demo scene");
+            return;
+        }
+        GameScenes.Load(world, name);
+        Log.Info($"Loaded scene '{name}'");
+    }
+
+    private void Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
+    {
+        var input = new InputReader(world.Pointer);
+        var stepper = new FixedStepper();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int drawn = 0;
+        AudioQueue audio = world.GetOrCreate<AudioQueue>();
+
+        while (!Raylib.WindowShouldClose())
+        {
+            PixelRect area = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Platform.ScreenWidth = area.Width;
+            world.Platform.ScreenHeight = area.Height;
+
+            input.Read(area);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool saveShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            double now = clock.Elapsed.TotalSeconds;
+            // A counted run steps exactly one frame per picture, so its screenshot is repeatable.
+            int frames = options.Frames is not null || drawn == 0 ? 1 : stepper.Advance(now - last, world.Clock.FixedStep);
+            last = now;
+            for (int i = 0; i < frames; i++) world.Step(world.Clock.FixedStep);
+            sounds.Drain(audio);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            drawer.Draw(world, area);
+            if (demo) DemoLabel.Draw(area);
+            CanvasPainter.Draw(world, area.X, area.Y, area.Width, area.Height);
+            drawn++;
+            if (drawn == 1) LogFirstFrame();
+            if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
+            bool lastFrame = options.Frames is int n && drawn >= n;
+            if (lastFrame && options.ScreenshotFile is string file && !Screenshot.Save(file))
+            {
+                Raylib.EndDrawing();
+                throw new IOException($"the screenshot {file} could not be written");
+            }
+            Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+    }
+
+    private static void LogFirstFrame()
+    {
+        TimeSpan sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Log.Info($"First frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after launch");
+    }
+}

@@ -1,0 +1,30 @@
+using Gapwalker.Game;
+using Raylib_cs;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>A window that only clears itself: the baseline the start-up benchmark compares against.</summary>
+internal static class EmptyWindow
+{
+    public static int Run(LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, DesktopHost.WindowTitle);
+        int frames = options.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            if (i == 0)
+            {
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Gapwalker.Engine.Log.Info($"First frame drawn {since.TotalMilliseconds:F0} ms after launch");
+            }
+            if (i == frames - 1 && options.ScreenshotFile is string file) Screenshot.Save(file);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+}

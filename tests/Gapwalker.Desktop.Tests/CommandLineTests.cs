@@ -1,0 +1,122 @@
+using Gapwalker.Game;
+
+namespace Gapwalker.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static readonly Func<string, bool> KnownScenes = n => n is "play" or "demo";
+
+    private static LaunchOptions Good(params string[] args)
+    {
+        ParseResult r = CommandLine.Parse(args, KnownScenes);
+        Assert.True(r.Ok, r.Error);
+        return r.Options!;
+    }
+
+    [Fact]
+    public void NoArgumentsGiveTheDefaults()
+    {
+        LaunchOptions o = Good();
+        Assert.False(o.ShowHelp);
+        Assert.Null(o.ProfileFolder);
+        Assert.Null(o.Language);
+        Assert.Null(o.Seed);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.False(o.Fullscreen);
+        Assert.Null(o.ScreenshotFile);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Scene);
+        Assert.False(o.Autoplay);
+        Assert.Equal(0f, o.MissRate);
+        Assert.Equal("none", o.Sdk);
+        Assert.Null(o.ConfigFile);
+        Assert.False(o.EmptyWindow);
+    }
+
+    [Fact]
+    public void EveryOptionLandsInItsProperty()
+    {
+        LaunchOptions o = Good("--profile", "/tmp/p 1", "--lang", "zh-hant", "--seed", "-42", "--size", "720x1280",
+            "--fullscreen", "--screenshot", "out.png", "--frames", "30", "--scene", "play", "--autoplay",
+            "--miss-rate", "0.25", "--sdk", "demo", "--config", "c.json");
+        Assert.Equal("/tmp/p 1", o.ProfileFolder);
+        Assert.Equal("zh-Hant", o.Language);
+        Assert.Equal(-42, o.Seed);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.True(o.Fullscreen);
+        Assert.Equal("out.png", o.ScreenshotFile);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("play", o.Scene);
+        Assert.True(o.Autoplay);
+        Assert.Equal(0.25f, o.MissRate);
+        Assert.Equal("demo", o.Sdk);
+        Assert.Equal("c.json", o.ConfigFile);
+    }
+
+    [Theory]
+    [InlineData("--lang=zh-Hans", "Language", "zh-Hans")]
+    [InlineData("--size=1080X1920", "Size", "1080x1920")]
+    [InlineData("--help", "Help", "True")]
+    [InlineData("-h", "Help", "True")]
+    [InlineData("--screenshot=a b.png", "Frames", "1")]
+    [InlineData("--empty-window", "EmptyWindow", "True")]
+    public void ShortAndInlineForms(string arg, string what, string expected)
+    {
+        LaunchOptions o = Good(arg);
+        string actual = what switch
+        {
+            "Language" => o.Language!,
+            "Size" => $"{o.Width}x{o.Height}",
+            "Help" => o.ShowHelp.ToString(),
+            "Frames" => o.Frames.ToString()!,
+            _ => o.EmptyWindow.ToString(),
+        };
+        Assert.Equal(expected, actual);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--profile needs a value", "--profile")]
+    [InlineData("--profile needs a value", "--profile", "--fullscreen")]
+    [InlineData("--lang 'fr' is not one of en, zh-Hans, zh-Hant", "--lang", "fr")]
+    [InlineData("--seed '12x' is not a whole number", "--seed", "12x")]
+    [InlineData("--seed '99999999999' is not a whole number", "--seed", "99999999999")]
+    [InlineData("--size '540' is not WIDTHxHEIGHT", "--size", "540")]
+    [InlineData("--size '0x960' is not WIDTHxHEIGHT", "--size", "0x960")]
+    [InlineData("--size '-5x960' is not WIDTHxHEIGHT", "--size=-5x960")]
+    [InlineData("--size 'axb' is not WIDTHxHEIGHT", "--size", "axb")]
+    [InlineData("--frames '0' is not a whole number of at least 1", "--frames", "0")]
+    [InlineData("--frames '2.5' is not a whole number of at least 1", "--frames", "2.5")]
+    [InlineData("--screenshot needs a value", "--screenshot")]
+    [InlineData("--scene 'nowhere' is not a known scene", "--scene", "nowhere")]
+    [InlineData("--miss-rate '1.5' is not a number from 0 to 1", "--autoplay", "--miss-rate", "1.5")]
+    [InlineData("--miss-rate '-0.1' is not a number from 0 to 1", "--autoplay", "--miss-rate", "-0.1")]
+    [InlineData("--miss-rate only applies with --autoplay", "--miss-rate", "0.5")]
+    [InlineData("--sdk 'corvane' is not one of none, demo", "--sdk", "corvane")]
+    [InlineData("--config needs a value", "--config")]
+    [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
+    public void BadCommandLinesSayWhatIsWrong(string expected, params string[] args)
+    {
+        ParseResult r = CommandLine.Parse(args, KnownScenes);
+        Assert.False(r.Ok);
+        Assert.Null(r.Options);
+        Assert.StartsWith(expected, r.Error);
+    }
+
+    [Fact]
+    public void SceneNamesComeFromTheGameByDefault()
+    {
+        // The game registers its scenes; the host's own demo is always there.
+        Assert.True(CommandLine.Parse(["--scene", "demo"]).Ok);
+        Assert.False(CommandLine.Parse(["--scene", "no-such-scene"]).Ok);
+    }
+
+    [Fact]
+    public void TheUsageNamesEveryOption()
+    {
+        foreach (string name in new[] { "--help", "--profile", "--lang", "--seed", "--size", "--fullscreen", "--screenshot",
+                     "--frames", "--scene", "--autoplay", "--miss-rate", "--sdk", "--config" })
+            Assert.Contains(name, CommandLine.Usage);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+
+namespace Gapwalker.Desktop.Tests;
+
+/// <summary>Runs the built game executable (built by this project's reference to it) and collects what it says.</summary>
+internal static class GameExe
+{
+    public sealed record Outcome(int ExitCode, string StdOut, string StdErr);
+
+    public static string Path
+    {
+        get
+        {
+            // tests/Gapwalker.Desktop.Tests/bin/<Configuration>/<tfm>/ -> src/Gapwalker.Desktop/bin/<Configuration>/<tfm>/
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(System.IO.Path.DirectorySeparatorChar));
+            string tfm = here.Name, config = here.Parent!.Name;
+            DirectoryInfo? root = here;
+            while (root is not null && !File.Exists(System.IO.Path.Combine(root.FullName, "Gapwalker.slnx"))) root = root.Parent;
+            string name = OperatingSystem.IsWindows() ? "Gapwalker.exe" : "Gapwalker";
+            if (root is not null)
+            {
+                string built = System.IO.Path.Combine(root.FullName, "src", "Gapwalker.Desktop", "bin", config, tfm, name);
+                if (File.Exists(built)) return built;
+            }
+            return System.IO.Path.Combine(AppContext.BaseDirectory, name);
+        }
+    }
+
+    public static bool XvfbRunInstalled =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator)
+        .Any(d => d.Length > 0 && File.Exists(System.IO.Path.Combine(d, "xvfb-run")));
+
+    public const string NoXvfb = "xvfb-run is not installed (apt-get install xvfb); the window tests need a virtual screen";
+
+    /// <summary>Runs the game on a fresh virtual screen.</summary>
+    public static Outcome RunInXvfb(params string[] args)
+    {
+        var start = new ProcessStartInfo("xvfb-run");
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Path }) start.ArgumentList.Add(a);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        return Run(start);
+    }
+
+    /// <summary>Runs the game directly, with the given environment changes (null removes a variable).</summary>
+    public static Outcome RunDirect(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var start = new ProcessStartInfo(Path);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in environment)
+        {
+            if (v is null) start.Environment.Remove(k);
+            else start.Environment[k] = v;
+        }
+        return Run(start);
+    }
+
+    private static Outcome Run(ProcessStartInfo start)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using Process p = Process.Start(start)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{start.FileName} did not finish within 60 s");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A test that needs a virtual screen: skipped, with the reason, where xvfb-run is missing.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!GameExe.XvfbRunInstalled) Skip = GameExe.NoXvfb;
+    }
+}

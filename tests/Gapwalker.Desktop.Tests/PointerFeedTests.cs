@@ -1,0 +1,53 @@
+using Gapwalker.Engine;
+
+namespace Gapwalker.Desktop.Tests;
+
+[Collection("World")]
+public class PointerFeedTests
+{
+    [Fact]
+    public void ATapBetweenTwoFramesIsBothPressedAndReleased()
+    {
+        World w = World.Reset();
+        var feed = new PointerFeed(w.Pointer);
+        feed.MouseDown();
+        feed.MouseUp();
+        new HeadlessHost(w).Step();
+        Assert.True(w.Pointer.PressedThisFrame);
+        Assert.True(w.Pointer.ReleasedThisFrame);
+        Assert.False(w.Pointer.Held);
+    }
+
+    [Fact]
+    public void MouseAndSpaceHoldOnePointerUntilBothAreUp()
+    {
+        World w = World.Reset();
+        var host = new HeadlessHost(w);
+        var feed = new PointerFeed(w.Pointer);
+        feed.MouseDown();
+        feed.SpaceDown();
+        host.Step();
+        Assert.True(w.Pointer.Held);
+        feed.MouseUp();
+        host.Step();
+        Assert.True(w.Pointer.Held);
+        Assert.False(w.Pointer.ReleasedThisFrame);
+        feed.SpaceUp();
+        host.Step();
+        Assert.False(w.Pointer.Held);
+        Assert.True(w.Pointer.ReleasedThisFrame);
+    }
+
+    [Fact]
+    public void SettlingReleasesAButtonWhoseReleaseWasMissed()
+    {
+        World w = World.Reset();
+        var feed = new PointerFeed(w.Pointer);
+        feed.SpaceDown();
+        new HeadlessHost(w).Step();
+        feed.Settle(mouseDown: false, spaceDown: false);   // the window lost focus while held
+        new HeadlessHost(w).Step();
+        Assert.True(w.Pointer.ReleasedThisFrame);
+        Assert.False(feed.Held);
+    }
+}

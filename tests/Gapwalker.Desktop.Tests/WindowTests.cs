@@ -1,0 +1,68 @@
+namespace Gapwalker.Desktop.Tests;
+
+/// <summary>The real executable, started as a player would start it.</summary>
+public class WindowTests : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(temp, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void AScreenshotRunWritesADrawnPictureAndExitsCleanly()
+    {
+        string shot = Path.Combine(temp, "shots", "out.png");
+        string profile = Path.Combine(temp, "profile");
+        GameExe.Outcome r = GameExe.RunInXvfb("--screenshot", shot, "--frames", "30", "--profile", profile);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        PngReader png = PngReader.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() >= 16, $"only {png.DistinctColours()} colours: the picture looks blank");
+        Assert.True(File.Exists(Path.Combine(profile, "gapwalker.log")), "the log goes into the profile folder");
+    }
+
+    [WindowFact]
+    public void AWideWindowIsLetterboxedToPortrait()
+    {
+        string shot = Path.Combine(temp, "wide.png");
+        GameExe.Outcome r = GameExe.RunInXvfb("--screenshot", shot, "--frames", "2", "--size", "900x500", "--profile", temp);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        PngReader png = PngReader.Read(shot);
+        Assert.Equal((0, 0, 0), png.At(5, 250));          // bar
+        Assert.Equal((0, 0, 0), png.At(894, 250));        // bar
+        Assert.NotEqual((0, 0, 0), png.At(450, 20));      // the game's sky
+    }
+
+    [Fact]
+    public void WithoutADisplayItExitsWithAMessage()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        GameExe.Outcome r = GameExe.RunDirect(
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--profile", temp);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("neither DISPLAY nor WAYLAND_DISPLAY is set", r.StdErr);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--nope'", "--nope")]
+    [InlineData("--frames 'many' is not a whole number", "--screenshot", "x.png", "--frames", "many")]
+    public void ABadOptionExitsTwoWithTheUsage(string message, params string[] args)
+    {
+        GameExe.Outcome r = GameExe.RunDirect(new Dictionary<string, string?>(), args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.StdErr);
+        Assert.Contains("Usage: Gapwalker", r.StdErr);
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsage()
+    {
+        GameExe.Outcome r = GameExe.RunDirect(new Dictionary<string, string?>(), "--help");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--screenshot FILE", r.StdOut);
+    }
+}
