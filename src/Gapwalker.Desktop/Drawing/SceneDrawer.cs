@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gapwalker.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using Color = Gapwalker.Engine.Color;
 using RColor = Raylib_cs.Color;
 using Material = Gapwalker.Engine.Material;

@@ -1,5 +1,6 @@
 using Gapwalker.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using Texture = Gapwalker.Engine.Texture;
 
 namespace Gapwalker.Desktop;

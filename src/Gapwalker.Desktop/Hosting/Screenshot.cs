@@ -1,5 +1,6 @@
 using Gapwalker.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Gapwalker.Desktop;
 
