@@ -1,0 +1,43 @@
+using System.Numerics;
+using Gapwalker.Engine;
+using Gapwalker.Game;
+
+namespace Gapwalker.Game.Tests.effects;
+
+[Collection("World")]
+public class ScreenSettingTests
+{
+    [Theory]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(1080, 2159, 1f)]
+    [InlineData(1080, 2160, 0f)]
+    [InlineData(1080, 2400, 0f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1080, 1080, 1f)]
+    public void TallScreensMatchTheWidthAndAllOthersTheHeight(int width, int height, float match)
+    {
+        World w = World.Reset();
+        w.Platform.ScreenWidth = width;
+        w.Platform.ScreenHeight = height;
+        CanvasScaler scaler = null!;
+        w.Build(() =>
+        {
+            var go = new GameObject("Canvas");
+            scaler = go.AddComponent<CanvasScaler>();
+            scaler.MatchWidthOrHeight = 0.5f;
+            go.AddComponent<ScreenSetting>();
+        });
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+    }
+
+    [Fact]
+    public void WithoutACanvasScalerNothingHappens()
+    {
+        World w = World.Reset();
+        w.RethrowComponentExceptions = true;
+        var go = new GameObject("Plain");
+        go.AddComponent<ScreenSetting>();
+        new HeadlessHost(w).Step();
+        Assert.Single(go.Components);
+    }
+}

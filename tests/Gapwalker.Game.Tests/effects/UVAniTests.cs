@@ -1,0 +1,43 @@
+using System.Numerics;
+using Gapwalker.Engine;
+using Gapwalker.Game;
+
+namespace Gapwalker.Game.Tests.effects;
+
+[Collection("World")]
+public class UVAniTests
+{
+    [Theory]
+    [InlineData(0.5f, -0.25f, 0.1f, 0.2f)]
+    [InlineData(0f, 0f, 0.3f, -0.4f)]
+    public void TheOffsetAccumulatesWithoutWrappingPlusTheConstantOffset(float sx, float sy, float ox, float oy)
+    {
+        World w = World.Reset();
+        w.RethrowComponentExceptions = true;
+        var material = new Material();
+        var go = new GameObject("Water");
+        go.AddComponent<SpriteRenderer>().SharedMaterial = material;
+        var other = new GameObject("Water2");
+        other.AddComponent<SpriteRenderer>().SharedMaterial = material;
+        UVAni ani = go.AddComponent<UVAni>();
+        ani.speed = new Vector2(sx, sy);
+        ani.offset = new Vector2(ox, oy);
+        var host = new HeadlessHost(w);
+        host.Step();     // the first frame runs Start and one step
+        host.Step(599);  // ten seconds at 60 frames a second in all
+
+        Vector2 expected = new Vector2(sx, sy) * 10f + new Vector2(ox, oy);
+        Assert.Equal(expected.X, material.MainTextureOffset.X, 3);
+        Assert.Equal(expected.Y, material.MainTextureOffset.Y, 3);
+    }
+
+    [Fact]
+    public void WithoutARendererItScrollsNothingAndDoesNotFail()
+    {
+        World w = World.Reset();
+        w.RethrowComponentExceptions = true;
+        var go = new GameObject("Bare");
+        go.AddComponent<UVAni>().speed = Vector2.One;
+        new HeadlessHost(w).Step(10);
+    }
+}
