@@ -1,0 +1,254 @@
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game.Art;
+
+/// <summary>
+/// A small software painter: an RGBA picture held as premultiplied floats, with anti-aliased
+/// shapes. Coordinates are pixels, origin at the top left, y down; pixel centres sit at +0.5.
+/// Shapes are filled by coverage (signed distance for round shapes, sub-scanlines for polygons),
+/// and an optional feather widens the soft edge for glows and shadows.
+/// </summary>
+public sealed partial class Canvas
+{
+    private readonly float[] px;
+
+    public Canvas(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a positive size");
+        Width = width;
+        Height = height;
+        px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The colour at a pixel, straight (not premultiplied) alpha.</summary>
+    public Color Get(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        float a = px[i + 3];
+        if (a <= 0f) return Color.Clear;
+        return new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
+    }
+
+    public void Clear(Color c)
+    {
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = c.R * c.A; px[i + 1] = c.G * c.A; px[i + 2] = c.B * c.A; px[i + 3] = c.A;
+        }
+    }
+
+    /// <summary>Source-over blend of a straight-alpha colour with the given coverage (0..1).</summary>
+    public void Blend(int x, int y, Color c, float coverage)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        float a = c.A * coverage;
+        if (a <= 0f) return;
+        if (a > 1f) a = 1f;
+        int i = (y * Width + x) * 4;
+        float k = 1f - a;
+        px[i] = c.R * a + px[i] * k;
+        px[i + 1] = c.G * a + px[i + 1] * k;
+        px[i + 2] = c.B * a + px[i + 2] * k;
+        px[i + 3] = a + px[i + 3] * k;
+    }
+
+    /// <summary>Blends a run of pixels of one row with full coverage (the fast path of big fills).</summary>
+    private void BlendRun(int y, int x0, int x1, Color c)
+    {
+        if ((uint)y >= (uint)Height) return;
+        x0 = Math.Max(x0, 0);
+        x1 = Math.Min(x1, Width);
+        float a = c.A;
+        if (a <= 0f || x0 >= x1) return;
+        float k = 1f - a, r = c.R * a, g = c.G * a, b = c.B * a;
+        int i = (y * Width + x0) * 4, end = (y * Width + x1) * 4;
+        for (; i < end; i += 4)
+        {
+            px[i] = r + px[i] * k;
+            px[i + 1] = g + px[i + 1] * k;
+            px[i + 2] = b + px[i + 2] * k;
+            px[i + 3] = a + px[i + 3] * k;
+        }
+    }
+
+    /// <summary>Coverage of a pixel whose centre lies at signed distance d from an edge (negative inside).</summary>
+    internal static float Coverage(float d, float feather)
+    {
+        if (feather <= 0f)
+        {
+            float t = 0.5f - d;
+            return t <= 0f ? 0f : t >= 1f ? 1f : t;
+        }
+        float w = 1f + feather;
+        float s = 0.5f - d / w;
+        if (s <= 0f) return 0f;
+        if (s >= 1f) return 1f;
+        return s * s * (3f - 2f * s);
+    }
+
+    /// <summary>
+    /// Fills the pixels inside a signed-distance shape, limited to a bounding box. The paint gives
+    /// the colour at each pixel centre (a plain colour, a gradient...).
+    /// </summary>
+    public void FillSdf(float minX, float minY, float maxX, float maxY, Func<float, float, float> sdf, Paint paint, float feather = 0f)
+    {
+        float pad = 1f + feather;
+        int x0 = Math.Max(0, (int)MathF.Floor(minX - pad)), x1 = Math.Min(Width, (int)MathF.Ceiling(maxX + pad));
+        int y0 = Math.Max(0, (int)MathF.Floor(minY - pad)), y1 = Math.Min(Height, (int)MathF.Ceiling(maxY + pad));
+        for (int y = y0; y < y1; y++)
+        {
+            float cy = y + 0.5f;
+            for (int x = x0; x < x1; x++)
+            {
+                float cx = x + 0.5f;
+                float cov = Coverage(sdf(cx, cy), feather);
+                if (cov > 0f) Blend(x, y, paint.At(cx, cy), cov);
+            }
+        }
+    }
+
+    public void FillCircle(float cx, float cy, float r, Paint paint, float feather = 0f) =>
+        FillSdf(cx - r, cy - r, cx + r, cy + r, (x, y) => Sdf.Circle(x - cx, y - cy, r), paint, feather);
+
+    /// <summary>An ellipse with radii rx, ry, turned by angle (radians, clockwise on screen).</summary>
+    public void FillEllipse(float cx, float cy, float rx, float ry, Paint paint, float angle = 0f, float feather = 0f)
+    {
+        float m = MathF.Max(rx, ry);
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        FillSdf(cx - m, cy - m, cx + m, cy + m, (x, y) =>
+        {
+            float dx = x - cx, dy = y - cy;
+            return Sdf.Ellipse(dx * cos + dy * sin, -dx * sin + dy * cos, rx, ry);
+        }, paint, feather);
+    }
+
+    /// <summary>A rectangle with rounded corners, centred at (cx, cy), turned by angle (radians).</summary>
+    public void FillRoundRect(float cx, float cy, float w, float h, float radius, Paint paint, float angle = 0f, float feather = 0f)
+    {
+        float m = 0.5f * MathF.Sqrt(w * w + h * h);
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        float hw = w / 2, hh = h / 2, r = MathF.Min(radius, MathF.Min(hw, hh));
+        FillSdf(cx - m, cy - m, cx + m, cy + m, (x, y) =>
+        {
+            float dx = x - cx, dy = y - cy;
+            return Sdf.RoundBox(dx * cos + dy * sin, -dx * sin + dy * cos, hw, hh, r);
+        }, paint, feather);
+    }
+
+    /// <summary>A line of the given width with round caps.</summary>
+    public void Line(float x0, float y0, float x1, float y1, float width, Paint paint, float feather = 0f)
+    {
+        float r = width / 2;
+        FillSdf(MathF.Min(x0, x1) - r, MathF.Min(y0, y1) - r, MathF.Max(x0, x1) + r, MathF.Max(y0, y1) + r,
+            (x, y) => Sdf.Segment(x, y, x0, y0, x1, y1) - r, paint, feather);
+    }
+
+    /// <summary>A line that thins from w0 at its start to w1 at its end (a tapered stroke).</summary>
+    public void TaperedLine(float x0, float y0, float x1, float y1, float w0, float w1, Paint paint)
+    {
+        float r = MathF.Max(w0, w1) / 2;
+        FillSdf(MathF.Min(x0, x1) - r, MathF.Min(y0, y1) - r, MathF.Max(x0, x1) + r, MathF.Max(y0, y1) + r,
+            (x, y) => Sdf.TaperedSegment(x, y, x0, y0, x1, y1, w0 / 2, w1 / 2), paint);
+    }
+
+    /// <summary>Fills a rectangle with a paint (no anti-aliasing needed on whole pixels).</summary>
+    public void FillRect(int x, int y, int w, int h, Paint paint)
+    {
+        int x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
+        for (int yy = Math.Max(0, y); yy < y1; yy++)
+        {
+            if (paint.IsSolid) { BlendRun(yy, x, x1, paint.Solid); continue; }
+            for (int xx = Math.Max(0, x); xx < x1; xx++) Blend(xx, yy, paint.At(xx + 0.5f, yy + 0.5f), 1f);
+        }
+    }
+
+    /// <summary>Draws another canvas over this one at (dx, dy), optionally mirrored left to right.</summary>
+    public void Draw(Canvas src, int dx, int dy, bool flipX = false, float opacity = 1f)
+    {
+        for (int y = 0; y < src.Height; y++)
+        {
+            int ty = y + dy;
+            if ((uint)ty >= (uint)Height) continue;
+            for (int x = 0; x < src.Width; x++)
+            {
+                int tx = x + dx;
+                if ((uint)tx >= (uint)Width) continue;
+                int si = (y * src.Width + (flipX ? src.Width - 1 - x : x)) * 4;
+                float a = src.px[si + 3] * opacity;
+                if (a <= 0f) continue;
+                int i = (ty * Width + tx) * 4;
+                float k = 1f - a;
+                px[i] = src.px[si] * opacity + px[i] * k;
+                px[i + 1] = src.px[si + 1] * opacity + px[i + 1] * k;
+                px[i + 2] = src.px[si + 2] * opacity + px[i + 2] * k;
+                px[i + 3] = a + px[i + 3] * k;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts a silhouette outline of the given width and colour behind everything drawn so far
+    /// (a dilation of the alpha), so a figure reads against any background.
+    /// </summary>
+    public void OutlineBehind(float width, Color c)
+    {
+        int r = (int)MathF.Ceiling(width + 1);
+        var outline = new float[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float best = 0f;
+                for (int oy = -r; oy <= r && best < 1f; oy++)
+                {
+                    int sy = y + oy;
+                    if ((uint)sy >= (uint)Height) continue;
+                    for (int ox = -r; ox <= r; ox++)
+                    {
+                        int sx = x + ox;
+                        if ((uint)sx >= (uint)Width) continue;
+                        float a = px[(sy * Width + sx) * 4 + 3];
+                        if (a <= best) continue;
+                        float cov = Math.Clamp(width + 0.5f - MathF.Sqrt(ox * ox + oy * oy), 0f, 1f) * a;
+                        if (cov > best) best = cov;
+                    }
+                }
+                outline[y * Width + x] = best;
+            }
+        for (int i = 0, p = 0; p < outline.Length; i += 4, p++)
+        {
+            // The outline goes underneath: existing colour over it.
+            float oa = outline[p] * c.A, a = px[i + 3], k = 1f - a;
+            px[i] += c.R * oa * k;
+            px[i + 1] += c.G * oa * k;
+            px[i + 2] += c.B * oa * k;
+            px[i + 3] = a + oa * k;
+        }
+    }
+
+    /// <summary>The picture as straight-alpha RGBA bytes, rows from the top.</summary>
+    public byte[] ToRgba()
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float a = px[i + 3];
+            if (a <= 0f) continue;
+            float inv = a >= 1f ? 1f : 1f / a;
+            bytes[i] = ToByte(px[i] * inv);
+            bytes[i + 1] = ToByte(px[i + 1] * inv);
+            bytes[i + 2] = ToByte(px[i + 2] * inv);
+            bytes[i + 3] = ToByte(a);
+        }
+        return bytes;
+    }
+
+    public Texture ToTexture() => new(Width, Height, ToRgba());
+
+    private static byte ToByte(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
+
+    internal static Vector2 P(float x, float y) => new(x, y);
+}

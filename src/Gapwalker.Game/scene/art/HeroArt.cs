@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game.Art;
+
+/// <summary>A hero's pictures: the idle and walk loops (pivot at the feet) and the shop portrait.</summary>
+public sealed record HeroSprites(string Name, Sprite[] Idle, Sprite[] Walk, Sprite ShopPicture)
+{
+    public float IdleFramesPerSecond => HeroArt.IdleFramesPerSecond;
+    public float WalkFramesPerSecond => HeroArt.WalkFramesPerSecond;
+}
+
+/// <summary>
+/// The heroes, painted at start-up. Each frame is 128 × 128 pixels at 400 pixels per unit, so a
+/// frame is 0.32 world units square and the figure stands about 0.29 units tall, facing +x, with
+/// its feet on the sprite's pivot. All frames of a hero share one texture (a strip of frames).
+/// The art is deterministic and never changes, so it is made once and shared by every world.
+/// </summary>
+public static class HeroArt
+{
+    public const int FrameSize = 128;
+    public const float PixelsPerUnit = 400f;
+    public const int IdleFrames = 4;
+    public const int WalkFrames = 6;
+    public const float IdleFramesPerSecond = 5f;
+    public const float WalkFramesPerSecond = 12f;
+    public const int ShopSize = 256;
+    /// <summary>Pixels below the feet, so the soles' soft edge is not cut off.</summary>
+    private const float FootMargin = 3f;
+    private const float FrameScale = 1.1f;
+
+    public static readonly IReadOnlyList<string> Names = ["Jack", "Santa", "StickGirl", "Ninjia"];
+
+    private static readonly ConcurrentDictionary<string, Lazy<HeroSprites>> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>The pictures of a hero by its name ("Jack", "Santa", "StickGirl", "Ninjia").</summary>
+    public static HeroSprites Build(string heroName)
+    {
+        HeroDrawings.For(heroName); // unknown names fail here, before anything is cached
+        return Cache.GetOrAdd(heroName, n => new Lazy<HeroSprites>(() => PaintHero(n))).Value;
+    }
+
+    private static HeroSprites PaintHero(string name)
+    {
+        var draw = HeroDrawings.For(name);
+        int count = IdleFrames + WalkFrames;
+        var sheet = new Canvas(FrameSize * count, FrameSize);
+        for (int i = 0; i < count; i++)
+        {
+            HeroPose pose = i < IdleFrames ? HeroPose.Idle(i, IdleFrames) : HeroPose.Walk(i - IdleFrames, WalkFrames);
+            sheet.Draw(PaintFrame(draw, pose), i * FrameSize, 0);
+        }
+        Texture tex = sheet.ToTexture();
+        var pivot = new Vector2(0.5f, FootMargin / FrameSize);
+        Sprite Frame(int i) => new(tex, new RectF(i * FrameSize, 0, FrameSize, FrameSize), pivot, PixelsPerUnit);
+        var idle = Enumerable.Range(0, IdleFrames).Select(Frame).ToArray();
+        var walk = Enumerable.Range(IdleFrames, WalkFrames).Select(Frame).ToArray();
+        return new HeroSprites(name, idle, walk, new Sprite(PaintShop(name, draw).ToTexture(), null, null, PixelsPerUnit));
+    }
+
+    internal static Canvas PaintFrame(Action<Figure, HeroPose> draw, HeroPose pose)
+    {
+        var c = new Canvas(FrameSize, FrameSize);
+        draw(new Figure(c, FrameSize / 2f, FrameSize - FootMargin, FrameScale), pose);
+        c.OutlineBehind(1.4f, Palette.Outline.WithAlpha(0.85f));
+        return c;
+    }
+
+    private static readonly Dictionary<string, (Color Inner, Color Outer)> ShopBackdrops = new()
+    {
+        ["Jack"] = (Color.Hex("#ffe3d6"), Color.Hex("#ffb199")),
+        ["Santa"] = (Color.Hex("#e3f7e6"), Color.Hex("#98d9a6")),
+        ["StickGirl"] = (Color.Hex("#fff1c9"), Color.Hex("#ffc96b")),
+        ["Ninjia"] = (Color.Hex("#dff3ff"), Color.Hex("#8ec9f2")),
+    };
+
+    /// <summary>The shop portrait: the hero standing large on a soft round backdrop.</summary>
+    internal static Canvas PaintShop(string name, Action<Figure, HeroPose> draw)
+    {
+        int s = ShopSize;
+        var c = new Canvas(s, s);
+        var (inner, outer) = ShopBackdrops[name];
+        c.FillCircle(s / 2f, s / 2f + 4, s * 0.47f, Color.Black.WithAlpha(0.18f), feather: 10f);
+        c.FillCircle(s / 2f, s / 2f, s * 0.46f, Art.Paint.Radial(s * 0.42f, s * 0.38f, s * 0.6f,
+            new Gradient((0f, inner), (1f, outer))));
+        c.FillEllipse(s / 2f + 4, s * 0.875f, 50f, 9f, Color.Black.WithAlpha(0.22f), feather: 6f);
+        var fig = new Canvas(s, s);
+        draw(new Figure(fig, s / 2f, s * 0.88f, 1.75f), HeroPose.Idle(0, IdleFrames));
+        fig.OutlineBehind(2.2f, Palette.Outline.WithAlpha(0.85f));
+        c.Draw(fig, 0, 0);
+        return c;
+    }
+}

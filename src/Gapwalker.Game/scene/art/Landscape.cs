@@ -1,0 +1,108 @@
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game.Art;
+
+/// <summary>
+/// Helpers for painting a background in fractions of the picture (u across, v down), so one
+/// routine paints the full picture and the shop thumbnail alike.
+///
+/// The background strip lays every other copy mirrored, and neighbouring copies overlap by a
+/// little (0.24 of 10.24 units). So every ridge line is flat across a margin at both edges and
+/// built from cos(kπu) terms, whose slope is zero at both ends; single features stay out of the
+/// margins. The strip then runs on without a seam or a kink.
+/// </summary>
+internal sealed class Landscape(Canvas canvas, int seed)
+{
+    /// <summary>Fraction of the width at each edge over which every ridge is held flat.</summary>
+    public const float EdgeMargin = 0.045f;
+
+    public Canvas Canvas => canvas;
+    public Random Random { get; } = new(seed);
+    public float W => canvas.Width;
+    public float H => canvas.Height;
+    /// <summary>Scale of one pixel of the 2048-wide picture, for sizes given in pixels.</summary>
+    public float K => canvas.Width / 2048f;
+    public float X(float u) => u * canvas.Width;
+    public float Y(float v) => v * canvas.Height;
+
+    /// <summary>u squeezed inside the margins, constant at both ends.</summary>
+    public static float Inner(float u) => Math.Clamp((u - EdgeMargin) / (1f - 2f * EdgeMargin), 0f, 1f);
+
+    /// <summary>A ridge: v = baseV + Σ amp·cos(kπu'), flat near the edges.</summary>
+    public Func<float, float> Ridge(float baseV, params (int K, float Amp)[] terms)
+    {
+        return px =>
+        {
+            float u = Inner(px / canvas.Width);
+            float v = baseV;
+            foreach (var (k, a) in terms) v += a * MathF.Cos(k * MathF.PI * u);
+            return v * canvas.Height;
+        };
+    }
+
+    /// <summary>Random ridge terms: a few broad swells and finer wrinkles.</summary>
+    public (int K, float Amp)[] Terms(float amp, int lowK, int highK, int count)
+    {
+        var t = new (int, float)[count];
+        for (int i = 0; i < count; i++)
+        {
+            int k = lowK + (int)((highK - lowK) * (i / (float)Math.Max(1, count - 1)));
+            float a = amp / (1f + i * 0.9f) * (Random.NextSingle() < 0.5f ? -1f : 1f) * (0.6f + 0.4f * Random.NextSingle());
+            t[i] = (k + Random.Next(0, 2), a);
+        }
+        return t;
+    }
+
+    public void Sky(Gradient g) => canvas.FillRect(0, 0, canvas.Width, canvas.Height, Paint.Vertical(0, canvas.Height, g));
+
+    /// <summary>A soft sun (or moon) with a wide glow.</summary>
+    public void Sun(float u, float v, float radiusV, Color core, Color rim, Color glow)
+    {
+        float x = X(u), y = Y(v), r = Y(radiusV);
+        canvas.FillCircle(x, y, r * 5f, Paint.Radial(x, y, r * 5f, new Gradient((0f, glow), (0.3f, glow.WithAlpha(glow.A * 0.35f)), (1f, glow.WithAlpha(0f)))));
+        canvas.FillCircle(x, y, r, Paint.Radial(x, y - r * 0.3f, r * 1.3f, new Gradient((0f, core), (1f, rim))), feather: 1.5f * K);
+    }
+
+    /// <summary>
+    /// A puffy cloud of overlapping ellipses on a flat base, painted whole on its own layer and
+    /// then laid on with its opacity, so the overlaps of the puffs do not show.
+    /// </summary>
+    public void Cloud(float u, float v, float widthU, Color body, Color shade)
+    {
+        float w = X(widthU);
+        int size = (int)MathF.Ceiling(w * 1.2f);
+        var layer = new Canvas(size, size);
+        float cx = size / 2f, cy = size * 0.62f;
+        int puffs = 4 + Random.Next(0, 3);
+        layer.FillRoundRect(cx, cy + w * 0.035f, w, w * 0.16f, w * 0.08f, shade.WithAlpha(1f), feather: 1.5f * K);
+        for (int i = 0; i < puffs; i++)
+        {
+            float t = (i + 0.5f) / puffs;
+            float px = cx - w * 0.4f + t * w * 0.8f;
+            float r = w * (0.11f + 0.12f * MathF.Sin(t * MathF.PI)) * (0.85f + 0.3f * Random.NextSingle());
+            layer.FillCircle(px, cy - r * 0.35f, r, body.WithAlpha(1f), feather: 1.2f * K);
+        }
+        layer.FillRoundRect(cx, cy, w * 0.94f, w * 0.13f, w * 0.065f, body.WithAlpha(1f), feather: 1.2f * K);
+        canvas.Draw(layer, (int)(X(u) - cx), (int)(Y(v) - cy), opacity: body.A);
+    }
+
+    /// <summary>Fills below a ridge with a gradient from its top colour to its bottom colour.</summary>
+    public void Hill(Func<float, float> ridge, float topV, float bottomV, Color top, Color bottom) =>
+        canvas.FillBand(ridge, null, Paint.Vertical(Y(topV), Y(bottomV), top, bottom));
+
+    /// <summary>Random spots (stars, snowflakes, sparkles) inside the margins and a band of v.</summary>
+    public void Dots(int count, float v0, float v1, float r0, float r1, Color c, float fadeDown = 0f)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float u = EdgeMargin * 1.5f + Random.NextSingle() * (1f - 3f * EdgeMargin);
+            float v = v0 + Random.NextSingle() * (v1 - v0);
+            float r = (r0 + Random.NextSingle() * (r1 - r0)) * K;
+            float a = c.A * (1f - fadeDown * (v - v0) / MathF.Max(v1 - v0, 1e-4f)) * (0.5f + 0.5f * Random.NextSingle());
+            canvas.FillCircle(X(u), Y(v), MathF.Max(r, 0.35f), c.WithAlpha(a), feather: r * 0.6f);
+        }
+    }
+
+    public Vector2 P(float u, float v) => new(X(u), Y(v));
+}

@@ -1,0 +1,126 @@
+using Gapwalker.Engine;
+using Gapwalker.Game.Art;
+
+namespace Gapwalker.Game.Tests.Art;
+
+public class ArtTests
+{
+    public static TheoryData<string> Scenes => new(SceneArt.Names);
+    public static TheoryData<string> Heroes => new(HeroArt.Names);
+
+    private static float[] Column(Texture t, int x)
+    {
+        var col = new float[t.Height * 3];
+        for (int y = 0; y < t.Height; y++)
+            for (int c = 0; c < 3; c++) col[y * 3 + c] = t.Pixels![(y * t.Width + x) * 4 + c];
+        return col;
+    }
+
+    private static float MaxDiff(float[] a, float[] b)
+    {
+        float m = 0;
+        for (int i = 0; i < a.Length; i++) m = MathF.Max(m, MathF.Abs(a[i] - b[i]));
+        return m;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_scene_runs_on_into_its_mirror_image_also_where_layers_overlap(string name)
+    {
+        SceneSprites scene = SceneArt.Build(name);
+        Texture t = scene.Picture.Texture;
+        Assert.Equal(10.24f, scene.Picture.WorldSize.X, 3);
+        Assert.InRange(t.Width / (float)t.Height, 2f, 3f);
+        // Neighbouring layers sit 10 units apart, 0.24 less than their width; with the mirror,
+        // each edge column meets the columns up to that overlap from the same edge. They must
+        // match, or a step would show where one layer ends over the other.
+        int overlap = (int)MathF.Ceiling(0.24f * SceneArt.PixelsPerUnit) + 4;
+        foreach (int edge in new[] { 0, t.Width - 1 })
+        {
+            float[] e = Column(t, edge);
+            for (int d = 1; d <= overlap; d++)
+                Assert.True(MaxDiff(e, Column(t, edge == 0 ? d : edge - d)) <= 3f, $"{name}: column {d} from the edge {edge} differs");
+        }
+        // And the picture is not simply flat: it has a landscape in it.
+        Assert.True(MaxDiff(Column(t, t.Width / 2), Column(t, t.Width / 3)) > 40f);
+        Assert.Equal(scene.TopColor, scene.TopColor with { A = 1f });
+    }
+
+    [Fact]
+    public void The_four_heroes_look_different_from_each_other()
+    {
+        var shots = HeroArt.Names.Select(n => HeroArt.Build(n).ShopPicture.Texture.Pixels!).ToArray();
+        for (int i = 0; i < shots.Length; i++)
+            for (int j = i + 1; j < shots.Length; j++)
+            {
+                double diff = 0;
+                for (int k = 0; k < shots[i].Length; k++) diff += Math.Abs(shots[i][k] - shots[j][k]);
+                diff /= shots[i].Length;
+                Assert.True(diff > 12, $"{HeroArt.Names[i]} and {HeroArt.Names[j]} differ by only {diff:F1} per channel");
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(Heroes))]
+    public void A_hero_has_idle_and_walk_loops_that_move_with_feet_on_the_pivot(string name)
+    {
+        HeroSprites h = HeroArt.Build(name);
+        Assert.Same(h, HeroArt.Build(name));
+        Assert.InRange(h.Idle.Length, 2, 4);
+        Assert.InRange(h.Walk.Length, 4, 6);
+        Texture sheet = h.Walk[0].Texture;
+        int FrameDiff(Sprite a, Sprite b)
+        {
+            int n = 0;
+            for (int y = 0; y < a.Rect.Height; y++)
+                for (int x = 0; x < a.Rect.Width; x++)
+                {
+                    int ia = ((y + (int)a.Rect.Y) * sheet.Width + x + (int)a.Rect.X) * 4 + 3;
+                    int ib = ((y + (int)b.Rect.Y) * sheet.Width + x + (int)b.Rect.X) * 4 + 3;
+                    if (Math.Abs(sheet.Pixels![ia] - sheet.Pixels[ib]) > 128) n++;
+                }
+            return n;
+        }
+        for (int i = 0; i < h.Walk.Length; i++) Assert.True(FrameDiff(h.Walk[i], h.Walk[(i + 1) % h.Walk.Length]) > 60, $"walk frame {i}");
+        Assert.True(FrameDiff(h.Idle[0], h.Idle[^1]) > 10);
+        // The soles reach the row at the pivot and nothing hangs below it by more than the soft edge.
+        Sprite f = h.Idle[0];
+        int pivotRow = (int)(f.Rect.Height * (1 - f.Pivot.Y));
+        int lowest = 0;
+        for (int y = 0; y < f.Rect.Height; y++)
+            for (int x = 0; x < f.Rect.Width; x++)
+                if (sheet.Pixels![(y * sheet.Width + x) * 4 + 3] > 128) lowest = y;
+        Assert.InRange(lowest, pivotRow - 2, pivotRow + 1);
+        Assert.InRange(f.WorldSize.Y, 0.2f, 0.4f);
+    }
+
+    public static TheoryData<string> Sounds => new(SoundBank.All.Select(c => c.Name));
+
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void A_sound_starts_and_ends_on_silence_without_clicks(string name)
+    {
+        AudioClip clip = SoundBank.All.Single(c => c.Name == name);
+        float[] s = clip.Samples;
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.InRange(clip.Length, 0.03f, 1.2f);
+        Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f);
+        float peak = s.Max(MathF.Abs);
+        Assert.InRange(peak, 0.2f, 0.95f);
+        // No jump between neighbouring samples larger than a loud 3 kHz tone would make.
+        for (int i = 1; i < s.Length; i++) Assert.True(MathF.Abs(s[i] - s[i - 1]) < 0.45f, $"jump at sample {i}");
+    }
+
+    [Fact]
+    public void The_stick_hum_restarted_every_frame_runs_on_without_a_break()
+    {
+        float[] s = SoundBank.StickGrow().Samples;
+        int frame = 44100 / 60;
+        // Restarting after one frame jumps from sample `frame` back to sample 0: same value, same slope.
+        Assert.Equal(s[frame], s[0], 3);
+        Assert.Equal(s[frame + 1] - s[frame], s[1] - s[0], 3);
+        float loud = 0;
+        for (int i = 0; i < frame; i++) loud = MathF.Max(loud, MathF.Abs(s[i]));
+        Assert.True(loud > 0.25f, "the first frame must already be at full loudness");
+    }
+}
