@@ -34,6 +34,7 @@ public static class StandInSdk
         var go = new GameObject(StandInSdkDriver.ObjectName);
         StandInSdkDriver driver = go.AddComponent<StandInSdkDriver>();
         driver.DemoOverlay = ParseOverlay(Environment.GetEnvironmentVariable(OpenVariable));
+        go.AddComponent<StandInSdkView>();
     }
 
     /// <summary>The configuration text of a file, or null (with a warning) when it cannot be used.</summary>

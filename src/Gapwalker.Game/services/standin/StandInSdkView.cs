@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// Draws the stand-in SDK over the game on a canvas of its own, above every screen: the banner
+/// strip, the rewarded-video and interstitial overlays, the sign-in dialog and the leaderboard.
+/// Its buttons press the stand-in activity's controls.
+/// </summary>
+public sealed class StandInSdkView : Component
+{
+    public const string CanvasName = "StandInSdkCanvas";
+    public const int SortingOrder = 1000;
+    public const int LeaderboardRows = 10;
+
+    private static readonly Vector2 Reference = new(1080f, 1920f);
+    private static readonly Color Ink = Color.Hex("#1E2433");
+    private static readonly Color Paper = Color.Hex("#F7F4EE");
+    private static readonly Color Muted = Color.Hex("#6B7386");
+    private static readonly Color Accent = Color.Hex("#F2A33A");
+    private static readonly Color Go = Color.Hex("#3BAA6E");
+    private static readonly Color Grey = Color.Hex("#C9CDD6");
+    private static readonly string[] CountdownTexts = MakeCountdownTexts();
+
+    private StandInHostActivity? activity;
+    private FontAsset? font;
+    private GameObject banner = null!, video = null!, interstitial = null!, signIn = null!, leaderboard = null!;
+    private Text videoBadge = null!, countdown = null!, leaderboardEmpty = null!;
+    private RectTransform progressFill = null!;
+    private readonly Text[] rows = new Text[LeaderboardRows];
+    private int shownSeconds = -1;
+    private bool dirty = true;
+
+    /// <summary>The font of the overlay's texts; null for the host's default.</summary>
+    public FontAsset? Font { get => font; set => font = value; }
+
+    public GameObject? Root { get; private set; }
+
+    public StandInOverlay Shown { get; private set; }
+
+    public override void Awake()
+    {
+        activity = StandInSdk.Current;
+        Build();
+        if (activity is not null) activity.Changed += MarkDirty;
+        Refresh();
+    }
+
+    public override void OnDestroy()
+    {
+        if (activity is not null) activity.Changed -= MarkDirty;
+    }
+
+    public override void LateUpdate()
+    {
+        if (dirty) Refresh();
+        if (activity is null || !video.ActiveSelf) return;
+        float left = activity.Countdown;
+        int seconds = (int)MathF.Ceiling(left);
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            countdown.Value = CountdownTexts[Math.Clamp(seconds, 0, CountdownTexts.Length - 1)];
+        }
+        float done = 1f - left / StandInHostActivity.RewardSeconds;
+        progressFill.SizeDelta = new Vector2(ProgressWidth * Math.Clamp(done, 0f, 1f), ProgressHeight);
+    }
+
+    private void MarkDirty() => dirty = true;
+
+    private void Refresh()
+    {
+        dirty = false;
+        StandInOverlay o = activity?.Overlay ?? StandInOverlay.None;
+        Shown = o;
+        banner.SetActive(activity?.BannerVisible ?? false);
+        video.SetActive(o is StandInOverlay.RewardVideo or StandInOverlay.RewardInterstitial);
+        interstitial.SetActive(o == StandInOverlay.Interstitial);
+        signIn.SetActive(o == StandInOverlay.SignIn);
+        leaderboard.SetActive(o == StandInOverlay.Leaderboard);
+        if (o == StandInOverlay.RewardInterstitial) videoBadge.Value = "REWARDED AD  ·  stand-in SDK";
+        else videoBadge.Value = "REWARDED VIDEO  ·  stand-in SDK";
+        shownSeconds = -1;
+        if (o == StandInOverlay.Leaderboard) FillLeaderboard();
+    }
+
+    private void FillLeaderboard()
+    {
+        IReadOnlyList<(int Score, DateTime When)> entries = activity!.Leaderboard.Entries;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            bool has = i < entries.Count;
+            rows[i].GameObject.SetActive(has);
+            if (has)
+                rows[i].Value = string.Create(CultureInfo.InvariantCulture,
+                    $"{i + 1,2}.   {entries[i].Score,6}      {entries[i].When.ToLocalTime():yyyy-MM-dd HH:mm}");
+        }
+        leaderboardEmpty.GameObject.SetActive(entries.Count == 0);
+    }
+
+    // ---- building ----
+
+    private const float ProgressWidth = 820f;
+    private const float ProgressHeight = 22f;
+
+    private void Build()
+    {
+        Canvas canvas = Ui.Canvas(CanvasName, Reference, 0.5f, SortingOrder);
+        Root = canvas.GameObject;
+        Transform root = canvas.Transform;
+
+        // Banner: a strip along the bottom edge.
+        Image strip = Ui.Image("Banner", root, Ink, new Vector2(0, 150));
+        RectTransform bs = RectTransform.Of(strip.GameObject)!;
+        bs.AnchorMin = Vector2.Zero;
+        bs.AnchorMax = new Vector2(1f, 0f);
+        bs.Pivot = new Vector2(0.5f, 0f);
+        bs.SizeDelta = new Vector2(0f, 150f);
+        Image tag = Ui.Image("AdTag", strip.Transform, Accent, null, 10f);
+        RectTransform.Of(tag.GameObject)!.Place(new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(96f, 56f));
+        Label("AdTagText", tag.Transform, "AD", 34f, Ink).GameObject.GetComponent<RectTransform>()!.Stretch();
+        Place(Label("BannerText", strip.Transform, "Corvane games  ·  stand-in banner", 40f, Paper, TextAnchor.MiddleLeft),
+            new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(860f, 100f));
+        banner = strip.GameObject;
+
+        // Rewarded video (and rewarded interstitial): the whole window.
+        Image v = Ui.Blocker("RewardVideo", root, Color.Hex("#0D1018"));
+        Transform vt = v.Transform;
+        videoBadge = Place(Label("Badge", vt, "", 34f, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(700f, 60f));
+        Image screen = Ui.Image("Screen", vt, Color.Hex("#2B5D8C"), null, 36f);
+        RectTransform.Of(screen.GameObject)!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(900f, 900f));
+        Image sun = Ui.Image("Sun", screen.Transform, Accent, null, 120f);
+        RectTransform.Of(sun.GameObject)!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(240f, 240f));
+        for (int i = 0; i < 4; i++)
+        {
+            Image pillar = Ui.Image("Pillar" + i, screen.Transform, Ink, null, 6f);
+            float h = 220f + 70f * (i % 2);
+            RectTransform.Of(pillar.GameObject)!.Place(new Vector2(0f, 0f), new Vector2(90f + i * 210f, 0f), new Vector2(120f - i * 12f, h));
+        }
+        Place(Label("Title", screen.Transform, "Gapwalker", 96f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(860f, 130f));
+        Place(Label("Line", screen.Transform, "Bridge every gap.", 44f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(860f, 70f));
+        countdown = Place(Label("Countdown", vt, CountdownTexts[^1], 64f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(900f, 90f));
+        Image track = Ui.Image("Progress", vt, Color.Hex("#2A3142"), null, 11f);
+        RectTransform.Of(track.GameObject)!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -510f), new Vector2(ProgressWidth, ProgressHeight));
+        Image fill = Ui.Image("Fill", track.Transform, Accent, null, 11f);
+        progressFill = RectTransform.Of(fill.GameObject)!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, ProgressHeight));
+        Place(Label("Hint", vt, "Watch to the end for your reward.\nClosing early earns nothing.", 38f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(900f, 120f));
+        CloseButton(vt, new Vector2(1f, 1f), new Vector2(-40f, -40f));
+        video = v.GameObject;
+
+        // Interstitial: the whole window, closable at once.
+        Image it = Ui.Blocker("Interstitial", root, Color.Hex("#14315A"));
+        Place(Label("Badge", it.Transform, "ADVERTISEMENT  ·  stand-in SDK", 34f, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(800f, 60f));
+        Place(Label("Title", it.Transform, "More Corvane games", 84f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(980f, 120f));
+        Place(Label("Line", it.Transform, "An interstitial between games.", 44f, Grey), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(980f, 80f));
+        CloseButton(it.Transform, new Vector2(1f, 1f), new Vector2(-40f, -40f));
+        interstitial = it.GameObject;
+
+        // Sign-in: a small dialog over a dimmed game.
+        Image si = Ui.Blocker("SignIn", root, new Color(0f, 0f, 0f, 0.55f));
+        Image dialog = Ui.Image("Dialog", si.Transform, Paper, new Vector2(880f, 640f), 40f);
+        dialog.GameObject.AddComponent<Shadow>();
+        Transform dt = dialog.Transform;
+        Place(Label("Title", dt, "Sign in", 68f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 100f));
+        Place(Label("Service", dt, "Google Play Games  ·  stand-in", 36f, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(800f, 60f));
+        Place(Label("Body", dt, "Sign in as Player to post your best\nscores to the leaderboard.", 40f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(800f, 130f));
+        Button cancel = Ui.Button("Cancel", dt, "Cancel", font, new Vector2(340f, 120f), Grey, Ink, 44f, 28f);
+        RectTransform.Of(cancel.GameObject)!.Place(new Vector2(0f, 0f), new Vector2(60f, 60f), new Vector2(340f, 120f));
+        cancel.OnClick.AddListener(() => activity?.Cancel());
+        Button accept = Ui.Button("Accept", dt, "Sign in", font, new Vector2(340f, 120f), Go, Color.White, 44f, 28f);
+        RectTransform.Of(accept.GameObject)!.Place(new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(340f, 120f));
+        accept.OnClick.AddListener(() => activity?.Accept());
+        signIn = si.GameObject;
+
+        // Leaderboard: this profile's scores, best first.
+        Image lb = Ui.Blocker("Leaderboard", root, new Color(0f, 0f, 0f, 0.6f));
+        Image panel = Ui.Image("Panel", lb.Transform, Paper, new Vector2(940f, 1500f), 40f);
+        panel.GameObject.AddComponent<Shadow>();
+        Transform pt = panel.Transform;
+        Place(Label("Title", pt, "Leaderboard", 72f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(860f, 100f));
+        Place(Label("Board", pt, "High score  ·  this profile  ·  stand-in", 34f, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(860f, 56f));
+        Place(Label("Head", pt, " #      score      posted", 34f, Muted, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(80f, -250f), new Vector2(780f, 56f));
+        for (int i = 0; i < rows.Length; i++)
+            rows[i] = Place(Label("Row" + i, pt, "", 42f, i == 0 ? Go : Ink, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(80f, -320f - i * 92f), new Vector2(800f, 80f));
+        leaderboardEmpty = Place(Label("Empty", pt, "No scores posted yet.\nPlay a game while signed in.", 42f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 160f));
+        Button done = Ui.Button("Close", pt, "Close", font, new Vector2(400f, 120f), Ink, Paper, 44f, 28f);
+        RectTransform.Of(done.GameObject)!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 120f));
+        done.OnClick.AddListener(() => activity?.Close());
+        leaderboard = lb.GameObject;
+    }
+
+    private void CloseButton(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        Button b = Ui.Button("Close", parent, "Close  X", font, new Vector2(260f, 100f), new Color(1f, 1f, 1f, 0.16f), Paper, 40f, 50f);
+        RectTransform.Of(b.GameObject)!.Place(anchor, position, new Vector2(260f, 100f));
+        b.OnClick.AddListener(() => activity?.Close());
+    }
+
+    private Text Label(string name, Transform parent, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter) =>
+        Ui.Label(name, parent, text, font, size, color, align);
+
+    private static Text Place(Text t, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        RectTransform.Of(t.GameObject)!.Place(anchor, position, size);
+        return t;
+    }
+
+    private static string[] MakeCountdownTexts()
+    {
+        int n = (int)MathF.Ceiling(StandInHostActivity.RewardSeconds);
+        var texts = new string[n + 1];
+        texts[0] = "Reward earned";
+        for (int i = 1; i <= n; i++) texts[i] = "Reward in " + i.ToString(CultureInfo.InvariantCulture) + " s";
+        return texts;
+    }
+}
