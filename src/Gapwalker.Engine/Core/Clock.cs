@@ -8,8 +8,12 @@ public sealed class Clock
 {
     public float FrameTime { get; private set; }
     public float UnscaledFrameTime { get; private set; }
-    public float GameTime { get; private set; }
-    public float UnscaledTime { get; private set; }
+    /// <summary>Seconds of scaled time since the world began (a float view of <see cref="PreciseGameTime"/>).</summary>
+    public float GameTime => (float)PreciseGameTime;
+    /// <summary>Game time summed in double: float sums of 1/60 fall short of whole seconds, and timers fire late.</summary>
+    public double PreciseGameTime { get; private set; }
+    public float UnscaledTime => (float)PreciseUnscaledTime;
+    public double PreciseUnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
     public float TimeScale { get; set; } = 1f;
 
@@ -22,8 +26,8 @@ public sealed class Clock
     {
         UnscaledFrameTime = unscaled;
         FrameTime = unscaled * TimeScale;
-        GameTime += FrameTime;
-        UnscaledTime += unscaled;
+        PreciseGameTime += FrameTime;
+        PreciseUnscaledTime += unscaled;
         FrameCount++;
     }
 }

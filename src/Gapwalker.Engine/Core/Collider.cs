@@ -14,18 +14,58 @@ public sealed class Collider : Component
 
     internal int index;
 
+    // World x/y shape, refreshed once per contact pass: corners, the two edge normals, bounds.
+    internal Vector2 p0, p1, p2, p3;
+    internal Vector2 axis0, axis1;
+    internal Vector2 min, max;
+    internal bool live;
+
     /// <summary>The four corners in world x/y.</summary>
     internal void Corners(Span<Vector2> corners)
     {
-        Matrix4x4 m = Transform.LocalToWorld;
-        Vector3 h = Size * 0.5f;
-        corners[0] = Xy(Vector3.Transform(Center + new Vector3(-h.X, -h.Y, 0), m));
-        corners[1] = Xy(Vector3.Transform(Center + new Vector3(h.X, -h.Y, 0), m));
-        corners[2] = Xy(Vector3.Transform(Center + new Vector3(h.X, h.Y, 0), m));
-        corners[3] = Xy(Vector3.Transform(Center + new Vector3(-h.X, h.Y, 0), m));
+        Refresh();
+        corners[0] = p0;
+        corners[1] = p1;
+        corners[2] = p2;
+        corners[3] = p3;
     }
 
-    private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+    internal void Refresh()
+    {
+        Matrix4x4 m = Transform.LocalToWorld;
+        Vector3 c3 = Vector3.Transform(Center, m);
+        var c = new Vector2(c3.X, c3.Y);
+        // The object's own x and y axes in the world, scale (and any skew) included.
+        var ex = new Vector2(m.M11, m.M12);
+        var ey = new Vector2(m.M21, m.M22);
+        Vector2 hx = ex * (Size.X * 0.5f);
+        Vector2 hy = ey * (Size.Y * 0.5f);
+        p0 = c - hx - hy;
+        p1 = c + hx - hy;
+        p2 = c + hx + hy;
+        p3 = c - hx + hy;
+        min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        // Normals of the edges. Taken from the axes rather than the corners so that a box of
+        // zero width or height (a stick before it grows) still has both of them.
+        bool flatX = ex.LengthSquared() < 1e-24f, flatY = ey.LengthSquared() < 1e-24f;
+        if (flatX && flatY)
+        {
+            axis0 = Vector2.UnitX;
+            axis1 = Vector2.UnitY;
+            return;
+        }
+        axis0 = flatX ? ey : new Vector2(-ex.Y, ex.X);
+        axis1 = flatY ? ex : new Vector2(-ey.Y, ey.X);
+    }
+
+    /// <summary>The box's shadow on an axis.</summary>
+    internal void Covers(Vector2 axis, out float lo, out float hi)
+    {
+        float d0 = Vector2.Dot(p0, axis), d1 = Vector2.Dot(p1, axis), d2 = Vector2.Dot(p2, axis), d3 = Vector2.Dot(p3, axis);
+        lo = MathF.Min(MathF.Min(d0, d1), MathF.Min(d2, d3));
+        hi = MathF.Max(MathF.Max(d0, d1), MathF.Max(d2, d3));
+    }
 }
 
 /// <summary>
@@ -48,36 +88,26 @@ public sealed class ContactSystem
 
     internal void Remove(Collider c) => colliders.Remove(c);
 
+    /// <summary>Whether the two boxes overlap in x/y now (touching edges count).</summary>
     public static bool Overlap(Collider a, Collider b)
     {
-        Span<Vector2> pa = stackalloc Vector2[4];
-        Span<Vector2> pb = stackalloc Vector2[4];
-        a.Corners(pa);
-        b.Corners(pb);
-        return !Separated(pa, pb) && !Separated(pb, pa);
+        a.Refresh();
+        b.Refresh();
+        return Touch(a, b);
     }
 
-    // Separating-axis test on the edge normals of the first box.
-    private static bool Separated(ReadOnlySpan<Vector2> p, ReadOnlySpan<Vector2> q)
+    private static bool Touch(Collider a, Collider b)
     {
-        for (int e = 0; e < 2; e++)
-        {
-            Vector2 edge = p[e + 1] - p[e];
-            Vector2 axis = new(-edge.Y, edge.X);
-            if (axis.LengthSquared() < 1e-20f) continue;
-            float minP = float.MaxValue, maxP = float.MinValue, minQ = float.MaxValue, maxQ = float.MinValue;
-            for (int i = 0; i < 4; i++)
-            {
-                float dp = Vector2.Dot(p[i], axis);
-                minP = MathF.Min(minP, dp);
-                maxP = MathF.Max(maxP, dp);
-                float dq = Vector2.Dot(q[i], axis);
-                minQ = MathF.Min(minQ, dq);
-                maxQ = MathF.Max(maxQ, dq);
-            }
-            if (maxP < minQ || maxQ < minP) return true;
-        }
-        return false;
+        if (a.max.X < b.min.X || b.max.X < a.min.X || a.max.Y < b.min.Y || b.max.Y < a.min.Y) return false;
+        return !Separated(a, b, a.axis0) && !Separated(a, b, a.axis1) && !Separated(a, b, b.axis0) && !Separated(a, b, b.axis1);
+    }
+
+    // Separating-axis test: the boxes are apart if their shadows on the axis do not meet.
+    private static bool Separated(Collider a, Collider b, Vector2 axis)
+    {
+        a.Covers(axis, out float minA, out float maxA);
+        b.Covers(axis, out float minB, out float maxB);
+        return maxA < minB || maxB < minA;
     }
 
     internal void Step()
@@ -87,14 +117,19 @@ public sealed class ContactSystem
         int n = colliders.Count;
         for (int i = 0; i < n; i++)
         {
+            Collider c = colliders[i];
+            c.live = c.IsActiveAndEnabled;
+            if (c.live) c.Refresh();
+        }
+        for (int i = 0; i < n; i++)
+        {
             Collider a = colliders[i];
-            if (!a.IsActiveAndEnabled) continue;
+            if (!a.live) continue;
             for (int j = i + 1; j < n; j++)
             {
                 Collider b = colliders[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!b.IsActiveAndEnabled || a.GameObject == b.GameObject) continue;
-                if (!Overlap(a, b)) continue;
+                if (!b.live || (!a.IsTrigger && !b.IsTrigger) || a.GameObject == b.GameObject) continue;
+                if (!Touch(a, b)) continue;
                 long key = Key(a, b);
                 next.Add(key);
                 if (!touching.Contains(key)) began.Add((a, b));

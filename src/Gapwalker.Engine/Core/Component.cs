@@ -95,18 +95,19 @@ internal sealed class ComponentKind
             if (Cache.TryGetValue(type, out ComponentKind? kind)) return kind;
             kind = new ComponentKind
             {
-                HasUpdate = Overrides(type, nameof(Component.Update)),
-                HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
-                HasTrigger = Overrides(type, nameof(Component.OnTriggerEnter)),
+                HasUpdate = Overrides(type, nameof(Component.Update), Type.EmptyTypes),
+                HasLateUpdate = Overrides(type, nameof(Component.LateUpdate), Type.EmptyTypes),
+                HasTrigger = Overrides(type, nameof(Component.OnTriggerEnter), new[] { typeof(Collider) }),
             };
             Cache[type] = kind;
             return kind;
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    // With the parameter types, so that an overload such as Update(float) is not mistaken for the moment.
+    private static bool Overrides(Type type, string name, Type[] parameters)
     {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, parameters);
         return m is not null && m.DeclaringType != typeof(Component);
     }
 }

@@ -6,14 +6,13 @@ namespace Gapwalker.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private static int nextId;
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
-        Id = Interlocked.Increment(ref nextId);
+        Id = World.Current.NextObjectId();
         Name = name;
         Transform = new Transform(this);
         World.Current.AddRoot(this);
@@ -106,6 +105,13 @@ public sealed class GameObject
     {
         if (obj is null || obj.IsDestroyed) return;
         World.Current.QueueDestroy(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame (OnDisable, then OnDestroy).</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || component.GameObject is null) return;
+        World.Current.QueueDestroy(component);
     }
 
     public static GameObject Instantiate(Template template, Transform? parent = null) => World.Current.Resources.Instantiate(template, parent);

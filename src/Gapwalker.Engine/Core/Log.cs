@@ -13,9 +13,10 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly ConcurrentQueue<LogEntry> Tail = new();
-    private const int TailLimit = 2000;
+    // The file and the echo switch belong to the host process; the tail belongs to the world,
+    // so that a test's World.Reset() starts with an empty one.
     private static StreamWriter? file;
+    private static ConcurrentQueue<LogEntry> Tail => World.Current.LogTail.Entries;
 
     /// <summary>Set false in tests that produce many lines, to keep the runner output small.</summary>
     public static bool EchoToStandardError { get; set; } = true;
@@ -54,8 +55,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Tail.Enqueue(new LogEntry(level, message));
-        while (Tail.Count > TailLimit && Tail.TryDequeue(out _)) { }
+        World.Current.LogTail.Add(new LogEntry(level, message));
         string line = level switch
         {
             LogLevel.Warning => "[warning] " + message,
@@ -80,5 +80,18 @@ public static class Log
     public static void ClearRecent()
     {
         while (Tail.TryDequeue(out _)) { }
+    }
+}
+
+/// <summary>The most recent log lines, bounded.</summary>
+internal sealed class LogTail
+{
+    private const int Limit = 2000;
+    public readonly ConcurrentQueue<LogEntry> Entries = new();
+
+    public void Add(LogEntry e)
+    {
+        Entries.Enqueue(e);
+        while (Entries.Count > Limit && Entries.TryDequeue(out _)) { }
     }
 }

@@ -17,13 +17,14 @@ public sealed class MessageBus
     private readonly ConcurrentQueue<(string Target, string Method, string Argument)> queue = new();
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Handlers = new();
 
-    public void Send(string objectName, string method, string argument) => queue.Enqueue((objectName, method, argument ?? ""));
+    public void Send(string objectName, string method, string argument) => queue.Enqueue((objectName ?? "", method ?? "", argument ?? ""));
 
     public int Pending => queue.Count;
 
     internal void Deliver(World world)
     {
-        while (queue.TryDequeue(out var m))
+        // Only what was queued before this frame: a handler that sends again is heard next frame.
+        for (int n = queue.Count; n > 0 && queue.TryDequeue(out var m); n--)
         {
             GameObject? target = world.Find(m.Target, includeInactive: false);
             if (target is null)
@@ -32,8 +33,10 @@ public sealed class MessageBus
                 continue;
             }
             bool delivered = false;
-            foreach (Component c in target.components)
+            var comps = target.components;
+            for (int i = 0, count = comps.Count; i < count && i < comps.Count; i++)
             {
+                Component c = comps[i];
                 MethodInfo? h = Handlers.GetOrAdd((c.GetType(), m.Method), static k => FindHandler(k.Item1, k.Item2));
                 if (h is null || !c.IsActiveAndEnabled) continue;
                 delivered = true;

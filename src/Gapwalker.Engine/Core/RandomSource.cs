@@ -17,6 +17,9 @@ public sealed class SeededRandom : IRandomSource
     public SeededRandom(int seed) => random = new System.Random(seed);
     public SeededRandom() => random = new System.Random();
 
+    /// <summary>Over a given generator (tests use one that gives the ends of its range).</summary>
+    internal SeededRandom(System.Random source) => random = source;
+
     public void Reseed(int seed) => random = new System.Random(seed);
 
     public float Range(float min, float max)

@@ -9,7 +9,7 @@ public sealed class WaitForSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
-/// <summary>A running timed routine.</summary>
+/// <summary>A running timed routine. Yield one from another routine to wait until it ends.</summary>
 public sealed class Routine
 {
     internal Routine(Component owner, IEnumerator body)
@@ -20,16 +20,23 @@ public sealed class Routine
 
     public Component Owner { get; }
     internal IEnumerator Body { get; }
-    internal float WakeAt;
+    internal double WakeAt;
+    internal long WakeFrame;
+    internal Routine? WaitingFor;
     public bool IsDone { get; internal set; }
 }
 
 /// <summary>
 /// Timed routines and delayed calls. Both resume on the main thread in the frame step, after
-/// the per-frame moments, once game time has reached their due time.
+/// the per-frame moments, once game time has reached their due time. A routine resumes at the
+/// earliest in the frame after the one in which it yielded; a time scale of 0 holds every wait
+/// on seconds. Deactivating or destroying the owner's object stops its routines and delayed calls.
 /// </summary>
 public sealed class Scheduler
 {
+    // Frame times are floats (1/60 is not exact), so "due" allows a hair under the due time.
+    private const double DueSlack = 1e-5;
+
     private readonly List<Routine> routines = new();
     private readonly List<Routine> added = new();
     private readonly List<DelayedCall> calls = new();
@@ -38,21 +45,47 @@ public sealed class Scheduler
 
     public Scheduler(Clock clock) => this.clock = clock;
 
-    private float now => clock.GameTime;
+    private double now => clock.PreciseGameTime;
 
     private sealed class DelayedCall
     {
         public required Component Owner;
         public required MethodInfo Method;
-        public float DueAt;
+        public double DueAt;
         public bool Cancelled;
     }
 
-    public int RunningRoutines => routines.Count + added.Count;
+    public int RunningRoutines
+    {
+        get
+        {
+            int n = 0;
+            foreach (Routine r in routines) if (!r.IsDone) n++;
+            foreach (Routine r in added) if (!r.IsDone) n++;
+            return n;
+        }
+    }
+
+    public int PendingCalls
+    {
+        get
+        {
+            int n = 0;
+            foreach (DelayedCall c in calls) if (!c.Cancelled) n++;
+            foreach (DelayedCall c in callsAdded) if (!c.Cancelled) n++;
+            return n;
+        }
+    }
 
     public Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
+        if (owner.GameObject is null || !owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Warning($"StartCoroutine on {owner}: the object is inactive; the routine does not run");
+            r.IsDone = true;
+            return r;
+        }
         // Like the engines this follows, a routine runs to its first yield at once.
         Advance(r);
         if (!r.IsDone) added.Add(r);
@@ -66,26 +99,50 @@ public sealed class Scheduler
 
     public void StopAll(Component owner)
     {
+        StopRoutines(owner);
+        CancelInvokes(owner);
+    }
+
+    public void StopRoutines(Component owner)
+    {
         foreach (Routine r in routines) if (r.Owner == owner) r.IsDone = true;
         foreach (Routine r in added) if (r.Owner == owner) r.IsDone = true;
-        CancelInvokes(owner);
     }
 
     internal void StopAllOf(GameObject obj)
     {
         foreach (Routine r in routines) if (r.Owner.GameObject == obj) r.IsDone = true;
         foreach (Routine r in added) if (r.Owner.GameObject == obj) r.IsDone = true;
+        foreach (DelayedCall c in calls) if (c.Owner.GameObject == obj) c.Cancelled = true;
+        foreach (DelayedCall c in callsAdded) if (c.Owner.GameObject == obj) c.Cancelled = true;
     }
 
     public void Invoke(Component owner, string methodName, float delay)
     {
-        MethodInfo? m = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        MethodInfo? m = FindMethod(owner.GetType(), methodName);
         if (m is null)
         {
             Log.Error($"Invoke: {owner.GetType().Name} has no method '{methodName}'");
             return;
         }
+        if (owner.GameObject is null || !owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Warning($"Invoke {methodName} on {owner}: the object is inactive; the call is dropped");
+            return;
+        }
         callsAdded.Add(new DelayedCall { Owner = owner, Method = m, DueAt = now + Math.Max(0f, delay) });
+    }
+
+    // Parameterless instance methods, also private ones declared by a base class.
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            MethodInfo? m = t.GetMethod(name, flags, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
     }
 
     public void CancelInvokes(Component owner)
@@ -101,8 +158,10 @@ public sealed class Scheduler
         return false;
     }
 
-    internal void Step(float gameTime)
+    internal void Step()
     {
+        double t = now + DueSlack;
+        long frame = clock.FrameCount;
         if (added.Count > 0)
         {
             routines.AddRange(added);
@@ -116,14 +175,15 @@ public sealed class Scheduler
         for (int i = 0; i < routines.Count; i++)
         {
             Routine r = routines[i];
-            if (r.IsDone || r.WakeAt > gameTime) continue;
+            if (r.IsDone || r.WakeAt > t || r.WakeFrame > frame) continue;
+            if (r.WaitingFor is { IsDone: false }) continue;
             Advance(r);
         }
         routines.RemoveAll(static r => r.IsDone);
         for (int i = 0; i < calls.Count; i++)
         {
             DelayedCall c = calls[i];
-            if (c.Cancelled || c.DueAt > gameTime) continue;
+            if (c.Cancelled || c.DueAt > t) continue;
             c.Cancelled = true;
             if (c.Owner.IsDestroyed) continue;
             try { c.Method.Invoke(c.Owner, null); }
@@ -142,12 +202,15 @@ public sealed class Scheduler
                 return;
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not ComponentException)
         {
             r.IsDone = true;
             World.Current.ReportException(r.Owner, e);
             return;
         }
-        r.WakeAt = r.Body.Current is WaitForSeconds w ? now + w.Seconds : now;
+        object? yielded = r.Body.Current;
+        r.WakeAt = yielded is WaitForSeconds w ? now + w.Seconds : now;
+        r.WakeFrame = clock.FrameCount + 1;
+        r.WaitingFor = yielded as Routine;
     }
 }

@@ -170,11 +170,15 @@ public sealed class Transform
         if (Parent is not null) SetSiblingIndex(Parent.children.Count);
     }
 
+    /// <summary>A direct child by name, or a descendant by a path of names such as "Panel/Button".</summary>
     public Transform? Find(string name)
     {
         foreach (Transform c in children)
             if (c.GameObject.Name == name) return c;
-        return null;
+        int slash = name.IndexOf('/');
+        if (slash <= 0) return null;
+        Transform? first = Find(name[..slash]);
+        return first?.Find(name[(slash + 1)..]);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

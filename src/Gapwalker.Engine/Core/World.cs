@@ -18,10 +18,15 @@ public sealed class World
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> walk = new();
     private readonly List<GameObject> destroyQueue = new();
+    private readonly List<GameObject> destroyBatch = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<Component> componentDestroyBatch = new();
+    private readonly List<Component> flushBatch = new();
     private readonly List<Component> deferred = new();
     private readonly Dictionary<Type, object> singletons = new();
     private readonly List<IFrameSystem> systems = new();
     private int deferDepth;
+    private int nextObjectId;
 
     public World() => Scheduler = new Scheduler(Clock);
 
@@ -41,7 +46,19 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Roots => roots;
 
-    /// <summary>Starts from a fresh world; the old one's objects are dropped without moments.</summary>
+    /// <summary>The recent log lines of this world, for tests and the host.</summary>
+    internal LogTail LogTail { get; } = new();
+
+    /// <summary>How <see cref="WebOpener"/> starts the platform's opener; tests put in a recorder.</summary>
+    internal Action<string, string[]> WebLauncher { get; set; } = WebOpener.StartProcess;
+
+    internal int NextObjectId() => ++nextObjectId;
+
+    /// <summary>
+    /// Starts from a fresh world: new objects, clock, random source, pointer, routines,
+    /// messages, resources, an in-memory preference store, singletons, log tail and web
+    /// launcher. The old world's objects are dropped without moments.
+    /// </summary>
     public static World Reset()
     {
         current = new World();
@@ -116,7 +133,7 @@ public sealed class World
         Commit();
         RunStarts();
         Walk(updaters, late: false);
-        Scheduler.Step(Clock.GameTime);
+        Scheduler.Step();
         Walk(lateUpdaters, late: true);
         RunSystems(FramePhase.AfterLateUpdate);
         Commit();
@@ -133,13 +150,18 @@ public sealed class World
         if (pendingStart.Count == 0) return;
         walk.Clear();
         walk.AddRange(pendingStart);
+        pendingStart.Clear();
+        // Components that stay inactive keep waiting; ones that a Start adds wait for the next frame.
         for (int i = 0; i < walk.Count; i++)
         {
             Component c = walk[i];
-            if (c.started || c.destroyed) { pendingStart.Remove(c); continue; }
-            if (!c.IsActiveAndEnabled) continue;
+            if (c.started || c.destroyed) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                pendingStart.Add(c);
+                continue;
+            }
             c.started = true;
-            pendingStart.Remove(c);
             Guard(c, 0);
         }
         walk.Clear();
@@ -202,19 +224,20 @@ public sealed class World
     internal void OnObjectActivated(GameObject o)
     {
         var list = o.components;
-        for (int i = 0; i < list.Count; i++) Activate(list[i]);
+        // A moment may deactivate the object again; the rest then wait for the next activation.
+        for (int i = 0; i < list.Count && o.ActiveInHierarchy; i++) Activate(list[i]);
     }
 
     internal void OnObjectDeactivated(GameObject o)
     {
         var list = o.components;
-        for (int i = 0; i < list.Count; i++) Deactivate(list[i]);
+        for (int i = 0; i < list.Count && !o.ActiveInHierarchy; i++) Deactivate(list[i]);
         Scheduler.StopAllOf(o);
     }
 
     internal void Activate(Component c)
     {
-        if (c.destroyed) return;
+        if (c.destroyed || !c.GameObject.ActiveInHierarchy) return;
         if (deferDepth > 0)
         {
             deferred.Add(c);
@@ -246,29 +269,45 @@ public sealed class World
     private void FlushDeferred()
     {
         if (deferred.Count == 0) return;
-        Component[] batch = deferred.ToArray();
+        // A build started by one of these moments flushes on its own, so the batch is taken out first.
+        List<Component> batch = flushBatch.Count == 0 ? flushBatch : new List<Component>();
+        batch.AddRange(deferred);
         deferred.Clear();
-        foreach (Component c in batch)
+        try
         {
-            if (c.destroyed || c.awoken || !c.GameObject.ActiveInHierarchy) continue;
-            c.awoken = true;
-            if (!c.started) pendingStart.Add(c);
-            c.Awake();
-        }
-        foreach (Component c in batch)
-        {
-            if (c.destroyed || !c.awoken) continue;
-            if (c.Enabled && !c.enabledCalled && c.GameObject.ActiveInHierarchy)
+            for (int i = 0; i < batch.Count; i++)
             {
-                c.enabledCalled = true;
-                c.OnEnable();
+                Component c = batch[i];
+                if (c.destroyed || c.awoken || !c.GameObject.ActiveInHierarchy) continue;
+                c.awoken = true;
+                if (!c.started) pendingStart.Add(c);
+                c.Awake();
             }
+            for (int i = 0; i < batch.Count; i++)
+            {
+                Component c = batch[i];
+                if (c.destroyed || !c.awoken) continue;
+                if (c.Enabled && !c.enabledCalled && c.GameObject.ActiveInHierarchy)
+                {
+                    c.enabledCalled = true;
+                    c.OnEnable();
+                }
+            }
+        }
+        finally
+        {
+            batch.Clear();
         }
     }
 
     internal void QueueDestroy(GameObject o)
     {
         if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
     }
 
     /// <summary>Destroys at once instead of at the end of the frame (tests and tools).</summary>
@@ -280,11 +319,25 @@ public sealed class World
 
     private void Commit()
     {
-        if (destroyQueue.Count == 0) return;
-        GameObject[] batch = destroyQueue.ToArray();
-        destroyQueue.Clear();
-        foreach (GameObject o in batch)
-            if (!o.IsDestroyed) DestroyNow(o);
+        // OnDisable and OnDestroy may destroy more; those go in the same commit.
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                componentDestroyBatch.AddRange(componentDestroyQueue);
+                componentDestroyQueue.Clear();
+                for (int i = 0; i < componentDestroyBatch.Count; i++) DestroyComponentNow(componentDestroyBatch[i]);
+                componentDestroyBatch.Clear();
+            }
+            if (destroyQueue.Count > 0)
+            {
+                destroyBatch.AddRange(destroyQueue);
+                destroyQueue.Clear();
+                for (int i = 0; i < destroyBatch.Count; i++)
+                    if (!destroyBatch[i].IsDestroyed) DestroyNow(destroyBatch[i]);
+                destroyBatch.Clear();
+            }
+        }
     }
 
     private void DestroyNow(GameObject o)
@@ -298,19 +351,38 @@ public sealed class World
 
     private void MarkDestroyed(GameObject o)
     {
-        foreach (Transform child in o.Transform.children) MarkDestroyed(child.GameObject);
+        // By index: an OnDestroy may add children or components, which are destroyed with the rest.
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++) MarkDestroyed(kids[i].GameObject);
         o.IsDestroyed = true;
-        foreach (Component c in o.components)
-        {
-            if (c.destroyed) continue;
-            c.destroyed = true;
-            updaters.Remove(c);
-            lateUpdaters.Remove(c);
-            pendingStart.Remove(c);
-            if (c is Collider col) Contacts.Remove(col);
-            Scheduler.StopAll(c);
-            if (c.awoken) c.OnDestroy();
-        }
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++) Retire(list[i]);
+    }
+
+    private void Retire(Component c)
+    {
+        if (c.destroyed) return;
+        c.destroyed = true;
+        updaters.Remove(c);
+        lateUpdaters.Remove(c);
+        pendingStart.Remove(c);
+        if (c is Collider col) Contacts.Remove(col);
+        Scheduler.StopAll(c);
+        if (c.awoken) c.OnDestroy();
+    }
+
+    /// <summary>Destroys one component at once: OnDisable (if it was enabled), then OnDestroy.</summary>
+    public void DestroyImmediate(Component c)
+    {
+        if (!c.destroyed) DestroyComponentNow(c);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        Deactivate(c);
+        Retire(c);
+        c.GameObject.components.Remove(c);
     }
 
     /// <summary>Finds an object by name in every root's subtree.</summary>

@@ -13,7 +13,8 @@ public static class DataFolder
         string? env = getVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         string? xdg = OperatingSystem.IsLinux() ? getVariable("XDG_DATA_HOME") : null;
-        string baseFolder = !string.IsNullOrWhiteSpace(xdg)
+        // A relative XDG_DATA_HOME is invalid and ignored, as the XDG rules say.
+        string baseFolder = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrWhiteSpace(baseFolder))

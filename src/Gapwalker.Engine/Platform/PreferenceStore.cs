@@ -101,6 +101,15 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        try { LoadFiles(); }
+        catch (Exception e)
+        {
+            Log.Warning($"Preferences: cannot read {FilePath}: {e.Message}; starting from defaults");
+        }
+    }
+
+    private void LoadFiles()
+    {
         if (FilePath is null) return;
         try { Directory.CreateDirectory(Folder!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -108,7 +117,9 @@ public sealed class PreferenceStore
             Log.Warning($"Preferences: cannot create {Folder}: {e.Message}; starting from defaults");
             return;
         }
-        if (!File.Exists(FilePath))
+        RemoveStaleTemps();
+        bool isFile = File.Exists(FilePath);
+        if (!isFile && !Directory.Exists(FilePath))
         {
             // A crash between the two moves of a save leaves only the backup.
             if (File.Exists(BackupPath) && TryRead(BackupPath!, out var fromBackup))
@@ -119,14 +130,12 @@ public sealed class PreferenceStore
             }
             return;
         }
-        if (TryRead(FilePath, out var data))
+        if (isFile && TryRead(FilePath, out var data))
         {
             Adopt(data);
             return;
         }
-        string aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
-        try { File.Move(FilePath, aside); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not move: " + e.Message + ")"; }
+        string aside = MoveAside(FilePath, isFile);
         if (File.Exists(BackupPath) && TryRead(BackupPath!, out var backup))
         {
             Adopt(backup);
@@ -137,6 +146,38 @@ public sealed class PreferenceStore
         {
             Log.Warning($"Preferences: {FilePath} could not be read; kept it as {aside} and started from defaults");
         }
+    }
+
+    // Keeps an unreadable file (or a folder in its place) under a fresh name for a person to look at.
+    private static string MoveAside(string path, bool isFile)
+    {
+        string stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+        string aside = stamp;
+        for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++) aside = stamp + "-" + i;
+        try
+        {
+            if (isFile) File.Move(path, aside);
+            else Directory.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(could not move: " + e.Message + ")";
+        }
+    }
+
+    // Temp files of saves that were cut short (a kill, a power cut); never the store itself.
+    private void RemoveStaleTemps()
+    {
+        try
+        {
+            foreach (string f in Directory.EnumerateFiles(Folder!, FileName + ".*.tmp"))
+            {
+                try { File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void Adopt((Dictionary<string, int> Ints, Dictionary<string, string> Strings) data)
@@ -175,8 +216,9 @@ public sealed class PreferenceStore
             }
             return root.TryGetProperty("ints", out _) || root.TryGetProperty("strings", out _);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception)
         {
+            // Whatever the bytes are, an unreadable file is the caller's case to handle, never a crash.
             return false;
         }
     }
@@ -215,8 +257,9 @@ public sealed class PreferenceStore
             if (File.Exists(FilePath)) File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(temp, FilePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Never into the game: the value stays in memory and the next write tries again.
             FailedWrites++;
             Log.Error($"Preferences: could not write {FilePath}: {e.Message}");
             try { File.Delete(temp); } catch (Exception) { }

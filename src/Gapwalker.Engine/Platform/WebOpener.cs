@@ -9,8 +9,12 @@ namespace Gapwalker.Engine;
 /// </summary>
 public static class WebOpener
 {
-    /// <summary>Replaced in tests to record instead of starting a process.</summary>
-    public static Action<string, string[]> Launcher { get; set; } = StartProcess;
+    /// <summary>Replaced in tests to record instead of starting a process; World.Reset() puts the real one back.</summary>
+    public static Action<string, string[]> Launcher
+    {
+        get => World.Current.WebLauncher;
+        set => World.Current.WebLauncher = value ?? StartProcess;
+    }
 
     public static bool IsAllowed(string? url, out Uri? uri)
     {
@@ -48,9 +52,10 @@ public static class WebOpener
         }
     }
 
-    private static void StartProcess(string file, string[] args)
+    internal static void StartProcess(string file, string[] args)
     {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // Not redirected: the browser outlives us and must not write into a pipe nobody reads.
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false };
         foreach (string a in args) psi.ArgumentList.Add(a);
         using Process? p = Process.Start(psi);
     }

@@ -1,0 +1,220 @@
+using System.Collections;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Engine.Tests;
+
+public class SchedulerTests
+{
+    /// <summary>Notes the frame on which each wait ends and each delayed call fires.</summary>
+    private sealed class Timer : Component
+    {
+        public readonly List<(string What, long Frame)> Fired = new();
+
+        public void Mark(string what) => Fired.Add((what, Time.FrameCount));
+
+        public IEnumerator Wait(string name, float seconds)
+        {
+            yield return new WaitForSeconds(seconds);
+            Mark(name);
+        }
+
+        public IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                yield return null;
+                Mark("tick");
+            }
+        }
+
+        private void Ring() => Mark("Ring");
+        public void Bell() => Mark("Bell");
+
+        public long FrameOf(string what) => Fired.Find(f => f.What == what).Frame;
+    }
+
+    private readonly HeadlessHost host;
+
+    public SchedulerTests()
+    {
+        World.Reset().RethrowComponentExceptions = true;
+        host = new HeadlessHost();
+    }
+
+    private static Timer NewTimer() => new GameObject("Timer").AddComponent<Timer>();
+
+    [Theory]
+    [InlineData(60, 1f, 60)]
+    [InlineData(60, 0.5f, 30)]
+    [InlineData(60, 3f, 180)]
+    [InlineData(30, 1f, 30)]
+    [InlineData(144, 1f, 144)]
+    public void AWaitEndsOnTheFrameWhereGameTimeReachesIt(int frameRate, float seconds, long frame)
+    {
+        Time.TargetFrameRate = frameRate;
+        Timer t = NewTimer();
+        t.StartCoroutine(t.Wait("done", seconds));
+        host.Step((int)frame - 1);
+        Assert.Empty(t.Fired);
+        host.Step();
+        Assert.Equal(frame, t.FrameOf("done"));
+    }
+
+    [Fact]
+    public void SeveralRoutinesAndDelayedCallsRunSideBySide()
+    {
+        Timer t = NewTimer();
+        t.StartCoroutine(t.Wait("half", 0.5f));
+        t.StartCoroutine(t.Wait("one", 1f));
+        t.StartCoroutine(t.Wait("also half", 0.5f));
+        t.Invoke("Ring", 0.25f);
+        t.Invoke("Bell", 1.5f);
+        host.Step(120);
+        Assert.Equal(new[] { ("Ring", 15L), ("half", 30L), ("also half", 30L), ("one", 60L), ("Bell", 90L) }, t.Fired);
+    }
+
+    [Fact]
+    public void TimeScaleStretchesWaitsAndZeroHoldsThemWhileFramesGoOn()
+    {
+        Timer t = NewTimer();
+        t.StartCoroutine(t.Wait("slow", 1f));
+        t.Invoke("Bell", 1f);
+        Time.TimeScale = 0.5f;
+        host.Step(119);
+        Assert.Empty(t.Fired);
+        host.Step();
+        Assert.Equal(new[] { ("slow", 120L), ("Bell", 120L) }, t.Fired);
+
+        t.Fired.Clear();
+        t.StartCoroutine(t.Wait("frozen", 0.1f));
+        t.StartCoroutine(t.EveryFrame());
+        Time.TimeScale = 0f;
+        host.Step(200);
+        Assert.Equal(200, t.Fired.Count(f => f.What == "tick"));
+        Assert.DoesNotContain(t.Fired, f => f.What == "frozen");
+        Assert.Equal(0f, Time.DeltaTime);
+
+        Time.TimeScale = 1f;
+        host.Step(6);
+        Assert.Equal(326L, t.FrameOf("frozen"));
+    }
+
+    [Fact]
+    public void AYieldOfNothingResumesOnTheNextFrameNotTheSameOne()
+    {
+        var journal = new List<string>();
+        Timer t = NewTimer();
+        Probe starter = Scene.Probe(journal, "Starter");
+        starter.OnMoment = (_, m) =>
+        {
+            if (m == "Update" && Time.FrameCount == 2) t.StartCoroutine(t.EveryFrame());
+        };
+        host.Step(4);
+        Assert.Equal(new[] { ("tick", 3L), ("tick", 4L) }, t.Fired);
+    }
+
+    [Fact]
+    public void ARoutineCanWaitForAnother()
+    {
+        Timer t = NewTimer();
+        IEnumerator Outer()
+        {
+            yield return t.StartCoroutine(t.Wait("inner", 0.5f));
+            t.Mark("outer");
+        }
+        t.StartCoroutine(Outer());
+        host.Step(40);
+        Assert.Equal(new[] { ("inner", 30L), ("outer", 30L) }, t.Fired);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeactivatingOrDestroyingStopsRoutinesAndDelayedCalls(bool destroy)
+    {
+        Timer t = NewTimer();
+        t.StartCoroutine(t.Wait("wait", 1f));
+        t.StartCoroutine(t.EveryFrame());
+        t.Invoke("Bell", 1f);
+        host.Step(10);
+        if (destroy) GameObject.Destroy(t.GameObject);
+        else t.GameObject.SetActive(false);
+        host.Step(100);
+        if (!destroy) t.GameObject.SetActive(true);
+        host.Step(100);
+        Assert.Equal(10, t.Fired.Count);
+        Assert.All(t.Fired, f => Assert.Equal("tick", f.What));
+        Assert.Equal(0, World.Current.Scheduler.RunningRoutines);
+        Assert.Equal(0, World.Current.Scheduler.PendingCalls);
+    }
+
+    [Fact]
+    public void DeactivatingAParentStopsTheRoutinesOfItsChildren()
+    {
+        var parent = new GameObject("Parent");
+        Timer t = new GameObject("Child", parent.Transform).AddComponent<Timer>();
+        t.StartCoroutine(t.Wait("wait", 0.1f));
+        parent.SetActive(false);
+        parent.SetActive(true);
+        host.Step(20);
+        Assert.Empty(t.Fired);
+    }
+
+    [Fact]
+    public void StopCoroutineAndCancelInvokeStopJustWhatTheyName()
+    {
+        Timer t = NewTimer();
+        Routine a = t.StartCoroutine(t.Wait("a", 0.1f));
+        t.StartCoroutine(t.Wait("b", 0.1f));
+        t.Invoke("Bell", 0.1f);
+        t.StopCoroutine(a);
+        t.CancelInvoke();
+        host.Step(10);
+        Assert.Equal(new[] { ("b", 6L) }, t.Fired);
+        Assert.True(a.IsDone);
+    }
+
+    [Fact]
+    public void ARoutineOnAnInactiveObjectDoesNotRunAndIsLogged()
+    {
+        Timer t = NewTimer();
+        t.GameObject.SetActive(false);
+        Routine r = t.StartCoroutine(t.Wait("never", 0f));
+        t.GameObject.SetActive(true);
+        host.Step(5);
+        Assert.True(r.IsDone);
+        Assert.Empty(t.Fired);
+        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains("StartCoroutine on Timer:Timer"));
+    }
+
+    [Fact]
+    public void InvokeCallsPrivateAndPublicMethodsByNameAndLogsAnUnknownName()
+    {
+        Timer t = NewTimer();
+        t.Invoke("Ring", 0f);
+        t.Invoke("Bell", 0.1f);
+        t.Invoke("Nope", 0.1f);
+        Assert.True(Log.Contains("Invoke: Timer has no method 'Nope'"));
+        Assert.True(World.Current.Scheduler.IsInvoking(t));
+        host.Step(6);
+        Assert.Equal(new[] { ("Ring", 1L), ("Bell", 6L) }, t.Fired);
+        Assert.False(World.Current.Scheduler.IsInvoking(t));
+    }
+
+    [Fact]
+    public void AnExceptionInARoutineEndsItAndIsLogged()
+    {
+        World.Current.RethrowComponentExceptions = false;
+        Timer t = NewTimer();
+        IEnumerator Broken()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+        Routine r = t.StartCoroutine(Broken());
+        host.Step(3);
+        Assert.True(r.IsDone);
+        Assert.Equal(1, World.Current.ExceptionCount);
+        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("boom"));
+    }
+}
