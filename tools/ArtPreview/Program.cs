@@ -15,7 +15,7 @@ Console.WriteLine($"all art made in {clock.Elapsed.TotalMilliseconds:F0} ms");
 foreach (string name in SceneArt.Names)
 {
     var t = Stopwatch.StartNew();
-    Canvas one = SceneArtProbe.Paint(name);
+    PixelCanvas one = SceneArtProbe.Paint(name);
     Console.WriteLine($"  scene {name}: {t.Elapsed.TotalMilliseconds:F0} ms alone");
 }
 
@@ -86,5 +86,5 @@ Console.WriteLine($"written to {Path.GetFullPath(dir)}");
 
 static class SceneArtProbe
 {
-    public static Canvas Paint(string name) => SceneArt.PaintPicture(name, SceneArt.PictureWidth, SceneArt.PictureHeight);
+    public static PixelCanvas Paint(string name) => SceneArt.PaintPicture(name, SceneArt.PictureWidth, SceneArt.PictureHeight);
 }

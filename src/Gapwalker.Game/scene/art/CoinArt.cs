@@ -20,11 +20,11 @@ public static class CoinArt
     public static Sprite Coin => coin.Value;
     public static Sprite Spark => spark.Value;
 
-    internal static Canvas PaintCoin()
+    internal static PixelCanvas PaintCoin()
     {
         int s = CoinSize;
         float c = s / 2f, r = s * 0.46f;
-        var cv = new Canvas(s, s);
+        var cv = new PixelCanvas(s, s);
         cv.FillCircle(c, c, r + 1.5f, Palette.GoldDark.WithAlpha(0.35f), feather: 3f);
         cv.FillCircle(c, c, r, Paint.Linear(c - r, c - r, c + r, c + r, Color.Hex("#ffe07a"), Color.Hex("#c97a00")));
         cv.FillCircle(c, c, r * 0.8f, Paint.Linear(c - r, c - r, c + r, c + r, Color.Hex("#d68a06"), Color.Hex("#ffe9a0")));
@@ -40,11 +40,11 @@ public static class CoinArt
         return cv;
     }
 
-    internal static Canvas PaintSpark()
+    internal static PixelCanvas PaintSpark()
     {
         int s = SparkSize;
         float c = s / 2f;
-        var cv = new Canvas(s, s);
+        var cv = new PixelCanvas(s, s);
         cv.FillCircle(c, c, c, Paint.Radial(c, c, c, new Gradient((0f, Palette.Spark.WithAlpha(0.8f)), (0.35f, Palette.Gold.WithAlpha(0.35f)), (1f, Palette.Gold.WithAlpha(0f)))));
         cv.FillPolygon(Star(c, c, c * 0.95f, c * 0.16f, 4), Color.White.WithAlpha(0.9f));
         cv.FillCircle(c, c, c * 0.22f, Color.White, feather: 1.5f);

@@ -7,9 +7,9 @@ namespace Gapwalker.Game.Art;
 /// Draws on a canvas in figure units: x to the right, y up from the feet, scaled and placed
 /// so one drawing routine serves both the small animation frames and the large shop pictures.
 /// </summary>
-internal readonly struct Figure(Canvas canvas, float originX, float originY, float scale)
+internal readonly struct Figure(PixelCanvas canvas, float originX, float originY, float scale)
 {
-    public Canvas Canvas => canvas;
+    public PixelCanvas Canvas => canvas;
     public float X(float x) => originX + x * scale;
     public float Y(float y) => originY - y * scale;
     public float S(float v) => v * scale;

@@ -45,7 +45,7 @@ public static class HeroArt
     {
         var draw = HeroDrawings.For(name);
         int count = IdleFrames + WalkFrames;
-        var sheet = new Canvas(FrameSize * count, FrameSize);
+        var sheet = new PixelCanvas(FrameSize * count, FrameSize);
         for (int i = 0; i < count; i++)
         {
             HeroPose pose = i < IdleFrames ? HeroPose.Idle(i, IdleFrames) : HeroPose.Walk(i - IdleFrames, WalkFrames);
@@ -59,9 +59,9 @@ public static class HeroArt
         return new HeroSprites(name, idle, walk, new Sprite(PaintShop(name, draw).ToTexture(), null, null, PixelsPerUnit));
     }
 
-    internal static Canvas PaintFrame(Action<Figure, HeroPose> draw, HeroPose pose)
+    internal static PixelCanvas PaintFrame(Action<Figure, HeroPose> draw, HeroPose pose)
     {
-        var c = new Canvas(FrameSize, FrameSize);
+        var c = new PixelCanvas(FrameSize, FrameSize);
         draw(new Figure(c, FrameSize / 2f, FrameSize - FootMargin, FrameScale), pose);
         c.OutlineBehind(1.4f, Palette.Outline.WithAlpha(0.85f));
         return c;
@@ -76,16 +76,16 @@ public static class HeroArt
     };
 
     /// <summary>The shop portrait: the hero standing large on a soft round backdrop.</summary>
-    internal static Canvas PaintShop(string name, Action<Figure, HeroPose> draw)
+    internal static PixelCanvas PaintShop(string name, Action<Figure, HeroPose> draw)
     {
         int s = ShopSize;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         var (inner, outer) = ShopBackdrops[name];
         c.FillCircle(s / 2f, s / 2f + 4, s * 0.47f, Color.Black.WithAlpha(0.18f), feather: 10f);
         c.FillCircle(s / 2f, s / 2f, s * 0.46f, Art.Paint.Radial(s * 0.42f, s * 0.38f, s * 0.6f,
             new Gradient((0f, inner), (1f, outer))));
         c.FillEllipse(s / 2f + 4, s * 0.875f, 50f, 9f, Color.Black.WithAlpha(0.22f), feather: 6f);
-        var fig = new Canvas(s, s);
+        var fig = new PixelCanvas(s, s);
         draw(new Figure(fig, s / 2f, s * 0.88f, 1.75f), HeroPose.Idle(0, IdleFrames));
         fig.OutlineBehind(2.2f, Palette.Outline.WithAlpha(0.85f));
         c.Draw(fig, 0, 0);

@@ -12,12 +12,12 @@ namespace Gapwalker.Game.Art;
 /// built from cos(kπu) terms, whose slope is zero at both ends; single features stay out of the
 /// margins. The strip then runs on without a seam or a kink.
 /// </summary>
-internal sealed class Landscape(Canvas canvas, int seed)
+internal sealed class Landscape(PixelCanvas canvas, int seed)
 {
     /// <summary>Fraction of the width at each edge over which every ridge is held flat.</summary>
     public const float EdgeMargin = 0.045f;
 
-    public Canvas Canvas => canvas;
+    public PixelCanvas Canvas => canvas;
     public Random Random { get; } = new(seed);
     public float W => canvas.Width;
     public float H => canvas.Height;
@@ -72,7 +72,7 @@ internal sealed class Landscape(Canvas canvas, int seed)
     {
         float w = X(widthU);
         int size = (int)MathF.Ceiling(w * 1.2f);
-        var layer = new Canvas(size, size);
+        var layer = new PixelCanvas(size, size);
         float cx = size / 2f, cy = size * 0.62f;
         int puffs = 4 + Random.Next(0, 3);
         layer.FillRoundRect(cx, cy + w * 0.035f, w, w * 0.16f, w * 0.08f, shade.WithAlpha(1f), feather: 1.5f * K);

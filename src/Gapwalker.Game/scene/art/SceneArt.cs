@@ -35,9 +35,9 @@ public static class SceneArt
     }
 
     /// <summary>Paints a scene at any size (the same landscape at every size).</summary>
-    public static Canvas PaintPicture(string name, int width, int height)
+    public static PixelCanvas PaintPicture(string name, int width, int height)
     {
-        var c = new Canvas(width, height);
+        var c = new PixelCanvas(width, height);
         // Same seed at every size, so the thumbnail shows the same landscape.
         SceneDrawings.For(name)(new Landscape(c, name.Length * 7919 + name[0]));
         return c;
@@ -45,8 +45,8 @@ public static class SceneArt
 
     private static SceneSprites PaintScene(string name)
     {
-        Canvas big = PaintPicture(name, PictureWidth, PictureHeight);
-        Canvas small = PaintPicture(name, ThumbnailWidth, ThumbnailHeight);
+        PixelCanvas big = PaintPicture(name, PictureWidth, PictureHeight);
+        PixelCanvas small = PaintPicture(name, ThumbnailWidth, ThumbnailHeight);
         var picture = new Sprite(big.ToTexture(), null, null, PixelsPerUnit);
         var thumb = new Sprite(small.ToTexture(), null, null, PixelsPerUnit * ThumbnailWidth / PictureWidth);
         return new SceneSprites(name, picture, thumb, big.Get(PictureWidth / 2, 0), big.Get(PictureWidth / 2, PictureHeight - 1));

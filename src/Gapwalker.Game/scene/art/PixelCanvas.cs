@@ -9,11 +9,11 @@ namespace Gapwalker.Game.Art;
 /// Shapes are filled by coverage (signed distance for round shapes, sub-scanlines for polygons),
 /// and an optional feather widens the soft edge for glows and shadows.
 /// </summary>
-public sealed partial class Canvas
+public sealed partial class PixelCanvas
 {
     private readonly float[] px;
 
-    public Canvas(int width, int height)
+    public PixelCanvas(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a positive size");
         Width = width;
@@ -167,7 +167,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>Draws another canvas over this one at (dx, dy), optionally mirrored left to right.</summary>
-    public void Draw(Canvas src, int dx, int dy, bool flipX = false, float opacity = 1f)
+    public void Draw(PixelCanvas src, int dx, int dy, bool flipX = false, float opacity = 1f)
     {
         for (int y = 0; y < src.Height; y++)
         {

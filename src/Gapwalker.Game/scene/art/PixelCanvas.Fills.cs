@@ -3,7 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Game.Art;
 
-public sealed partial class Canvas
+public sealed partial class PixelCanvas
 {
     private const int SubScanlines = 8;
     private float[] rowCoverage = Array.Empty<float>();

@@ -6,7 +6,7 @@ namespace Gapwalker.Game.Tests.Art;
 
 public class CanvasTests
 {
-    private static float AlphaSum(Canvas c)
+    private static float AlphaSum(PixelCanvas c)
     {
         float sum = 0;
         for (int y = 0; y < c.Height; y++)
@@ -20,7 +20,7 @@ public class CanvasTests
     [InlineData(31.1f, 30.6f, 25f)]
     public void A_filled_circle_covers_its_area_with_a_soft_edge_only_on_the_rim(float cx, float cy, float r)
     {
-        var c = new Canvas(64, 64);
+        var c = new PixelCanvas(64, 64);
         c.FillCircle(cx, cy, r, Color.White);
         Assert.InRange(AlphaSum(c), MathF.PI * r * r * 0.985f, MathF.PI * r * r * 1.015f);
         Assert.Equal(1f, c.Get((int)cx, (int)cy).A, 3);
@@ -38,13 +38,13 @@ public class CanvasTests
     [Fact]
     public void A_polygon_covers_exactly_its_area_with_fractional_edges()
     {
-        var c = new Canvas(32, 32);
+        var c = new PixelCanvas(32, 32);
         // A 10 × 6 rectangle offset by half a pixel, and a right triangle of area 50.
         c.FillPolygon(new Vector2[] { new(4.5f, 3.5f), new(14.5f, 3.5f), new(14.5f, 9.5f), new(4.5f, 9.5f) }, Color.White);
         Assert.Equal(60f, AlphaSum(c), 1);
         Assert.Equal(0.5f, c.Get(4, 5).A, 2);
         Assert.Equal(0.25f, c.Get(4, 3).A, 2);
-        var t = new Canvas(32, 32);
+        var t = new PixelCanvas(32, 32);
         t.FillPolygon(new Vector2[] { new(2, 20), new(12, 30), new(2, 30) }, Color.White);
         Assert.Equal(50f, AlphaSum(t), 0);
     }
@@ -52,14 +52,14 @@ public class CanvasTests
     [Fact]
     public void Blending_is_source_over_and_exports_straight_alpha()
     {
-        var c = new Canvas(2, 1);
+        var c = new PixelCanvas(2, 1);
         c.Clear(new Color(0, 0, 1));
         c.Blend(0, 0, new Color(1, 0, 0, 0.5f), 1f);
         c.Blend(1, 0, new Color(1, 0, 0), 0.25f);
         Assert.Equal(new Color(0.5f, 0, 0.5f, 1f), c.Get(0, 0));
         Assert.Equal(0.75f, c.Get(1, 0).B, 4);
 
-        var clear = new Canvas(1, 1);
+        var clear = new PixelCanvas(1, 1);
         clear.Blend(0, 0, new Color(1, 0.5f, 0, 0.5f), 1f);
         clear.Blend(0, 0, new Color(1, 0.5f, 0, 0.5f), 1f);
         byte[] rgba = clear.ToRgba();
