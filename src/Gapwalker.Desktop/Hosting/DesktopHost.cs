@@ -30,8 +30,8 @@ internal sealed class DesktopHost(LaunchOptions options)
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
         try
         {
-            Prepare(world);
             if (options.EmptyWindow) return EmptyWindow.Run(options);
+            Prepare(world);
             return RunWindow(world);
         }
         catch (Exception e)
