@@ -42,6 +42,20 @@ internal static class GameExe
         return Run(start);
     }
 
+    public static bool XdotoolInstalled =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator)
+        .Any(d => d.Length > 0 && File.Exists(System.IO.Path.Combine(d, "xdotool")));
+
+    /// <summary>Runs a bash script on a fresh virtual screen; the script finds the game in $GAME.</summary>
+    public static Outcome RunScriptInXvfb(string script)
+    {
+        var start = new ProcessStartInfo("xvfb-run");
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script }) start.ArgumentList.Add(a);
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        start.Environment["GAME"] = Path;
+        return Run(start);
+    }
+
     /// <summary>Runs the game directly, with the given environment changes (null removes a variable).</summary>
     public static Outcome RunDirect(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
@@ -79,5 +93,15 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (!GameExe.XvfbRunInstalled) Skip = GameExe.NoXvfb;
+    }
+
+    /// <summary>Also needs xdotool to drive the window.</summary>
+    public bool Xdotool
+    {
+        get => true;
+        init
+        {
+            if (value && Skip is null && !GameExe.XdotoolInstalled) Skip = "xdotool is not installed (apt-get install xdotool); this test clicks into the window";
+        }
     }
 }

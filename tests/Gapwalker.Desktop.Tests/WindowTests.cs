@@ -36,6 +36,27 @@ public class WindowTests : IDisposable
         Assert.NotEqual((0, 0, 0), png.At(450, 20));      // the game's sky
     }
 
+    [WindowFact(Xdotool = true)]
+    public void AClickShorterThanAFrameReachesTheGameAsPressAndRelease()
+    {
+        // xdotool's click presses and releases within a few milliseconds, inside one frame.
+        string script = $$"""
+            set -u
+            P='{{temp}}'
+            "$GAME" --scene demo --profile "$P" 2>"$P/err" &
+            pid=$!
+            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
+            for i in $(seq 100); do grep -q 'First frame drawn' "$P/gapwalker.log" 2>/dev/null && break; sleep 0.1; done
+            xdotool mousemove --window "$W" 200 300 click 1
+            for i in $(seq 50); do grep -q 'Demo: pointer released' "$P/gapwalker.log" && break; sleep 0.1; done
+            kill $pid; wait $pid
+            exit 0
+            """;
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        string log = File.ReadAllText(Path.Combine(temp, "gapwalker.log"));
+        Assert.True(log.Contains("Demo: pointer pressed") && log.Contains("Demo: pointer released"), $"{log}\n{r.StdErr}");
+    }
+
     [Fact]
     public void WithoutADisplayItExitsWithAMessage()
     {

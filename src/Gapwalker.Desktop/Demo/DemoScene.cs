@@ -119,6 +119,9 @@ public sealed class DemoSpinner : Component
     public override void Update()
     {
         Transform.Rotate(Vector3.UnitZ, DegreesPerSecond * Time.DeltaTime);
+        // Logged so that a test driving the window can tell its clicks arrived.
+        if (Input.PointerPressed) Log.Info("Demo: pointer pressed");
+        if (Input.PointerReleased) Log.Info("Demo: pointer released");
         if (box is not null) box.Color = Input.PointerHeld ? Color.Hex("#ffbe0b") : Color.Hex("#2ec4b6");
     }
 }

@@ -104,7 +104,7 @@ internal sealed class DesktopHost(LaunchOptions options)
 
     private void Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
     {
-        var input = new InputReader(world.Pointer);
+        using var input = new InputReader(world.Pointer);
         var stepper = new FixedStepper();
         var clock = Stopwatch.StartNew();
         double last = 0;

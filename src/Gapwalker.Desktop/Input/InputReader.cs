@@ -4,24 +4,55 @@ using Raylib_cs;
 
 namespace Gapwalker.Desktop;
 
-/// <summary>Reads Raylib's input once per drawn frame and feeds the engine's pointer.</summary>
-internal sealed class InputReader(Pointer pointer)
+/// <summary>Reads input once per drawn frame and feeds the engine's pointer, events in the order they came.</summary>
+internal sealed class InputReader : IDisposable
 {
-    private readonly PointerFeed feed = new(pointer);
+    private readonly Pointer pointer;
+    private readonly PointerFeed feed;
+    private readonly X11RawButtons? raw;
+    private readonly List<(int Button, bool Pressed)> events = new();
+
+    public InputReader(Pointer pointer)
+    {
+        this.pointer = pointer;
+        feed = new PointerFeed(pointer);
+        raw = X11RawButtons.TryOpen();
+        Log.Info(raw is null ? "Mouse buttons: read once per frame" : "Mouse buttons: X input events");
+    }
 
     public void Read(PixelRect area)
     {
+        if (raw is not null)
+        {
+            events.Clear();
+            raw.Drain(events);
+            for (int i = 0; i < events.Count; i++)
+            {
+                (int button, bool pressed) = events[i];
+                if (button != 1) continue;
+                // Raw events come from the whole screen: a press counts only over our window.
+                if (!pressed) feed.MouseUp();
+                else if (Raylib.IsCursorOnScreen()) feed.MouseDown();
+            }
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            feed.MouseDown();
+        }
+
         // Raylib queues key presses, so a Space tap shorter than a frame is still seen.
         bool spaceTapped = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (key == (int)KeyboardKey.Space) spaceTapped = true;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) feed.MouseDown();
         if (spaceTapped || Raylib.IsKeyPressed(KeyboardKey.Space)) feed.SpaceDown();
-        feed.Settle(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Space));
+        bool mouseDown = raw is not null ? feed.MouseHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
+        feed.Settle(mouseDown, Raylib.IsKeyDown(KeyboardKey.Space));
 
         Vector2 m = Raylib.GetMousePosition();
         pointer.MoveTo(new Vector2(m.X - area.X, m.Y - area.Y));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) pointer.Scroll(wheel);
     }
+
+    public void Dispose() => raw?.Dispose();
 }

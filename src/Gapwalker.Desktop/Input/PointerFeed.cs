@@ -19,6 +19,8 @@ public sealed class PointerFeed(Pointer pointer)
     public void SpaceDown() => Set(ref space, true);
     public void SpaceUp() => Set(ref space, false);
 
+    public bool MouseHeld => mouse;
+
     /// <summary>Brings the state in line with what the device says is down now (focus lost, missed edges).</summary>
     public void Settle(bool mouseDown, bool spaceDown)
     {
