@@ -20,7 +20,7 @@ public static class GameScenes
     public static bool Load(World world, string name)
     {
         if (!Builders.TryGetValue(name, out Action<World>? build)) return false;
-        world.Build(() => { build(world); ServiceObjects.Build(); });
+        world.Build(() => { ServiceObjects.Build(); build(world); });
         return true;
     }
 }

@@ -8,9 +8,29 @@ public static class ServiceObjects
     public static void Build()
     {
         if (CorvaneSdkController.Instance is not null) return;
+        InstallChosenSdk();
         GameObject controller = CorvaneSdkController.Create();
         controller.AddComponent<ServicesStartup>();
         StandInSdk.BuildSceneObject();
+    }
+
+    /// <summary>
+    /// The desktop has no maker's SDK: the base manager answers (no ads, the built-in
+    /// configuration) unless the launch asked for the stand-in.
+    /// </summary>
+    private static void InstallChosenSdk()
+    {
+        LaunchOptions? options = World.Current.Get<LaunchOptions>();
+        if (options is null || StandInSdk.Current is not null) return;
+        bool standIn = string.Equals(options.Sdk, StandInSdk.Name, StringComparison.OrdinalIgnoreCase);
+        if (!standIn)
+        {
+            if (options.ConfigFile is not null) Log.Warning("--config is used by the stand-in SDK only (--sdk demo); using the built-in configuration");
+            return;
+        }
+        string? folder = World.Current.Preferences?.Folder;
+        StandInSdk.Install(StandInSdk.ReadConfigFile(options.ConfigFile),
+            folder is null ? null : Path.Combine(folder, StandInLeaderboard.FileName));
     }
 }
 

@@ -43,6 +43,11 @@ public sealed class StandInSdkView : Component
     public override void Awake()
     {
         activity = StandInSdk.Current;
+        if (font is null)
+        {
+            GameFonts.Register(World.Current);
+            font = World.Current.Resources.Load<FontAsset>(GameFonts.English);
+        }
         Build();
         if (activity is not null) activity.Changed += MarkDirty;
         Refresh();
