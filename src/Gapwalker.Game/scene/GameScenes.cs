@@ -10,6 +10,7 @@ public static class GameScenes
     private static readonly Dictionary<string, Action<World>> Builders = new(StringComparer.OrdinalIgnoreCase)
     {
         // name -> builder; each builder registers its templates and builds its objects inside World.Build.
+        [Default] = PlayScene.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The play scene: camera, stick (the controller), hero, the starting platform, the pools with
+/// their templates, the sounds and the screen objects. Positions are those the controller's
+/// defaults expect: camera at the home position, hero and stick on the starting platform.
+/// </summary>
+public static class PlayScene
+{
+    /// <summary>Half the visible height: the hero is centred at home, on the left third in play, and the pillars reach the bottom.</summary>
+    public const float ViewSize = 5f;
+
+    public static void Build(World world)
+    {
+        PlayTemplates.Register(world.Resources);
+
+        var ups = new Up();
+        Vector3 home = ups.cameraHomePos;
+
+        var camera = new GameObject("Main Camera");
+        camera.Transform.Position = home;
+        camera.AddComponent(new Camera { OrthographicSize = ViewSize, ClearColor = PlayPalette.Sky, Depth = 0 });
+        camera.AddComponent<ShakeCamera>();
+
+        GameObject start = BuildStartPlatform(ups);
+        _ = start;
+
+        GameObject hero = BuildHero(ups.InitPlayerPos, ups.InitPlayerScale);
+
+        var stick = new GameObject("Stick");
+        stick.Transform.Position = ups.InitGunPos;
+        stick.Transform.LocalScale = ups.InitGunScale;
+        // Two units long at length scale 1, pivot at the base; the trigger sits at the tip only.
+        stick.AddComponent(new BoxRenderer { Color = PlayPalette.Stick, Center = new Vector3(0f, 1f, 0f), Size = new Vector3(1f, 2f, 1f), SortingOrder = 2 });
+        stick.AddComponent(new Collider { Center = new Vector3(0f, 2f, 0f), Size = new Vector3(1f, 0.05f, 1f), IsTrigger = true });
+
+        var templates = new GameObject("Templates");
+        templates.SetActive(false);
+        GameObject platformTemplate = world.Resources.Instantiate(PlayTemplates.PlatformPath, templates.Transform)!;
+        GameObject coinTemplate = world.Resources.Instantiate(PlayTemplates.CoinPath, templates.Transform)!;
+
+        var pools = new GameObject("Pools");
+        pools.AddComponent(new floorPools { Ground = platformTemplate });
+        pools.AddComponent(new CoinPools { Ground = coinTemplate });
+
+        var audio = new GameObject("Audio");
+        ups.GunScaleMuisc = Sound(audio, "GunScaleMuisc", SoundSynth.StickGrowClip);
+        ups.GundownMuisc = Sound(audio, "GundownMuisc", SoundSynth.StickDownClip);
+        ups.coinAudio = Sound(audio, "coinAudio", SoundSynth.CoinClip);
+        ups.fallAudio = Sound(audio, "fallAudio", SoundSynth.FallClip);
+        ups.newRecoreAudio = Sound(audio, "newRecoreAudio", SoundSynth.NewRecordClip);
+
+        ups.player = hero;
+        ups.mainCamera = camera;
+        ups.Ground = platformTemplate;
+        ups.Red = platformTemplate.Transform.Find("red")?.GameObject;
+        stick.AddComponent(ups);
+
+        BuildScreens();
+
+        // Until the home, HUD and game-over screens exist, a game starts at launch and restarts after a fall.
+        new GameObject("QuickStart").AddComponent<QuickStart>();
+
+        LaunchOptions? options = world.Get<LaunchOptions>();
+        if (options?.Autoplay == true)
+            new GameObject("AutoPlayer").AddComponent(new AutoPlayer { MissRate = options.MissRate });
+    }
+
+    private static GameObject BuildStartPlatform(Up ups)
+    {
+        // The scene's own platform: its right edge is where the first stick stands, and the
+        // hero stands a quarter of its width right of its centre, as on every platform.
+        const float width = 1.1f;
+        var p = new GameObject("StartPlatform");
+        p.Transform.Position = new Vector3(ups.InitGunPos.X - width / 2f, ups.fistGroundPos.Y, ups.fistGroundPos.Z);
+        p.Transform.LocalScale = new Vector3(width, ups.fistGroundScale.Y, ups.fistGroundScale.Z);
+        p.AddComponent(new BoxRenderer { Color = PlayPalette.Pillar, TopColor = PlayPalette.PillarTop, SortingOrder = 0 });
+        return p;
+    }
+
+    /// <summary>The hero holder with a simple figure; the hero models replace the figure.</summary>
+    private static GameObject BuildHero(Vector3 position, Vector3 scale)
+    {
+        var hero = new GameObject("Player");
+        hero.Transform.Position = position;
+        hero.Transform.LocalScale = scale;
+        var figure = new GameObject("Figure", hero.Transform);
+        // At scale 0.2 the figure is 0.38 tall with its feet on the platform top.
+        figure.AddComponent(new BoxRenderer { Color = PlayPalette.HeroBody, Center = new Vector3(0f, 0.02f, 0f), Size = new Vector3(1.2f, 1.9f, 1f), SortingOrder = 3 });
+        var band = new GameObject("Band", figure.Transform);
+        band.AddComponent(new BoxRenderer { Color = PlayPalette.HeroBand, Center = new Vector3(0f, 0.55f, 0f), Size = new Vector3(1.24f, 0.22f, 1f), SortingOrder = 4 });
+        var eye = new GameObject("Eye", figure.Transform);
+        eye.AddComponent(new BoxRenderer { Color = PlayPalette.HeroEye, Center = new Vector3(0.32f, 0.25f, 0f), Size = new Vector3(0.22f, 0.22f, 1f), SortingOrder = 4 });
+        return hero;
+    }
+
+    private static AudioSource Sound(GameObject parent, string name, AudioClip clip)
+    {
+        var o = new GameObject(name, parent.Transform);
+        return o.AddComponent(new AudioSource { Clip = clip });
+    }
+
+    /// <summary>The ten screen objects of the registry; the home screen shows at launch.</summary>
+    private static void BuildScreens()
+    {
+        var canvas = new GameObject("Canvas");
+        var ui = new UIManager
+        {
+            homeUI = Screen(canvas, "HomeUI", true),
+            gameUI = Screen(canvas, "GameUI", false),
+            overUI = Screen(canvas, "GameOverUI", false),
+            savemeUI = Screen(canvas, "SaveMeUI", false),
+            heroesUI = Screen(canvas, "HeroesUI", false),
+            DialogPopup = Screen(canvas, "DialogPopup", false),
+            senceUI = Screen(canvas, "SenceUI", false),
+            dialogPopup2 = Screen(canvas, "DialogPopup2", false),
+            ratePopup = Screen(canvas, "RatePopup", false),
+            moreGamesPopup = Screen(canvas, "MoreGamesPopup", false),
+        };
+        canvas.AddComponent(ui);
+    }
+
+    private static GameObject Screen(GameObject canvas, string name, bool shown)
+    {
+        var o = new GameObject(name, canvas.Transform);
+        o.SetActive(shown);
+        return o;
+    }
+}

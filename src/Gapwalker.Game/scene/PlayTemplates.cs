@@ -1,0 +1,54 @@
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>The templates the pools are filled from: a platform and a coin.</summary>
+public static class PlayTemplates
+{
+    public const string PlatformPath = "Templates/Platform";
+    public const string CoinPath = "Templates/Coin";
+
+    /// <summary>Platform root: a unit box, scaled to size (width, 2 tall, 0.235 deep).</summary>
+    public static readonly Vector3 PlatformScale = new(0.5f, 2f, 0.235f);
+
+    public static void Register(ResourceRegistry resources)
+    {
+        resources.RegisterTemplate(PlatformPath, BuildPlatform);
+        resources.RegisterTemplate(CoinPath, BuildCoin);
+    }
+
+    public static GameObject BuildPlatform(Transform? parent)
+    {
+        var root = new GameObject("Platform", parent) { Tag = "Ground" };
+        root.Transform.LocalScale = PlatformScale;
+        root.AddComponent(new BoxRenderer { Color = PlayPalette.Pillar, TopColor = PlayPalette.PillarTop, SortingOrder = 0 });
+        root.AddComponent(new Collider { Size = Vector3.One, IsTrigger = true });
+
+        // The next stick stands on the top of the edge that faces the next platform.
+        var fe2 = new GameObject("fe2", root.Transform);
+        fe2.Transform.LocalPosition = new Vector3(0.5f, 0.5f, 0f);
+
+        // A narrow zone in the middle of the top; it scales with the platform.
+        var red = new GameObject("red", root.Transform) { Tag = "Red" };
+        red.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        red.AddComponent(new BoxRenderer { Color = PlayPalette.RedZone, Center = new Vector3(0f, -0.01f, 0f), Size = new Vector3(0.2f, 0.02f, 1f), SortingOrder = 1 });
+        red.AddComponent(new Collider { Center = new Vector3(0f, -0.01f, 0f), Size = new Vector3(0.2f, 0.02f, 1f), IsTrigger = true });
+
+        Floor floor = root.AddComponent<Floor>();
+        floor.fe2 = fe2;
+        floor.red = red;
+        return root;
+    }
+
+    public static GameObject BuildCoin(Transform? parent)
+    {
+        var root = new GameObject("Coin", parent);
+        root.Transform.LocalScale = new Vector3(0.16f, 0.16f, 1f);
+        root.AddComponent(new BoxRenderer { Color = PlayPalette.CoinRim, SortingOrder = 2 });
+        var face = new GameObject("Face", root.Transform);
+        face.AddComponent(new BoxRenderer { Color = PlayPalette.Coin, Size = new Vector3(0.7f, 0.7f, 1f), SortingOrder = 3 });
+        root.AddComponent<Coin>();
+        return root;
+    }
+}

@@ -1,0 +1,25 @@
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The screen registry: one reference to every screen and popup. Screens stay in the scene for
+/// the whole run and are shown and hidden by their active flag.
+/// </summary>
+public sealed class UIManager : Component
+{
+    public GameObject? homeUI;
+    public GameObject? gameUI;
+    public GameObject? overUI;
+    public GameObject? savemeUI;
+    public GameObject? heroesUI;
+    public GameObject? DialogPopup;
+    public GameObject? senceUI;
+    public GameObject? dialogPopup2;
+    public GameObject? ratePopup;
+    public GameObject? moreGamesPopup;
+
+    public static UIManager Instance => World.Current.Get<UIManager>()!;
+
+    public override void Awake() => World.Current.Set(this);
+}
