@@ -1,0 +1,116 @@
+using System.Numerics;
+using Gapwalker.Engine;
+using Gapwalker.Game;
+using static Gapwalker.Game.Tests.PlayFixture;
+
+namespace Gapwalker.Game.Tests;
+
+[Collection("World")]
+public class CameraTests
+{
+    private static (PlayFixture F, ShakeCamera Shake, Camera Cam) Scene(ScriptedRandom? random = null, float? shakeTime = null)
+    {
+        PlayFixture f = Load(random: random, beforeFirstFrame: _ =>
+        {
+            if (shakeTime is float t) GameObject.Find("Main Camera")!.GetComponent<ShakeCamera>()!.setShakeTime = t;
+        });
+        Camera cam = f.Up.mainCamera.GetComponent<Camera>()!;
+        return (f, f.Up.mainCamera.GetComponent<ShakeCamera>()!, cam);
+    }
+
+    [Fact]
+    public void AShakeJittersTheBottomEdgeEverySecondFrameAndEndsOnTheFullViewport()
+    {
+        var random = new ScriptedRandom(1f, 0f, 0.5f, 1f, 0f, 1f, 0f) { Fallback = 0.77f };
+        (PlayFixture f, ShakeCamera shake, Camera cam) = Scene(random);
+        shake.shake();
+        f.Host.Step();
+        Assert.Equal(new RectF(0f, 0.01f, 1f, 0.99f), cam.Rect);
+        f.Host.Step();
+        Assert.Equal(0.01f, cam.Rect.Y);
+        f.Host.Step();
+        Assert.Equal(-0.005f, cam.Rect.Y, 1e-7f);
+        Assert.Equal(1f, cam.Rect.Y + cam.Rect.Height, 1e-6f);
+
+        int frames = 3;
+        while (shake.isshakeCamera && frames < 30) { f.Host.Step(); frames++; }
+        Assert.InRange(frames, 12, 13);
+        Assert.Equal(new RectF(0f, 0f, 1f, 1f), cam.Rect);
+        Assert.Equal(shake.setShakeTime, shake.shakeTime);
+        Assert.Equal(0.03f, shake.frameTime);
+    }
+
+    [Fact]
+    public void RaisingTheFlagDuringAShakeDoesNotLengthenIt()
+    {
+        (PlayFixture f, ShakeCamera shake, Camera cam) = Scene();
+        shake.isshakeCamera = true;
+        int frames = 0;
+        while (shake.isshakeCamera && frames < 30)
+        {
+            f.Host.Step();
+            frames++;
+            if (frames == 6 && shake.isshakeCamera) shake.isshakeCamera = true;
+        }
+        Assert.InRange(frames, 12, 13);
+        Assert.Equal(new RectF(0f, 0f, 1f, 1f), cam.Rect);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void AShakeWithNoTimeNeverStarts(float time)
+    {
+        (PlayFixture f, ShakeCamera shake, Camera cam) = Scene(shakeTime: time);
+        shake.isshakeCamera = true;
+        f.Host.Step(30);
+        Assert.Equal(new RectF(0f, 0f, 1f, 1f), cam.Rect);
+        Assert.Equal(time, shake.shakeTime);
+    }
+
+    [Fact]
+    public void EveryShakeOfManyEndsOnExactlyTheFullViewport()
+    {
+        (PlayFixture f, ShakeCamera shake, Camera cam) = Scene();
+        f.World.Random = new SeededRandom(7);
+        for (int i = 0; i < 200; i++)
+        {
+            shake.shake();
+            f.Host.StepUntil(() => !shake.isshakeCamera, 30);
+            Assert.Equal(new RectF(0f, 0f, 1f, 1f), cam.Rect);
+        }
+    }
+
+    [Fact]
+    public void CameraControlWithItsDefaultsNeverMovesItsObject()
+    {
+        PlayFixture f = Load(quickStart: true, options: new LaunchOptions { Autoplay = true });
+        var free = new GameObject("Follow");
+        free.Transform.Position = new Vector3(1f, 2f, 3f);
+        free.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        Quaternion rot = free.Transform.LocalRotation;
+        var control = free.AddComponent<CameraControl>();
+        var disabled = new GameObject("Disabled");
+        disabled.AddComponent(new CameraControl { _target = f.Hero, _smooth = 5f, _UpSmooth = 5f });
+        control.Shake(1f, 100f);
+        f.Host.Step(600);
+        Assert.Equal(new Vector3(1f, 2f, 3f), free.Transform.Position);
+        Assert.Equal(rot, free.Transform.LocalRotation);
+        Assert.Equal(Vector3.Zero, disabled.Transform.Position);
+    }
+
+    [Fact]
+    public void CameraControlWithoutSmoothingEasesOnlyItsOffsets()
+    {
+        PlayFixture f = Load();
+        var target = new GameObject("Target");
+        target.Transform.Position = new Vector3(10f, 0f, 0f);
+        var cam = new GameObject("Follow");
+        var control = cam.AddComponent(new CameraControl { _target = target.Transform, _enable = true, _UpSmooth = 60f, _distanceUp = 2f });
+        f.Host.Step();
+        // The base stays at the origin; the height offset lands on its aim in one frame (60 * 1/60).
+        Near(new Vector3(0f, 2f, 0f), cam.Transform.Position, 1e-5f);
+        Assert.Equal(Quaternion.Identity, cam.Transform.Rotation);
+        _ = control;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Gapwalker.Engine;
+using Gapwalker.Game;
+
+namespace Gapwalker.Game.Tests;
+
+/// <summary>The real play scene on the headless host, with helpers that act as a player would.</summary>
+internal sealed class PlayFixture
+{
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public Up Up => Up.Instance;
+    public Transform Stick => Up.Transform;
+    public Transform Hero => Up.player.Transform;
+    public Transform Camera => Up.mainCamera.Transform;
+    public floorPools Floors => floorPools.Instance;
+    public CoinPools Coins => CoinPools.Instance;
+
+    private PlayFixture(HeadlessHost host) => Host = host;
+
+    /// <summary>Loads the scene and runs its first frame. Without the quick start nothing is begun.</summary>
+    public static PlayFixture Load(bool quickStart = false, LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null)
+    {
+        World w = World.Reset();
+        w.RethrowComponentExceptions = true;
+        w.Preferences = new PreferenceStore();
+        if (random is not null) w.Random = random;
+        if (options is not null) w.Set(options);
+        Log.ClearRecent();
+        Assert.True(GameScenes.Load(w, GameScenes.Default));
+        if (!quickStart) GameObject.Find("QuickStart")!.SetActive(false);
+        beforeFirstFrame?.Invoke(w);
+        var f = new PlayFixture(new HeadlessHost(w));
+        f.Host.Step();
+        return f;
+    }
+
+    /// <summary>What the home screen's start does: the camera pans in, the first platform is drawn.</summary>
+    public void StartFromHome()
+    {
+        Up.isStartGame = true;
+        Up.currentPlayState = PlayState.PreRun;
+        Up.InstantiatefistGround();
+    }
+
+    /// <summary>A game begun at the play position, ready for the first touch on the next frame.</summary>
+    public void StartAtPlayPosition()
+    {
+        Up.SetCameraPostion(Up.startVt);
+        Up.currentPlayState = PlayState.PreRun;
+        Up.InstantiatefistGround();
+        Host.Step(1);
+        Assert.Equal(PlayState.PreRun, Up.currentPlayState);
+    }
+
+    /// <summary>Holds for the given frames from the frame the stick waits for the touch, then releases.</summary>
+    public void DropStick(int heldFrames)
+    {
+        Assert.True(Host.StepUntil(() => Up.currentPlayState == PlayState.StickBeginStreth, 2000));
+        if (heldFrames == 0) Host.Tap();
+        else Host.Hold(heldFrames);
+    }
+
+    /// <summary>Frames to hold so that the tip lands on the given x (2 units of length per unit of scale).</summary>
+    public int FramesToReach(float x) => (int)MathF.Round((x - Stick.Position.X) / 0.04f);
+
+    public void StepUntil(PlayState state, int max = 2000) =>
+        Assert.True(Host.StepUntil(() => Up.currentPlayState == state, max), $"never reached {state}, stuck in {Up.currentPlayState}");
+
+    /// <summary>One successful crossing onto the platform ahead, landing left of its red zone.</summary>
+    public void Cross()
+    {
+        Transform next = Up.NextFloor!.Transform;
+        float x = next.Position.X - 0.3f * next.LocalScale.X;
+        Assert.True(Host.StepUntil(() => Up.currentPlayState == PlayState.StickBeginStreth, 2000));
+        DropStick(FramesToReach(x));
+        StepUntil(PlayState.PlayerBeginRun, 40);
+        StepUntil(PlayState.StickBeginStreth);
+    }
+
+    /// <summary>A stick too short for the platform ahead, then the fall to its end.</summary>
+    public void Miss()
+    {
+        Assert.True(Host.StepUntil(() => Up.currentPlayState == PlayState.StickBeginStreth, 2000));
+        Transform next = Up.NextFloor!.Transform;
+        DropStick(FramesToReach(next.Position.X - 0.5f * next.LocalScale.X - 0.2f));
+        StepUntil(PlayState.PlayerRevive);
+    }
+
+    public List<GameObject> ActivePlatforms()
+    {
+        var list = new List<GameObject>();
+        foreach (Floor f in Floors.floorUserList)
+            if (f.GameObject.ActiveSelf) list.Add(f.GameObject);
+        return list;
+    }
+
+    public static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    public static void Near(float expected, float actual, float tol = 1e-4f) =>
+        Assert.True(MathF.Abs(expected - actual) <= tol, $"expected {expected}, got {actual}");
+}
