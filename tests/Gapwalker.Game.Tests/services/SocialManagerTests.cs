@@ -119,6 +119,20 @@ public class SocialManagerTests
     }
 
     [Fact]
+    public void AHandlerAddedWhileTheSignInHandlersRunWaitsForTheNextSignIn()
+    {
+        (HeadlessHost host, FakeHostActivity sdk) = Phone();
+        var calls = new List<string>();
+        void Later() => calls.Add("later");
+        SocialManager.AuthenticateEvent += () => { calls.Add("first"); SocialManager.AuthenticateEvent += Later; };
+
+        SignIn(host, sdk);
+        Assert.Equal(new[] { "first" }, calls);
+        SignIn(host, sdk);
+        Assert.Equal(new[] { "first", "later" }, calls);
+    }
+
+    [Fact]
     public void TheLeaderboardAskedForTwiceWhileSignedOutOpensOnceAfterTheSignIn()
     {
         (HeadlessHost host, FakeHostActivity sdk) = Phone();
