@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Start-up of the desktop host against an empty Raylib window of the same size, in one run:
 # time from launch to the first drawn frame (as the exe logs it), wall time of the whole
-# process and its peak resident memory, each the median of RUNS launches. Reports only.
+# process and its peak resident memory, each the median of RUNS launches; then the cost of
+# a drawn frame (300 frames more, without waiting for a display refresh). Reports only.
 #   bench/startup.sh            RUNS=9 SIZE=1080x1920 bench/startup.sh
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -35,6 +36,13 @@ for mode in empty game; do
     read -r wall rss <"$WORK/time"
     echo "$mode ${first:-NA} $wall $rss"
   done
+  # the same start with 300 more frames: the difference is the cost of drawn frames
+  for i in $(seq "$RUNS"); do
+    /usr/bin/time -f "%e %M" -o "$WORK/time" "$EXE" "${extra[@]}" --screenshot "$WORK/x.png" --frames 301 \
+      --size "$SIZE" --profile "$WORK/p-$mode" >/dev/null 2>&1
+    read -r wall rss <"$WORK/time"
+    echo "long-$mode NA $wall $rss"
+  done
 done
 INNER
 
@@ -52,4 +60,11 @@ for mode in empty game; do
 done
 fe=$(col empty 2); fg=$(col game 2); re=$(col empty 4); rg=$(col game 4)
 awk -v fe="$fe" -v fg="$fg" -v re="$re" -v rg="$rg" 'BEGIN { if (fe!="NA" && fg!="NA") printf "%-14s %19d ms %18s %13.1f MB\n", "game - empty", fg-fe, "", (rg-re)/1024 }'
+echo
+echo "Drawn frame, window $SIZE: (wall of 301 frames - wall of 1 frame) / 300"
+for mode in empty game; do
+  label=$([ "$mode" = empty ] && echo "empty window" || echo "Gapwalker")
+  awk -v a="$(col "$mode" 3)" -v b="$(col "long-$mode" 3)" -v l="$label" \
+    'BEGIN { if (a=="NA" || b=="NA") print l, "NA"; else printf "%-14s %19.2f ms per frame (%.0f frames/s)\n", l, (b-a)*1000/300, 300/((b-a)>0?(b-a):1e-9) }'
+done
 exit 0

@@ -25,36 +25,53 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void AWideWindowIsLetterboxedToPortrait()
+    public void AWideWindowIsLetterboxedToPortraitWithYUp()
     {
         string shot = Path.Combine(temp, "wide.png");
-        GameExe.Outcome r = GameExe.RunInXvfb("--screenshot", shot, "--frames", "2", "--size", "900x500", "--profile", temp);
+        GameExe.Outcome r = GameExe.RunInXvfb("--scene", "demo", "--screenshot", shot, "--frames", "2", "--size", "900x500", "--profile", temp);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         PngReader png = PngReader.Read(shot);
         Assert.Equal((0, 0, 0), png.At(5, 250));          // bar
         Assert.Equal((0, 0, 0), png.At(894, 250));        // bar
-        Assert.NotEqual((0, 0, 0), png.At(450, 20));      // the game's sky
+        // The demo's sky runs from blue at the top to orange at the bottom; a pillar stands at the left.
+        var top = png.At(450, 3);
+        var bottom = png.At(450, 495);
+        var pillar = png.At(356, 495);
+        Assert.True(top.B > top.R, $"top {top}");
+        Assert.True(bottom.R > bottom.B, $"bottom {bottom}");
+        Assert.True(pillar.R < 60 && pillar.G < 60 && pillar.B < 60, $"pillar {pillar}");
     }
 
     [WindowFact(Xdotool = true)]
-    public void AClickShorterThanAFrameReachesTheGameAsPressAndRelease()
+    public void ClicksResizeAndTheScreenshotKeyWorkInTheRealWindow()
     {
-        // xdotool's click presses and releases within a few milliseconds, inside one frame.
+        // xdotool's click and key press and release within a few milliseconds, inside one frame.
         string script = $$"""
             set -u
             P='{{temp}}'
+            wait_for() { for i in $(seq 100); do grep -q "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; return 1; }
             "$GAME" --scene demo --profile "$P" 2>"$P/err" &
             pid=$!
             W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-            for i in $(seq 100); do grep -q 'First frame drawn' "$P/gapwalker.log" 2>/dev/null && break; sleep 0.1; done
+            wait_for 'First frame drawn'
             xdotool mousemove --window "$W" 200 300 click 1
-            for i in $(seq 50); do grep -q 'Demo: pointer released' "$P/gapwalker.log" && break; sleep 0.1; done
+            wait_for 'Demo: pointer released'
+            xdotool windowsize "$W" 900 500
+            sleep 0.5
+            xdotool key --window "$W" F12
+            wait_for 'Screenshot saved'
             kill $pid; wait $pid
             exit 0
             """;
         GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
         string log = File.ReadAllText(Path.Combine(temp, "gapwalker.log"));
         Assert.True(log.Contains("Demo: pointer pressed") && log.Contains("Demo: pointer released"), $"{log}\n{r.StdErr}");
+        string[] shots = Directory.GetFiles(temp, "screenshot-*.png");
+        Assert.True(shots.Length == 1, $"F12 left {shots.Length} screenshots\n{log}");
+        PngReader png = PngReader.Read(shots[0]);
+        Assert.Equal((900, 500), (png.Width, png.Height));
+        Assert.Equal((0, 0, 0), png.At(5, 250));
+        Assert.NotEqual((0, 0, 0), png.At(450, 3));
     }
 
     [Fact]

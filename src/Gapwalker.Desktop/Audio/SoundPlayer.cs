@@ -17,6 +17,7 @@ internal sealed class SoundPlayer : IDisposable
 
     public SoundPlayer()
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         if (!ready) Log.Warning("No audio device: the game runs without sound");

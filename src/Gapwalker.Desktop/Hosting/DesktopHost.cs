@@ -118,8 +118,8 @@ internal sealed class DesktopHost(LaunchOptions options)
             world.Platform.ScreenHeight = area.Height;
 
             input.Read(area);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool saveShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
+            bool saveShot = input.ScreenshotPressed;
 
             double now = clock.Elapsed.TotalSeconds;
             // A counted run steps exactly one frame per picture, so its screenshot is repeatable.

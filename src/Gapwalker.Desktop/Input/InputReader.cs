@@ -20,6 +20,12 @@ internal sealed class InputReader : IDisposable
         Log.Info(raw is null ? "Mouse buttons: read once per frame" : "Mouse buttons: X input events");
     }
 
+    /// <summary>F11 was pressed since the last read.</summary>
+    public bool FullscreenPressed { get; private set; }
+
+    /// <summary>F12 was pressed since the last read.</summary>
+    public bool ScreenshotPressed { get; private set; }
+
     public void Read(PixelRect area)
     {
         if (raw is not null)
@@ -40,10 +46,15 @@ internal sealed class InputReader : IDisposable
             feed.MouseDown();
         }
 
-        // Raylib queues key presses, so a Space tap shorter than a frame is still seen.
+        // Raylib queues key presses, so a key tap shorter than a frame is still seen.
         bool spaceTapped = false;
+        FullscreenPressed = ScreenshotPressed = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
             if (key == (int)KeyboardKey.Space) spaceTapped = true;
+            else if (key == (int)KeyboardKey.F11) FullscreenPressed = true;
+            else if (key == (int)KeyboardKey.F12) ScreenshotPressed = true;
+        }
         if (spaceTapped || Raylib.IsKeyPressed(KeyboardKey.Space)) feed.SpaceDown();
         bool mouseDown = raw is not null ? feed.MouseHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
         feed.Settle(mouseDown, Raylib.IsKeyDown(KeyboardKey.Space));
