@@ -1,13 +1,137 @@
+using System.Numerics;
 using Gapwalker.Engine;
+using Raylib_cs;
+using Image = Gapwalker.Engine.Image;
+using Transform = Gapwalker.Engine.Transform;
 
 namespace Gapwalker.Desktop;
 
-/// <summary>Draws the UI canvases over the cameras' picture, at the window's real resolution.</summary>
+/// <summary>
+/// Draws the UI canvases over the cameras' picture, at the window's real resolution: every
+/// element is drawn through its own matrix (canvas layout times the canvas-to-window scale),
+/// so text and images stay sharp at any window size and turn and scale with their tweens.
+/// </summary>
 internal static class CanvasPainter
 {
+    private static UiFonts? fonts;
+    private static TextureCache? textures;
+    private static readonly RectF[] clipStack = new RectF[16];
+    private static int clipDepth;
+    private static Matrix3x2 canvasToScreen;
+
     /// <summary>Called once per drawn frame after every camera, inside the letterboxed area.</summary>
     public static void Draw(World world, int x, int y, int width, int height)
     {
-        _ = world; _ = x; _ = y; _ = width; _ = height;
+        IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
+        if (canvases.Count == 0) return;
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        fonts ??= new UiFonts(assets);
+        textures ??= new TextureCache(assets);
+        TextMetrics metrics = world.GetOrCreate<TextMetrics>();
+        if (metrics.Measurer != fonts) metrics.Measurer = fonts;
+
+        // Tweens and scripts moved things since the event pass: lay out again for the picture.
+        UiLayout.Run(world);
+        clipDepth = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            float s = c.ScaleFactor;
+            canvasToScreen = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(x, y + height);
+            DrawChildren(c.Transform);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void DrawChildren(Transform parent)
+    {
+        var kids = parent.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            GameObject o = kids[i].GameObject;
+            if (!o.ActiveSelf) continue;
+            RectTransform? rt = o.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            DrawNode(o, rt);
+        }
+    }
+
+    private static void DrawNode(GameObject o, RectTransform rt)
+    {
+        RectF r = rt.Rect;
+        Matrix3x2 toScreen = rt.LocalToCanvas * canvasToScreen;
+        bool visible = r.Width > 0 && r.Height > 0 && !(clipDepth > 0 && clipStack[clipDepth - 1].Width <= 0);
+        if (visible)
+        {
+            Image? img = o.GetComponent<Image>();
+            Text? text = o.GetComponent<Text>();
+            if ((img is not null && img.Enabled) || (text is not null && text.Enabled))
+            {
+                // Draw in the element's frame with y down and the origin at its top left, as Raylib expects.
+                Matrix3x2 m = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(r.X, r.YMax) * toScreen;
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(ToRlgl(m));
+                if (img is not null && img.Enabled)
+                {
+                    if (o.GetComponent<Shadow>() is { Enabled: true } sh) UiDraw.Shadow(textures!, img, sh, r.Width, r.Height);
+                    UiDraw.Image(textures!, img, r.Width, r.Height);
+                }
+                if (text is not null && text.Enabled) UiDraw.Label(fonts!, text, r.Width, r.Height);
+                Rlgl.PopMatrix();
+            }
+        }
+
+        if (o.GetComponent<RectMask>() is { Enabled: true })
+        {
+            RectF screen = ScreenBounds(r, toScreen);
+            if (clipDepth > 0) screen = UiLayout.Intersect(screen, clipStack[clipDepth - 1]);
+            if (clipDepth < clipStack.Length)
+            {
+                clipStack[clipDepth++] = screen;
+                ApplyClip();
+                DrawChildren(o.Transform);
+                clipDepth--;
+                if (clipDepth > 0) ApplyClip();
+                else Raylib.EndScissorMode();
+                return;
+            }
+        }
+        DrawChildren(o.Transform);
+    }
+
+    private static void ApplyClip()
+    {
+        RectF c = clipStack[clipDepth - 1];
+        int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
+        int x1 = (int)MathF.Ceiling(c.XMax), y1 = (int)MathF.Ceiling(c.YMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static RectF ScreenBounds(RectF r, Matrix3x2 m)
+    {
+        Vector2 a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        Vector2 b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        Vector2 c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        Vector2 d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Raylib keeps matrices with the translation in the last column; System.Numerics in the last row.
+    private static Matrix4x4 ToRlgl(Matrix3x2 m) => Matrix4x4.Transpose(new Matrix4x4(
+        m.M11, m.M12, 0, 0,
+        m.M21, m.M22, 0, 0,
+        0, 0, 1, 0,
+        m.M31, m.M32, 0, 1));
+
+    /// <summary>Drops the GPU copies (the window is closing).</summary>
+    public static void Release()
+    {
+        fonts?.Dispose();
+        textures?.Dispose();
+        fonts = null;
+        textures = null;
     }
 }

@@ -42,9 +42,9 @@ public sealed class Image : Graphic
 /// <summary>A soft drop shadow drawn under the element's image.</summary>
 public sealed class Shadow : Component
 {
-    public Color Color { get; set; } = new(0f, 0f, 0f, 0.28f);
+    public Color Color { get; set; } = new(0.05f, 0.08f, 0.15f, 0.22f);
     /// <summary>Offset in canvas units (y up, so a negative y falls below).</summary>
-    public Vector2 Distance { get; set; } = new(0f, -8f);
+    public Vector2 Distance { get; set; } = new(0f, -6f);
     /// <summary>Width of the soft edge in canvas units.</summary>
     public float Softness { get; set; } = 14f;
 }

@@ -11,6 +11,7 @@ public static class GameScenes
     {
         // name -> builder; each builder registers its templates and builds its objects inside World.Build.
         [Default] = PlayScene.Build,
+        [UiGallery.SceneName] = UiGallery.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Gapwalker.Engine;
+using Raylib_cs;
+using Color = Gapwalker.Engine.Color;
+using Image = Gapwalker.Engine.Image;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>Draws one image, shadow or label in its element's frame (origin top left, y down, canvas units).</summary>
+internal static unsafe class UiDraw
+{
+    public static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
+
+    public static void Image(TextureCache textures, Image img, float w, float h)
+    {
+        Raylib_cs.Color tint = ToRaylib(img.DrawColor);
+        if (tint.A == 0) return;
+        Sprite? sprite = img.Sprite;
+        if (sprite is null)
+        {
+            if (img.CornerRadius > 0) Rounded(textures, UiSprites.Rounded, img.CornerRadius / UiSprites.Radius, 0, 0, w, h, tint);
+            else Raylib.DrawRectangleRec(new Rectangle(0, 0, w, h), tint);
+            return;
+        }
+        if (!textures.TryGet(sprite.Texture, out Texture2D tex)) return;
+        RectF sr = sprite.Rect;
+        var src = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height);
+        if (img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
+        {
+            Vector4 b = sprite.Border; // left, bottom, right, top
+            var info = new NPatchInfo { Source = src, Left = (int)b.X, Top = (int)b.W, Right = (int)b.Z, Bottom = (int)b.Y, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(tex, info, new Rectangle(0, 0, w, h), Vector2.Zero, 0, tint);
+            return;
+        }
+        Rectangle dest = new(0, 0, w, h);
+        if (img.PreserveAspect && sr.Width > 0 && sr.Height > 0)
+        {
+            float k = MathF.Min(w / sr.Width, h / sr.Height);
+            float dw = sr.Width * k, dh = sr.Height * k;
+            dest = new Rectangle((w - dw) / 2, (h - dh) / 2, dw, dh);
+        }
+        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, tint);
+    }
+
+    public static void Shadow(TextureCache textures, Image img, Shadow sh, float w, float h)
+    {
+        Color c = sh.Color;
+        Raylib_cs.Color tint = ToRaylib(c with { A = c.A * img.DrawColor.A });
+        if (tint.A == 0) return;
+        // The soft texture's corner follows the image's corner; a square image uses the softness alone.
+        float k = img.CornerRadius > 0 ? img.CornerRadius / UiSprites.Radius : MathF.Max(0.05f, sh.Softness / UiSprites.Blur);
+        float pad = UiSprites.Blur * k + 2 * k;
+        Rounded(textures, UiSprites.Soft, k, sh.Distance.X - pad, -sh.Distance.Y - pad, w + 2 * pad, h + 2 * pad, tint);
+    }
+
+    // A nine-sliced made-in-code sprite whose corners are scaled by k.
+    private static void Rounded(TextureCache textures, Sprite sprite, float k, float x, float y, float w, float h, Raylib_cs.Color tint)
+    {
+        if (!textures.TryGet(sprite.Texture, out Texture2D tex) || k <= 0) return;
+        int b = (int)sprite.Border.X;
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, tex.Width, tex.Height),
+            Left = b, Top = b, Right = b, Bottom = b,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(x, y, 0);
+        Rlgl.Scalef(k, k, 1);
+        Raylib.DrawTextureNPatch(tex, info, new Rectangle(0, 0, w / k, h / k), Vector2.Zero, 0, tint);
+        Rlgl.PopMatrix();
+    }
+
+    public static void Label(UiFonts fonts, Text text, float w, float h)
+    {
+        if (text.Codepoints.Length == 0) return;
+        Raylib_cs.Color tint = ToRaylib(text.DrawColor);
+        if (tint.A == 0) return;
+        Font font = fonts.Get(text.Font, out _);
+        IReadOnlyList<TextLine> lines = text.Lines;
+        float size = text.FontSize;
+        float lineH = text.LineHeight;
+        float total = lines.Count * lineH;
+        float top = Vertical(text.Alignment) switch
+        {
+            0 => 0f,
+            1 => (h - total) / 2f,
+            _ => h - total,
+        };
+        ReadOnlySpan<int> cps = text.Codepoints;
+        int horizontal = Horizontal(text.Alignment);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            TextLine line = lines[i];
+            if (line.Length == 0) continue;
+            float x = horizontal switch
+            {
+                0 => 0f,
+                1 => (w - line.Width) / 2f,
+                _ => w - line.Width,
+            };
+            float y = top + i * lineH + (lineH - size) / 2f;
+            fixed (int* p = cps.Slice(line.Start, line.Length))
+                Raylib.DrawTextCodepoints(font, p, line.Length, new Vector2(x, y), size, 0f, tint);
+        }
+    }
+
+    private static int Vertical(TextAnchor a) => (int)a / 3;
+    private static int Horizontal(TextAnchor a) => (int)a % 3;
+}

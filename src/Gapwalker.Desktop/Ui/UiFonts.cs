@@ -1,0 +1,145 @@
+using Gapwalker.Engine;
+using Raylib_cs;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>
+/// Raylib fonts for the engine's font assets, rasterised large (with mipmaps) from the packaged
+/// file with exactly the codepoints the asset lists, and reloaded when labels bring new ones.
+/// Also the world's text measurer, so labels wrap by the real glyph widths.
+/// </summary>
+internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
+{
+    /// <summary>Rasterised size; text is sharp when drawn at this size or below.</summary>
+    public const int BaseSize = 96;
+
+    private sealed class Entry
+    {
+        public Font Font;
+        public int Version = -1;
+        public bool Failed;
+        public bool Loaded;
+        public readonly Dictionary<int, float> Advances = new();
+        public HashSet<int>? FileCharset;
+    }
+
+    private readonly Dictionary<FontAsset, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly string assetsFolder;
+    private Font fallback;
+    private bool haveFallback;
+
+    public UiFonts(string assetsFolder) => this.assetsFolder = assetsFolder;
+
+    /// <summary>Raised after a font was loaded again, so labels measure again.</summary>
+    public int Generation { get; private set; }
+
+    public Font Get(FontAsset? asset, out float baseSize)
+    {
+        if (asset is not null)
+        {
+            Entry e = Ensure(asset);
+            if (e.Loaded)
+            {
+                baseSize = e.Font.BaseSize;
+                return e.Font;
+            }
+        }
+        if (!haveFallback)
+        {
+            fallback = Raylib.GetFontDefault();
+            haveFallback = true;
+        }
+        baseSize = fallback.BaseSize;
+        return fallback;
+    }
+
+    public float Advance(FontAsset? font, int codepoint, float fontSize)
+    {
+        if (font is not null)
+        {
+            Entry e = Ensure(font);
+            if (e.Loaded && e.Advances.TryGetValue(codepoint, out float adv)) return adv * fontSize / e.Font.BaseSize;
+            if (e.Loaded && e.Advances.TryGetValue('?', out float q)) return q * fontSize / e.Font.BaseSize;
+        }
+        return fontSize * (TextLayout.IsWide(codepoint) ? 1f : 0.5f);
+    }
+
+    private Entry Ensure(FontAsset asset)
+    {
+        if (!entries.TryGetValue(asset, out Entry? e))
+        {
+            e = new Entry();
+            entries[asset] = e;
+        }
+        if (!e.Failed && e.Version != asset.Version) Load(asset, e);
+        return e;
+    }
+
+    private void Load(FontAsset asset, Entry e)
+    {
+        e.Version = asset.Version;
+        string path = Path.Combine(assetsFolder, asset.AssetFile);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Fail(asset, e, $"Font file cannot be read: {path}: {ex.Message}");
+            return;
+        }
+        if (e.FileCharset is null)
+        {
+            e.FileCharset = new HashSet<int>();
+            if (asset.CharsetFile is string cs)
+            {
+                string csPath = Path.Combine(assetsFolder, cs);
+                try
+                {
+                    foreach (System.Text.Rune r in File.ReadAllText(csPath).EnumerateRunes())
+                        if (r.Value >= 32) e.FileCharset.Add(r.Value);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Font character list cannot be read: {csPath}: {ex.Message}");
+                }
+            }
+        }
+        var all = new HashSet<int>(e.FileCharset);
+        foreach (int c in asset.Codepoints) all.Add(c);
+        int[] cps = all.ToArray();
+        Array.Sort(cps);
+
+        Font font = Raylib.LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes, BaseSize, cps, cps.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Fail(asset, e, $"Font could not be loaded: {path}");
+            return;
+        }
+        if (e.Loaded) Raylib.UnloadFont(e.Font);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        e.Font = font;
+        e.Loaded = true;
+        e.Advances.Clear();
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            GlyphInfo g = font.Glyphs[i];
+            e.Advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        }
+        Generation++;
+        TextMetrics.Current.Invalidate();
+        Log.Info($"Font '{asset.Path}' loaded from {asset.AssetFile} with {font.GlyphCount} glyphs");
+    }
+
+    private static void Fail(FontAsset asset, Entry e, string message)
+    {
+        e.Failed = true;
+        Log.Error($"{message}; '{asset.Path}' is drawn with Raylib's built-in font");
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in entries.Values)
+            if (e.Loaded) Raylib.UnloadFont(e.Font);
+        entries.Clear();
+    }
+}
