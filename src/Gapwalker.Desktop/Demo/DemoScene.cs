@@ -111,6 +111,8 @@ public static class DemoScene
 /// <summary>Turns its object and lights it while the pointer is held.</summary>
 public sealed class DemoSpinner : Component
 {
+    private static readonly Color Idle = Color.Hex("#2ec4b6");
+    private static readonly Color Lit = Color.Hex("#ffbe0b");
     private BoxRenderer? box;
     public float DegreesPerSecond { get; set; } = 90f;
 
@@ -122,7 +124,7 @@ public sealed class DemoSpinner : Component
         // Logged so that a test driving the window can tell its clicks arrived.
         if (Input.PointerPressed) Log.Info("Demo: pointer pressed");
         if (Input.PointerReleased) Log.Info("Demo: pointer released");
-        if (box is not null) box.Color = Input.PointerHeld ? Color.Hex("#ffbe0b") : Color.Hex("#2ec4b6");
+        if (box is not null) box.Color = Input.PointerHeld ? Lit : Idle;
     }
 }
 

@@ -123,9 +123,10 @@ internal sealed class DesktopHost(LaunchOptions options)
 
             double now = clock.Elapsed.TotalSeconds;
             // A counted run steps exactly one frame per picture, so its screenshot is repeatable.
-            int frames = options.Frames is not null || drawn == 0 ? 1 : stepper.Advance(now - last, world.Clock.FixedStep);
+            float step = world.Clock.FixedStep;
+            int frames = options.Frames is not null || drawn == 0 ? 1 : stepper.Advance(RefreshSnap.Snap(now - last, step), step);
             last = now;
-            for (int i = 0; i < frames; i++) world.Step(world.Clock.FixedStep);
+            for (int i = 0; i < frames; i++) world.Step(step);
             sounds.Drain(audio);
 
             Raylib.BeginDrawing();
