@@ -9,8 +9,14 @@ public static class Program
         switch (mode)
         {
             case "autoplay": return AutoplayBench.Run(frames);
+            case "trace":
+                // trace SEED MISS-RATE FRAMES
+                int seed = args.Length > 1 && int.TryParse(args[1], out int s) ? s : 1;
+                float miss = args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out float m) ? m : 0f;
+                int count = args.Length > 3 && int.TryParse(args[3], out int c) ? c : 600;
+                return TraceMode.Run(seed, miss, count);
             default:
-                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [frames]");
+                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES");
                 return 2;
         }
     }

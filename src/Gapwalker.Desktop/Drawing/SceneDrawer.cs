@@ -55,8 +55,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (x1 - x0 < 1 || y1 - y0 < 1) continue;
             Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
             if (cam.ClearColor is Color clear) Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, ToRaylib(clear));
-            Vector3 p = cam.Transform.Position;
-            var proj = new ViewMath.Projection(new Vector2(p.X, p.Y), cam.OrthographicSize, new RectF(x0, y0, x1 - x0, y1 - y0));
+            var proj = new ViewMath.Projection(cam.ViewCentre, cam.OrthographicSize, new RectF(x0, y0, x1 - x0, y1 - y0));
             order.Collect(cam, list);
             IReadOnlyList<DrawItem> items = order.Items;
             for (int k = 0; k < items.Count; k++)

@@ -62,6 +62,22 @@ public sealed class Camera : Component
     /// <summary>Fill the viewport with this colour before drawing; null draws over what is there.</summary>
     public Color? ClearColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Where the centre of the view sits relative to the camera's position, in world units: a
+    /// lens shift that frames the picture without moving the camera object.
+    /// </summary>
+    public Vector2 ViewOffset { get; set; }
+
+    /// <summary>The world x/y at the centre of the view.</summary>
+    public Vector2 ViewCentre
+    {
+        get
+        {
+            Vector3 p = Transform.Position;
+            return new Vector2(p.X + ViewOffset.X, p.Y + ViewOffset.Y);
+        }
+    }
+
     public bool Shows(int layer) => (CullingMask & (1 << layer)) != 0;
 
     public override void OnEnable() => World.Current.GetOrCreate<CameraList>().Add(this);
@@ -70,7 +86,7 @@ public sealed class Camera : Component
     /// <summary>World x/y to viewport fractions (0..1 across the viewport) for a given aspect (width/height).</summary>
     public Vector2 WorldToViewport(Vector3 world, float aspect)
     {
-        Vector3 p = Transform.Position;
+        Vector2 p = ViewCentre;
         float halfH = OrthographicSize;
         float halfW = halfH * aspect;
         return new Vector2((world.X - p.X + halfW) / (2 * halfW), (world.Y - p.Y + halfH) / (2 * halfH));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gapwalker.Engine;
+using Gapwalker.Game.Art;
 
 namespace Gapwalker.Game;
 
@@ -10,8 +11,15 @@ namespace Gapwalker.Game;
 /// </summary>
 public static class PlayScene
 {
-    /// <summary>Half the visible height: the hero is centred at home, on the left third in play, and the pillars reach the bottom.</summary>
-    public const float ViewSize = 5f;
+    /// <summary>
+    /// Half the visible height. With the camera positions the controller uses, the hero stands
+    /// in the middle at home and about a quarter in from the left in play, and the next
+    /// platform (up to 2.15 units beyond the hero) stays well inside the right edge.
+    /// </summary>
+    public const float ViewSize = 3.6f;
+
+    /// <summary>Lowers the view below the camera's position so the pillar bottoms (at -3.42) just pass the bottom edge.</summary>
+    public static readonly Vector2 ViewOffset = new(0f, -1.38f);
 
     public static void Build(World world)
     {
@@ -22,7 +30,7 @@ public static class PlayScene
 
         var camera = new GameObject("Main Camera");
         camera.Transform.Position = home;
-        camera.AddComponent(new Camera { OrthographicSize = ViewSize, ClearColor = PlayPalette.Sky, Depth = 0 });
+        camera.AddComponent(new Camera { OrthographicSize = ViewSize, ViewOffset = ViewOffset, ClearColor = PlayPalette.Sky, Depth = 0 });
         camera.AddComponent<ShakeCamera>();
 
         GameObject start = BuildStartPlatform(ups);
@@ -34,7 +42,7 @@ public static class PlayScene
         stick.Transform.Position = ups.InitGunPos;
         stick.Transform.LocalScale = ups.InitGunScale;
         // Two units long at length scale 1, pivot at the base; the trigger sits at the tip only.
-        stick.AddComponent(new BoxRenderer { Color = PlayPalette.Stick, Center = new Vector3(0f, 1f, 0f), Size = new Vector3(1f, 2f, 1f), SortingOrder = 2 });
+        stick.AddComponent(new BoxRenderer { Color = Palette.Stick, Center = new Vector3(0f, 1f, 0f), Size = new Vector3(1f, 2f, 1f), SortingOrder = 2 });
         stick.AddComponent(new Collider { Center = new Vector3(0f, 2f, 0f), Size = new Vector3(1f, 0.05f, 1f), IsTrigger = true });
 
         var templates = new GameObject("Templates");
@@ -47,11 +55,11 @@ public static class PlayScene
         pools.AddComponent(new CoinPools { Ground = coinTemplate });
 
         var audio = new GameObject("Audio");
-        ups.GunScaleMuisc = Sound(audio, "GunScaleMuisc", SoundSynth.StickGrowClip);
-        ups.GundownMuisc = Sound(audio, "GundownMuisc", SoundSynth.StickDownClip);
-        ups.coinAudio = Sound(audio, "coinAudio", SoundSynth.CoinClip);
-        ups.fallAudio = Sound(audio, "fallAudio", SoundSynth.FallClip);
-        ups.newRecoreAudio = Sound(audio, "newRecoreAudio", SoundSynth.NewRecordClip);
+        ups.GunScaleMuisc = Sound(audio, "GunScaleMuisc", SoundBank.StickGrow());
+        ups.GundownMuisc = Sound(audio, "GundownMuisc", SoundBank.StickLanded());
+        ups.coinAudio = Sound(audio, "coinAudio", SoundBank.Coin());
+        ups.fallAudio = Sound(audio, "fallAudio", SoundBank.Fall());
+        ups.newRecoreAudio = Sound(audio, "newRecoreAudio", SoundBank.NewRecord());
 
         ups.player = hero;
         ups.mainCamera = camera;
@@ -77,23 +85,27 @@ public static class PlayScene
         var p = new GameObject("StartPlatform");
         p.Transform.Position = new Vector3(ups.InitGunPos.X - width / 2f, ups.fistGroundPos.Y, ups.fistGroundPos.Z);
         p.Transform.LocalScale = new Vector3(width, ups.fistGroundScale.Y, ups.fistGroundScale.Z);
-        p.AddComponent(new BoxRenderer { Color = PlayPalette.Pillar, TopColor = PlayPalette.PillarTop, SortingOrder = 0 });
+        p.AddComponent(new BoxRenderer { Color = Palette.PillarBottom, TopColor = Palette.Pillar, SortingOrder = 0 });
         return p;
     }
 
-    /// <summary>The hero holder with a simple figure; the hero models replace the figure.</summary>
+    /// <summary>The hero holder with the chosen hero's figure, idle and walking on "isPlay".</summary>
     private static GameObject BuildHero(Vector3 position, Vector3 scale)
     {
         var hero = new GameObject("Player");
         hero.Transform.Position = position;
         hero.Transform.LocalScale = scale;
+        HeroSprites art = HeroArt.Build(PlayerInfo.Instance.CurrentHero.ToString());
         var figure = new GameObject("Figure", hero.Transform);
-        // At scale 0.2 the figure is 0.38 tall with its feet on the platform top.
-        figure.AddComponent(new BoxRenderer { Color = PlayPalette.HeroBody, Center = new Vector3(0f, 0.02f, 0f), Size = new Vector3(1.2f, 1.9f, 1f), SortingOrder = 3 });
-        var band = new GameObject("Band", figure.Transform);
-        band.AddComponent(new BoxRenderer { Color = PlayPalette.HeroBand, Center = new Vector3(0f, 0.55f, 0f), Size = new Vector3(1.24f, 0.22f, 1f), SortingOrder = 4 });
-        var eye = new GameObject("Eye", figure.Transform);
-        eye.AddComponent(new BoxRenderer { Color = PlayPalette.HeroEye, Center = new Vector3(0.32f, 0.25f, 0f), Size = new Vector3(0.22f, 0.22f, 1f), SortingOrder = 4 });
+        // The holder is scaled 0.2 and sits 0.19 above the platform top; the figure stands on it at full size.
+        figure.Transform.LocalPosition = new Vector3(0f, -0.95f, 0f);
+        figure.Transform.LocalScale = new Vector3(5f, 5f, 1f);
+        figure.AddComponent(new SpriteRenderer { Sprite = art.Idle[0], SortingOrder = 3 });
+        figure.AddComponent(new Animator())
+            .AddState(new AnimationState("Idle", art.Idle, art.IdleFramesPerSecond))
+            .AddState(new AnimationState("Walk", art.Walk, art.WalkFramesPerSecond))
+            .AddTransition("Idle", "Walk", "isPlay", true)
+            .AddTransition("Walk", "Idle", "isPlay", false);
         return hero;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gapwalker.Engine;
+using Gapwalker.Game.Art;
 
 namespace Gapwalker.Game;
 
@@ -22,7 +23,7 @@ public static class PlayTemplates
     {
         var root = new GameObject("Platform", parent) { Tag = "Ground" };
         root.Transform.LocalScale = PlatformScale;
-        root.AddComponent(new BoxRenderer { Color = PlayPalette.Pillar, TopColor = PlayPalette.PillarTop, SortingOrder = 0 });
+        root.AddComponent(new BoxRenderer { Color = Palette.PillarBottom, TopColor = Palette.Pillar, SortingOrder = 0 });
         root.AddComponent(new Collider { Size = Vector3.One, IsTrigger = true });
 
         // The next stick stands on the top of the edge that faces the next platform.
@@ -32,8 +33,10 @@ public static class PlayTemplates
         // A narrow zone in the middle of the top; it scales with the platform.
         var red = new GameObject("red", root.Transform) { Tag = "Red" };
         red.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        red.AddComponent(new BoxRenderer { Color = PlayPalette.RedZone, Center = new Vector3(0f, -0.01f, 0f), Size = new Vector3(0.2f, 0.02f, 1f), SortingOrder = 1 });
-        red.AddComponent(new Collider { Center = new Vector3(0f, -0.01f, 0f), Size = new Vector3(0.2f, 0.02f, 1f), IsTrigger = true });
+        var zone = new Vector3(0.2f, 0.03f, 1f);
+        var zoneCentre = new Vector3(0f, -0.015f, 0f);
+        red.AddComponent(new BoxRenderer { Color = Palette.RedZone, Center = zoneCentre, Size = zone, SortingOrder = 1 });
+        red.AddComponent(new Collider { Center = zoneCentre, Size = zone, IsTrigger = true });
 
         Floor floor = root.AddComponent<Floor>();
         floor.fe2 = fe2;
@@ -44,10 +47,7 @@ public static class PlayTemplates
     public static GameObject BuildCoin(Transform? parent)
     {
         var root = new GameObject("Coin", parent);
-        root.Transform.LocalScale = new Vector3(0.16f, 0.16f, 1f);
-        root.AddComponent(new BoxRenderer { Color = PlayPalette.CoinRim, SortingOrder = 2 });
-        var face = new GameObject("Face", root.Transform);
-        face.AddComponent(new BoxRenderer { Color = PlayPalette.Coin, Size = new Vector3(0.7f, 0.7f, 1f), SortingOrder = 3 });
+        root.AddComponent(new SpriteRenderer { Sprite = CoinArt.Coin, SortingOrder = 2 });
         root.AddComponent<Coin>();
         return root;
     }
