@@ -73,6 +73,31 @@ foreach (string name in SceneArt.Names)
     Png.Write(Path.Combine(dir, $"strip-{name}.png"), w * 3, h, strip);
 }
 
+// A mock of the play view (1080 × 1920, 10 units high) per scene, with pillars, the stick,
+// a coin and a hero, to judge sizes and contrast together.
+for (int i = 0; i < SceneArt.Names.Count; i++)
+{
+    SceneSprites scene = SceneArt.Build(SceneArt.Names[i]);
+    var view = new PixelCanvas(1080, 1920);
+    const float ppu = 192f;
+    view.FillRect(0, 0, 1080, 1000, scene.TopColor);
+    view.FillRect(0, 1000, 1080, 920, scene.BottomColor);
+    Mock.Blit(view, scene.Picture, 540 - 1.0f * ppu, 1400, ppu, false);
+    Mock.Blit(view, scene.Picture, 540 + 9.24f * ppu, 1400, ppu, true);
+    float top = 1280;
+    foreach (var (x, w) in new[] { (30f, 0.9f), (480f, 0.5f), (880f, 0.35f) })
+    {
+        view.FillRect((int)x, (int)top, (int)(w * ppu), 1920, Paint.Vertical(top, 1920, Palette.Pillar, Palette.PillarBottom));
+        view.FillRect((int)x, (int)top, (int)(w * ppu), 3, Palette.PillarTop);
+        view.FillRect((int)(x + w * ppu / 2 - 0.05f * ppu), (int)top, (int)(0.1f * ppu), 4, Palette.RedZone);
+    }
+    view.FillRect((int)(30 + 0.9f * ppu), (int)top - 4, 230, 4, Palette.Stick);
+    HeroSprites hero = HeroArt.Build(HeroArt.Names[i]);
+    Mock.Blit(view, hero.Walk[1], 30 + 0.65f * ppu, top, ppu / 5f, false);
+    Mock.Blit(view, CoinArt.Coin, 680, 1500, ppu / 1.25f, false);
+    Png.Write(Path.Combine(dir, $"mock-{SceneArt.Names[i]}.png"), 1080, 1920, view.ToRgba());
+}
+
 Png.Write(Path.Combine(dir, "coin.png"), CoinArt.Coin.Texture.Width, CoinArt.Coin.Texture.Height, OnChecker(CoinArt.Coin.Texture));
 Png.Write(Path.Combine(dir, "spark.png"), CoinArt.Spark.Texture.Width, CoinArt.Spark.Texture.Height, OnChecker(CoinArt.Spark.Texture));
 
@@ -83,6 +108,37 @@ foreach (AudioClip clip in SoundBank.All)
     Console.WriteLine($"  sound {clip.Name}: {clip.Length * 1000:F0} ms, peak {peak:F3}, first {clip.Samples[0]:F4}, last {clip.Samples[^1]:F4}");
 }
 Console.WriteLine($"written to {Path.GetFullPath(dir)}");
+
+static class Mock
+{
+    /// <summary>Draws a sprite with bilinear sampling, its pivot at (px, py), at the given pixels per unit of the view.</summary>
+    public static void Blit(PixelCanvas dst, Sprite s, float px, float py, float viewPpu, bool flipX)
+    {
+        float k = viewPpu / s.PixelsPerUnit;
+        float w = s.Rect.Width * k, h = s.Rect.Height * k;
+        float x0 = px - s.Pivot.X * w, y0 = py - (1 - s.Pivot.Y) * h;
+        var t = s.Texture;
+        for (int y = Math.Max(0, (int)y0); y < Math.Min(dst.Height, (int)(y0 + h)); y++)
+            for (int x = Math.Max(0, (int)x0); x < Math.Min(dst.Width, (int)(x0 + w)); x++)
+            {
+                float u = (x + 0.5f - x0) / k - 0.5f, v = (y + 0.5f - y0) / k - 0.5f;
+                if (flipX) u = s.Rect.Width - 1 - u;
+                int iu = (int)MathF.Floor(u), iv = (int)MathF.Floor(v);
+                float fu = u - iu, fv = v - iv;
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int sx = Math.Clamp(iu + dx, 0, (int)s.Rect.Width - 1) + (int)s.Rect.X, sy = Math.Clamp(iv + dy, 0, (int)s.Rect.Height - 1) + (int)s.Rect.Y;
+                        float wgt = (dx == 0 ? 1 - fu : fu) * (dy == 0 ? 1 - fv : fv);
+                        int i = (sy * t.Width + sx) * 4;
+                        float al = t.Pixels![i + 3] / 255f * wgt;
+                        r += t.Pixels[i] / 255f * al; g += t.Pixels[i + 1] / 255f * al; b += t.Pixels[i + 2] / 255f * al; a += al;
+                    }
+                if (a > 0) dst.Blend(x, y, new Color(r / a, g / a, b / a), a);
+            }
+    }
+}
 
 static class SceneArtProbe
 {

@@ -43,7 +43,12 @@ public class ArtTests
         }
         // And the picture is not simply flat: it has a landscape in it.
         Assert.True(MaxDiff(Column(t, t.Width / 2), Column(t, t.Width / 3)) > 40f);
-        Assert.Equal(scene.TopColor, scene.TopColor with { A = 1f });
+        // The top and bottom rows are plain, so a clear colour can carry the picture on beyond them.
+        foreach (int row in new[] { 0, t.Height - 1 })
+            for (int x = 0; x < t.Width; x++)
+                for (int c = 0; c < 4; c++)
+                    Assert.InRange(t.Pixels![(row * t.Width + x) * 4 + c] - t.Pixels[(row * t.Width + t.Width / 2) * 4 + c], -2, 2);
+        Assert.Equal(1f, scene.TopColor.A);
     }
 
     [Fact]
@@ -83,15 +88,16 @@ public class ArtTests
         }
         for (int i = 0; i < h.Walk.Length; i++) Assert.True(FrameDiff(h.Walk[i], h.Walk[(i + 1) % h.Walk.Length]) > 60, $"walk frame {i}");
         Assert.True(FrameDiff(h.Idle[0], h.Idle[^1]) > 10);
-        // The soles reach the row at the pivot and nothing hangs below it by more than the soft edge.
+        // The soles reach the row at the pivot and nothing hangs below it by more than the soft edge;
+        // at the hero holder's scale of 0.2 the figure stands about 0.38 world units tall.
         Sprite f = h.Idle[0];
         int pivotRow = (int)(f.Rect.Height * (1 - f.Pivot.Y));
-        int lowest = 0;
+        int lowest = 0, highest = int.MaxValue;
         for (int y = 0; y < f.Rect.Height; y++)
             for (int x = 0; x < f.Rect.Width; x++)
-                if (sheet.Pixels![(y * sheet.Width + x) * 4 + 3] > 128) lowest = y;
+                if (sheet.Pixels![(y * sheet.Width + x) * 4 + 3] > 128) { lowest = y; highest = Math.Min(highest, y); }
         Assert.InRange(lowest, pivotRow - 2, pivotRow + 1);
-        Assert.InRange(f.WorldSize.Y, 0.2f, 0.4f);
+        Assert.InRange((lowest - highest) / f.PixelsPerUnit * 0.2f, 0.34f, 0.42f);
     }
 
     public static TheoryData<string> Sounds => new(SoundBank.All.Select(c => c.Name));

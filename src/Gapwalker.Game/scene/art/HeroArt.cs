@@ -12,15 +12,21 @@ public sealed record HeroSprites(string Name, Sprite[] Idle, Sprite[] Walk, Spri
 }
 
 /// <summary>
-/// The heroes, painted at start-up. Each frame is 128 × 128 pixels at 400 pixels per unit, so a
-/// frame is 0.32 world units square and the figure stands about 0.29 units tall, facing +x, with
-/// its feet on the sprite's pivot. All frames of a hero share one texture (a strip of frames).
-/// The art is deterministic and never changes, so it is made once and shared by every world.
+/// The heroes, painted at start-up. Each frame is 128 × 128 pixels, facing +x, with the feet on
+/// the sprite's pivot (bottom centre). At 60 pixels per unit a frame is 2.13 units square and the
+/// figure stands 1.9 units tall, which the hero holder's scale of 0.2 brings to 0.38 world units
+/// (about 73 pixels of a 1920-pixel-high window with a view 10 units high, so the frames are
+/// drawn smaller than painted and stay sharp). The holder stands 0.19 world units above the
+/// platform top, so the model's sprite sits <see cref="FeetOffset"/> below the holder.
+/// All frames of a hero share one texture (a strip of frames). The art is deterministic and
+/// never changes, so it is made once and shared by every world.
 /// </summary>
 public static class HeroArt
 {
     public const int FrameSize = 128;
-    public const float PixelsPerUnit = 400f;
+    public const float PixelsPerUnit = 60f;
+    /// <summary>Local height of the feet under the hero model's origin (0.19 world units at the holder's scale 0.2).</summary>
+    public const float FeetOffset = -0.95f;
     public const int IdleFrames = 4;
     public const int WalkFrames = 6;
     public const float IdleFramesPerSecond = 5f;
@@ -84,9 +90,9 @@ public static class HeroArt
         c.FillCircle(s / 2f, s / 2f + 4, s * 0.47f, Color.Black.WithAlpha(0.18f), feather: 10f);
         c.FillCircle(s / 2f, s / 2f, s * 0.46f, Art.Paint.Radial(s * 0.42f, s * 0.38f, s * 0.6f,
             new Gradient((0f, inner), (1f, outer))));
-        c.FillEllipse(s / 2f + 4, s * 0.875f, 50f, 9f, Color.Black.WithAlpha(0.22f), feather: 6f);
+        c.FillEllipse(s / 2f, s * 0.855f, 46f, 8f, Color.Black.WithAlpha(0.22f), feather: 6f);
         var fig = new PixelCanvas(s, s);
-        draw(new Figure(fig, s / 2f, s * 0.88f, 1.75f), HeroPose.Idle(0, IdleFrames));
+        draw(new Figure(fig, s / 2f - 4f, s * 0.86f, 1.7f), HeroPose.Idle(0, IdleFrames));
         fig.OutlineBehind(2.2f, Palette.Outline.WithAlpha(0.85f));
         c.Draw(fig, 0, 0);
         return c;

@@ -24,12 +24,13 @@ internal static class HeroDrawings
     {
         Vector2 h = p.Head;
         Vector2 knot = h + new Vector2(-18f, 7f);
-        Ribbon(f, knot, 20f, 200f, p.Sway, 5.5f, JackBandDark);
-        Ribbon(f, knot, 16f, 178f, -p.Sway, 5f, JackBand);
+        Ribbon(f, knot, 21f, 218f, p.Sway, 5.5f, JackBandDark);
+        Ribbon(f, knot, 17f, 196f, -p.Sway, 5f, JackBand);
         Arm(f, p, p.BackHand, 8f, JackBack, JackBack);
         Legs(f, p, 9f, JackBody, JackBack, JackBody, JackBack);
-        f.Box(0.5f, 44f + p.Bob, 30f, 34f, 12f, f.Vertical(61f + p.Bob, 27f + p.Bob, JackTop, JackBody));
+        f.Box(0.5f, 45f + p.Bob, 31f, 36f, 12f, f.Vertical(63f + p.Bob, 27f + p.Bob, JackTop, JackBody));
         f.Circle(h.X, h.Y, HeroPose.HeadR, f.Vertical(h.Y + 20f, h.Y - 20f, JackTop, JackBody));
+        f.Ellipse(h.X - 6f, h.Y + 11f, 7f, 3.5f, Color.White.WithAlpha(0.14f), 35f);
         f.Box(h.X, h.Y + 7f, 41.5f, 7.5f, 3f, JackBand);
         f.Box(h.X, h.Y + 5.2f, 41.5f, 2f, 1f, JackBandDark);
         f.Circle(knot.X + 1f, knot.Y, 4.2f, JackBandDark);
@@ -100,6 +101,7 @@ internal static class HeroDrawings
             new Vector2(19f + p.Sway * 1.2f, 24f + b * 0.5f), new Vector2(-18f + p.Sway * 1.2f, 24f + b * 0.5f));
         f.Box(0.5f + p.Sway * 1.2f, 25.5f + b * 0.5f, 37f, 3.5f, 1.7f, DressLight);
         f.Box(1f, 46.5f + b, 23f, 3f, 1.5f, DressDark);
+        f.Line(h.X - 1.5f, h.Y - 14f, 1f, 58f + b, 6.5f, SkinShade);
         // Head: hair cap, face, fringe.
         f.Circle(h.X - 1.5f, h.Y + 1f, 20.5f, Hair);
         f.Circle(h.X + 2f, h.Y - 1.5f, 17.5f, Skin);
@@ -107,11 +109,16 @@ internal static class HeroDrawings
             new Vector2(h.X + 20f, h.Y + 6f), new Vector2(h.X + 14f, h.Y + 8f),
             new Vector2(h.X + 8f, h.Y + 4f), new Vector2(h.X + 2f, h.Y + 9f), new Vector2(h.X - 8f, h.Y + 8f));
         f.Ellipse(h.X - 2f, h.Y + 14f, 8f, 3f, HairLight, 10f);
-        f.Box(h.X - 14f, h.Y - 4f, 9f, 24f, 4.5f, Hair, -8f);
+        f.Ellipse(h.X - 12.5f, h.Y - 3f, 6f, 11f, Hair, 8f);
         Eye(f, h + new Vector2(10f, 1f), p.Blink, Color.White, C("#3b2b3f"), 0.85f);
-        if (!p.Blink) f.Line(h.X + 12f, h.Y + 5.5f, h.X + 15.5f, h.Y + 7f, 1.4f, C("#3b2b3f"));
+        if (!p.Blink)
+        {
+            f.Line(h.X + 12.5f, h.Y + 4.2f, h.X + 15f, h.Y + 6.2f, 1.3f, C("#3b2b3f"));
+            f.Line(h.X + 13.5f, h.Y + 2.5f, h.X + 16.5f, h.Y + 3.8f, 1.3f, C("#3b2b3f"));
+        }
         f.Ellipse(h.X + 10f, h.Y - 7f, 3.6f, 2.2f, C("#ff9aa8"));
-        f.Line(h.X + 13f, h.Y - 10f, h.X + 16f, h.Y - 9.5f, 1.5f, C("#c2185b"));
+        f.Line(h.X + 12.5f, h.Y - 9.5f, h.X + 14.5f, h.Y - 10.5f, 1.5f, C("#c2185b"));
+        f.Line(h.X + 14.5f, h.Y - 10.5f, h.X + 16.5f, h.Y - 9f, 1.5f, C("#c2185b"));
         // Bow on the ponytail's tie.
         f.Ellipse(tie.X - 4f, tie.Y + 4f, 5.5f, 3.5f, Bow, 35f);
         f.Ellipse(tie.X + 3f, tie.Y + 6f, 5.5f, 3.5f, Bow, -25f);
@@ -133,8 +140,8 @@ internal static class HeroDrawings
         f.Line(-16.5f, 66f + b, -21f, 96f + b, 4f, C("#5a4e8c"));
         f.Box(-16f, 66f + b, 11f, 3f, 1.5f, Sash, 8f);
         Vector2 knot = h + new Vector2(-19f, 9f);
-        Ribbon(f, knot, 30f, 198f, p.Sway, 5f, NinjaBandDark);
-        Ribbon(f, knot, 25f, 172f, -p.Sway, 4.5f, NinjaBand);
+        Ribbon(f, knot, 30f, 212f, p.Sway, 5f, NinjaBandDark);
+        Ribbon(f, knot, 26f, 190f, -p.Sway, 4.5f, NinjaBand);
         Arm(f, p, p.BackHand, 8.5f, NinjaBack, NinjaBack);
         Legs(f, p, 9f, NinjaSuit, NinjaBack, C("#1a1530"), C("#120e22"));
         f.Box(0.5f, 44f + b, 29f, 34f, 11f, f.Vertical(61f + b, 27f + b, NinjaTop, NinjaSuit));
@@ -144,6 +151,7 @@ internal static class HeroDrawings
         f.Box(-13f, 33f + b, 5f, 8f, 2f, Sash, -15f);
         // Head: hood, eye slit, eyes with a frown.
         f.Circle(h.X, h.Y, HeroPose.HeadR, f.Vertical(h.Y + 20f, h.Y - 20f, NinjaTop, NinjaSuit));
+        f.Ellipse(h.X - 7f, h.Y + 2f, 6f, 3.5f, Color.White.WithAlpha(0.12f), 50f);
         f.Box(h.X + 8f, h.Y - 0.5f, 24f, 10.5f, 5f, Skin);
         f.Box(h.X, h.Y + 10.5f, 41.5f, 6.5f, 3f, NinjaBand);
         f.Box(h.X + 14f, h.Y + 10.5f, 8f, 5f, 1.2f, Steel);

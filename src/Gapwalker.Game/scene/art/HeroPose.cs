@@ -19,7 +19,7 @@ internal readonly record struct HeroPose(
     public const float ShoulderY = 58f;
     public const float HeadY = 82f;
     public const float HeadR = 20f;
-    public const float Thigh = 15.5f, Shin = 15.5f;
+    public const float Thigh = 14f, Shin = 14f;
     public const float UpperArm = 11f, ForeArm = 11f;
 
     public Vector2 Hip => new(0f, HipY + Bob * 0.4f);
@@ -33,7 +33,7 @@ internal readonly record struct HeroPose(
         float bob = 0.9f - 0.9f * MathF.Cos(t);
         return new HeroPose(bob,
             new Vector2(6f, 0f), new Vector2(-6f, 0f),
-            new Vector2(5f, 38f + bob * 0.6f), new Vector2(-4f, 38f + bob * 0.6f),
+            new Vector2(4f, 37.5f + bob * 0.8f), new Vector2(-3f, 37.5f + bob * 0.8f),
             MathF.Sin(t), frame == count - 1);
     }
 

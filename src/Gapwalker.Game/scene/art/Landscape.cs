@@ -75,15 +75,21 @@ internal sealed class Landscape(PixelCanvas canvas, int seed)
         var layer = new PixelCanvas(size, size);
         float cx = size / 2f, cy = size * 0.62f;
         int puffs = 4 + Random.Next(0, 3);
-        layer.FillRoundRect(cx, cy + w * 0.035f, w, w * 0.16f, w * 0.08f, shade.WithAlpha(1f), feather: 1.5f * K);
+        var shapes = new (float X, float Y, float R)[puffs];
         for (int i = 0; i < puffs; i++)
         {
             float t = (i + 0.5f) / puffs;
-            float px = cx - w * 0.4f + t * w * 0.8f;
             float r = w * (0.11f + 0.12f * MathF.Sin(t * MathF.PI)) * (0.85f + 0.3f * Random.NextSingle());
-            layer.FillCircle(px, cy - r * 0.35f, r, body.WithAlpha(1f), feather: 1.2f * K);
+            shapes[i] = (cx - w * 0.4f + t * w * 0.8f, cy - r * 0.35f, r);
         }
-        layer.FillRoundRect(cx, cy, w * 0.94f, w * 0.13f, w * 0.065f, body.WithAlpha(1f), feather: 1.2f * K);
+        // The shade is the same cloud a little lower; the body leaves it showing along the bottom.
+        float drop = w * 0.035f;
+        foreach (Color col in new[] { shade, body })
+        {
+            float dy = col == shade ? drop : 0f;
+            foreach (var (x, y, r) in shapes) layer.FillCircle(x, y + dy, r, col.WithAlpha(1f), feather: 1.2f * K);
+            layer.FillRoundRect(cx, cy + dy, w * 0.94f, w * 0.13f, w * 0.065f, col.WithAlpha(1f), feather: 1.2f * K);
+        }
         canvas.Draw(layer, (int)(X(u) - cx), (int)(Y(v) - cy), opacity: body.A);
     }
 

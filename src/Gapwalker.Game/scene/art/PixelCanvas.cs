@@ -155,6 +155,30 @@ public sealed partial class PixelCanvas
             (x, y) => Sdf.TaperedSegment(x, y, x0, y0, x1, y1, w0 / 2, w1 / 2), paint);
     }
 
+    /// <summary>
+    /// A polyline whose width goes from w0 at its first point to w1 at its last (brush strokes,
+    /// leaves, crests). Filled as one shape, so see-through strokes do not darken at the joints.
+    /// </summary>
+    public void Stroke(ReadOnlySpan<Vector2> pts, float w0, float w1, Paint paint)
+    {
+        if (pts.Length < 2) return;
+        Vector2[] p = pts.ToArray();
+        float r = MathF.Max(w0, w1) / 2;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var q in p) { minX = MathF.Min(minX, q.X); minY = MathF.Min(minY, q.Y); maxX = MathF.Max(maxX, q.X); maxY = MathF.Max(maxY, q.Y); }
+        int n = p.Length - 1;
+        FillSdf(minX - r, minY - r, maxX + r, maxY + r, (x, y) =>
+        {
+            float d = float.MaxValue;
+            for (int i = 0; i < n; i++)
+            {
+                float ra = (w0 + (w1 - w0) * i / n) / 2, rb = (w0 + (w1 - w0) * (i + 1) / n) / 2;
+                d = MathF.Min(d, Sdf.TaperedSegment(x, y, p[i].X, p[i].Y, p[i + 1].X, p[i + 1].Y, ra, rb));
+            }
+            return d;
+        }, paint);
+    }
+
     /// <summary>Fills a rectangle with a paint (no anti-aliasing needed on whole pixels).</summary>
     public void FillRect(int x, int y, int w, int h, Paint paint)
     {

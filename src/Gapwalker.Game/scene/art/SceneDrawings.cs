@@ -24,10 +24,10 @@ internal static class SceneDrawings
             (0.64f, C("#f4907a")), (0.76f, Palette.DuskHorizon), (1f, Palette.DuskHorizon)));
         l.Dots(90, 0.02f, 0.42f, 0.8f, 2.2f, C("#fff7e0"), fadeDown: 0.9f);
         l.Sun(0.5f, 0.6f, 0.075f, C("#fffbe6"), C("#ffd58a"), C("#ffe2a8").WithAlpha(0.45f));
-        l.Cloud(0.2f, 0.3f, 0.16f, C("#f7b5c4").WithAlpha(0.7f), C("#d98fb0").WithAlpha(0.5f));
-        l.Cloud(0.7f, 0.22f, 0.2f, C("#f0a9c2").WithAlpha(0.6f), C("#c9809f").WithAlpha(0.45f));
-        l.Cloud(0.43f, 0.42f, 0.12f, C("#ffc2b8").WithAlpha(0.7f), C("#e59a9a").WithAlpha(0.5f));
-        l.Cloud(0.86f, 0.46f, 0.1f, C("#ffc2b8").WithAlpha(0.6f), C("#e59a9a").WithAlpha(0.4f));
+        l.Cloud(0.2f, 0.3f, 0.16f, C("#f2a9c0").WithAlpha(0.92f), C("#c9809f"));
+        l.Cloud(0.7f, 0.22f, 0.2f, C("#c98bb5").WithAlpha(0.9f), C("#a06b98"));
+        l.Cloud(0.43f, 0.42f, 0.12f, C("#ffbcb0").WithAlpha(0.92f), C("#e08f98"));
+        l.Cloud(0.86f, 0.46f, 0.1f, C("#ffb7aa").WithAlpha(0.9f), C("#dd8a93"));
         l.Hill(l.Ridge(0.64f, l.Terms(0.035f, 3, 14, 5)), 0.58f, 0.8f, C("#d98aa0"), C("#e7a39a"));
         l.Hill(l.Ridge(0.71f, l.Terms(0.04f, 2, 11, 5)), 0.65f, 0.85f, C("#b06a92"), C("#c27e8e"));
         var mid = l.Ridge(0.79f, l.Terms(0.035f, 4, 12, 4));
@@ -54,8 +54,8 @@ internal static class SceneDrawings
     {
         l.Sky(new Gradient((0f, Palette.SnowSkyTop), (0.35f, C("#a9cdeb")), (0.62f, Palette.SnowHorizon), (1f, Palette.SnowHorizon)));
         l.Sun(0.72f, 0.2f, 0.05f, C("#ffffff"), C("#fff6dc"), C("#ffffff").WithAlpha(0.5f));
-        l.Cloud(0.25f, 0.2f, 0.14f, C("#ffffff").WithAlpha(0.75f), C("#dbe8f5").WithAlpha(0.6f));
-        l.Cloud(0.55f, 0.13f, 0.1f, C("#ffffff").WithAlpha(0.65f), C("#dbe8f5").WithAlpha(0.5f));
+        l.Cloud(0.25f, 0.2f, 0.14f, C("#ffffff").WithAlpha(0.9f), C("#cddcee"));
+        l.Cloud(0.55f, 0.13f, 0.1f, C("#ffffff").WithAlpha(0.85f), C("#cddcee"));
         Mountains(l, 0.66f, 7, 0.18f, 0.32f, C("#9fb6d6"), C("#bccde6"), C("#f3f8fd"), 0.38f);
         Mountains(l, 0.72f, 5, 0.14f, 0.24f, C("#6f8bb5"), C("#8aa3c9"), C("#ffffff"), 0.34f);
         var ridge = l.Ridge(0.78f, l.Terms(0.03f, 2, 10, 4));
@@ -151,16 +151,23 @@ internal static class SceneDrawings
     {
         l.Sky(new Gradient((0f, Palette.DesertSkyTop), (0.38f, C("#9fd6ee")), (0.6f, Palette.DesertHorizon), (1f, Palette.DesertHorizon)));
         l.Sun(0.3f, 0.24f, 0.06f, C("#fffef5"), C("#fff0b0"), C("#fff4c4").WithAlpha(0.55f));
-        l.Cloud(0.62f, 0.18f, 0.12f, C("#ffffff").WithAlpha(0.6f), C("#f1e6d6").WithAlpha(0.45f));
+        l.Cloud(0.62f, 0.18f, 0.12f, C("#ffffff").WithAlpha(0.92f), C("#f3e3cf"));
         Mesa(l, 0.2f, 0.64f, 0.12f, 0.12f, C("#e8a988"));
         Mesa(l, 0.62f, 0.64f, 0.18f, 0.09f, C("#e3a386"));
         Mesa(l, 0.83f, 0.64f, 0.07f, 0.15f, C("#dd9b7f"));
-        l.Hill(l.Ridge(0.66f, l.Terms(0.025f, 2, 8, 4)), 0.6f, 0.8f, C("#f6d39a"), C("#efc07e"));
+        Dune(l, l.Ridge(0.66f, l.Terms(0.025f, 2, 8, 4)), 0.6f, 0.8f, C("#f6d39a"), C("#efc07e"));
         var mid = l.Ridge(0.75f, l.Terms(0.04f, 2, 7, 4));
-        l.Hill(mid, 0.68f, 0.9f, C("#f2bd6e"), C("#e8a658"));
         Cacti(l, mid, 7);
-        l.Hill(l.Ridge(0.86f, l.Terms(0.035f, 2, 6, 3)), 0.8f, 1f, C("#e9a14f"), C("#d5873a"));
+        Dune(l, mid, 0.68f, 0.9f, C("#f2bd6e"), C("#e8a658"));
+        Dune(l, l.Ridge(0.86f, l.Terms(0.035f, 2, 6, 3)), 0.8f, 1f, C("#e9a14f"), C("#d5873a"));
         l.Dots(40, 0.86f, 0.99f, 1f, 2.2f, C("#fff1c9").WithAlpha(0.5f));
+    }
+
+    /// <summary>A dune with a sunlit rim along its crest.</summary>
+    private static void Dune(Landscape l, Func<float, float> ridge, float topV, float bottomV, Color top, Color bottom)
+    {
+        l.Hill(ridge, topV, bottomV, top, bottom);
+        l.Canvas.FillBand(ridge, px => ridge(px) + l.Y(0.012f), Paint.Of((_, y) => Color.Lerp(top, Color.White, 0.35f).WithAlpha(0.55f)), feather: 2f * l.K);
     }
 
     private static void Mesa(Landscape l, float u, float baseV, float widthU, float heightV, Color c)
@@ -168,8 +175,8 @@ internal static class SceneDrawings
         float top = baseV - heightV, w = widthU;
         l.Canvas.FillPolygon(new[]
         {
-            l.P(u - w * 0.5f, baseV + 0.02f), l.P(u - w * 0.36f, top + 0.03f), l.P(u - w * 0.3f, top),
-            l.P(u + w * 0.32f, top), l.P(u + w * 0.36f, top + 0.025f), l.P(u + w * 0.5f, baseV + 0.02f),
+            l.P(u - w * 0.56f, baseV + 0.1f), l.P(u - w * 0.36f, top + 0.03f), l.P(u - w * 0.3f, top),
+            l.P(u + w * 0.32f, top), l.P(u + w * 0.36f, top + 0.025f), l.P(u + w * 0.56f, baseV + 0.1f),
         }, Paint.Vertical(l.Y(top), l.Y(baseV), c, Color.Lerp(c, C("#f6d39a"), 0.6f)));
         l.Canvas.FillPolygon(new[] { l.P(u - w * 0.3f, top), l.P(u + w * 0.32f, top), l.P(u + w * 0.33f, top + 0.012f), l.P(u - w * 0.31f, top + 0.012f) },
             Color.Lerp(c, Color.White, 0.25f));
@@ -181,8 +188,8 @@ internal static class SceneDrawings
         for (int i = 0; i < count; i++)
         {
             float u = 0.09f + (i + l.Random.NextSingle() * 0.7f) / count * 0.8f;
-            float x = l.X(u), y = ridge(x) + l.Y(0.015f);
-            float h = l.Y(0.09f) * (0.6f + 0.6f * l.Random.NextSingle()), w = h * 0.16f;
+            float x = l.X(u), y = ridge(x) + l.Y(0.03f);
+            float h = l.Y(0.12f) * (0.7f + 0.5f * l.Random.NextSingle()), w = h * 0.15f;
             var c = l.Canvas;
             // Trunk, then an arm on each side rising at a different height.
             float ay = y - h * (0.45f + 0.15f * l.Random.NextSingle()), by = y - h * (0.35f + 0.2f * l.Random.NextSingle());
@@ -200,9 +207,9 @@ internal static class SceneDrawings
     {
         l.Sky(new Gradient((0f, Palette.SeaSkyTop), (0.35f, C("#86c3ef")), (0.58f, Palette.SeaHorizon), (1f, Palette.SeaHorizon)));
         l.Sun(0.5f, 0.3f, 0.055f, C("#fffef8"), C("#fff3c4"), C("#fffbe6").WithAlpha(0.55f));
-        l.Cloud(0.18f, 0.2f, 0.18f, C("#ffffff").WithAlpha(0.9f), C("#d7e9f7").WithAlpha(0.8f));
-        l.Cloud(0.78f, 0.14f, 0.15f, C("#ffffff").WithAlpha(0.85f), C("#d7e9f7").WithAlpha(0.75f));
-        l.Cloud(0.62f, 0.4f, 0.09f, C("#ffffff").WithAlpha(0.8f), C("#d7e9f7").WithAlpha(0.7f));
+        l.Cloud(0.18f, 0.2f, 0.18f, C("#ffffff").WithAlpha(0.96f), C("#cfe2f3"));
+        l.Cloud(0.78f, 0.14f, 0.15f, C("#ffffff").WithAlpha(0.95f), C("#cfe2f3"));
+        l.Cloud(0.62f, 0.4f, 0.09f, C("#ffffff").WithAlpha(0.92f), C("#cfe2f3"));
         Island(l, 0.28f, 0.58f, 0.09f);
         float horizon = 0.58f;
         l.Canvas.FillRect(0, (int)l.Y(horizon), (int)l.W, (int)l.H + 1,
@@ -216,27 +223,65 @@ internal static class SceneDrawings
             float len = l.X(0.006f + 0.012f * l.Random.NextSingle());
             l.Canvas.Line(l.X(u) - len, l.Y(v), l.X(u) + len, l.Y(v), 2.2f * l.K, C("#fffbe0").WithAlpha(0.55f));
         }
-        // Wave rows: each a band of gentle crests with a foam line on top, darker and bigger nearer.
-        var rows = new (float V, int K, float Amp, Color Body, Color Foam)[]
+        // Swell bands, darker and taller nearer, each with a soft foam line along its top.
+        var bands = new (float V, Color Body, Color Foam)[]
         {
-            (0.66f, 64, 0.004f, C("#4aa3da"), C("#bfe6fb")),
-            (0.74f, 44, 0.007f, C("#3590cc"), C("#b3e0fa")),
-            (0.83f, 30, 0.011f, C("#2479ba"), C("#a8dcf8")),
-            (0.93f, 20, 0.016f, C("#17629f"), C("#9fd6f5")),
+            (0.68f, C("#3f9bd6"), C("#b9e3fa")),
+            (0.78f, C("#2d86c6"), C("#acdcf7")),
+            (0.9f, C("#1d6daf"), C("#9fd3f3")),
         };
-        foreach (var (v, k, amp, body, foam) in rows)
+        foreach (var (v, body, foam) in bands)
         {
-            Func<float, float> crest = px =>
-            {
-                float u = Landscape.Inner(px / l.W);
-                float c = MathF.Cos(k * MathF.PI * u);
-                // Sharpened crests: the wave is pointed on top and broad in the trough.
-                return l.Y(v - amp * (1.6f * MathF.Pow((c + 1f) / 2f, 3f) - 0.3f));
-            };
-            l.Canvas.FillBand(crest, null, Paint.Vertical(l.Y(v - amp), l.H, body, Color.Lerp(body, C("#0f4a80"), 0.5f)));
-            Func<float, float> below = px => crest(px) + l.Y(0.004f + amp * 0.25f);
-            l.Canvas.FillBand(crest, below, foam.WithAlpha(0.8f));
+            var top = l.Ridge(v, l.Terms(0.012f, 3, 9, 3));
+            l.Canvas.FillBand(top, null, Paint.Vertical(top(l.W / 2) - l.Y(0.02f), l.H, body, Color.Lerp(body, C("#0f4a80"), 0.55f)));
+            l.Canvas.FillBand(top, px => top(px) + l.Y(0.006f), foam.WithAlpha(0.75f), feather: 0.6f * l.K);
         }
+        // Little crests scattered over the water, bigger toward the front.
+        for (int i = 0; i < 90; i++)
+        {
+            float v = 0.62f + l.Random.NextSingle() * 0.36f;
+            float u = 0.07f + l.Random.NextSingle() * 0.86f;
+            float size = l.X(0.005f + 0.016f * (v - 0.6f) / 0.4f);
+            Crest(l.Canvas, l.X(u), l.Y(v), size, C("#e6f6ff").WithAlpha(0.35f + 0.35f * l.Random.NextSingle()));
+        }
+        Boat(l, 0.7f, 0.585f, 0.03f);
+        for (int i = 0; i < 5; i++)
+            Gull(l.Canvas, l.X(0.3f + 0.4f * l.Random.NextSingle()), l.Y(0.12f + 0.25f * l.Random.NextSingle()), l.X(0.006f + 0.004f * l.Random.NextSingle()), C("#35506b"));
+    }
+
+    /// <summary>A small foam cap: a shallow arc, thick in the middle and thin at both ends.</summary>
+    private static void Crest(PixelCanvas c, float x, float y, float size, Color col)
+    {
+        var pts = new Vector2[7];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float t = i / (pts.Length - 1f);
+            pts[i] = new Vector2(x - size + 2f * size * t, y - MathF.Sin(t * MathF.PI) * size * 0.22f);
+        }
+        var widths = new[] { 0.05f, 0.14f, 0.2f, 0.22f, 0.2f, 0.14f, 0.05f };
+        c.FillSdf(x - size * 1.2f, y - size * 0.5f, x + size * 1.2f, y + size * 0.3f, (px, py) =>
+        {
+            float d = float.MaxValue;
+            for (int i = 0; i < pts.Length - 1; i++)
+                d = MathF.Min(d, Sdf.TaperedSegment(px, py, pts[i].X, pts[i].Y, pts[i + 1].X, pts[i + 1].Y, widths[i] * size / 2, widths[i + 1] * size / 2));
+            return d;
+        }, col);
+    }
+
+    private static void Gull(PixelCanvas c, float x, float y, float span, Color col)
+    {
+        c.TaperedLine(x - span, y - span * 0.35f, x, y + span * 0.1f, span * 0.08f, span * 0.2f, col);
+        c.TaperedLine(x, y + span * 0.1f, x + span, y - span * 0.4f, span * 0.2f, span * 0.08f, col);
+    }
+
+    private static void Boat(Landscape l, float u, float v, float sizeU)
+    {
+        var c = l.Canvas;
+        float x = l.X(u), y = l.Y(v), s = l.X(sizeU);
+        c.FillPolygon(new[] { new Vector2(x - s * 0.6f, y - s * 0.12f), new Vector2(x + s * 0.6f, y - s * 0.12f), new Vector2(x + s * 0.42f, y + s * 0.08f), new Vector2(x - s * 0.45f, y + s * 0.08f) }, C("#7a4b3a"));
+        c.Line(x, y - s * 0.12f, x, y - s * 1.1f, s * 0.05f, C("#5a3a2c"));
+        c.FillPolygon(new[] { new Vector2(x + s * 0.04f, y - s * 1.08f), new Vector2(x + s * 0.55f, y - s * 0.22f), new Vector2(x + s * 0.04f, y - s * 0.22f) }, C("#fdfaf2"));
+        c.FillPolygon(new[] { new Vector2(x - s * 0.04f, y - s * 0.9f), new Vector2(x - s * 0.04f, y - s * 0.22f), new Vector2(x - s * 0.42f, y - s * 0.22f) }, C("#ff7b5c"));
     }
 
     private static void Island(Landscape l, float u, float horizonV, float widthU)
@@ -248,11 +293,19 @@ internal static class SceneDrawings
         float bx = l.X(u + widthU * 0.15f), by = l.Y(horizonV - 0.03f);
         float tx = bx + l.X(0.012f), ty = by - l.Y(0.1f);
         c.TaperedLine(bx, by, tx, ty, 7f * l.K, 4f * l.K, C("#8a6a4a"));
-        for (int i = 0; i < 6; i++)
+        // Leaves: arcs out from the crown that droop toward their tips.
+        float[] dirs = [-1f, -0.6f, -0.25f, 0.2f, 0.6f, 1f];
+        foreach (float d in dirs)
         {
-            float a = MathF.PI * (1.05f + i * 0.18f);
-            float ex = tx + MathF.Cos(a) * l.X(0.028f), ey = ty - MathF.Sin(a) * l.Y(0.03f) * -1f + l.Y(0.02f);
-            c.TaperedLine(tx, ty, ex, ey, 6f * l.K, 1.5f * l.K, C("#3f8a58"));
+            var pts = new Vector2[6];
+            for (int i = 0; i < pts.Length; i++)
+            {
+                float t = i / (pts.Length - 1f);
+                float reach = l.X(0.03f);
+                pts[i] = new Vector2(tx + d * reach * t, ty - l.Y(0.02f) * MathF.Sin(t * 2.2f) * (1.2f - MathF.Abs(d)) + l.Y(0.035f) * t * t * MathF.Abs(d));
+            }
+            c.Stroke(pts, 7f * l.K, 1.5f * l.K, C("#3f8a58"));
         }
+        c.FillCircle(tx, ty, 5f * l.K, C("#6b4f35"));
     }
 }
