@@ -60,7 +60,9 @@ internal sealed class Landscape(PixelCanvas canvas, int seed)
     public void Sun(float u, float v, float radiusV, Color core, Color rim, Color glow)
     {
         float x = X(u), y = Y(v), r = Y(radiusV);
-        canvas.FillCircle(x, y, r * 5f, Paint.Radial(x, y, r * 5f, new Gradient((0f, glow), (0.3f, glow.WithAlpha(glow.A * 0.35f)), (1f, glow.WithAlpha(0f)))));
+        // The glow stops short of the top row, which stays plain for the clear colour above it.
+        float g = MathF.Min(r * 5f, y - 2f);
+        canvas.FillCircle(x, y, g, Paint.Radial(x, y, g, new Gradient((0f, glow), (0.3f, glow.WithAlpha(glow.A * 0.35f)), (1f, glow.WithAlpha(0f)))));
         canvas.FillCircle(x, y, r, Paint.Radial(x, y - r * 0.3f, r * 1.3f, new Gradient((0f, core), (1f, rim))), feather: 1.5f * K);
     }
 
