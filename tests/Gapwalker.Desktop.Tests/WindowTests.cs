@@ -74,6 +74,16 @@ public class WindowTests : IDisposable
         Assert.NotEqual((0, 0, 0), png.At(450, 3));
     }
 
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenIsAFailure()
+    {
+        string shot = Path.Combine(temp, "not-a-folder", "x.png");
+        File.WriteAllText(Path.Combine(temp, "not-a-folder"), "a file where the folder should be");
+        GameExe.Outcome r = GameExe.RunInXvfb("--scene", "demo", "--screenshot", shot, "--frames", "1", "--profile", temp);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("Screenshot could not be written", r.StdErr);
+    }
+
     [Fact]
     public void WithoutADisplayItExitsWithAMessage()
     {

@@ -75,12 +75,12 @@ internal sealed class DesktopHost(LaunchOptions options)
         try
         {
             LoadScene(world);
-            Loop(world, drawer, sounds);
-            return 0;
+            return Loop(world, drawer, sounds);
         }
         finally
         {
             sounds.Dispose();
+            CanvasPainter.Release();
             drawer.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
@@ -102,7 +102,8 @@ internal sealed class DesktopHost(LaunchOptions options)
         Log.Info($"Loaded scene '{name}'");
     }
 
-    private void Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
+    /// <summary>Runs until the window closes or the counted frames are done; 1 when the screenshot failed.</summary>
+    private int Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
     {
         using var input = new InputReader(world.Pointer);
         var stepper = new FixedStepper();
@@ -138,14 +139,11 @@ internal sealed class DesktopHost(LaunchOptions options)
             if (drawn == 1) LogFirstFrame();
             if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
             bool lastFrame = options.Frames is int n && drawn >= n;
-            if (lastFrame && options.ScreenshotFile is string file && !Screenshot.Save(file))
-            {
-                Raylib.EndDrawing();
-                throw new IOException($"the screenshot {file} could not be written");
-            }
+            bool failed = lastFrame && options.ScreenshotFile is string file && !Screenshot.Save(file);
             Raylib.EndDrawing();
-            if (lastFrame) break;
+            if (lastFrame) return failed ? 1 : 0;
         }
+        return 0;
     }
 
     private static void LogFirstFrame()
