@@ -1,0 +1,67 @@
+namespace Gapwalker.Desktop.Tests;
+
+/// <summary>The UI gallery in the real window, driven by the window system's pointer.</summary>
+public class UiGalleryWindowTests : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-gallery-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(temp, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [WindowFact(Xdotool = true)]
+    public void HoverGrowsTheScaleButtonAndClicksReachButtonsButNotThroughThePopup()
+    {
+        // At 540x960 the 1080x1920 canvas is drawn at half size: the Scale button's centre is
+        // at (145, 237), "Open popup" at (395, 347), the popup's close button at (270, 565).
+        string script = $$"""
+            set -u
+            P='{{temp}}'
+            wait_for() { for i in $(seq 100); do grep -q "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; echo "never saw: $1" >&2; return 1; }
+            "$GAME" --scene ui-gallery --size 540x960 --profile "$P" 2>"$P/err" &
+            pid=$!
+            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_for 'First frame drawn'
+            xdotool mousemove --window "$W" 145 237
+            wait_for 'UI gallery: pointer entered Scale'
+            sleep 0.6
+            xdotool key --window "$W" F12
+            wait_for 'Screenshot saved'
+            xdotool click 1
+            wait_for 'UI gallery: clicked Scale'
+            xdotool mousemove --window "$W" 395 347 click 1
+            wait_for 'UI gallery: clicked Open Popup'
+            xdotool mousemove --window "$W" 145 237 click 1
+            sleep 0.4
+            xdotool mousemove --window "$W" 270 565 click 1
+            wait_for 'UI gallery: clicked Close'
+            kill $pid; wait $pid
+            exit 0
+            """;
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        string log = File.ReadAllText(Path.Combine(temp, "gapwalker.log"));
+        string context = $"{log}\n{r.StdErr}";
+        Assert.Contains("UI gallery: pointer entered Scale", log);
+        Assert.Contains("UI gallery: clicked Open Popup", log);
+        Assert.Contains("UI gallery: clicked Close", log);
+        // The second click on Scale landed on the popup's background and reached nothing.
+        Assert.True(CountOf(log, "UI gallery: clicked Scale") == 1, context);
+
+        string[] shots = Directory.GetFiles(temp, "screenshot-*.png");
+        Assert.True(shots.Length == 1, $"{shots.Length} screenshots\n{context}");
+        PngReader png = PngReader.Read(shots[0]);
+        // Hovered, the button has grown to 1.1 times its 220-pixel width: 5 pixels left of its
+        // resting edge is now blue, not the white of its card.
+        (int R, int G, int B) edge = png.At(30, 237);
+        Assert.True(edge.B > 200 && edge.R < 120, $"pixel beside the hovered button is {edge}\n{context}");
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}
