@@ -15,8 +15,9 @@ public static class Program
                 float miss = args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out float m) ? m : 0f;
                 int count = args.Length > 3 && int.TryParse(args[3], out int c) ? c : 600;
                 return TraceMode.Run(seed, miss, count);
+            case "ui": return UiBench.Run(args.Length > 1 ? frames : 20_000);
             default:
-                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES");
+                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES]");
                 return 2;
         }
     }

@@ -21,6 +21,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         public bool Loaded;
         public readonly Dictionary<int, float> Advances = new();
         public HashSet<int>? FileCharset;
+        public readonly HashSet<int> Warned = new();
     }
 
     private readonly Dictionary<FontAsset, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -29,9 +30,6 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private bool haveFallback;
 
     public UiFonts(string assetsFolder) => this.assetsFolder = assetsFolder;
-
-    /// <summary>Raised after a font was loaded again, so labels measure again.</summary>
-    public int Generation { get; private set; }
 
     public Font Get(FontAsset? asset, out float baseSize)
     {
@@ -71,7 +69,10 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             e = new Entry();
             entries[asset] = e;
         }
-        if (!e.Failed && e.Version != asset.Version) Load(asset, e);
+        if (e.Failed || e.Version == asset.Version) return e;
+        // A font with a character list holds every glyph its file has: new characters can only be missing ones.
+        if (e.Loaded && e.FileCharset is { Count: > 0 }) WarnMissing(asset, e);
+        else Load(asset, e);
         return e;
     }
 
@@ -125,9 +126,19 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             GlyphInfo g = font.Glyphs[i];
             e.Advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
         }
-        Generation++;
         TextMetrics.Current.Invalidate();
+        if (e.FileCharset.Count > 0) WarnMissing(asset, e);
         Log.Info($"Font '{asset.Path}' loaded from {asset.AssetFile} with {font.GlyphCount} glyphs");
+    }
+
+    private static void WarnMissing(FontAsset asset, Entry e)
+    {
+        e.Version = asset.Version;
+        var missing = new System.Text.StringBuilder();
+        foreach (int c in asset.Codepoints)
+            if (!e.FileCharset!.Contains(c) && e.Warned.Add(c)) missing.Append(char.ConvertFromUtf32(c));
+        if (missing.Length > 0)
+            Log.Warning($"Font '{asset.Path}' has no glyphs for \"{missing}\"; rerun tools/make-fonts.sh after adding texts");
     }
 
     private static void Fail(FontAsset asset, Entry e, string message)

@@ -40,6 +40,9 @@ public sealed class UiEventSystem : IFrameSystem
 
     public bool IsDragging => dragging;
 
+    /// <summary>Whether the current (or last) press began over a UI element that takes events.</summary>
+    public bool PressBeganOverElement { get; private set; }
+
     public static UiEventSystem? Current => World.Current.GetSystem<UiEventSystem>();
 
     /// <summary>Shortcut for gameplay code: is the pointer over a UI element that takes events?</summary>
@@ -97,6 +100,7 @@ public sealed class UiEventSystem : IFrameSystem
     private void Press(GameObject? hit, Vector2 pixels, Vector2 p)
     {
         pressActive = true;
+        PressBeganOverElement = hit is not null;
         dragging = false;
         data.Dragging = false;
         pressPixels = pixels;
