@@ -43,19 +43,22 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact(Xdotool = true)]
-    public void ClicksResizeAndTheScreenshotKeyWorkInTheRealWindow()
+    public void ClicksSoundResizeAndTheScreenshotKeyWorkInTheRealWindow()
     {
         // xdotool's click and key press and release within a few milliseconds, inside one frame.
         string script = $$"""
             set -u
             P='{{temp}}'
             wait_for() { for i in $(seq 100); do grep -q "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; return 1; }
-            "$GAME" --scene demo --profile "$P" 2>"$P/err" &
+            # A sound device that swallows everything, so the sound path runs too.
+            printf 'pcm.!default { type null }\n' >"$P/asound.conf"
+            ALSA_CONFIG_PATH="$P/asound.conf" "$GAME" --scene demo --profile "$P" 2>"$P/err" &
             pid=$!
             W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
             wait_for 'First frame drawn'
             xdotool mousemove --window "$W" 200 300 click 1
             wait_for 'Demo: pointer released'
+            grep -q 'No audio device' "$P/gapwalker.log" || wait_for "Sound 'demo-blip' loaded"
             xdotool windowsize "$W" 900 500
             sleep 0.5
             xdotool key --window "$W" F12
@@ -66,6 +69,8 @@ public class WindowTests : IDisposable
         GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
         string log = File.ReadAllText(Path.Combine(temp, "gapwalker.log"));
         Assert.True(log.Contains("Demo: pointer pressed") && log.Contains("Demo: pointer released"), $"{log}\n{r.StdErr}");
+        // The click plays the demo's blip: made into a wave, loaded and played without a fault.
+        if (!log.Contains("No audio device")) Assert.Contains("Sound 'demo-blip' loaded (0.125 s)", log);
         string[] shots = Directory.GetFiles(temp, "screenshot-*.png");
         Assert.True(shots.Length == 1, $"F12 left {shots.Length} screenshots\n{log}");
         PngReader png = PngReader.Read(shots[0]);

@@ -85,6 +85,7 @@ internal sealed class SoundPlayer : IDisposable
         sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         if (sound.FrameCount == 0) Log.Warning($"Sound '{clip.Name}' could not be loaded");
+        else Log.Info($"Sound '{clip.Name}' loaded ({clip.Length:F3} s)");
         clips[clip] = sound;
         return sound;
     }

@@ -47,6 +47,7 @@ public static class DemoScene
             br.TopColor = Color.Hex("#cbf3f0");
             br.SortingOrder = 3;
             box.AddComponent<DemoSpinner>();
+            box.AddComponent<AudioSource>().Clip = MakeBlip();
 
             var sparks = new GameObject("Sparks");
             sparks.Transform.SetParent(box.Transform, false);
@@ -76,6 +77,21 @@ public static class DemoScene
         r.Size = new Vector3(0.3f, 0.16f, 0);
         r.Color = Color.Hex("#e63946");
         r.SortingOrder = 1;
+    }
+
+    /// <summary>A short falling blip with a soft end, made in code.</summary>
+    internal static AudioClip MakeBlip()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 8];
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)samples.Length;
+            phase += 2 * Math.PI * (880 - 440 * t) / rate;
+            samples[i] = (float)Math.Sin(phase) * 0.4f * (1 - t) * (1 - t);
+        }
+        return new AudioClip("demo-blip", samples, rate);
     }
 
     /// <summary>A round face with eyes and a headband, 48x64 pixels.</summary>
@@ -122,7 +138,11 @@ public sealed class DemoSpinner : Component
     {
         Transform.Rotate(Vector3.UnitZ, DegreesPerSecond * Time.DeltaTime);
         // Logged so that a test driving the window can tell its clicks arrived.
-        if (Input.PointerPressed) Log.Info("Demo: pointer pressed");
+        if (Input.PointerPressed)
+        {
+            Log.Info("Demo: pointer pressed");
+            GetComponent<AudioSource>()?.Play();
+        }
         if (Input.PointerReleased) Log.Info("Demo: pointer released");
         if (box is not null) box.Color = Input.PointerHeld ? Lit : Idle;
     }
