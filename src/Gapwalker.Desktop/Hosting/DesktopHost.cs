@@ -74,6 +74,10 @@ internal sealed class DesktopHost(LaunchOptions options)
         var sounds = new SoundPlayer();
         try
         {
+            // Components that read the screen size on creation must see the window's, not the default.
+            PixelRect start = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Platform.ScreenWidth = start.Width;
+            world.Platform.ScreenHeight = start.Height;
             LoadScene(world);
             return Loop(world, drawer, sounds);
         }
