@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Engine.Tests;
+
+public class PreferenceKillTests
+{
+    private static string WriterDll => Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+
+    // The dotnet CLI tells its children where it lives; "dotnet" on the path otherwise.
+    private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+
+    [Fact]
+    public void AProcessKilledWhileWritingAlwaysLeavesAReadableFileWithAWrittenValue()
+    {
+        World.Reset();
+        using var folder = new TempFolder();
+        string file = folder.File(PreferenceStore.FileName);
+        var random = new Random(1234);
+        int highest = 0;
+
+        for (int round = 0; round < 25; round++)
+        {
+            var psi = new ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(WriterDll);
+            psi.ArgumentList.Add(folder.Path);
+            using Process child = Process.Start(psi)!;
+            string? ready = child.StandardOutput.ReadLine();
+            if (ready is null || !ready.StartsWith("ready ")) Assert.Fail($"round {round}: the writer said '{ready}', {child.StandardError.ReadToEnd()}");
+            int first = int.Parse(ready["ready ".Length..]);
+            Assert.Equal(highest + 1, first);
+
+            Thread.Sleep(random.Next(0, 25));
+            child.Kill();
+            child.WaitForExit();
+
+            Assert.True(PreferenceStore.TryRead(file, out var data), $"round {round}: the store file does not read");
+            int n = data.Ints["n"];
+            Assert.InRange(n, first, int.MaxValue);
+            Assert.Equal(new string('x', 8192), data.Strings["pad"]);
+            highest = n;
+        }
+
+        var store = new PreferenceStore(folder.Path);
+        Assert.Equal(highest, store.GetInt("n"));
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path, "*.broken-*"));
+        Assert.True(highest > 25, $"the writer only got to {highest}");
+    }
+}
