@@ -11,6 +11,9 @@ internal sealed class InputReader : IDisposable
     private readonly PointerFeed feed;
     private readonly X11RawButtons? raw;
     private readonly List<(int Button, bool Pressed)> events = new();
+    private long reads;
+    private long lastRawPress = long.MinValue / 2;
+    private long lastRawRelease = long.MinValue / 2;
 
     public InputReader(Pointer pointer)
     {
@@ -28,6 +31,7 @@ internal sealed class InputReader : IDisposable
 
     public void Read(PixelRect area)
     {
+        reads++;
         if (raw is not null)
         {
             events.Clear();
@@ -37,14 +41,22 @@ internal sealed class InputReader : IDisposable
                 (int button, bool pressed) = events[i];
                 if (button != 1) continue;
                 // Raw events come from the whole screen: a press counts only over our window.
-                if (!pressed) feed.MouseUp();
-                else if (Raylib.IsCursorOnScreen()) feed.MouseDown();
+                if (!pressed)
+                {
+                    feed.MouseUp();
+                    lastRawRelease = reads;
+                }
+                else if (Raylib.IsCursorOnScreen())
+                {
+                    feed.MouseDown();
+                    lastRawPress = reads;
+                }
             }
         }
-        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            feed.MouseDown();
-        }
+        // Raylib's own edges still count when no X event explains them (a touch screen sends
+        // touches, not buttons). Raylib sees an event at most one read after the X connection.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && reads - lastRawPress > 1) feed.MouseDown();
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) && reads - lastRawRelease > 1) feed.MouseUp();
 
         // Raylib queues key presses, so a key tap shorter than a frame is still seen.
         bool spaceTapped = false;
