@@ -9,6 +9,7 @@ public static class Program
         switch (mode)
         {
             case "autoplay": return AutoplayBench.Run(frames);
+            case "art": return ArtBench.Run();
             case "trace":
                 // trace SEED MISS-RATE FRAMES
                 int seed = args.Length > 1 && int.TryParse(args[1], out int s) ? s : 1;
@@ -17,7 +18,7 @@ public static class Program
                 return TraceMode.Run(seed, miss, count);
             case "ui": return UiBench.Run(args.Length > 1 ? frames : 20_000);
             default:
-                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES]");
+                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES], art");
                 return 2;
         }
     }

@@ -12,11 +12,18 @@ var clock = Stopwatch.StartNew();
 ArtBook.PrepareAll();
 Console.WriteLine($"all art made in {clock.Elapsed.TotalMilliseconds:F0} ms");
 
+// Each piece again on its own (warm), to see where the time goes.
 foreach (string name in SceneArt.Names)
 {
     var t = Stopwatch.StartNew();
-    PixelCanvas one = SceneArtProbe.Paint(name);
+    SceneArt.PaintPicture(name, SceneArt.PictureWidth, SceneArt.PictureHeight);
     Console.WriteLine($"  scene {name}: {t.Elapsed.TotalMilliseconds:F0} ms alone");
+}
+foreach (string name in HeroArt.Names)
+{
+    var t = Stopwatch.StartNew();
+    HeroArt.PaintAll(name);
+    Console.WriteLine($"  hero {name}: {t.Elapsed.TotalMilliseconds:F0} ms alone");
 }
 
 void Save(string file, Texture tex, RectF? rect = null)
@@ -138,9 +145,4 @@ static class Mock
                 if (a > 0) dst.Blend(x, y, new Color(r / a, g / a, b / a), a);
             }
     }
-}
-
-static class SceneArtProbe
-{
-    public static PixelCanvas Paint(string name) => SceneArt.PaintPicture(name, SceneArt.PictureWidth, SceneArt.PictureHeight);
 }

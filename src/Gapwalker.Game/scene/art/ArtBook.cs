@@ -7,7 +7,11 @@ public static class ArtBook
     {
         var jobs = new List<Action>();
         foreach (string h in HeroArt.Names) jobs.Add(() => HeroArt.Build(h));
-        foreach (string s in SceneArt.Names) jobs.Add(() => SceneArt.Build(s));
+        foreach (string s in SceneArt.Names)
+        {
+            jobs.Add(() => _ = SceneArt.Build(s).Picture);
+            jobs.Add(() => _ = SceneArt.Build(s).Thumbnail);
+        }
         jobs.Add(() => { _ = CoinArt.Coin; _ = CoinArt.Spark; });
         jobs.Add(() => _ = SoundBank.All);
         Parallel.Invoke(jobs.ToArray());

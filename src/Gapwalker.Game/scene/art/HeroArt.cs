@@ -47,6 +47,9 @@ public static class HeroArt
         return Cache.GetOrAdd(heroName, n => new Lazy<HeroSprites>(() => PaintHero(n))).Value;
     }
 
+    /// <summary>Paints a hero's pictures afresh, without the cache (for tools and measurements).</summary>
+    public static HeroSprites PaintAll(string name) => PaintHero(name);
+
     private static HeroSprites PaintHero(string name)
     {
         var draw = HeroDrawings.For(name);

@@ -185,7 +185,7 @@ public sealed partial class PixelCanvas
         int x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
         for (int yy = Math.Max(0, y); yy < y1; yy++)
         {
-            if (paint.IsSolid) { BlendRun(yy, x, x1, paint.Solid); continue; }
+            if (paint.IsRowConstant) { BlendRun(yy, x, x1, paint.At(0, yy + 0.5f)); continue; }
             for (int xx = Math.Max(0, x); xx < x1; xx++) Blend(xx, yy, paint.At(xx + 0.5f, yy + 0.5f), 1f);
         }
     }
@@ -221,22 +221,28 @@ public sealed partial class PixelCanvas
     public void OutlineBehind(float width, Color c)
     {
         int r = (int)MathF.Ceiling(width + 1);
+        int side = 2 * r + 1;
+        var kernel = new float[side * side];
+        for (int oy = -r; oy <= r; oy++)
+            for (int ox = -r; ox <= r; ox++)
+                kernel[(oy + r) * side + ox + r] = Math.Clamp(width + 0.5f - MathF.Sqrt(ox * ox + oy * oy), 0f, 1f);
         var outline = new float[Width * Height];
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
+                // Under an opaque pixel the outline would not show.
+                if (px[(y * Width + x) * 4 + 3] >= 0.999f) continue;
                 float best = 0f;
                 for (int oy = -r; oy <= r && best < 1f; oy++)
                 {
                     int sy = y + oy;
                     if ((uint)sy >= (uint)Height) continue;
+                    int krow = (oy + r) * side + r;
                     for (int ox = -r; ox <= r; ox++)
                     {
                         int sx = x + ox;
                         if ((uint)sx >= (uint)Width) continue;
-                        float a = px[(sy * Width + sx) * 4 + 3];
-                        if (a <= best) continue;
-                        float cov = Math.Clamp(width + 0.5f - MathF.Sqrt(ox * ox + oy * oy), 0f, 1f) * a;
+                        float cov = kernel[krow + ox] * px[(sy * Width + sx) * 4 + 3];
                         if (cov > best) best = cov;
                     }
                 }
@@ -246,6 +252,7 @@ public sealed partial class PixelCanvas
         {
             // The outline goes underneath: existing colour over it.
             float oa = outline[p] * c.A, a = px[i + 3], k = 1f - a;
+            if (oa <= 0f) continue;
             px[i] += c.R * oa * k;
             px[i + 1] += c.G * oa * k;
             px[i + 2] += c.B * oa * k;

@@ -4,10 +4,34 @@ using Gapwalker.Engine;
 namespace Gapwalker.Game.Art;
 
 /// <summary>
-/// A background scene: the wide picture for the strip and a small one for the scene shop. The
-/// top and bottom colours continue the picture beyond its edges (for a camera's clear colour).
+/// A background scene: the wide picture for the strip and a small one for the scene shop, each
+/// painted when first asked for (the shop needs only the small ones). The top and bottom colours
+/// continue the picture beyond its edges (for a camera's clear colour).
 /// </summary>
-public sealed record SceneSprites(string Name, Sprite Picture, Sprite Thumbnail, Color TopColor, Color BottomColor);
+public sealed class SceneSprites
+{
+    private readonly Lazy<Sprite> picture, thumbnail;
+
+    internal SceneSprites(string name, Func<Sprite> picture, Func<Sprite> thumbnail)
+    {
+        Name = name;
+        this.picture = new Lazy<Sprite>(picture);
+        this.thumbnail = new Lazy<Sprite>(thumbnail);
+    }
+
+    public string Name { get; }
+    public Sprite Picture => picture.Value;
+    public Sprite Thumbnail => thumbnail.Value;
+    public Color TopColor => Pixel(0);
+    public Color BottomColor => Pixel(Picture.Texture.Height - 1);
+
+    private Color Pixel(int row)
+    {
+        Texture t = Picture.Texture;
+        int i = (row * t.Width + t.Width / 2) * 4;
+        return Color.FromBytes(t.Pixels![i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
+    }
+}
 
 /// <summary>
 /// The background scenes, painted on first use. A picture is 2048 × 1024 pixels at 200 pixels
@@ -43,12 +67,7 @@ public static class SceneArt
         return c;
     }
 
-    private static SceneSprites PaintScene(string name)
-    {
-        PixelCanvas big = PaintPicture(name, PictureWidth, PictureHeight);
-        PixelCanvas small = PaintPicture(name, ThumbnailWidth, ThumbnailHeight);
-        var picture = new Sprite(big.ToTexture(), null, null, PixelsPerUnit);
-        var thumb = new Sprite(small.ToTexture(), null, null, PixelsPerUnit * ThumbnailWidth / PictureWidth);
-        return new SceneSprites(name, picture, thumb, big.Get(PictureWidth / 2, 0), big.Get(PictureWidth / 2, PictureHeight - 1));
-    }
+    private static SceneSprites PaintScene(string name) => new(name,
+        () => new Sprite(PaintPicture(name, PictureWidth, PictureHeight).ToTexture(), null, null, PixelsPerUnit),
+        () => new Sprite(PaintPicture(name, ThumbnailWidth, ThumbnailHeight).ToTexture(), null, null, PixelsPerUnit * ThumbnailWidth / PictureWidth));
 }

@@ -97,17 +97,21 @@ internal static class SceneDrawings
             }
             return (v, best);
         }
+        // The peak that makes the ridge, per column, for the paints (they ask for every pixel).
+        var owner = new int[(int)l.W];
+        for (int x = 0; x < owner.Length; x++) owner[x] = At(x + 0.5f).Peak;
+        int Owner(float px) => owner[Math.Clamp((int)px, 0, owner.Length - 1)];
         Func<float, float> ridge = px => At(px).V * l.H;
         Color shadowRock = Color.Lerp(rock, Color.Black, 0.12f), shadowSnow = Color.Hex("#d5e2f1");
         l.Canvas.FillBand(ridge, null, Paint.Of((x, y) =>
         {
-            var (_, p) = At(x);
+            int p = Owner(x);
             Color c = Color.Lerp(rockLight, rock, (y / l.H - (baseV - maxH)) / maxH);
             return p >= 0 && x / l.W > cs[p].U ? Color.Lerp(c, shadowRock, 0.6f) : c;
         }));
         Func<float, float> capLine = px =>
         {
-            var (_, p) = At(px);
+            int p = Owner(px);
             if (p < 0) return 0f;
             var (cu, ch, _, sd) = cs[p];
             float u = px / l.W;
@@ -116,7 +120,7 @@ internal static class SceneDrawings
         };
         l.Canvas.FillBand(ridge, capLine, Paint.Of((x, _) =>
         {
-            var (_, p) = At(x);
+            int p = Owner(x);
             return p >= 0 && x / l.W > cs[p].U ? shadowSnow : snow;
         }));
     }
