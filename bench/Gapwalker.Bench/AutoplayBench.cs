@@ -9,17 +9,27 @@ public static class AutoplayBench
 {
     public static int Run(int frames)
     {
+        // Steady play (every stick lands), then play with falls and replays.
+        Measure(frames, 0f);
+        Measure(frames, 0.05f);
+        return 0;
+    }
+
+    private static void Measure(int frames, float missRate)
+    {
         bool echo = Log.EchoToStandardError;
         Log.EchoToStandardError = false;
         World w = World.Reset();
         w.Preferences = new PreferenceStore();
         w.Random = new SeededRandom(1);
-        w.Set(new LaunchOptions { Autoplay = true, MissRate = 0.05f });
+        w.Set(new LaunchOptions { Autoplay = true, MissRate = missRate });
         GameScenes.Load(w, GameScenes.Default);
         var host = new HeadlessHost(w);
 
-        // Warm up: every path of the game (crossings, falls, replays) runs once before measuring.
-        host.Step(20_000);
+        // Warm up for two seconds of wall time, so every path of the game (crossings, falls,
+        // replays) has run and the runtime has finished compiling the hot code.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2) host.Step(1000);
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
@@ -33,10 +43,9 @@ public static class AutoplayBench
         Log.EchoToStandardError = echo;
 
         double us = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
-        Console.WriteLine($"autoplay: {frames} frames in {sw.Elapsed.TotalMilliseconds:F0} ms");
+        Console.WriteLine($"autoplay, miss rate {missRate:0.##}: {frames} frames in {sw.Elapsed.TotalMilliseconds:F0} ms");
         Console.WriteLine($"  {us:F3} us per frame, {frames / sw.Elapsed.TotalSeconds:F0} frames per second");
         Console.WriteLine($"  {bytes / (double)frames:F2} bytes allocated per frame ({bytes} in total), {gcs} gen-0 collections");
         Console.WriteLine($"  score now {Up.Instance.acore}, best {PlayerInfo.Instance.HighScore}, games {Prefs.GetInt("games")}, component errors {w.ExceptionCount}");
-        return 0;
     }
 }
