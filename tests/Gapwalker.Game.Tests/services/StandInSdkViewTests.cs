@@ -100,11 +100,10 @@ public class StandInSdkViewTests
         Assert.True(Part("Leaderboard").ActiveSelf);
         string[] shown = Enumerable.Range(0, StandInSdkView.LeaderboardRows)
             .Select(i => Part("Leaderboard/Panel/Row" + i)).Where(r => r.ActiveSelf)
-            .Select(r => r.GetComponent<Text>()!.Value).ToArray();
-        Assert.Equal(3, shown.Length);
-        Assert.StartsWith(" 1.       31", shown[0]);
-        Assert.StartsWith(" 2.       15", shown[1]);
-        Assert.StartsWith(" 3.        8", shown[2]);
+            .Select(r => r.Transform.Find("Rank")!.GameObject.GetComponent<Text>()!.Value + " " + r.Transform.Find("Score")!.GameObject.GetComponent<Text>()!.Value)
+            .ToArray();
+        Assert.Equal(new[] { "1. 31", "2. 15", "3. 8" }, shown);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d$", Part("Leaderboard/Panel/Row0/Posted").GetComponent<Text>()!.Value);
         Assert.False(Part("Leaderboard/Panel/Empty").ActiveSelf);
 
         Click(host, "Leaderboard/Panel/Close");

@@ -29,7 +29,9 @@ public sealed class StandInSdkView : Component
     private GameObject banner = null!, video = null!, interstitial = null!, signIn = null!, leaderboard = null!;
     private Text videoBadge = null!, countdown = null!, leaderboardEmpty = null!;
     private RectTransform progressFill = null!;
-    private readonly Text[] rows = new Text[LeaderboardRows];
+    private readonly GameObject[] rows = new GameObject[LeaderboardRows];
+    private readonly Text[] rowScores = new Text[LeaderboardRows];
+    private readonly Text[] rowDates = new Text[LeaderboardRows];
     private int shownSeconds = -1;
     private bool dirty = true;
 
@@ -97,10 +99,10 @@ public sealed class StandInSdkView : Component
         for (int i = 0; i < rows.Length; i++)
         {
             bool has = i < entries.Count;
-            rows[i].GameObject.SetActive(has);
-            if (has)
-                rows[i].Value = string.Create(CultureInfo.InvariantCulture,
-                    $"{i + 1,2}.   {entries[i].Score,6}      {entries[i].When.ToLocalTime():yyyy-MM-dd HH:mm}");
+            rows[i].SetActive(has);
+            if (!has) continue;
+            rowScores[i].Value = entries[i].Score.ToString(CultureInfo.InvariantCulture);
+            rowDates[i].Value = entries[i].When.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         }
         leaderboardEmpty.GameObject.SetActive(entries.Count == 0);
     }
@@ -141,11 +143,13 @@ public sealed class StandInSdkView : Component
         for (int i = 0; i < 4; i++)
         {
             Image pillar = Ui.Image("Pillar" + i, screen.Transform, Ink, null, 6f);
-            float h = 220f + 70f * (i % 2);
+            const float h = 150f;
             RectTransform.Of(pillar.GameObject)!.Place(new Vector2(0f, 0f), new Vector2(90f + i * 210f, 0f), new Vector2(120f - i * 12f, h));
         }
-        Place(Label("Title", screen.Transform, "Gapwalker", 96f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(860f, 130f));
-        Place(Label("Line", screen.Transform, "Bridge every gap.", 44f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(860f, 70f));
+        Image bridge = Ui.Image("Bridge", screen.Transform, Accent, null, 4f);
+        RectTransform.Of(bridge.GameObject)!.Place(new Vector2(0f, 0f), new Vector2(210f, 138f), new Vector2(90f, 12f));
+        Place(Label("Title", screen.Transform, "Gapwalker", 96f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 130f));
+        Place(Label("Line", screen.Transform, "Bridge every gap.", 44f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(860f, 70f));
         countdown = Place(Label("Countdown", vt, CountdownTexts[^1], 64f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(900f, 90f));
         Image track = Ui.Image("Progress", vt, Color.Hex("#2A3142"), null, 11f);
         RectTransform.Of(track.GameObject)!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -510f), new Vector2(ProgressWidth, ProgressHeight));
@@ -186,14 +190,32 @@ public sealed class StandInSdkView : Component
         Transform pt = panel.Transform;
         Place(Label("Title", pt, "Leaderboard", 72f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(860f, 100f));
         Place(Label("Board", pt, "High score  ·  this profile  ·  stand-in", 34f, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(860f, 56f));
-        Place(Label("Head", pt, " #      score      posted", 34f, Muted, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(80f, -250f), new Vector2(780f, 56f));
+        RectTransform head = Ui.Element("Head", pt).Place(new Vector2(0f, 1f), new Vector2(70f, -250f), new Vector2(800f, 56f));
+        Columns(head.Transform, Label("Rank", head.Transform, "#", 34f, Muted, TextAnchor.MiddleLeft),
+            Label("Score", head.Transform, "score", 34f, Muted, TextAnchor.MiddleRight), Label("Posted", head.Transform, "posted", 34f, Muted, TextAnchor.MiddleLeft));
         for (int i = 0; i < rows.Length; i++)
-            rows[i] = Place(Label("Row" + i, pt, "", 42f, i == 0 ? Go : Ink, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(80f, -320f - i * 92f), new Vector2(800f, 80f));
+        {
+            Color c = i == 0 ? Go : Ink;
+            RectTransform row = Ui.Element("Row" + i, pt).Place(new Vector2(0f, 1f), new Vector2(70f, -320f - i * 92f), new Vector2(800f, 80f));
+            rows[i] = row.GameObject;
+            rowScores[i] = Label("Score", row.Transform, "", 44f, c, TextAnchor.MiddleRight);
+            rowDates[i] = Label("Posted", row.Transform, "", 38f, c, TextAnchor.MiddleLeft);
+            Columns(row.Transform, Label("Rank", row.Transform, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", 44f, c, TextAnchor.MiddleLeft), rowScores[i], rowDates[i]);
+        }
         leaderboardEmpty = Place(Label("Empty", pt, "No scores posted yet.\nPlay a game while signed in.", 42f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 160f));
         Button done = Ui.Button("Close", pt, "Close", font, new Vector2(400f, 120f), Ink, Paper, 44f, 28f);
         RectTransform.Of(done.GameObject)!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 120f));
         done.OnClick.AddListener(() => activity?.Close());
         leaderboard = lb.GameObject;
+    }
+
+    /// <summary>The leaderboard's three columns: rank, score (right-aligned), date.</summary>
+    private static void Columns(Transform row, Text rank, Text score, Text posted)
+    {
+        RectTransform.Of(rank.GameObject)!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(90f, 80f));
+        RectTransform.Of(score.GameObject)!.Place(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 80f));
+        RectTransform.Of(posted.GameObject)!.Place(new Vector2(0f, 0.5f), new Vector2(340f, 0f), new Vector2(460f, 80f));
+        _ = row;
     }
 
     private void CloseButton(Transform parent, Vector2 anchor, Vector2 position)
