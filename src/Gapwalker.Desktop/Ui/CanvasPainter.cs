@@ -36,7 +36,7 @@ internal static class CanvasPainter
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || c.IsNested) continue;
             float s = c.ScaleFactor;
             canvasToScreen = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(x, y + height);
             DrawChildren(c.Transform);

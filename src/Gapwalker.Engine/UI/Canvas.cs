@@ -5,7 +5,8 @@ namespace Gapwalker.Engine;
 /// <summary>
 /// The root of a screen-space UI tree, drawn after every camera. Its rectangle is the whole
 /// game area in canvas units (y up, origin at the bottom left); canvases with a higher
-/// <see cref="SortingOrder"/> are drawn over and take the pointer before lower ones.
+/// <see cref="SortingOrder"/> are drawn over and take the pointer before lower ones. A canvas
+/// inside another canvas is laid out and drawn as an ordinary element of its parent.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -22,6 +23,17 @@ public sealed class Canvas : Component
 
     /// <summary>The canvas size in canvas units, as of the last layout.</summary>
     public Vector2 Size { get; internal set; }
+
+    /// <summary>True when some ancestor carries a canvas, so this one is only an element of it.</summary>
+    public bool IsNested
+    {
+        get
+        {
+            for (Transform? t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is not null) return true;
+            return false;
+        }
+    }
 
     public override void Awake()
     {

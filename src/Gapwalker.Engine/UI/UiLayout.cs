@@ -18,7 +18,7 @@ public static class UiLayout
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled) continue;
+            if (!canvas.IsActiveAndEnabled || canvas.IsNested) continue;
             CanvasScaler? scaler = canvas.GameObject.GetComponent<CanvasScaler>();
             float s = scaler is not null && scaler.Enabled ? scaler.ScaleFactorFor(sw, sh) : 1f;
             canvas.ScaleFactor = s;
@@ -58,7 +58,7 @@ public static class UiLayout
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Canvas canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled) continue;
+            if (!canvas.IsActiveAndEnabled || canvas.IsNested) continue;
             Vector2 p = canvas.ScreenToCanvas(pixels, sh);
             GameObject? hit = null;
             Visit(canvas.GameObject, p, new RectF(0, 0, canvas.Size.X, canvas.Size.Y), ref hit);

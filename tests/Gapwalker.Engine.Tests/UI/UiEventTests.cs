@@ -147,4 +147,26 @@ public class UiEventTests
         Assert.Equal(0.5f, f.Canvas.ScaleFactor, 5);
         Assert.Equal(new Vector2(1080, 1920), f.Canvas.Size);
     }
+
+    [Fact]
+    public void ACanvasInsideACanvasIsAnElementOfItAndCanvasesUnderAPlainRootStillWork()
+    {
+        var f = new UiFixture();
+        Canvas inner = Ui.Canvas("Inner", new Vector2(1080, 1920), 0f, sortingOrder: 5);
+        inner.Transform.SetParent(f.Root, false);
+        inner.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(400, 400));
+        f.Box("InInner", inner.Transform, 0, 0, 100, 100);
+        var screens = new GameObject("Screens");
+        Canvas loose = Ui.Canvas("Loose", new Vector2(1080, 1920), 0f, sortingOrder: 9);
+        loose.Transform.SetParent(screens.Transform, false);
+        f.Box("InLoose", loose.Transform, 900, 1700, 100, 100);
+
+        f.ClickAt(100, 100);
+        f.ClickAt(900, 1700);
+        List<string> events = f.Take();
+        Assert.Contains("click:InInner", events);
+        Assert.Contains("click:InLoose", events);
+        Assert.True(inner.IsNested);
+        Assert.False(loose.IsNested);
+    }
 }
