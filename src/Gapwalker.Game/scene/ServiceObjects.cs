@@ -35,10 +35,17 @@ public static class ServiceObjects
 }
 
 /// <summary>
-/// Runs the silent sign-in once at start-up. The home screen calls the same <c>Init</c> when it
-/// is first shown; it runs only once either way.
+/// Runs the silent sign-in once, on the first frame in which the home screen is shown (at once
+/// when the scene has no screen registry). The home screen may call the same <c>Init</c>
+/// itself; it runs only once either way.
 /// </summary>
 public sealed class ServicesStartup : Component
 {
-    public override void Start() => SocialManager.Instance.Init();
+    public override void Update()
+    {
+        GameObject? home = World.Current.Get<UIManager>()?.homeUI;
+        if (home is not null && !home.ActiveInHierarchy) return;
+        SocialManager.Instance.Init();
+        Enabled = false;
+    }
 }

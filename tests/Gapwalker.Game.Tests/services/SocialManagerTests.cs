@@ -204,6 +204,26 @@ public class SocialManagerTests
     }
 
     [Fact]
+    public void TheSilentSignInWaitsForTheHomeScreenToBeShown()
+    {
+        World w = World.Reset();
+        Log.ClearRecent();
+        var home = new GameObject("HomeUI");
+        home.SetActive(false);
+        new GameObject("UI").AddComponent<UIManager>().homeUI = home;
+        w.Build(ServiceObjects.Build);
+        var host = new HeadlessHost(w);
+        host.Step(5);
+        Assert.Equal(0, Log.Count("SocialManager 0.0"));
+        home.SetActive(true);
+        host.Step();
+        home.SetActive(false);
+        home.SetActive(true);
+        host.Step(5);
+        Assert.Equal(1, Log.Count("SocialManager 0.0"));
+    }
+
+    [Fact]
     public void TheSceneStartsTheSilentSignInOnce()
     {
         World w = World.Reset();
