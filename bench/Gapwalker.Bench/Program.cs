@@ -17,8 +17,9 @@ public static class Program
                 int count = args.Length > 3 && int.TryParse(args[3], out int c) ? c : 600;
                 return TraceMode.Run(seed, miss, count);
             case "ui": return UiBench.Run(args.Length > 1 ? frames : 20_000);
+            case "engine": return EngineBench.Run(args.Length > 1 ? frames : 20_000);
             default:
-                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES], art");
+                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES], art, engine [FRAMES]");
                 return 2;
         }
     }

@@ -41,6 +41,9 @@ public sealed class Scheduler
     private readonly List<Routine> added = new();
     private readonly List<DelayedCall> calls = new();
     private readonly List<DelayedCall> callsAdded = new();
+    private readonly Stack<DelayedCall> spareCalls = new();
+    // Method lookups by type and name; a pure cache of reflection, the same for every world.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
     private readonly Clock clock;
 
     public Scheduler(Clock clock) => this.clock = clock;
@@ -49,8 +52,8 @@ public sealed class Scheduler
 
     private sealed class DelayedCall
     {
-        public required Component Owner;
-        public required MethodInfo Method;
+        public Component Owner = null!;
+        public MethodInfo Method = null!;
         public double DueAt;
         public bool Cancelled;
     }
@@ -119,7 +122,7 @@ public sealed class Scheduler
 
     public void Invoke(Component owner, string methodName, float delay)
     {
-        MethodInfo? m = FindMethod(owner.GetType(), methodName);
+        MethodInfo? m = Methods.GetOrAdd((owner.GetType(), methodName ?? ""), static k => FindMethod(k.Item1, k.Item2));
         if (m is null)
         {
             Log.Error($"Invoke: {owner.GetType().Name} has no method '{methodName}'");
@@ -130,7 +133,13 @@ public sealed class Scheduler
             Log.Warning($"Invoke {methodName} on {owner}: the object is inactive; the call is dropped");
             return;
         }
-        callsAdded.Add(new DelayedCall { Owner = owner, Method = m, DueAt = now + Math.Max(0f, delay) });
+        // Calls are recycled: a component that books itself again and again allocates nothing.
+        DelayedCall call = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
+        call.Owner = owner;
+        call.Method = m;
+        call.DueAt = now + Math.Max(0f, delay);
+        call.Cancelled = false;
+        callsAdded.Add(call);
     }
 
     // Parameterless instance methods, also private ones declared by a base class.
@@ -189,7 +198,19 @@ public sealed class Scheduler
             try { c.Method.Invoke(c.Owner, null); }
             catch (TargetInvocationException e) { World.Current.ReportException(c.Owner, e.InnerException ?? e); }
         }
-        calls.RemoveAll(static c => c.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            DelayedCall c = calls[i];
+            if (!c.Cancelled) calls[kept++] = c;
+            else
+            {
+                c.Owner = null!;
+                c.Method = null!;
+                spareCalls.Push(c);
+            }
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     private void Advance(Routine r)
