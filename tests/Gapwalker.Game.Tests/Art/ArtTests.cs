@@ -89,7 +89,7 @@ public class ArtTests
         for (int i = 0; i < h.Walk.Length; i++) Assert.True(FrameDiff(h.Walk[i], h.Walk[(i + 1) % h.Walk.Length]) > 60, $"walk frame {i}");
         Assert.True(FrameDiff(h.Idle[0], h.Idle[^1]) > 10);
         // The soles reach the row at the pivot and nothing hangs below it by more than the soft edge;
-        // at the hero holder's scale of 0.2 the figure stands about 0.38 world units tall.
+        // at world scale 1 the figure stands about 0.38 units tall.
         Sprite f = h.Idle[0];
         int pivotRow = (int)(f.Rect.Height * (1 - f.Pivot.Y));
         int lowest = 0, highest = int.MaxValue;
@@ -97,7 +97,7 @@ public class ArtTests
             for (int x = 0; x < f.Rect.Width; x++)
                 if (sheet.Pixels![(y * sheet.Width + x) * 4 + 3] > 128) { lowest = y; highest = Math.Min(highest, y); }
         Assert.InRange(lowest, pivotRow - 2, pivotRow + 1);
-        Assert.InRange((lowest - highest) / f.PixelsPerUnit * 0.2f, 0.34f, 0.42f);
+        Assert.InRange((lowest - highest) / f.PixelsPerUnit, 0.34f, 0.42f);
     }
 
     public static TheoryData<string> Sounds => new(SoundBank.All.Select(c => c.Name));

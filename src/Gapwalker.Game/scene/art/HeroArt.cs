@@ -13,19 +13,19 @@ public sealed record HeroSprites(string Name, Sprite[] Idle, Sprite[] Walk, Spri
 
 /// <summary>
 /// The heroes, painted at start-up. Each frame is 128 × 128 pixels, facing +x, with the feet on
-/// the sprite's pivot (bottom centre). At 60 pixels per unit a frame is 2.13 units square and the
-/// figure stands 1.9 units tall, which the hero holder's scale of 0.2 brings to 0.38 world units
-/// (about 73 pixels of a 1920-pixel-high window with a view 10 units high, so the frames are
-/// drawn smaller than painted and stay sharp). The holder stands 0.19 world units above the
-/// platform top, so the model's sprite sits <see cref="FeetOffset"/> below the holder.
+/// the sprite's pivot (bottom centre). At 300 pixels per unit a frame is 0.43 world units square
+/// and the figure stands 0.38 units tall at world scale 1 (about 73 pixels of a 1920-pixel-high
+/// window showing 10 units, so the frames are drawn smaller than painted and stay sharp). The
+/// hero holder is scaled 0.2 and stands 0.19 above the platform top: the model's figure child
+/// takes a local scale of 5 and sits at <see cref="FeetOffset"/>.
 /// All frames of a hero share one texture (a strip of frames). The art is deterministic and
 /// never changes, so it is made once and shared by every world.
 /// </summary>
 public static class HeroArt
 {
     public const int FrameSize = 128;
-    public const float PixelsPerUnit = 60f;
-    /// <summary>Local height of the feet under the hero model's origin (0.19 world units at the holder's scale 0.2).</summary>
+    public const float PixelsPerUnit = 300f;
+    /// <summary>Local height of the feet under the hero holder's origin (0.19 world units at its scale of 0.2).</summary>
     public const float FeetOffset = -0.95f;
     public const int IdleFrames = 4;
     public const int WalkFrames = 6;
