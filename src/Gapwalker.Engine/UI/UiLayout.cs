@@ -42,6 +42,7 @@ public static class UiLayout
             if (!o.ActiveSelf) continue;
             RectTransform? rt = o.GetComponent<RectTransform>();
             if (rt is null) continue;
+            if (o.GetComponent<VerticalLayout>() is { Enabled: true } stack) stack.Arrange(rt);
             rt.Layout(rect, toCanvas, canvas, frame);
             LayoutChildren(o.Transform, rt.Rect, rt.LocalToCanvas, canvas, frame);
         }

@@ -154,18 +154,15 @@ public static class UiGallery
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        const float rowH = 84f;
-        content.SizeDelta = new Vector2(0, 20 * rowH + 12);
+        content.SizeDelta = Vector2.Zero;
+        VerticalLayout stack = content.GameObject.AddComponent<VerticalLayout>();
+        stack.PaddingTop = stack.PaddingBottom = stack.Spacing = 12;
+        stack.PaddingLeft = stack.PaddingRight = 20;
         for (int i = 0; i < 20; i++)
         {
             int n = i + 1;
             Color fill = i % 2 == 0 ? Color.Hex("#ffffff") : Color.Hex("#e0e7ff");
-            Button row = Ui.Button("Row " + n, content.Transform, "", font, new Vector2(900, rowH - 12), fill, Ink, 36, 18);
-            RectTransform rt = row.GetComponent<RectTransform>()!;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
-            rt.Pivot = new Vector2(0.5f, 0.5f);
-            rt.SizeDelta = new Vector2(900, rowH - 12);
-            rt.AnchoredPosition = new Vector2(0, -(12 + i * rowH + (rowH - 12) / 2));
+            Button row = Ui.Button("Row " + n, content.Transform, "", font, new Vector2(900, 72), fill, Ink, 36, 18);
             row.GetComponent<Shadow>()!.Enabled = false;
             Text t = Ui.Label("Label", row.Transform, $"Row {n}   第 {n} 行", font, 36, Ink, TextAnchor.MiddleLeft);
             t.GameObject.GetComponent<RectTransform>()!.Stretch(32, 0, 32, 0);

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Gapwalker.Engine;
+
+/// <summary>
+/// Stacks the active children of its element from the top down, each keeping its own height,
+/// with padding and spacing; optionally stretches them to the element's width and makes the
+/// element as tall as its rows (the content of a scrolling list). Hidden children leave no gap.
+/// Children keep their pivots, so button effects still scale and turn them about their centres.
+/// </summary>
+public sealed class VerticalLayout : Component
+{
+    public float Spacing { get; set; }
+    public float PaddingTop { get; set; }
+    public float PaddingBottom { get; set; }
+    public float PaddingLeft { get; set; }
+    public float PaddingRight { get; set; }
+    /// <summary>Stretch every child across the element's width, inside the left and right padding.</summary>
+    public bool ControlWidth { get; set; } = true;
+    /// <summary>Make the element's height fit its rows (when its anchors do not stretch it vertically).</summary>
+    public bool FitHeight { get; set; } = true;
+
+    /// <summary>The height the rows take, padding included, as of the last layout.</summary>
+    public float ContentHeight { get; private set; }
+
+    internal void Arrange(RectTransform self)
+    {
+        float y = PaddingTop;
+        int placed = 0;
+        var kids = Transform.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            GameObject o = kids[i].GameObject;
+            if (!o.ActiveSelf) continue;
+            RectTransform? rt = o.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            if (placed > 0) y += Spacing;
+            float h = rt.SizeDelta.Y;
+            Vector2 pivot = rt.Pivot;
+            float x = rt.AnchoredPosition.X;
+            if (ControlWidth)
+            {
+                rt.AnchorMin = new Vector2(0, 1);
+                rt.AnchorMax = new Vector2(1, 1);
+                rt.SizeDelta = new Vector2(-(PaddingLeft + PaddingRight), h);
+                x = PaddingLeft - (PaddingLeft + PaddingRight) * pivot.X;
+            }
+            else
+            {
+                rt.AnchorMin = new Vector2(rt.AnchorMin.X, 1);
+                rt.AnchorMax = new Vector2(rt.AnchorMax.X, 1);
+            }
+            rt.AnchoredPosition = new Vector2(x, -(y + (1 - pivot.Y) * h));
+            y += h;
+            placed++;
+        }
+        ContentHeight = y + PaddingBottom;
+        if (FitHeight && self.AnchorMin.Y == self.AnchorMax.Y) self.SizeDelta = new Vector2(self.SizeDelta.X, ContentHeight);
+    }
+}
