@@ -86,6 +86,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             sounds.Dispose();
             CanvasPainter.Release();
             drawer.Dispose();
+            CanvasPainter.Release();
             textures.Dispose();
             Raylib.CloseWindow();
         }
