@@ -56,10 +56,7 @@ internal sealed class DesktopHost(LaunchOptions options)
 
     private int RunWindow(World world)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, WindowTitle);
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(options, WindowTitle))
         {
             Log.Error("The window could not be opened");
             return 1;

@@ -8,9 +8,7 @@ internal static class EmptyWindow
 {
     public static int Run(LaunchOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, DesktopHost.WindowTitle);
+        if (!WindowOpener.Open(options, DesktopHost.WindowTitle)) return 1;
         int frames = options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
