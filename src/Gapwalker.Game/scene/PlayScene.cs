@@ -97,8 +97,10 @@ public static class PlayScene
         hero.Transform.LocalScale = scale;
         HeroSprites art = HeroArt.Build(PlayerInfo.Instance.CurrentHero.ToString());
         var figure = new GameObject("Figure", hero.Transform);
-        // The holder is scaled 0.2 and sits 0.19 above the platform top; the figure's feet stand on it.
+        // The holder is scaled 0.2 and sits 0.19 above the platform top; the figure, at world
+        // scale 1, has its feet on the top.
         figure.Transform.LocalPosition = new Vector3(0f, HeroArt.FeetOffset, 0f);
+        figure.Transform.LocalScale = new Vector3(5f, 5f, 1f);
         figure.AddComponent(new SpriteRenderer { Sprite = art.Idle[0], SortingOrder = 3 });
         figure.AddComponent(new Animator())
             .AddState(new AnimationState("Idle", art.Idle, art.IdleFramesPerSecond))
