@@ -83,7 +83,6 @@ internal sealed class DesktopHost(LaunchOptions options)
             sounds.Dispose();
             CanvasPainter.Release();
             drawer.Dispose();
-            CanvasPainter.Release();
             textures.Dispose();
             Raylib.CloseWindow();
         }
