@@ -236,6 +236,22 @@ public class TransformTests
     }
 
     [Fact]
+    public void AParentScaledToNothingNeverGivesItsChildrenNaN()
+    {
+        var popup = new GameObject("Popup").Transform;
+        popup.LocalScale = Vector3.Zero;
+        var row = new GameObject("Row").Transform;
+        row.Position = new Vector3(3, 4, 0);
+
+        row.SetParent(popup);
+        row.Position = new Vector3(1, 1, 0);
+        popup.LocalScale = Vector3.One;
+
+        Assert.False(float.IsNaN(row.Position.X) || float.IsNaN(row.Position.Y));
+        Assert.False(float.IsNaN(popup.InverseTransformPoint(Vector3.One).X));
+    }
+
+    [Fact]
     public void FindFollowsAPathOfNames()
     {
         var root = new GameObject("Root").Transform;

@@ -56,6 +56,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         World.Current.LogTail.Add(new LogEntry(level, message));
+        if (!EchoToStandardError && file is null) return;
         string line = level switch
         {
             LogLevel.Warning => "[warning] " + message,

@@ -66,11 +66,9 @@ public sealed class Transform
         set
         {
             if (Parent is null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(Parent.LocalToWorld, out Matrix4x4 inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
+            // Under a parent scaled to nothing (a popup that grows from zero) no local position
+            // gives this world one; keep the local one rather than store NaN.
+            else if (Matrix4x4.Invert(Parent.LocalToWorld, out Matrix4x4 inv)) LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -99,11 +97,9 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint)
-    {
-        Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv);
-        return Vector3.Transform(worldPoint, inv);
-    }
+    /// <summary>A world point in this object's own frame; zero when this object is scaled to nothing.</summary>
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
+        Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv) ? Vector3.Transform(worldPoint, inv) : Vector3.Zero;
 
     /// <summary>Turns by the given degrees about an axis of this object's own frame or of the world.</summary>
     public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
