@@ -167,6 +167,65 @@ public class ContactTests
         Assert.Empty(b.Contacts);
     }
 
+    [Fact]
+    public void ContactsAreToldInTheOrderTheCollidersWereMadeWhereverTheyStand()
+    {
+        var journal = new List<string>();
+        Probe Make(string name, float x)
+        {
+            Probe p = Scene.Probe(journal, name);
+            p.Transform.Position = new Vector3(x, 0, 0);
+            p.GameObject.AddComponent<Collider>();
+            return p;
+        }
+        Make("Right", 5f);
+        Make("Left", -5f);
+        Make("RightToo", 5.5f);
+        Make("LeftToo", -5.5f);
+        host.Step();
+        Assert.Equal(new[] { "Right.Trigger:RightToo", "RightToo.Trigger:Right", "Left.Trigger:LeftToo", "LeftToo.Trigger:Left" },
+            journal.Where(j => j.Contains("Trigger")));
+    }
+
+    [Fact]
+    public void EveryOverlappingPairOfAScatteredCrowdIsFoundOnce()
+    {
+        var random = new Random(99);
+        var boxes = new List<Collider>();
+        var heard = new List<(string, string)>();
+        for (int i = 0; i < 80; i++)
+        {
+            var o = new GameObject("Box" + i);
+            o.Transform.Position = new Vector3((float)random.NextDouble() * 20, (float)random.NextDouble() * 6, 0);
+            o.Transform.LocalEulerAngles = new Vector3(0, 0, (float)random.NextDouble() * 360);
+            Collider c = o.AddComponent<Collider>();
+            c.Size = new Vector3(0.2f + (float)random.NextDouble() * (i % 10 == 0 ? 8 : 1.5f), 0.1f + (float)random.NextDouble(), 1);
+            c.IsTrigger = i % 2 == 0;
+            o.AddComponent(new Listener { Heard = heard });
+            boxes.Add(c);
+        }
+        host.Step();
+
+        var expected = new List<(string, string)>();
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+                if ((boxes[i].IsTrigger || boxes[j].IsTrigger) && ContactSystem.Overlap(boxes[i], boxes[j]))
+                {
+                    expected.Add((boxes[i].Name, boxes[j].Name));
+                    expected.Add((boxes[j].Name, boxes[i].Name));
+                }
+        Assert.True(expected.Count > 20);
+        Assert.Equal(expected, heard);
+        host.Step(3);
+        Assert.Equal(expected.Count, heard.Count);
+    }
+
+    private sealed class Listener : Component
+    {
+        public List<(string, string)> Heard = new();
+        public override void OnTriggerEnter(Collider other) => Heard.Add((Name, other.Name));
+    }
+
     private sealed class Deactivator : Component
     {
         public GameObject? Target;

@@ -18,7 +18,6 @@ public sealed class Collider : Component
     internal Vector2 p0, p1, p2, p3;
     internal Vector2 axis0, axis1;
     internal Vector2 min, max;
-    internal bool live;
 
     /// <summary>The four corners in world x/y.</summary>
     internal void Corners(Span<Vector2> corners)
@@ -78,6 +77,7 @@ public sealed class ContactSystem
     private HashSet<long> touching = new();
     private HashSet<long> next = new();
     private readonly List<(Collider, Collider)> began = new();
+    private Collider[] sweep = new Collider[16];
     private int nextIndex = 1;
 
     internal void Add(Collider c)
@@ -114,28 +114,36 @@ public sealed class ContactSystem
     {
         next.Clear();
         began.Clear();
-        int n = colliders.Count;
-        for (int i = 0; i < n; i++)
+        // Sweep and prune along x: sort the live boxes by their left edge, then test each only
+        // against the boxes that start before it ends.
+        int live = 0;
+        for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
-            c.live = c.IsActiveAndEnabled;
-            if (c.live) c.Refresh();
+            if (!c.IsActiveAndEnabled) continue;
+            c.Refresh();
+            if (live == sweep.Length) Array.Resize(ref sweep, sweep.Length * 2);
+            sweep[live++] = c;
         }
-        for (int i = 0; i < n; i++)
+        sweep.AsSpan(0, live).Sort(ByLeftEdge);
+        for (int i = 0; i < live; i++)
         {
-            Collider a = colliders[i];
-            if (!a.live) continue;
-            for (int j = i + 1; j < n; j++)
+            Collider a = sweep[i];
+            for (int j = i + 1; j < live; j++)
             {
-                Collider b = colliders[j];
-                if (!b.live || (!a.IsTrigger && !b.IsTrigger) || a.GameObject == b.GameObject) continue;
+                Collider b = sweep[j];
+                if (b.min.X > a.max.X) break;
+                if ((!a.IsTrigger && !b.IsTrigger) || a.GameObject == b.GameObject) continue;
                 if (!Touch(a, b)) continue;
                 long key = Key(a, b);
                 next.Add(key);
-                if (!touching.Contains(key)) began.Add((a, b));
+                if (!touching.Contains(key)) began.Add(a.index < b.index ? (a, b) : (b, a));
             }
         }
+        Array.Clear(sweep, 0, live);
         (touching, next) = (next, touching);
+        // Told in the order the colliders were made, whatever their places on the x axis.
+        if (began.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(began).Sort(ByMaking);
         for (int i = 0; i < began.Count; i++)
         {
             (Collider a, Collider b) = began[i];
@@ -144,6 +152,10 @@ public sealed class ContactSystem
         }
         began.Clear();
     }
+
+    // Cached delegates: sorting with them allocates nothing.
+    private static readonly Comparison<Collider> ByLeftEdge = static (x, y) => x.min.X != y.min.X ? x.min.X.CompareTo(y.min.X) : x.index.CompareTo(y.index);
+    private static readonly Comparison<(Collider, Collider)> ByMaking = static (x, y) => Key(x.Item1, x.Item2).CompareTo(Key(y.Item1, y.Item2));
 
     private static long Key(Collider a, Collider b)
     {
