@@ -15,7 +15,7 @@ namespace Gapwalker.Game.Art;
 internal sealed class Landscape(PixelCanvas canvas, int seed)
 {
     /// <summary>Fraction of the width at each edge over which every ridge is held flat.</summary>
-    public const float EdgeMargin = 0.045f;
+    public const float EdgeMargin = 0.03f;
 
     public PixelCanvas Canvas => canvas;
     public Random Random { get; } = new(seed);

@@ -58,7 +58,14 @@ internal static class SceneDrawings
         l.Cloud(0.55f, 0.13f, 0.1f, C("#ffffff").WithAlpha(0.85f), C("#cddcee"));
         Mountains(l, 0.66f, 7, 0.18f, 0.32f, C("#9fb6d6"), C("#bccde6"), C("#f3f8fd"), 0.38f);
         Mountains(l, 0.72f, 5, 0.14f, 0.24f, C("#6f8bb5"), C("#8aa3c9"), C("#ffffff"), 0.34f);
-        var ridge = l.Ridge(0.78f, l.Terms(0.03f, 2, 10, 4));
+        // The near snowfield swells into a round hill at both edges: where the strip turns its
+        // mirror, the hill's crown sits on the seam and hides where the ranges thin out.
+        var field = l.Ridge(0.78f, l.Terms(0.03f, 2, 10, 4));
+        Func<float, float> ridge = px =>
+        {
+            float ui = Landscape.Inner(px / l.W), t = Math.Clamp(MathF.Min(ui, 1f - ui) / 0.14f, 0f, 1f);
+            return field(px) - l.Y(0.15f) * (1f - t) * (1f - t) * (1f + 2f * t);
+        };
         Pines(l, ridge, 16, 0.07f);
         l.Hill(ridge, 0.74f, 1f, C("#f4f8fc"), C("#d6e4f2"));
         l.Hill(l.Ridge(0.88f, l.Terms(0.025f, 3, 9, 4)), 0.85f, 1f, C("#ffffff"), C("#c9dbef"));
@@ -83,7 +90,7 @@ internal static class SceneDrawings
         (float V, int Peak) At(float px)
         {
             float u = px / l.W, ui = Landscape.Inner(u);
-            float fade = SmoothStep(0f, 0.12f, ui) * SmoothStep(0f, 0.12f, 1f - ui);
+            float fade = SmoothStep(0f, 0.06f, ui) * SmoothStep(0f, 0.06f, 1f - ui);
             float v = baseV - 0.012f * (1f - MathF.Cos(4 * MathF.PI * ui)) * fade;
             int best = -1;
             for (int i = 0; i < cs.Length; i++)
@@ -97,6 +104,8 @@ internal static class SceneDrawings
             }
             return (v, best);
         }
+        // Faces right of a summit are in shade.
+        bool Shaded(int p, float px) => p >= 0 && px / l.W > cs[p].U;
         // The peak that makes the ridge, per column, for the paints (they ask for every pixel).
         var owner = new int[(int)l.W];
         for (int x = 0; x < owner.Length; x++) owner[x] = At(x + 0.5f).Peak;
@@ -107,13 +116,13 @@ internal static class SceneDrawings
         {
             int p = Owner(x);
             Color c = Color.Lerp(rockLight, rock, (y / l.H - (baseV - maxH)) / maxH);
-            return p >= 0 && x / l.W > cs[p].U ? Color.Lerp(c, shadowRock, 0.6f) : c;
+            return Shaded(p, x) ? Color.Lerp(c, shadowRock, 0.6f) : c;
         }));
         Func<float, float> capLine = px =>
         {
             int p = Owner(px);
             if (p < 0) return 0f;
-            var (cu, ch, _, sd) = cs[p];
+            var (_, ch, _, sd) = cs[p];
             float u = px / l.W;
             float zig = MathF.Abs(((u * 70f + sd) % 1f) - 0.5f) * 2f;
             return (baseV - ch * (1f - capShare) + 0.018f * zig + 0.008f * MathF.Sin(u * 150f + sd)) * l.H;
@@ -121,7 +130,7 @@ internal static class SceneDrawings
         l.Canvas.FillBand(ridge, capLine, Paint.Of((x, _) =>
         {
             int p = Owner(x);
-            return p >= 0 && x / l.W > cs[p].U ? shadowSnow : snow;
+            return Shaded(p, x) ? shadowSnow : snow;
         }));
     }
 
