@@ -55,7 +55,7 @@ public class CanvasScalerTests
         child.Transform.LocalScale = new Vector3(2, 2, 1);
         new HeadlessHost(w).Step();
 
-        Assert.Equal(new RectF(0, 0, 1000, 1720), panel.CanvasBounds() with { X = 0, Y = 0 });
+        Assert.Equal(new RectF(40, 100, 1000, 1720), panel.CanvasBounds());
         RectF b = child.CanvasBounds();
         // The pivot (top right) sits at the panel's top right corner plus the offsets; scale grows it leftwards and down.
         Assert.Equal(1040 - 10 + 2, b.XMax, 3);
