@@ -100,8 +100,8 @@ for (int i = 0; i < SceneArt.Names.Count; i++)
     }
     view.FillRect((int)(30 + 0.9f * ppu), (int)top - 4, 230, 4, Palette.Stick);
     HeroSprites hero = HeroArt.Build(HeroArt.Names[i]);
-    Mock.Blit(view, hero.Walk[1], 30 + 0.65f * ppu, top, ppu / 5f, false);
-    Mock.Blit(view, CoinArt.Coin, 680, 1500, ppu / 1.25f, false);
+    Mock.Blit(view, hero.Walk[1], 30 + 0.65f * ppu, top, ppu, false);
+    Mock.Blit(view, CoinArt.Coin, 680, 1380, ppu, false);
     Png.Write(Path.Combine(dir, $"mock-{SceneArt.Names[i]}.png"), 1080, 1920, view.ToRgba());
 }
 

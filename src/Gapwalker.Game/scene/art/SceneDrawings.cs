@@ -24,16 +24,16 @@ internal static class SceneDrawings
             (0.64f, C("#f4907a")), (0.76f, Palette.DuskHorizon), (1f, Palette.DuskHorizon)));
         l.Dots(90, 0.02f, 0.42f, 0.8f, 2.2f, C("#fff7e0"), fadeDown: 0.9f);
         l.Sun(0.5f, 0.6f, 0.075f, C("#fffbe6"), C("#ffd58a"), C("#ffe2a8").WithAlpha(0.45f));
-        l.Cloud(0.2f, 0.3f, 0.16f, C("#f2a9c0").WithAlpha(0.92f), C("#c9809f"));
-        l.Cloud(0.7f, 0.22f, 0.2f, C("#c98bb5").WithAlpha(0.9f), C("#a06b98"));
-        l.Cloud(0.43f, 0.42f, 0.12f, C("#ffbcb0").WithAlpha(0.92f), C("#e08f98"));
-        l.Cloud(0.86f, 0.46f, 0.1f, C("#ffb7aa").WithAlpha(0.9f), C("#dd8a93"));
+        l.Cloud(0.2f, 0.3f, 0.16f, C("#e9a3bf"), C("#c9809f"));
+        l.Cloud(0.7f, 0.22f, 0.2f, C("#b985b0"), C("#a06b98"));
+        l.Cloud(0.43f, 0.42f, 0.12f, C("#f9b5ad"), C("#e08f98"));
+        l.Cloud(0.86f, 0.46f, 0.1f, C("#f5aca4"), C("#dd8a93"));
         l.Hill(l.Ridge(0.64f, l.Terms(0.035f, 3, 14, 5)), 0.58f, 0.8f, C("#d98aa0"), C("#e7a39a"));
         l.Hill(l.Ridge(0.71f, l.Terms(0.04f, 2, 11, 5)), 0.65f, 0.85f, C("#b06a92"), C("#c27e8e"));
         var mid = l.Ridge(0.79f, l.Terms(0.035f, 4, 12, 4));
-        Trees(l, mid, 14, 0.012f, C("#6e4a82"));
-        l.Hill(mid, 0.74f, 0.95f, C("#7e5290"), C("#8c5d86"));
-        l.Hill(l.Ridge(0.88f, l.Terms(0.03f, 2, 9, 4)), 0.84f, 1f, C("#5a3d72"), C("#4a3262"));
+        Trees(l, mid, 14, 0.012f, C("#8a5f96"));
+        l.Hill(mid, 0.74f, 0.95f, C("#9a6aa6"), C("#a3729c"));
+        l.Hill(l.Ridge(0.88f, l.Terms(0.03f, 2, 9, 4)), 0.84f, 1f, C("#86609c"), C("#7a5690"));
     }
 
     /// <summary>Round trees standing on a ridge, kept inside the margins.</summary>
@@ -226,7 +226,7 @@ internal static class SceneDrawings
         Island(l, 0.28f, 0.58f, 0.09f);
         float horizon = 0.58f;
         l.Canvas.FillRect(0, (int)l.Y(horizon), (int)l.W, (int)l.H + 1,
-            Paint.Vertical(l.Y(horizon), l.H, new Gradient((0f, C("#7cc6ee")), (0.3f, C("#3d97d3")), (1f, C("#1b5f9e")))));
+            Paint.Vertical(l.Y(horizon), l.H, new Gradient((0f, C("#7cc6ee")), (0.3f, C("#3d97d3")), (1f, C("#2a78b8")))));
         // Glitter under the sun.
         for (int i = 0; i < 70; i++)
         {
@@ -241,12 +241,12 @@ internal static class SceneDrawings
         {
             (0.68f, C("#3f9bd6"), C("#b9e3fa")),
             (0.78f, C("#2d86c6"), C("#acdcf7")),
-            (0.9f, C("#1d6daf"), C("#9fd3f3")),
+            (0.9f, C("#2a7fc0"), C("#a6d8f5")),
         };
         foreach (var (v, body, foam) in bands)
         {
             var top = l.Ridge(v, l.Terms(0.012f, 3, 9, 3));
-            l.Canvas.FillBand(top, null, Paint.Vertical(top(l.W / 2) - l.Y(0.02f), l.H, body, Color.Lerp(body, C("#0f4a80"), 0.55f)));
+            l.Canvas.FillBand(top, null, Paint.Vertical(top(l.W / 2) - l.Y(0.02f), l.H, body, Color.Lerp(body, C("#1a5e9a"), 0.45f)));
             l.Canvas.FillBand(top, px => top(px) + l.Y(0.006f), foam.WithAlpha(0.75f), feather: 0.6f * l.K);
         }
         // Little crests scattered over the water, bigger toward the front.
