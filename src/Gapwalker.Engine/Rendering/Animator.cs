@@ -68,6 +68,9 @@ public sealed class Animator : Component
         if (DefaultState is not null && states.TryGetValue(DefaultState, out AnimationState? s)) Enter(s);
     }
 
+    // A renderer added after the animator is there by the first frame.
+    public override void Start() => Show();
+
     public override void Update()
     {
         if (Current is null || Current.Frames.Length == 0) return;
@@ -103,6 +106,8 @@ public sealed class Animator : Component
 
     private void Show()
     {
+        // The renderer may be added after the animator; look again until there is one.
+        if (Target is null && GameObject is not null) Target = GetComponent<SpriteRenderer>();
         if (Target is not null && Current is not null && Current.Frames.Length > 0) Target.Sprite = Current.Frames[Frame];
     }
 }

@@ -51,7 +51,11 @@ public sealed class ParticleEffect : Component
 
     private void PlaySelf()
     {
-        if (particles.Length != Capacity) particles = new Particle[Capacity];
+        if (particles.Length != Capacity)
+        {
+            particles = new Particle[Math.Max(0, Capacity)];
+            AliveCount = 0;
+        }
         IsPlaying = true;
         emitClock = 0;
         for (int i = 0; i < BurstCount; i++) Emit();
