@@ -86,4 +86,27 @@ public class ResourceTests
         Assert.Null(Resources.Load<Texture>("Sounds/Coin"));
         Assert.True(Log.Contains("Resource 'Sounds/Coin' is a AudioClip, not a Texture"));
     }
+
+    [Fact]
+    public void ATemplatesDeclaredRootSpriteIsReadWithoutBuildingAnything()
+    {
+        var picture = new Sprite(new Texture(2, 1, new byte[8]));
+        int builds = 0, reads = 0;
+        Template t = World.Current.Resources.RegisterTemplate("scences/Plain", parent =>
+        {
+            builds++;
+            var root = new GameObject("Plain", parent);
+            root.AddComponent(new SpriteRenderer { Sprite = picture });
+            return root;
+        }, () => { reads++; return picture; });
+        int objects = World.Current.ObjectCount();
+
+        Assert.Same(picture, World.Current.Resources.FindTemplate("scences/Plain")!.RootSprite);
+        Assert.Same(picture, t.RootSprite);
+
+        Assert.Equal(0, builds);
+        Assert.Equal(1, reads);
+        Assert.Equal(objects, World.Current.ObjectCount());
+        Assert.Null(RegisterHero().RootSprite);
+    }
 }

@@ -4,14 +4,22 @@ namespace Gapwalker.Engine;
 public sealed class Template
 {
     private readonly Func<Transform?, GameObject> build;
+    private readonly Lazy<Sprite?>? rootSprite;
 
-    public Template(string path, Func<Transform?, GameObject> build)
+    public Template(string path, Func<Transform?, GameObject> build, Func<Sprite?>? rootSprite = null)
     {
         Path = path;
         this.build = build;
+        if (rootSprite is not null) this.rootSprite = new Lazy<Sprite?>(rootSprite);
     }
 
     public string Path { get; }
+
+    /// <summary>
+    /// The sprite that the root's sprite renderer will show, as declared at registration, so a
+    /// caller can read a template's picture without building it. Null when none was declared.
+    /// </summary>
+    public Sprite? RootSprite => rootSprite?.Value;
 
     internal GameObject Build(Transform? parent) => build(parent);
 }
@@ -31,9 +39,10 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
 
-    public Template RegisterTemplate(string path, Func<Transform?, GameObject> build)
+    /// <param name="rootSprite">Optional: gives the picture of the root's sprite renderer, read on first use.</param>
+    public Template RegisterTemplate(string path, Func<Transform?, GameObject> build, Func<Sprite?>? rootSprite = null)
     {
-        var t = new Template(path, build);
+        var t = new Template(path, build, rootSprite);
         templates[path] = t;
         return t;
     }

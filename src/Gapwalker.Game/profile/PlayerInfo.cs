@@ -112,6 +112,16 @@ public sealed class PlayerInfo
         }
     }
 
+    /// <summary>A background drawn from all four scenes, bought or not, shown at once and kept as the choice.</summary>
+    public void RandomScene()
+    {
+        int index = Rng.Range(0, 4);
+        Log.Info("RandomScene index:" + index);
+        var type = (SceneType)index;
+        World.Current.Get<Scene>()?.ChangeScene(type);
+        CurrentScene = type;
+    }
+
     public bool GetHeroUnLocked(HeroType type) => Prefs.GetInt(Hero_Key + type, 0) > 0;
 
     public void SetHeroUnLocked(HeroType type) => Prefs.SetInt(Hero_Key + type, 1);

@@ -37,6 +37,7 @@ public static class PlayScene
         _ = start;
 
         GameObject hero = BuildHero(ups.InitPlayerPos, ups.InitPlayerScale);
+        HeroScene.Build(world, camera, hero);
 
         var stick = new GameObject("Stick");
         stick.Transform.Position = ups.InitGunPos;
@@ -89,24 +90,12 @@ public static class PlayScene
         return p;
     }
 
-    /// <summary>The hero holder with the chosen hero's figure, idle and walking on "isPlay".</summary>
+    /// <summary>The hero holder; the chosen hero's model becomes its child before the first frame.</summary>
     private static GameObject BuildHero(Vector3 position, Vector3 scale)
     {
         var hero = new GameObject("Player");
         hero.Transform.Position = position;
         hero.Transform.LocalScale = scale;
-        HeroSprites art = HeroArt.Build(PlayerInfo.Instance.CurrentHero.ToString());
-        var figure = new GameObject("Figure", hero.Transform);
-        // The holder is scaled 0.2 and sits 0.19 above the platform top; the figure, at world
-        // scale 1, has its feet on the top.
-        figure.Transform.LocalPosition = new Vector3(0f, HeroArt.FeetOffset, 0f);
-        figure.Transform.LocalScale = new Vector3(5f, 5f, 1f);
-        figure.AddComponent(new SpriteRenderer { Sprite = art.Idle[0], SortingOrder = 3 });
-        figure.AddComponent(new Animator())
-            .AddState(new AnimationState("Idle", art.Idle, art.IdleFramesPerSecond))
-            .AddState(new AnimationState("Walk", art.Walk, art.WalkFramesPerSecond))
-            .AddTransition("Idle", "Walk", "isPlay", true)
-            .AddTransition("Walk", "Idle", "isPlay", false);
         return hero;
     }
 

@@ -30,9 +30,14 @@ public static class PlayTemplates
         var fe2 = new GameObject("fe2", root.Transform);
         fe2.Transform.LocalPosition = new Vector3(0.5f, 0.5f, 0f);
 
+        // A lighter rim along the top face, so the edge reads against a dark sky.
+        var rim = new GameObject("rim", root.Transform);
+        rim.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        rim.AddComponent(new BoxRenderer { Color = Palette.PillarTop, Center = new Vector3(0f, -0.006f, 0f), Size = new Vector3(1f, 0.012f, 1f), SortingOrder = 1 });
+
         // A narrow zone in the middle of the top; it scales with the platform.
         var red = new GameObject("red", root.Transform) { Tag = "Red" };
-        red.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        red.Transform.LocalPosition = new Vector3(0f, 0.5f, -0.01f);
         var zone = new Vector3(0.2f, 0.03f, 1f);
         var zoneCentre = new Vector3(0f, -0.015f, 0f);
         red.AddComponent(new BoxRenderer { Color = Palette.RedZone, Center = zoneCentre, Size = zone, SortingOrder = 1 });
@@ -44,11 +49,19 @@ public static class PlayTemplates
         return root;
     }
 
+    /// <summary>Spin and bob of a hanging coin: a turn every two seconds, a slow rise and fall of 0.12.</summary>
+    public const float CoinSpin = 180f;
+    public const float CoinBob = 0.12f;
+    public const float CoinBobHeight = 0.12f;
+
     public static GameObject BuildCoin(Transform? parent)
     {
         var root = new GameObject("Coin", parent);
-        root.AddComponent(new SpriteRenderer { Sprite = CoinArt.Coin, SortingOrder = 2 });
-        root.AddComponent<Coin>();
+        // The coin is a flat face; turning the object about its up axis shows it spinning.
+        var bean = new GameObject("beanNormal", root.Transform);
+        bean.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+        bean.AddComponent(new SpriteRenderer { Sprite = CoinArt.Coin, SortingOrder = 5 });
+        root.AddComponent(new Coin { rotaSpeed = CoinSpin, jumpSpeed = CoinBob, jumpHight = CoinBobHeight, beanNormal = bean, center = bean });
         return root;
     }
 }

@@ -1,0 +1,44 @@
+namespace Gapwalker.Game;
+
+/// <summary>The background scenes on sale: what each is called, which template shows it, and its price.</summary>
+public class SceneData
+{
+    public enum UnlockType
+    {
+        free = 0,
+        tokens = 1,
+        coins = 2,
+        keys = 3,
+    }
+
+    public struct Model
+    {
+        /// <summary>Text key of the shop row's title; shown as is when the table lacks it.</summary>
+        public string name;
+        public string spriteName;
+        /// <summary>Template under the scenes' resource folder.</summary>
+        public string templateName;
+        public int Price;
+        public UnlockType unlockType;
+
+        public Model(string name, string spriteName, string templateName, int price, UnlockType unlockType)
+        {
+            this.name = name;
+            this.spriteName = spriteName;
+            this.templateName = templateName;
+            Price = price;
+            this.unlockType = unlockType;
+        }
+    }
+
+    public static readonly Dictionary<SceneType, Model> scenceDatas = new()
+    {
+        [SceneType.Default] = new Model("defaultScence", "defaultScence", "defaultScence", 0, UnlockType.free),
+        [SceneType.Snow] = new Model("SnowScence", "SnowScence", "SnowScence", 200, UnlockType.coins),
+        [SceneType.Desert] = new Model("DesertScence", "DesertScence", "DesertScence", 500, UnlockType.coins),
+        [SceneType.Sea] = new Model("SeaScence", "SeaScence", "SeaScence", 500, UnlockType.coins),
+    };
+
+    /// <summary>The shop's order, independent of how the map enumerates.</summary>
+    public static readonly List<SceneType> scenesOrder = new() { SceneType.Default, SceneType.Snow, SceneType.Desert, SceneType.Sea };
+}
