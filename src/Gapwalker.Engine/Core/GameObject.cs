@@ -87,6 +87,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>The same into a list the caller keeps (cleared first), so a repeated walk allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Collect(results, includeInactive);
+    }
+
     private void Collect<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

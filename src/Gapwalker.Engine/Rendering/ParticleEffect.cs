@@ -18,6 +18,8 @@ public sealed class ParticleEffect : Component
     }
 
     private Particle[] particles = Array.Empty<Particle>();
+    // Reused by Play and Stop with children, so restarting an effect allocates nothing.
+    private readonly List<ParticleEffect> family = new();
     private float emitClock;
 
     public int BurstCount { get; set; } = 12;
@@ -39,14 +41,26 @@ public sealed class ParticleEffect : Component
 
     public void Play(bool withChildren = true)
     {
-        if (withChildren) foreach (ParticleEffect p in GameObject.GetComponentsInChildren<ParticleEffect>(true)) p.PlaySelf();
-        else PlaySelf();
+        if (!withChildren)
+        {
+            PlaySelf();
+            return;
+        }
+        GameObject.GetComponentsInChildren(family, true);
+        for (int i = 0; i < family.Count; i++) family[i].PlaySelf();
+        family.Clear();
     }
 
     public void Stop(bool withChildren = true)
     {
-        if (withChildren) foreach (ParticleEffect p in GameObject.GetComponentsInChildren<ParticleEffect>(true)) p.StopSelf();
-        else StopSelf();
+        if (!withChildren)
+        {
+            StopSelf();
+            return;
+        }
+        GameObject.GetComponentsInChildren(family, true);
+        for (int i = 0; i < family.Count; i++) family[i].StopSelf();
+        family.Clear();
     }
 
     private void PlaySelf()
