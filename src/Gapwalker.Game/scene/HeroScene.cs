@@ -14,9 +14,9 @@ public static class HeroScene
     /// <summary>
     /// Where the strip's camera sits relative to the main one. Across x the layers run ahead of
     /// the hero by 0.1 per wrap; this offset keeps the view inside the strip for hundreds of wraps.
-    /// Up y the picture's ground meets the pillar tops and the sky fills the upper third.
+    /// Up y the landscape starts just above the pillar tops and its sky reaches the upper quarter.
     /// </summary>
-    public static readonly Vector3 BackgroundCameraOffset = new(20f, 2.14f, 0f);
+    public static readonly Vector3 BackgroundCameraOffset = new(20f, 1.14f, 0f);
 
     public static void Build(World world, GameObject mainCamera, GameObject heroHolder)
     {
