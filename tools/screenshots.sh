@@ -3,10 +3,10 @@
 # virtual screen while the bot plays. The frames come from tools/ShotPlanner, which plays the
 # same seeded game headless and finds the moments (standing, walking, just after a wrap, a coin
 # hanging and a coin flying). The hero and scene are chosen by writing the profile's keys.
-# Usage: tools/screenshots.sh [output folder] [seed]     (default: screenshots, seed 3)
+# Usage: tools/screenshots.sh [output folder] [seed]     (default: out/screenshots, seed 3)
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
-out="${1:-$root/screenshots}"
+out="${1:-$root/out/screenshots}"
 seed="${2:-3}"
 mkdir -p "$out"
 
