@@ -8,14 +8,14 @@ namespace Gapwalker.Game;
 /// The hero models at "Heroes/&lt;name&gt;": an animator on the root that loops "Idle" and, while
 /// "isPlay" is set, "Walk", on a sprite body below it. The model sits at the holder's origin
 /// (the holder is scaled 0.2), so the body is placed and sized for that frame: feet on the
-/// platform top, about half a unit tall in the world.
+/// platform top, at the art's own size (world scale 1, the figure 0.38 units tall).
 /// </summary>
 public static class HeroTemplates
 {
     public const string Folder = "Heroes/";
     /// <summary>The platform top, below the holder's origin, in the holder's units.</summary>
     public static readonly Vector3 BodyOffset = new(0f, HeroArt.FeetOffset, 0f);
-    public const float BodyScale = 6.5f;
+    public const float BodyScale = 5f;
     public const int SortingOrder = 3;
 
     public static void Register(ResourceRegistry resources)
