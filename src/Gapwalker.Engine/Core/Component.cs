@@ -5,19 +5,24 @@ namespace Gapwalker.Engine;
 /// <summary>
 /// Game code attached to a scene object. The world calls these moments:
 /// <list type="number">
-/// <item><see cref="Awake"/> once, when the object is first active in the hierarchy
-/// (for a loaded scene or an instantiated template: for all its objects before any of
-/// their other moments);</item>
+/// <item><see cref="Awake"/> once, when the object is first active in the hierarchy (also
+/// when the component itself is disabled). Objects made inside <see cref="World.Build"/>
+/// (a scene, a template) get every Awake of the build, then every OnEnable, when it ends;
+/// objects that start inactive, or under an inactive parent, wait for their activation;</item>
 /// <item><see cref="OnEnable"/> each time the object becomes active (and the component enabled);</item>
-/// <item><see cref="Start"/> once, before the first frame in which it is active;</item>
+/// <item><see cref="Start"/> once, before the first frame in which it is active and enabled;</item>
 /// <item>per frame, in this order: input sampled; queued messages; trigger contacts
 /// (<see cref="OnTriggerEnter"/>); pending <see cref="Start"/>s; <see cref="Update"/>;
 /// due routines and delayed calls; <see cref="LateUpdate"/>; then the host draws;</item>
 /// <item><see cref="OnDisable"/> each time it stops being active, and
-/// <see cref="OnDestroy"/> once when destroyed.</item>
+/// <see cref="OnDestroy"/> once when destroyed (if it had awoken).</item>
 /// </list>
-/// Update and LateUpdate only run after Start. Components added, removed or destroyed
-/// during a frame join or leave the walks at the next fixed point of the loop.
+/// Update and LateUpdate only run after Start. <see cref="GameObject.Destroy(GameObject)"/>
+/// takes effect at the end of the frame (OnDisable, then OnDestroy); until then the object
+/// keeps its moments. Components added during a walk join at the next frame, ones destroyed
+/// at once are skipped. Routines and delayed calls belong to the object: deactivating or
+/// destroying it stops them, and starting one on an inactive object is refused with a warning.
+/// A routine resumes at the earliest on the frame after it yielded.
 /// </summary>
 public abstract class Component
 {
