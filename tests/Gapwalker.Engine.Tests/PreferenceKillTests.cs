@@ -11,7 +11,7 @@ public class PreferenceKillTests
     private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
 
     [Fact]
-    public void AProcessKilledWhileWritingAlwaysLeavesAReadableFileWithAWrittenValue()
+    public async Task AProcessKilledWhileWritingAlwaysLeavesAReadableFileWithAWrittenValue()
     {
         World.Reset();
         using var folder = new TempFolder();
@@ -25,12 +25,18 @@ public class PreferenceKillTests
             psi.ArgumentList.Add(WriterDll);
             psi.ArgumentList.Add(folder.Path);
             using Process child = Process.Start(psi)!;
-            string? ready = child.StandardOutput.ReadLine();
+            string? ready;
+            try { ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)); }
+            catch (TimeoutException)
+            {
+                child.Kill();
+                throw new Xunit.Sdk.XunitException($"round {round}: the writer did not start within a minute");
+            }
             if (ready is null || !ready.StartsWith("ready ")) Assert.Fail($"round {round}: the writer said '{ready}', {child.StandardError.ReadToEnd()}");
             int first = int.Parse(ready["ready ".Length..]);
             Assert.Equal(highest + 1, first);
 
-            Thread.Sleep(random.Next(0, 25));
+            await Task.Delay(random.Next(0, 25));
             child.Kill();
             child.WaitForExit();
 
