@@ -74,20 +74,25 @@ public class ArtTests
         Assert.InRange(h.Idle.Length, 2, 4);
         Assert.InRange(h.Walk.Length, 4, 6);
         Texture sheet = h.Walk[0].Texture;
-        int FrameDiff(Sprite a, Sprite b)
+        // Pixels that change between two frames: in coverage, or (colourOnly) in colour.
+        int FrameDiff(Sprite a, Sprite b, bool colourOnly = false)
         {
             int n = 0;
             for (int y = 0; y < a.Rect.Height; y++)
                 for (int x = 0; x < a.Rect.Width; x++)
                 {
-                    int ia = ((y + (int)a.Rect.Y) * sheet.Width + x + (int)a.Rect.X) * 4 + 3;
-                    int ib = ((y + (int)b.Rect.Y) * sheet.Width + x + (int)b.Rect.X) * 4 + 3;
-                    if (Math.Abs(sheet.Pixels![ia] - sheet.Pixels[ib]) > 128) n++;
+                    int ia = ((y + (int)a.Rect.Y) * sheet.Width + x + (int)a.Rect.X) * 4;
+                    int ib = ((y + (int)b.Rect.Y) * sheet.Width + x + (int)b.Rect.X) * 4;
+                    byte[] p = sheet.Pixels!;
+                    int d = colourOnly ? Math.Abs(p[ia] - p[ib]) + Math.Abs(p[ia + 1] - p[ib + 1]) + Math.Abs(p[ia + 2] - p[ib + 2]) : Math.Abs(p[ia + 3] - p[ib + 3]);
+                    if (d > 128) n++;
                 }
             return n;
         }
         for (int i = 0; i < h.Walk.Length; i++) Assert.True(FrameDiff(h.Walk[i], h.Walk[(i + 1) % h.Walk.Length]) > 60, $"walk frame {i}");
-        Assert.True(FrameDiff(h.Idle[0], h.Idle[^1]) > 10);
+        Assert.True(FrameDiff(h.Idle[0], h.Idle[h.Idle.Length / 2]) > 10, "the idle loop breathes");
+        Assert.Equal(0, FrameDiff(h.Idle[0], h.Blink));
+        Assert.InRange(FrameDiff(h.Idle[0], h.Blink, colourOnly: true), 5, 80);
         // The soles reach the row at the pivot and nothing hangs below it by more than the soft edge;
         // at world scale 1 the figure stands about 0.38 units tall.
         Sprite f = h.Idle[0];

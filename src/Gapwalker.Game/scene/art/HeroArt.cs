@@ -4,8 +4,11 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Game.Art;
 
-/// <summary>A hero's pictures: the idle and walk loops (pivot at the feet) and the shop portrait.</summary>
-public sealed record HeroSprites(string Name, Sprite[] Idle, Sprite[] Walk, Sprite ShopPicture)
+/// <summary>
+/// A hero's pictures: the idle and walk loops (pivot at the feet), a standing frame with the eyes
+/// shut (to blink now and then; a blink in every breath looked nervous), and the shop portrait.
+/// </summary>
+public sealed record HeroSprites(string Name, Sprite[] Idle, Sprite[] Walk, Sprite Blink, Sprite ShopPicture)
 {
     public float IdleFramesPerSecond => HeroArt.IdleFramesPerSecond;
     public float WalkFramesPerSecond => HeroArt.WalkFramesPerSecond;
@@ -29,7 +32,7 @@ public static class HeroArt
     public const float FeetOffset = -0.95f;
     public const int IdleFrames = 4;
     public const int WalkFrames = 6;
-    public const float IdleFramesPerSecond = 5f;
+    public const float IdleFramesPerSecond = 4f;
     public const float WalkFramesPerSecond = 12f;
     public const int ShopSize = 256;
     /// <summary>Pixels below the feet, so the soles' soft edge is not cut off.</summary>
@@ -53,11 +56,13 @@ public static class HeroArt
     private static HeroSprites PaintHero(string name)
     {
         var draw = HeroDrawings.For(name);
-        int count = IdleFrames + WalkFrames;
+        int count = IdleFrames + WalkFrames + 1;
         var sheet = new PixelCanvas(FrameSize * count, FrameSize);
         for (int i = 0; i < count; i++)
         {
-            HeroPose pose = i < IdleFrames ? HeroPose.Idle(i, IdleFrames) : HeroPose.Walk(i - IdleFrames, WalkFrames);
+            HeroPose pose = i < IdleFrames ? HeroPose.Idle(i, IdleFrames)
+                : i < IdleFrames + WalkFrames ? HeroPose.Walk(i - IdleFrames, WalkFrames)
+                : HeroPose.Idle(0, IdleFrames, blink: true);
             sheet.Draw(PaintFrame(draw, pose), i * FrameSize, 0);
         }
         Texture tex = sheet.ToTexture();
@@ -65,7 +70,7 @@ public static class HeroArt
         Sprite Frame(int i) => new(tex, new RectF(i * FrameSize, 0, FrameSize, FrameSize), pivot, PixelsPerUnit);
         var idle = Enumerable.Range(0, IdleFrames).Select(Frame).ToArray();
         var walk = Enumerable.Range(IdleFrames, WalkFrames).Select(Frame).ToArray();
-        return new HeroSprites(name, idle, walk, new Sprite(PaintShop(name, draw).ToTexture(), null, null, PixelsPerUnit));
+        return new HeroSprites(name, idle, walk, Frame(count - 1), new Sprite(PaintShop(name, draw).ToTexture(), null, null, PixelsPerUnit));
     }
 
     internal static PixelCanvas PaintFrame(Action<Figure, HeroPose> draw, HeroPose pose)

@@ -46,7 +46,7 @@ internal static class HeroDrawings
     public static void Santa(Figure f, HeroPose p)
     {
         Vector2 h = p.Head;
-        Arm(f, p, p.BackHand, 9f, SantaRedDark, BootBack, 4.3f);
+        SantaArm(f, p, p.BackHand, SantaRedDark);
         Legs(f, p, 9.5f, SantaRed, SantaRedDark, Boot, BootBack);
         // A round tummy.
         f.Ellipse(1.5f, 44f + p.Bob, 18f, 19f, f.Vertical(62f + p.Bob, 26f + p.Bob, SantaRedLight, SantaRed));
@@ -56,6 +56,7 @@ internal static class HeroDrawings
         f.Box(9f, 41f + p.Bob, 3.2f, 3.2f, 0.8f, Belt);
         // Head: face, then the beard over the chin and chest.
         f.Circle(h.X, h.Y, 19f, Skin);
+        f.Ellipse(h.X - 11f, h.Y - 3f, 8f, 10f, FurShade, 10f);
         f.Ellipse(h.X + 3f, h.Y - 12f, 15f, 14f, FurShade);
         f.Ellipse(h.X + 3f, h.Y - 10f, 14f, 12.5f, Fur);
         f.Ellipse(h.X + 9f, h.Y - 4.5f, 7f, 3.5f, Fur, -10f);
@@ -72,8 +73,17 @@ internal static class HeroDrawings
             new Vector2(h.X - 27f, h.Y + 14f + droop), new Vector2(h.X - 20f, h.Y + 20f));
         f.Circle(h.X - 27f, h.Y + 13f + droop, 5.5f, Fur);
         f.Box(h.X, h.Y + 10f, 40f, 8.5f, 4.2f, Fur, 3f);
-        Arm(f, p, p.FrontHand, 9f, SantaRed, Boot, 4.3f);
-        f.Circle(p.FrontHand.X, p.FrontHand.Y + 3.2f, 4.2f, Fur);
+        SantaArm(f, p, p.FrontHand, SantaRed);
+    }
+
+    /// <summary>Santa's sleeve with a white cuff and a dark mitten.</summary>
+    private static void SantaArm(Figure f, HeroPose p, Vector2 hand, Color sleeve)
+    {
+        Vector2 elbow = Figure.Joint(p.Shoulder, hand, HeroPose.UpperArm, HeroPose.ForeArm, -1f);
+        f.Limb(p.Shoulder, hand, HeroPose.UpperArm, HeroPose.ForeArm, 9f, sleeve, -1f);
+        Vector2 cuff = hand + Vector2.Normalize(elbow - hand) * 3.8f;
+        f.Circle(cuff.X, cuff.Y, 5f, Fur);
+        f.Circle(hand.X, hand.Y, 4.2f, Boot);
     }
 
     private static readonly Color Hair = C("#8a4a24"), HairDark = C("#6a3518"), HairLight = C("#a96236");

@@ -26,15 +26,15 @@ internal readonly record struct HeroPose(
     public Vector2 Shoulder => new(1f, ShoulderY + Bob);
     public Vector2 Head => new(3f, HeadY + Bob);
 
-    /// <summary>Idle loop: a slow breath (rise and settle) with one blink.</summary>
-    public static HeroPose Idle(int frame, int count)
+    /// <summary>Idle loop: a slow breath, rising and settling. Blinking is a pose of its own.</summary>
+    public static HeroPose Idle(int frame, int count, bool blink = false)
     {
         float t = frame / (float)count * MathF.Tau;
         float bob = 0.9f - 0.9f * MathF.Cos(t);
         return new HeroPose(bob,
             new Vector2(6f, 0f), new Vector2(-6f, 0f),
             new Vector2(4f, 37.5f + bob * 0.8f), new Vector2(-3f, 37.5f + bob * 0.8f),
-            MathF.Sin(t), frame == count - 1);
+            MathF.Sin(t), blink);
     }
 
     /// <summary>Walk loop: each foot swings forward lifted, then pushes back on the ground.</summary>
