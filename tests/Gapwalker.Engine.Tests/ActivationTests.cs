@@ -91,6 +91,24 @@ public class ActivationTests
     }
 
     [Fact]
+    public void AChildThatMovesItselfAwayOnAwakeDoesNotMakeItsSiblingMissItsActivation()
+    {
+        var parent = new GameObject("Parent");
+        parent.SetActive(false);
+        var elsewhere = new GameObject("Elsewhere");
+        Probe mover = Scene.Probe(journal, "Mover", parent.Transform);
+        mover.OnMoment = (self, m) => { if (m == "Awake") self.Transform.SetParent(elsewhere.Transform); };
+        Probe sibling = Scene.Probe(journal, "Sibling", parent.Transform);
+
+        parent.SetActive(true);
+
+        Assert.True(sibling.GameObject.ActiveInHierarchy);
+        Assert.Contains("Sibling.OnEnable", journal);
+        Assert.Equal(1, journal.Count(j => j == "Mover.Awake"));
+        Assert.Same(elsewhere.Transform, mover.Transform.Parent);
+    }
+
+    [Fact]
     public void StartRunsBeforeTheFirstUpdateOnlyOnceActive()
     {
         Probe p = Scene.Probe(journal, "P");

@@ -144,8 +144,26 @@ public sealed class GameObject
         activeInHierarchy = now;
         if (now) World.Current.OnObjectActivated(this);
         else World.Current.OnObjectDeactivated(this);
+        // A child's moments may move it (or a sibling) to another parent: walk a copy, and skip
+        // children that have left, whose own move already refreshed them.
         var kids = Transform.children;
-        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.RefreshActivation();
+        int count = kids.Count;
+        if (count == 0) return;
+        Transform[] snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        kids.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Transform child = snapshot[i];
+                if (child.Parent == Transform) child.GameObject.RefreshActivation();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+        }
     }
 
     public override string ToString() => Name;
