@@ -15,7 +15,7 @@ dotnet build "$root/tools/ShotPlanner/ShotPlanner.csproj" -c Release -nologo -v 
 exe="$root/src/Gapwalker.Desktop/bin/Release/net10.0/Gapwalker.dll"
 planner="$root/tools/ShotPlanner/bin/Release/net10.0/ShotPlanner.dll"
 
-# stand=.. walk=.. wrap=.. coinrest=.. coinfly=..
+# stand=.. walk=.. wrap=.. coinrest=.. coinfly=.. sparks=..
 plan="$(dotnet "$planner" "$seed")"
 echo "frames for seed $seed: $plan"
 eval "$plan"
@@ -45,6 +45,7 @@ for i in 0 1 2 3; do
 done
 shot coin-rest.png Jack Default "$coinrest"
 shot coin-fly.png Jack Default "$coinfly"
+shot coin-sparks.png Jack Default "$sparks"
 # One at the phone's full resolution, to judge sharpness.
 shot full-1080x1920.png Santa Snow "$walk" 1080x1920
 

@@ -9,6 +9,7 @@ using Gapwalker.Game;
 //   wrap      the frame after the background strip's first wrap
 //   coinrest  a coin hangs ahead of the standing hero, in view
 //   coinfly   a coin is on its way to the hero, still some way off
+//   sparks    the pickup sparks, a few frames after a coin reached the hero
 // Usage: ShotPlanner SEED [HERO] [SCENE]
 int seed = args.Length > 0 ? int.Parse(args[0]) : 1;
 Log.EchoToStandardError = false;
@@ -23,10 +24,10 @@ var host = new HeadlessHost(w);
 
 Up up = Up.Instance;
 Scene strip = Scene.Instance;
-int stand = 0, walk = 0, wrap = 0, coinRest = 0, coinFly = 0, runStart = 0, standings = 0;
+int stand = 0, walk = 0, wrap = 0, coinRest = 0, coinFly = 0, sparks = 0, runStart = 0, standings = 0;
 PlayState last = up.currentPlayState;
 Vector3 trigger = strip.playCurrentPos;
-for (int frame = 1; frame < 20_000 && (stand == 0 || walk == 0 || wrap == 0 || coinRest == 0 || coinFly == 0); frame++)
+for (int frame = 1; frame < 20_000 && (stand == 0 || walk == 0 || wrap == 0 || coinRest == 0 || coinFly == 0 || sparks == 0); frame++)
 {
     host.Step();
     PlayState now = up.currentPlayState;
@@ -37,6 +38,8 @@ for (int frame = 1; frame < 20_000 && (stand == 0 || walk == 0 || wrap == 0 || c
     if (walk == 0 && now == PlayState.PlayerBeginRun && runStart > 0 && frame - runStart == 20) walk = frame;
     if (wrap == 0 && strip.playCurrentPos != trigger && strip.playCurrentPos != strip.playInitPos) wrap = frame + 1;
     trigger = strip.playCurrentPos;
+
+    if (sparks == 0 && Player.Instance.disableCoinFXObj!.ActiveSelf) sparks = frame + 4;
 
     float camX = up.mainCamera.Transform.Position.X;
     foreach (Coin c in CoinPools.Instance.floorUserList)
@@ -49,4 +52,4 @@ for (int frame = 1; frame < 20_000 && (stand == 0 || walk == 0 || wrap == 0 || c
         if (coinFly == 0 && inView && c.isFly && d > 0.12f && d < 0.3f && c.Transform.Position.Y > -1.4f) coinFly = frame;
     }
 }
-Console.WriteLine($"stand={stand} walk={walk} wrap={wrap} coinrest={coinRest} coinfly={coinFly}");
+Console.WriteLine($"stand={stand} walk={walk} wrap={wrap} coinrest={coinRest} coinfly={coinFly} sparks={sparks}");

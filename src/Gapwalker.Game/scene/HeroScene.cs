@@ -38,11 +38,11 @@ public static class HeroScene
         fx.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         new GameObject("Sparks", fx.Transform).AddComponent(new ParticleEffect
         {
-            BurstCount = 16,
+            BurstCount = 18,
             Lifetime = 0.22f,
-            SpeedMin = 1.0f,
-            SpeedMax = 2.4f,
-            StartSize = 0.07f,
+            SpeedMin = 1.6f,
+            SpeedMax = 3.2f,
+            StartSize = 0.09f,
             Gravity = -3f,
             StartColor = Palette.Gold,
             EndColor = Palette.GoldDark.WithAlpha(0f),
@@ -52,9 +52,9 @@ public static class HeroScene
         {
             BurstCount = 8,
             Lifetime = 0.18f,
-            SpeedMin = 0.4f,
-            SpeedMax = 1.2f,
-            StartSize = 0.05f,
+            SpeedMin = 0.6f,
+            SpeedMax = 1.6f,
+            StartSize = 0.06f,
             Gravity = 0f,
             StartColor = Color.White,
             EndColor = Palette.Spark.WithAlpha(0f),

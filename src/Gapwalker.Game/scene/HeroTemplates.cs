@@ -36,6 +36,16 @@ public static class HeroTemplates
         return list;
     }
 
+    /// <summary>Three breaths, the last with the eyes shut for one frame: a blink every few seconds.</summary>
+    public static Sprite[] IdleWithBlink(HeroSprites art)
+    {
+        const int breaths = 3;
+        var frames = new Sprite[art.Idle.Length * breaths];
+        for (int i = 0; i < frames.Length; i++) frames[i] = art.Idle[i % art.Idle.Length];
+        frames[frames.Length - art.Idle.Length + 1] = art.Blink;
+        return frames;
+    }
+
     public static GameObject Build(string name, Transform? parent)
     {
         HeroSprites art = HeroArt.Build(name);
@@ -46,7 +56,7 @@ public static class HeroTemplates
         SpriteRenderer sprite = body.AddComponent(new SpriteRenderer { Sprite = art.Idle[0], SortingOrder = SortingOrder });
 
         var animator = new Animator { Target = sprite };
-        animator.AddState(new AnimationState("Idle", art.Idle, art.IdleFramesPerSecond));
+        animator.AddState(new AnimationState("Idle", IdleWithBlink(art), art.IdleFramesPerSecond));
         animator.AddState(new AnimationState("Walk", art.Walk, art.WalkFramesPerSecond));
         animator.AddTransition("Idle", "Walk", "isPlay", true);
         animator.AddTransition("Walk", "Idle", "isPlay", false);
