@@ -105,6 +105,25 @@ for (int i = 0; i < SceneArt.Names.Count; i++)
     Png.Write(Path.Combine(dir, $"mock-{SceneArt.Names[i]}.png"), 1080, 1920, view.ToRgba());
 }
 
+// The UI set: every glyph on a round plate, the plates stretched as buttons, and the panel.
+{
+    int n = IconArt.GlyphNames.Count, cell = 136;
+    var sheet = new PixelCanvas(cell * 6, cell * ((n + 5) / 6) + 140 + 240);
+    sheet.Clear(Color.Hex("#4a5068"));
+    for (int i = 0; i < n; i++)
+    {
+        int x = i % 6 * cell + 4, y = i / 6 * cell + 4;
+        string[] plates = ["orange", "green", "blue", "pink", "grey"];
+        Mock.Blit(sheet, IconArt.RoundPlate(plates[i % plates.Length]), x + 64, y + 64, 100 * 1.3f, false);
+        Mock.Blit(sheet, IconArt.Glyph(IconArt.GlyphNames[i]), x + 64, y + 62, 100 * 0.55f, false);
+    }
+    int by = cell * ((n + 5) / 6) + 10;
+    for (int i = 0; i < IconArt.PlateColors.Count; i++)
+        Mock.Blit(sheet, IconArt.Plate(IconArt.PlateColors[i]), 20 + i * 160 + 60, by + 60, 100 * 1.2f, false);
+    Mock.Blit(sheet, IconArt.Panel, 100, by + 220, 100 * 1.6f, false);
+    Png.Write(Path.Combine(dir, "ui-set.png"), sheet.Width, sheet.Height, sheet.ToRgba());
+}
+
 Png.Write(Path.Combine(dir, "coin.png"), CoinArt.Coin.Texture.Width, CoinArt.Coin.Texture.Height, OnChecker(CoinArt.Coin.Texture));
 Png.Write(Path.Combine(dir, "spark.png"), CoinArt.Spark.Texture.Width, CoinArt.Spark.Texture.Height, OnChecker(CoinArt.Spark.Texture));
 

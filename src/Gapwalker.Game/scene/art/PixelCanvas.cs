@@ -179,6 +179,20 @@ public sealed partial class PixelCanvas
         }, paint);
     }
 
+    /// <summary>Takes away coverage inside a signed-distance shape (punches anti-aliased holes).</summary>
+    public void Erase(Func<float, float, float> sdf)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float cov = Coverage(sdf(x + 0.5f, y + 0.5f), 0f);
+                if (cov <= 0f) continue;
+                int i = (y * Width + x) * 4;
+                float k = 1f - cov;
+                px[i] *= k; px[i + 1] *= k; px[i + 2] *= k; px[i + 3] *= k;
+            }
+    }
+
     /// <summary>Fills a rectangle with a paint (no anti-aliasing needed on whole pixels).</summary>
     public void FillRect(int x, int y, int w, int h, Paint paint)
     {
