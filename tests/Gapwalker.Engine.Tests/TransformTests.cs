@@ -252,6 +252,22 @@ public class TransformTests
     }
 
     [Fact]
+    public void SiblingsAndRootsCanBeReordered()
+    {
+        var parent = new GameObject("Parent").Transform;
+        var a = new GameObject("A", parent).Transform;
+        var b = new GameObject("B", parent).Transform;
+        a.SetAsLastSibling();
+        Assert.Equal(new[] { b, a }, parent.Children);
+        a.SetAsFirstSibling();
+        Assert.Equal(0, a.SiblingIndex);
+
+        var other = new GameObject("Other").Transform;
+        other.SetSiblingIndex(0);
+        Assert.Equal(new[] { other.GameObject, parent.GameObject }, World.Current.Roots);
+    }
+
+    [Fact]
     public void FindFollowsAPathOfNames()
     {
         var root = new GameObject("Root").Transform;

@@ -154,17 +154,22 @@ public sealed class Transform
         GameObject.HierarchyActivationChanged(wasActive);
     }
 
+    /// <summary>Moves this object among its siblings (or among the roots); later ones draw on top in the UI.</summary>
     public void SetSiblingIndex(int index)
     {
-        List<Transform> list = Parent?.children ?? throw new InvalidOperationException("Root objects keep their load order.");
+        if (Parent is null)
+        {
+            World.Current.MoveRoot(GameObject, index);
+            return;
+        }
+        List<Transform> list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
-    public void SetAsLastSibling()
-    {
-        if (Parent is not null) SetSiblingIndex(Parent.children.Count);
-    }
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>A direct child by name, or a descendant by a path of names such as "Panel/Button".</summary>
     public Transform? Find(string name)

@@ -221,6 +221,12 @@ public sealed class World
     internal void RemoveRoot(GameObject o) => roots.Remove(o);
     internal int IndexOfRoot(GameObject o) => roots.IndexOf(o);
 
+    internal void MoveRoot(GameObject o, int index)
+    {
+        if (!roots.Remove(o)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+
     internal void OnObjectActivated(GameObject o)
     {
         var list = o.components;
