@@ -252,6 +252,28 @@ public class ActivationTests
         Assert.Empty(World.Current.Roots);
     }
 
+    private sealed class Broken : Component
+    {
+        public override void Awake() => throw new InvalidOperationException("broken on purpose");
+        public override void Update() => throw new InvalidOperationException("broken every frame");
+    }
+
+    [Fact]
+    public void AComponentThatThrowsIsLoggedAndTheRestOfTheSceneCarriesOn()
+    {
+        World.Current.RethrowComponentExceptions = false;
+        World.Current.Build(() =>
+        {
+            Scene.Probe(journal, "Before");
+            new GameObject("Bad").AddComponent<Broken>();
+            Scene.Probe(journal, "After");
+        });
+        Scene.Step();
+        Assert.Equal(new[] { "Before.Awake", "After.Awake", "Before.OnEnable", "After.OnEnable", "Before.Start", "After.Start", "Before.Update", "After.Update", "Before.LateUpdate", "After.LateUpdate" }, journal);
+        Assert.Equal(2, World.Current.ExceptionCount);
+        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.StartsWith("Bad:Broken: InvalidOperationException: broken on purpose"));
+    }
+
     [Fact]
     public void FindSeesOnlyActiveObjectsByDefault()
     {

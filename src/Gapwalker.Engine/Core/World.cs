@@ -162,7 +162,7 @@ public sealed class World
                 continue;
             }
             c.started = true;
-            Guard(c, 0);
+            Guard(c, StartMoment);
         }
         walk.Clear();
     }
@@ -175,7 +175,7 @@ public sealed class World
         {
             Component c = walk[i];
             if (!c.started || !c.IsActiveAndEnabled) continue;
-            Guard(c, late ? 2 : 1);
+            Guard(c, late ? LateUpdateMoment : UpdateMoment);
         }
         walk.Clear();
     }
@@ -183,18 +183,26 @@ public sealed class World
     /// <summary>Errors thrown by components, logged and counted so one bad component does not stop the game.</summary>
     public int ExceptionCount { get; private set; }
 
+    private const int StartMoment = 0, UpdateMoment = 1, LateUpdateMoment = 2, AwakeMoment = 3, EnableMoment = 4, DisableMoment = 5, DestroyMoment = 6;
+
+    // Every moment runs guarded: a component that throws is logged and the rest carry on
+    // (a broken Awake does not stop a scene from loading).
     private void Guard(Component c, int moment)
     {
         try
         {
             switch (moment)
             {
-                case 0: c.Start(); break;
-                case 1: c.Update(); break;
-                default: c.LateUpdate(); break;
+                case StartMoment: c.Start(); break;
+                case UpdateMoment: c.Update(); break;
+                case LateUpdateMoment: c.LateUpdate(); break;
+                case AwakeMoment: c.Awake(); break;
+                case EnableMoment: c.OnEnable(); break;
+                case DisableMoment: c.OnDisable(); break;
+                default: c.OnDestroy(); break;
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not ComponentException)
         {
             ReportException(c, e);
         }
@@ -253,12 +261,12 @@ public sealed class World
         {
             c.awoken = true;
             if (!c.started) pendingStart.Add(c);
-            c.Awake();
+            Guard(c, AwakeMoment);
         }
         if (c.Enabled && !c.enabledCalled && c.GameObject.ActiveInHierarchy)
         {
             c.enabledCalled = true;
-            c.OnEnable();
+            Guard(c, EnableMoment);
         }
     }
 
@@ -266,7 +274,7 @@ public sealed class World
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
-        c.OnDisable();
+        Guard(c, DisableMoment);
     }
 
     internal void Enable(Component c) => Activate(c);
@@ -287,7 +295,7 @@ public sealed class World
                 if (c.destroyed || c.awoken || !c.GameObject.ActiveInHierarchy) continue;
                 c.awoken = true;
                 if (!c.started) pendingStart.Add(c);
-                c.Awake();
+                Guard(c, AwakeMoment);
             }
             for (int i = 0; i < batch.Count; i++)
             {
@@ -296,7 +304,7 @@ public sealed class World
                 if (c.Enabled && !c.enabledCalled && c.GameObject.ActiveInHierarchy)
                 {
                     c.enabledCalled = true;
-                    c.OnEnable();
+                    Guard(c, EnableMoment);
                 }
             }
         }
@@ -374,7 +382,7 @@ public sealed class World
         pendingStart.Remove(c);
         if (c is Collider col) Contacts.Remove(col);
         Scheduler.StopAll(c);
-        if (c.awoken) c.OnDestroy();
+        if (c.awoken) Guard(c, DestroyMoment);
     }
 
     /// <summary>Destroys one component at once: OnDisable (if it was enabled), then OnDestroy.</summary>
