@@ -66,6 +66,8 @@ public class CameraTests
         f.Host.Step(30);
         Assert.Equal(new RectF(0f, 0f, 1f, 1f), cam.Rect);
         Assert.Equal(time, shake.shakeTime);
+        // Not begun, so not ended either: the flag stays raised.
+        Assert.True(shake.isshakeCamera);
     }
 
     [Fact]
@@ -97,6 +99,28 @@ public class CameraTests
         Assert.Equal(new Vector3(1f, 2f, 3f), free.Transform.Position);
         Assert.Equal(rot, free.Transform.LocalRotation);
         Assert.Equal(Vector3.Zero, disabled.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void CameraControlShakesOnlyWhileTimeRuns(float timeScale, bool shakes)
+    {
+        // Draws 1 and 0: the largest offset right and the largest down.
+        PlayFixture f = Load(random: new ScriptedRandom(1f, 0f));
+        var target = new GameObject("Target");
+        target.Transform.Position = new Vector3(4f, 1f, 0f);
+        var cam = new GameObject("Follow");
+        var control = cam.AddComponent(new CameraControl { _target = target.Transform, _enable = true, _distanceUp = 2f, _distanceAway = 3f });
+        control.Reset();
+        // Placed at once above and behind the target.
+        Assert.Equal(new Vector3(4f, 3f, -3f), cam.Transform.Position);
+        control.Shake(0.5f, 10f);
+        Time.TimeScale = timeScale;
+        f.Host.Step();
+        Vector3 offset = shakes ? new Vector3(0.5f, -0.5f, 0f) : Vector3.Zero;
+        // No easing rates but the sideways one (whose aim is 0): only the shake moves it.
+        Near(new Vector3(4f, 3f, -3f) + offset, cam.Transform.Position, 1e-5f);
     }
 
     [Fact]

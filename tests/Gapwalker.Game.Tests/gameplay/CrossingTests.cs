@@ -29,11 +29,16 @@ public class CrossingTests
             Near(0.02f * n, f.Stick.LocalScale.Y, 1e-5f);
         }
         Assert.Equal(Vector3.Zero, f.Stick.LocalEulerAngles);
+        // The growing sound is started again on every held frame.
+        Assert.Equal(25, up.GunScaleMuisc.PlayRequests);
+        Assert.Equal(0, up.GunScaleMuisc.StopRequests);
 
         // The release frame only counts; the turn starts on the frame after.
         f.World.Pointer.Release();
         f.Host.Step();
         Assert.Equal(PlayState.StickEndStreth, up.currentPlayState);
+        Assert.Equal(1, up.GunScaleMuisc.StopRequests);
+        Assert.Equal(25, up.GunScaleMuisc.PlayRequests);
         Near(0.5f, f.Stick.LocalScale.Y, 1e-5f);
         Assert.Equal(0f, f.Stick.LocalEulerAngles.Z);
 
@@ -44,8 +49,12 @@ public class CrossingTests
             Assert.Equal(4.5f * k, up.time);
             Near(360f - 4.5f * k, f.Stick.LocalEulerAngles.Z, 1e-3f);
         }
+        Assert.Equal(0, up.GundownMuisc.PlayRequests);
+        Assert.False(up.playAnimator!.GetBool("isPlay"));
         f.Host.Step();
         Assert.Equal(PlayState.StickEndRotation, up.currentPlayState);
+        Assert.Equal(1, up.GundownMuisc.PlayRequests);
+        Assert.True(up.playAnimator!.GetBool("isPlay"));
         Assert.Equal(0f, up.time);
         Near(270f, f.Stick.LocalEulerAngles.Z, 1e-3f);
         // The flat stick's first frame walks the hero on at 1.5 units a second.
@@ -78,10 +87,12 @@ public class CrossingTests
         Near(VectorMath.MoveTowards(camBefore, up.vt4CameraMoveEnd, 1f / 60f), f.Camera.Position, 1e-5f);
         Assert.True(f.Host.StepUntil(() => f.Hero.Position == standPos, 200));
         Assert.Equal(PlayState.PlayerBeginRun, up.currentPlayState);
+        Assert.True(up.playAnimator!.GetBool("isPlay"));
         // One frame after arrival the hero stops and the camera catches up at 1.8.
         camBefore = f.Camera.Position;
         f.Host.Step();
         Assert.Equal(PlayState.PlayerEndRun, up.currentPlayState);
+        Assert.False(up.playAnimator!.GetBool("isPlay"));
         Near(VectorMath.MoveTowards(camBefore, up.vt4CameraMoveEnd, 1.8f / 60f), f.Camera.Position, 1e-5f);
 
         Assert.True(f.Host.StepUntil(() => f.Camera.Position == up.vt4CameraMoveEnd, 200));
@@ -160,6 +171,7 @@ public class CrossingTests
         Assert.Equal(PlayState.StickEndRotation, up.currentPlayState);
 
         f.StepUntil(PlayState.PlayerDead, 200);
+        Assert.False(up.playAnimator!.GetBool("isPlay"));
         float end = up.InitGunPos.X + 0.25f * 0.6f;
         Assert.True(f.Hero.Position.X > end);
         Assert.True(f.Hero.Position.X - 1.5f / 60f <= end + 1e-5f);

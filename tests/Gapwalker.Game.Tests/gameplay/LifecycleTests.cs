@@ -36,8 +36,12 @@ public class LifecycleTests
         int gamesBefore = Prefs.GetInt("games");
         Vector3 cam = f.Camera.Position, hero = f.Hero.Position, stickPos = f.Stick.Position;
         GameObject? nextGround = up.NextGround;
-        Floor? currentFloor = up.currentFloor;
+        Floor? currentFloor = up.currentFloor, nextFloor = up.NextFloor;
         int coinsInUse = f.Coins.floorUserList.Count;
+        // Counters a game leaves at any value, and a best score raised elsewhere since the game began.
+        (up.time, up.time1, up.time2, up.i) = (13.5f, 1f, 4f, 6);
+        up.isStartGame = true;
+        Prefs.SetInt("highscore", 9);
 
         switch (op)
         {
@@ -53,8 +57,11 @@ public class LifecycleTests
         Assert.Equal(0, up.acore);
         Assert.Equal(0, up.coin);
         Assert.Equal(1, up.num);
-        Assert.Equal((0f, 0f, 0f), (up.time, up.time1, up.time3));
-        Assert.Equal(2, up.highscore);
+        Assert.Equal((0f, 0f, 0f, 0f), (up.time, up.time1, up.time2, up.time3));
+        Assert.Equal(0, up.i);
+        Assert.Equal(9, up.highscore);
+        Assert.Equal(9, Prefs.GetInt("highscore"));
+        Assert.True(up.isStartGame);
         Assert.Equal(Vector3.Zero, f.Stick.LocalEulerAngles);
         Assert.False(UIManager.Instance.overUI!.ActiveSelf);
         Assert.Equal(coinsInUse, f.Coins.floorUserList.Count);
@@ -68,6 +75,7 @@ public class LifecycleTests
             Assert.Equal(stickPos, f.Stick.Position);
             Assert.Same(nextGround, up.NextGround);
             Assert.Same(currentFloor, up.currentFloor);
+            Assert.Same(nextFloor, up.NextFloor);
         }
         else
         {
@@ -161,6 +169,21 @@ public class LifecycleTests
         Assert.Equal(0f, f.Stick.LocalScale.Y);
         f.Host.Step();
         Near(0.02f, f.Stick.LocalScale.Y, 1e-6f);
+    }
+
+    [Fact]
+    public void StartRevivieBeforeAnyPlatformWasReachedPutsTheStickOnTheScenesPlatform()
+    {
+        PlayFixture f = Load();
+        f.StartAtPlayPosition();
+        f.Miss();
+        Assert.Null(f.Up.currentFloor);
+        f.Up.StartRevivie();
+        Assert.Equal(f.Up.InitGunPos, f.Stick.Position);
+        Assert.Equal(0f, f.Stick.LocalScale.Y);
+        Assert.Equal(Quaternion.Identity, f.Stick.Rotation);
+        Assert.Equal(PlayState.PreRun, f.Up.currentPlayState);
+        Assert.Equal(0, f.World.ExceptionCount);
     }
 
     [Fact]

@@ -64,8 +64,39 @@ public class PoolTests
     {
         PlayFixture f = Load();
         var before = new List<Floor>(f.Floors.floorList);
+        // With nothing in use it stops at once, so not even the free ones are switched off.
+        before[1].GameObject.SetActive(true);
         f.Floors.ReturnAllFoor();
         Assert.Equal(before, f.Floors.floorList);
+        Assert.True(before[1].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFourthCoinRecyclesTheOneHandedOutFirst()
+    {
+        PlayFixture f = Load();
+        CoinPools pool = f.Coins;
+        Coin a = pool.GetCoin(), b = pool.GetCoin(), c = pool.GetCoin();
+        // A picked-up coin switches itself off but stays in use until it is recycled.
+        a.GameObject.SetActive(false);
+        Assert.Same(a, pool.GetCoin());
+        Assert.True(a.GameObject.ActiveSelf);
+        Assert.Equal(new[] { b, c, a }, pool.floorUserList);
+        Assert.Empty(pool.floorList);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEmptyPoolSaysSoInsteadOfHandingOutNothing(bool coins)
+    {
+        PlayFixture f = Load(beforeFirstFrame: w =>
+        {
+            if (coins) CoinPools.Instance.num = 0;
+            else floorPools.Instance.num = 0;
+        });
+        var e = Assert.Throws<InvalidOperationException>(() => { if (coins) f.Coins.GetCoin(); else f.Floors.GetFloor(); });
+        Assert.Contains(coins ? "coin pool" : "platform pool", e.Message);
     }
 
     [Fact]

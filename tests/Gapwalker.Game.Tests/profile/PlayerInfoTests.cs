@@ -80,6 +80,19 @@ public class PlayerInfoTests
         store.SetInt(key, 9);
         set(5);
         Assert.Equal(9, store.Ints[key]);
+        // A read refreshes the mirror: writing back what was read writes nothing.
+        Func<int> get = key switch
+        {
+            "coin" => () => PlayerInfo.Instance.Coin,
+            "PlayTimes" => () => PlayerInfo.Instance.PlayTimes,
+            _ => () => PlayerInfo.Instance.Ratetimes,
+        };
+        Assert.Equal(9, get());
+        store.SetInt(key, 4);
+        set(9);
+        Assert.Equal(4, store.Ints[key]);
+        set(5);
+        Assert.Equal(5, store.Ints[key]);
     }
 
     [Theory]
