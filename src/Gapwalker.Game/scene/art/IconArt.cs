@@ -94,7 +94,7 @@ public static class IconArt
         switch (name)
         {
             case "play":
-                c.FillPolygon(RoundedTriangle(P(44, 28), P(100, 64), P(44, 100)), w);
+                c.FillPolygon(new[] { P(44, 28), P(100, 64), P(44, 100) }, w);
                 break;
             case "home":
                 c.FillPolygon(new[] { P(64, 18), P(112, 62), P(98, 62), P(98, 108), P(30, 108), P(30, 62), P(16, 62) }, w);
@@ -185,8 +185,6 @@ public static class IconArt
         }
         return c;
     }
-
-    private static Vector2[] RoundedTriangle(Vector2 a, Vector2 b, Vector2 c) => [a, b, c];
 
     /// <summary>A thick arc from angle a0 to a1 (radians, y down), as a polygon.</summary>
     private static void Arc(PixelCanvas c, float cx, float cy, float r, float width, float a0, float a1, Color col)
