@@ -127,6 +127,20 @@ public class SchedulerTests
         Assert.Equal(new[] { ("inner", 30L), ("outer", 30L) }, t.Fired);
     }
 
+    [Fact]
+    public void AYieldedIteratorRunsAsANestedRoutine()
+    {
+        Timer t = NewTimer();
+        IEnumerator Outer()
+        {
+            yield return t.Wait("inner", 0.5f);
+            t.Mark("outer");
+        }
+        t.StartCoroutine(Outer());
+        host.Step(40);
+        Assert.Equal(new[] { ("inner", 30L), ("outer", 30L) }, t.Fired);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -232,6 +232,7 @@ public sealed class Scheduler
         object? yielded = r.Body.Current;
         r.WakeAt = yielded is WaitForSeconds w ? now + w.Seconds : now;
         r.WakeFrame = clock.FrameCount + 1;
-        r.WaitingFor = yielded as Routine;
+        // A routine may wait for another, started with StartCoroutine or yielded as a bare iterator.
+        r.WaitingFor = yielded as Routine ?? (yielded is IEnumerator nested ? Start(r.Owner, nested) : null);
     }
 }
