@@ -57,6 +57,7 @@ internal sealed unsafe class TextureCache : IDisposable
             if (e.Gpu.Id != 0 && e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
             {
                 fixed (byte* p = pixels) Raylib.UpdateTexture(e.Gpu, p);
+                if (e.Gpu.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Gpu);
                 return;
             }
             Unload(e);
@@ -114,7 +115,10 @@ internal sealed unsafe class TextureCache : IDisposable
         e.Repeat = texture.Repeat;
         e.Smooth = texture.Smooth;
         Raylib.SetTextureWrap(e.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        Raylib.SetTextureFilter(e.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Sprites are painted larger than they are shown (a hero frame of 128 pixels may be drawn
+        // 40 high): smooth textures get mipmaps, or their edges would shimmer as they move.
+        if (texture.Smooth && e.Gpu.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref e.Gpu);
+        Raylib.SetTextureFilter(e.Gpu, !texture.Smooth ? TextureFilter.Point : e.Gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
     private static void Unload(Entry e)

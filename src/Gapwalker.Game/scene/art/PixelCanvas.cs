@@ -274,7 +274,11 @@ public sealed partial class PixelCanvas
         }
     }
 
-    /// <summary>The picture as straight-alpha RGBA bytes, rows from the top.</summary>
+    /// <summary>
+    /// The picture as straight-alpha RGBA bytes, rows from the top. Clear pixels next to the
+    /// picture take the colour of their neighbours: a filtered texture blends them into the
+    /// edge, and black there would put a dark fringe round every sprite.
+    /// </summary>
     public byte[] ToRgba()
     {
         var bytes = new byte[Width * Height * 4];
@@ -288,7 +292,41 @@ public sealed partial class PixelCanvas
             bytes[i + 2] = ToByte(px[i + 2] * inv);
             bytes[i + 3] = ToByte(a);
         }
+        BleedIntoClear(bytes, 3);
         return bytes;
+    }
+
+    private void BleedIntoClear(byte[] bytes, int passes)
+    {
+        var done = new bool[Width * Height];
+        for (int p = 0; p < done.Length; p++) done[p] = bytes[p * 4 + 3] > 0;
+        var next = new List<(int P, byte R, byte G, byte B)>();
+        for (int pass = 0; pass < passes; pass++)
+        {
+            next.Clear();
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    int p = y * Width + x;
+                    if (done[p]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int sx = x + dx, sy = y + dy;
+                            if ((uint)sx >= (uint)Width || (uint)sy >= (uint)Height || !done[sy * Width + sx]) continue;
+                            int q = (sy * Width + sx) * 4;
+                            r += bytes[q]; g += bytes[q + 1]; b += bytes[q + 2]; n++;
+                        }
+                    if (n > 0) next.Add((p, (byte)(r / n), (byte)(g / n), (byte)(b / n)));
+                }
+            if (next.Count == 0) return;
+            foreach (var (p, r, g, b) in next)
+            {
+                bytes[p * 4] = r; bytes[p * 4 + 1] = g; bytes[p * 4 + 2] = b;
+                done[p] = true;
+            }
+        }
     }
 
     public Texture ToTexture() => new(Width, Height, ToRgba());
