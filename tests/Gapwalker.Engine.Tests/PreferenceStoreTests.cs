@@ -80,11 +80,17 @@ public class PreferenceStoreTests : IDisposable
     [Fact]
     public void LeftoverTempFilesOfAnInterruptedSaveAreCleanedUp()
     {
+        if (!OperatingSystem.IsLinux()) return;
         new PreferenceStore(folder.Path).SetInt("Coin", 5);
-        File.WriteAllText(folder.File(PreferenceStore.FileName + ".4242.tmp"), "{\"ints\":{\"Coin\":");
+        int gone = DeadProcessId();
+        File.WriteAllText(folder.File($"{PreferenceStore.FileName}.{gone}.tmp"), "{\"ints\":{\"Coin\":");
+        File.WriteAllText(folder.File(PreferenceStore.FileName + ".x.tmp"), "");
+        // One of a process that still runs (this one's parent) is another game's save in progress.
+        string running = folder.File($"{PreferenceStore.FileName}.{ParentProcessId()}.tmp");
+        File.WriteAllText(running, "");
         var store = new PreferenceStore(folder.Path);
         Assert.Equal(5, store.GetInt("Coin"));
-        Assert.Equal(new[] { PreferenceStore.FileName }, folder.Names());
+        Assert.Equal(new[] { PreferenceStore.FileName, Path.GetFileName(running) }, folder.Names());
     }
 
     [Fact]
@@ -181,6 +187,18 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(3, Prefs.GetInt("Coin"));
         Assert.Equal("Santa", Prefs.GetString("Hero"));
         Assert.Null(World.Current.Preferences!.FilePath);
+    }
+
+    private static int ParentProcessId()
+    {
+        string stat = File.ReadAllText("/proc/self/stat");
+        return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1]);
+    }
+
+    private static int DeadProcessId()
+    {
+        for (int pid = 4_000_000; ; pid--)
+            if (!Directory.Exists("/proc/" + pid)) return pid;
     }
 
     private PreferenceStore Open()

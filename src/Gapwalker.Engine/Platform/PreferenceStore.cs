@@ -173,6 +173,8 @@ public sealed class PreferenceStore
         {
             foreach (string f in Directory.EnumerateFiles(Folder!, FileName + ".*.tmp"))
             {
+                // A second game on the same profile may be in the middle of its own save.
+                if (WriterIsRunning(f)) continue;
                 try { File.Delete(f); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
@@ -238,6 +240,20 @@ public sealed class PreferenceStore
             w.WriteEndObject();
         }
         return ms.ToArray();
+    }
+
+    // Temp files are named after the process that writes them ("preferences.json.<pid>.tmp").
+    private static bool WriterIsRunning(string tempFile)
+    {
+        string name = Path.GetFileName(tempFile);
+        string middle = name[(FileName.Length + 1)..^".tmp".Length];
+        if (!int.TryParse(middle, out int pid) || pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception) { return false; }
     }
 
     private void Save()
