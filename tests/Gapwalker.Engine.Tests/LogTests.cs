@@ -34,6 +34,25 @@ public class LogTests
     }
 
     [Fact]
+    public void ALogFileThatGrewTooBigIsKeptAsTheOldOneAndANewOneBegun()
+    {
+        World.Reset();
+        using var folder = new TempFolder();
+        string path = folder.File("gapwalker.log");
+        File.WriteAllText(path, new string('x', (int)Log.MaxFileBytes + 1));
+        Log.OpenFile(path);
+        Log.Info("fresh");
+        Log.CloseFile();
+        Assert.EndsWith("[info] fresh", File.ReadAllText(path).TrimEnd());
+        Assert.Equal(Log.MaxFileBytes + 1, new FileInfo(path + ".old").Length);
+
+        Log.OpenFile(path);
+        Log.Info("appended");
+        Log.CloseFile();
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+    }
+
+    [Fact]
     public void TheTailKeepsTheLatestLinesOnly()
     {
         World.Reset();

@@ -18,6 +18,9 @@ public static class Log
     private static StreamWriter? file;
     private static ConcurrentQueue<LogEntry> Tail => World.Current.LogTail.Entries;
 
+    /// <summary>A log file larger than this at opening is moved to "NAME.old" and a new one begun.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Set false in tests that produce many lines, to keep the runner output small.</summary>
     public static bool EchoToStandardError { get; set; } = true;
 
@@ -34,6 +37,9 @@ public static class Log
             {
                 file?.Dispose();
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                // Appending for ever would fill the disk: a big log is kept as the one previous log.
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
                 file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
