@@ -30,9 +30,10 @@ public class VectorMathTests
     {
         Vector3 p = VectorMath.MoveTowards(Vector3.Zero, new Vector3(3, 4, 0), 2f);
         Assert.Equal(2f, p.Length(), 5);
-        Assert.Equal(new Vector3(1.2f, 1.6f, 0).X, p.X, 5);
+        Assert.Equal(1.2f, p.X, 5);
+        Assert.Equal(1.6f, p.Y, 5);
         Assert.Equal(new Vector3(3, 4, 0), VectorMath.MoveTowards(new Vector3(3, 4, 0), new Vector3(3, 4, 0), 0f));
-        Assert.Equal(Vector3.One, VectorMath.MoveTowards(Vector3.Zero, Vector3.One, 0f) + Vector3.One);
+        Assert.Equal(Vector3.Zero, VectorMath.MoveTowards(Vector3.Zero, Vector3.One, 0f));
     }
 
     [Theory]
