@@ -20,8 +20,29 @@ internal static partial class SceneDrawings
         l.Hill(l.Ridge(0.71f, l.Terms(0.04f, 2, 11, 5)), 0.65f, 0.85f, C("#b06a92"), C("#c27e8e"));
         var mid = l.Ridge(0.79f, l.Terms(0.035f, 4, 12, 4));
         Trees(l, mid, 14, 0.012f, C("#8a5f96"));
+        Cottage(l, mid, 0.655f, 0.05f, C("#7f5590"));
         l.Hill(mid, 0.74f, 0.95f, C("#9a6aa6"), C("#a3729c"));
         l.Hill(l.Ridge(0.88f, l.Terms(0.03f, 2, 9, 4)), 0.84f, 1f, C("#86609c"), C("#7a5690"));
+    }
+
+    /// <summary>A little house on a ridge with its window lit, and smoke from the chimney.</summary>
+    private static void Cottage(Landscape l, Func<float, float> ridge, float u, float sizeV, Color c)
+    {
+        var cv = l.Canvas;
+        float x = l.X(u), y = ridge(x) + l.Y(0.01f), s = l.Y(sizeV);
+        float w = s * 1.3f, h = s * 0.8f;
+        cv.FillRect((int)(x + w * 0.18f), (int)(y - h - s * 0.55f), (int)(s * 0.16f), (int)(s * 0.5f), c);
+        cv.FillRect((int)(x - w / 2), (int)(y - h), (int)w, (int)h + 2, c);
+        cv.FillPolygon(new[] { new Vector2(x - w * 0.62f, y - h + 1), new Vector2(x, y - h - s * 0.62f), new Vector2(x + w * 0.62f, y - h + 1) }, c);
+        float wx = x + w * 0.12f, wy = y - h * 0.55f;
+        cv.FillCircle(wx, wy, s * 0.5f, C("#ffd27a").WithAlpha(0.25f), feather: s * 0.4f);
+        cv.FillRoundRect(wx, wy, s * 0.26f, s * 0.26f, s * 0.03f, C("#ffd98a"));
+        cv.FillRoundRect(x - w * 0.25f, y - h * 0.32f, s * 0.22f, h * 0.64f, s * 0.03f, Color.Lerp(c, Color.Black, 0.2f));
+        for (int i = 0; i < 3; i++)
+        {
+            float t = i / 2f;
+            cv.FillCircle(x + w * 0.26f + s * 0.25f * t, y - h - s * (0.75f + 0.45f * t), s * (0.1f + 0.06f * t), C("#e8c6d8").WithAlpha(0.5f - 0.12f * i), feather: 2f * l.K);
+        }
     }
 
     /// <summary>Round trees standing on a ridge, kept inside the margins.</summary>
