@@ -19,8 +19,9 @@ public static class SoundBank
 
     /// <summary>
     /// The growing stick: a soft steady hum. The game restarts it on every held frame, so every
-    /// partial is a whole multiple of 60 Hz and the tone starts on a zero crossing: a restart at a
-    /// frame boundary lands on the same point of the wave and the hum runs on without a click.
+    /// partial is a whole multiple of 60 Hz (a restart one frame in lands on the same point of
+    /// the wave), the upper partials are faint, and the clip eases in over 1.5 ms: a restart that
+    /// comes a little early or late makes a brief dip instead of a click.
     /// </summary>
     public static AudioClip StickGrow() => stickGrow.Value;
     /// <summary>The stick lands: a short wooden knock.</summary>
@@ -41,7 +42,7 @@ public static class SoundBank
     internal static float[] StickGrowSamples()
     {
         var s = new Synth(0.5f);
-        s.Tone(0f, 0.5f, _ => 240f, _ => 0.5f, (2f, 0.35f), (3f, 0.12f), (5f, 0.04f));
+        s.Tone(0f, 0.5f, _ => 240f, t => MathF.Min(t / 0.0015f, 1f), (2f, 0.3f), (3f, 0.08f));
         return s.Finish(0.35f, 0.06f);
     }
 
