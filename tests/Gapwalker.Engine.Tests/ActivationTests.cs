@@ -181,6 +181,24 @@ public class ActivationTests
     }
 
     [Fact]
+    public void AnOnDisableThatSwitchesItsObjectBackOnDuringDestroyStillEndsDisabledAndDestroyed()
+    {
+        Probe p = Scene.Probe(journal, "Stubborn");
+        bool once = true;
+        p.OnMoment = (self, m) =>
+        {
+            if (m != "OnDisable" || !once) return;
+            once = false;
+            self.GameObject.SetActive(true);
+        };
+        journal.Clear();
+        World.Current.DestroyImmediate(p.GameObject);
+        Assert.Equal(new[] { "Stubborn.OnDisable", "Stubborn.OnEnable", "Stubborn.OnDisable", "Stubborn.OnDestroy" }, journal);
+        Assert.False(p.GameObject.ActiveInHierarchy);
+        Assert.True(p.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void DestroyingAnInactiveObjectRunsOnDestroyOnlyForWhatAwoke()
     {
         Probe awoke = Scene.Probe(journal, "Awoke");

@@ -359,6 +359,8 @@ public sealed class World
         // Leave the hierarchy first so that OnDisable runs for the whole subtree.
         o.SetActive(false);
         MarkDestroyed(o);
+        // Settles the flag of a subtree that a moment switched back on while it was torn down.
+        o.RefreshActivation();
         if (o.Transform.Parent is null) roots.Remove(o);
         else o.Transform.Parent.children.Remove(o.Transform);
     }
@@ -376,6 +378,8 @@ public sealed class World
     private void Retire(Component c)
     {
         if (c.destroyed) return;
+        // A moment of the teardown may have switched it back on: OnDisable always precedes OnDestroy.
+        Deactivate(c);
         c.destroyed = true;
         updaters.Remove(c);
         lateUpdaters.Remove(c);
