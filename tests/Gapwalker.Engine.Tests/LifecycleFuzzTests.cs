@@ -46,18 +46,41 @@ public class LifecycleFuzzTests
         {
             Check(Awoke && On && !Started && !Gone, "Start once, after Awake and OnEnable");
             Started = true;
+            StartCoroutine(Watch());
+            Invoke(nameof(Ping), 0.05f);
             Meddle?.Invoke(this);
         }
+
+        private System.Collections.IEnumerator Watch()
+        {
+            while (true)
+            {
+                yield return null;
+                Check(GameObject.ActiveInHierarchy && !Gone, "a routine resumes only while its object is active");
+            }
+        }
+
+        private void Ping()
+        {
+            Check(GameObject.ActiveInHierarchy && !Gone, "a delayed call fires only while its object is active");
+            Invoke(nameof(Ping), 0.05f);
+        }
+
+        private long updatedIn = -1, lateUpdatedIn = -1;
 
         public override void Update()
         {
             Check(Started && On && IsActiveAndEnabled, "Update only after Start while active and enabled");
+            Check(updatedIn != Time.FrameCount, "one Update a frame");
+            updatedIn = Time.FrameCount;
             Meddle?.Invoke(this);
         }
 
         public override void LateUpdate()
         {
             Check(Started && On && IsActiveAndEnabled, "LateUpdate only after Start while active and enabled");
+            Check(lateUpdatedIn != Time.FrameCount, "one LateUpdate a frame");
+            lateUpdatedIn = Time.FrameCount;
             Meddle?.Invoke(this);
         }
 
