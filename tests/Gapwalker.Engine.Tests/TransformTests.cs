@@ -267,6 +267,54 @@ public class TransformTests
         Assert.Equal(new[] { other.GameObject, parent.GameObject }, World.Current.Roots);
     }
 
+    // The world matrix worked out from scratch, without any cache.
+    private static Matrix4x4 Fresh(Transform t)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? local : local * Fresh(t.Parent);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CachedWorldMatricesMatchFreshOnesThroughRandomChanges(int seed)
+    {
+        var random = new Random(seed);
+        float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
+        var all = new List<Transform>();
+        for (int i = 0; i < 30; i++)
+            all.Add(new GameObject("T" + i, i > 0 && random.Next(4) > 0 ? all[random.Next(all.Count)] : null).Transform);
+
+        for (int step = 0; step < 2000; step++)
+        {
+            Transform t = all[random.Next(all.Count)];
+            switch (random.Next(7))
+            {
+                case 0: t.LocalPosition = new Vector3(R(-3, 3), R(-3, 3), R(-1, 1)); break;
+                case 1: t.LocalEulerAngles = new Vector3(0, 0, R(0, 360)); break;
+                case 2: t.LocalScale = new Vector3(R(0.5f, 2), R(0.5f, 2), 1); break;
+                case 3: t.Rotate(Vector3.UnitZ, R(-30, 30)); break;
+                case 4: t.Position = new Vector3(R(-5, 5), R(-5, 5), 0); break;
+                case 5:
+                    try { t.SetParent(random.Next(5) == 0 ? null : all[random.Next(all.Count)], random.Next(2) == 0); }
+                    catch (InvalidOperationException) { }
+                    break;
+                default:
+                    // Read some world poses so that caches are clean before the next change.
+                    for (int k = 0; k < 5; k++) _ = all[random.Next(all.Count)].Position;
+                    break;
+            }
+            if (step % 10 != 0) continue;
+            foreach (Transform x in all)
+            {
+                Matrix4x4 expected = Fresh(x), actual = x.LocalToWorld;
+                Assert.True(Vector3.Distance(expected.Translation, actual.Translation) < 1e-3f * (1 + expected.Translation.Length()), $"seed {seed} step {step}: {x.GameObject.Name}");
+                Near(Vector3.TransformNormal(Vector3.UnitX, expected), Vector3.TransformNormal(Vector3.UnitX, actual), 1e-3f);
+            }
+        }
+    }
+
     [Fact]
     public void FindFollowsAPathOfNames()
     {
