@@ -8,7 +8,7 @@ namespace Gapwalker.Bench;
 /// <summary>
 /// The engine's own frame step, without the game: a few hundred objects under turning,
 /// stretched parents, each with a box collider (some triggers that sweep through the others
-/// and part again), per-frame and after-frame moments, timed routines and delayed calls.
+/// and part again), per-frame and after-frame moments, timed routines, delayed calls and preference reads.
 /// Time and bytes allocated per frame in steady state.
 /// </summary>
 public static class EngineBench
@@ -96,6 +96,13 @@ public static class EngineBench
         }
     }
 
+    // Reads the preference store every frame, as coin labels do.
+    private sealed class CoinReader : Component
+    {
+        public int Seen;
+        public override void Update() => Seen = Prefs.GetInt("Coin") + Prefs.GetString("Hero").Length + (Prefs.HasKey("Best") ? 1 : 0);
+    }
+
     /// <summary>Builds the scene into the current world; returns the sweepers (to report their contacts).</summary>
     private static List<Sweeper> BuildScene(World w)
     {
@@ -108,6 +115,7 @@ public static class EngineBench
                 group.Transform.Position = new Vector3(g * 4f, 0, 0);
                 group.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1f);
                 group.AddComponent(new Spin { Speed = 0.2f + g * 0.05f });
+                group.AddComponent<CoinReader>();
                 for (int i = 0; i < PerGroup; i++)
                 {
                     var o = new GameObject($"Item{g}.{i}", group.Transform);
@@ -139,6 +147,8 @@ public static class EngineBench
         Log.EchoToStandardError = false;
         World w = World.Reset();
         w.Preferences = new PreferenceStore();
+        Prefs.SetInt("Coin", 120);
+        Prefs.SetString("Hero", "Jack");
         w.Random = new SeededRandom(1);
         List<Sweeper> sweepers = BuildScene(w);
         var host = new HeadlessHost(w);
