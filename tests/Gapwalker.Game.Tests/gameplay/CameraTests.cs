@@ -44,6 +44,8 @@ public class CameraTests
     public void RaisingTheFlagDuringAShakeDoesNotLengthenIt()
     {
         (PlayFixture f, ShakeCamera shake, Camera cam) = Scene();
+        // Working values set from outside last only until the shake ends.
+        (shake.shakeDelta, shake.fps) = (0.02f, 30f);
         shake.isshakeCamera = true;
         int frames = 0;
         while (shake.isshakeCamera && frames < 30)
@@ -54,6 +56,7 @@ public class CameraTests
         }
         Assert.InRange(frames, 12, 13);
         Assert.Equal(new RectF(0f, 0f, 1f, 1f), cam.Rect);
+        Assert.Equal((0.005f, 45f, 0.2f, 0.03f), (shake.shakeDelta, shake.fps, shake.shakeTime, shake.frameTime));
     }
 
     [Theory]
@@ -121,6 +124,31 @@ public class CameraTests
         Vector3 offset = shakes ? new Vector3(0.5f, -0.5f, 0f) : Vector3.Zero;
         // No easing rates but the sideways one (whose aim is 0): only the shake moves it.
         Near(new Vector3(4f, 3f, -3f) + offset, cam.Transform.Position, 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(0f, 45f)]
+    [InlineData(30f, 22.5f)]
+    public void CameraControlEasesBehindBesideAndAboveAndLooksAlongTheTarget(float rotationSmooth, float pitch)
+    {
+        PlayFixture f = Load();
+        var target = new GameObject("Target");
+        target.Transform.Position = new Vector3(2f, 0f, 0f);
+        var cam = new GameObject("Follow");
+        // At 60 frames a second: the base and the sideways offset ease half way, the height all the way.
+        cam.AddComponent(new CameraControl
+        {
+            _target = target.Transform, _enable = true, _distanceAway = 4f, _distanceUp = 1f, _distanceRight = 2f,
+            _smooth = 30f, _rightSmooth = 30f, _UpSmooth = 60f, _lookAtHeightOffset = 1f, _rotationSmooth = rotationSmooth,
+        });
+        f.Host.Step();
+        Near(new Vector3(2f, 1f, -2f), cam.Transform.Position, 1e-5f);
+        // Looking along forward + up: 45 degrees up, or half of that when the turn eases.
+        float a = pitch * VectorMath.Deg2Rad;
+        Near(new Vector3(0f, MathF.Sin(a), MathF.Cos(a)), cam.Transform.Forward, 1e-4f);
+        // The next frame starts from the base without last frame's offsets.
+        f.Host.Step();
+        Near(new Vector3(3f, 1f, -3f), cam.Transform.Position, 1e-5f);
     }
 
     [Fact]

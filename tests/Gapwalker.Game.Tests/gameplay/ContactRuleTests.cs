@@ -40,12 +40,14 @@ public class ContactRuleTests
         PlayFixture f = Ready(new ScriptedRandom(0.5f, 0.999f, fraction));
         f.Up.acore = scoreBefore;
         Floor target = f.Up.NextFloor!;
+        // Off the usual height and depth: the next platform keeps the contacted one's.
+        target.Transform.Position += new Vector3(0f, -0.3f, 0.5f);
         f.Up.OnTriggerEnter(GroundOf(target));
         Assert.Equal(scoreBefore + 1, f.Up.acore);
         Floor next = f.Up.NextFloor!;
         Near(width, next.Transform.LocalScale.X, 1e-6f);
         Assert.Equal(2f, next.Transform.LocalScale.Y);
-        Near(target.Transform.Position.X + 1.5f, next.Transform.Position.X, 1e-5f);
+        Near(target.Transform.Position + new Vector3(1.5f, 0f, 0f), next.Transform.Position, 1e-5f);
     }
 
     [Theory]
@@ -158,15 +160,18 @@ public class ContactRuleTests
         Assert.Equal(1, PlayerInfo.Instance.HighScore);
     }
 
-    [Fact]
-    public void AScoreThatDoesNotBeatTheLoadedBestChangesNothing()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(1)]
+    public void AScoreThatDoesNotBeatTheLoadedBestChangesNothing(int best)
     {
-        PlayFixture f = Load(random: new ScriptedRandom(0f, 0.99f), beforeFirstFrame: _ => Prefs.SetInt("highscore", 5));
-        Assert.Equal(5, f.Up.highscore);
+        PlayFixture f = Load(random: new ScriptedRandom(0f, 0.99f), beforeFirstFrame: _ => Prefs.SetInt("highscore", best));
+        Assert.Equal(best, f.Up.highscore);
         f.StartAtPlayPosition();
         f.Cross();
+        Assert.Equal(1, f.Up.acore);
         f.Miss();
-        Assert.Equal(5, PlayerInfo.Instance.HighScore);
+        Assert.Equal(best, PlayerInfo.Instance.HighScore);
         Assert.False(PlayerInfo.Instance.IsHighScore);
     }
 
@@ -183,6 +188,21 @@ public class ContactRuleTests
         // The stick hangs down: 90 degrees more than flat.
         Near(180f, f.Stick.LocalEulerAngles.Z, 1e-3f);
         Assert.Equal(0f, f.Up.time);
+    }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(2f)]
+    public void TheHeroFallsStraightDownAtTheFallingSpeed(float speed)
+    {
+        PlayFixture f = Load();
+        f.Up.PlayMoveDownSpeed = speed;
+        f.StartAtPlayPosition();
+        f.DropStick(5);
+        f.StepUntil(PlayState.PlayerDead, 200);
+        Vector3 before = f.Hero.Position;
+        f.Host.Step();
+        Near(before - new Vector3(0f, speed / 60f, 0f), f.Hero.Position, 1e-5f);
     }
 
     [Fact]

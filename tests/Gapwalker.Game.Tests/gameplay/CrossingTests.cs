@@ -167,6 +167,7 @@ public class CrossingTests
 
         // A direct contact with the platform ahead is ignored too.
         up.OnTriggerEnter(up.NextFloor!.GetComponent<Collider>()!);
+        up.OnTriggerEnter(up.NextFloor!.Red.GetComponent<Collider>()!);
         Assert.Equal(0, up.acore);
         Assert.Equal(PlayState.StickEndRotation, up.currentPlayState);
 
@@ -177,6 +178,37 @@ public class CrossingTests
         Assert.True(f.Hero.Position.X - 1.5f / 60f <= end + 1e-5f);
         Assert.True(Log.Contains("游戏结束"));
         Assert.Equal(0, up.acore);
+    }
+
+    [Fact]
+    public void OnALaterStickTheTurnStillStartsTheFrameAfterTheRelease()
+    {
+        PlayFixture f = Load(random: new ScriptedRandom(0f, 0.99f));
+        f.StartAtPlayPosition();
+        f.Cross();
+        f.DropStick(5);
+        Assert.Equal(PlayState.StickEndStreth, f.Up.currentPlayState);
+        Assert.Equal(Quaternion.Identity, f.Stick.Rotation);
+        f.Host.Step();
+        Assert.Equal(PlayState.StickBeginRotation, f.Up.currentPlayState);
+    }
+
+    [Theory]
+    [InlineData(0.001f, true)]
+    [InlineData(-0.001f, false)]
+    public void TheHeroFallsOnceItIsPastTheSticksEnd(float past, bool falls)
+    {
+        PlayFixture f = Load();
+        f.StartAtPlayPosition();
+        f.DropStick(10);
+        f.StepUntil(PlayState.StickEndRotation, 40);
+        // Base, two units per unit of length scale, and a quarter of the platform ahead.
+        float end = f.Up.InitGunPos.X + 2f * 0.2f + 0.25f * 0.6f;
+        Vector3 p = f.Hero.Position;
+        f.Hero.Position = new Vector3(end + past - 1.5f / 60f, p.Y, p.Z);
+        f.Host.Step();
+        Near(end + past, f.Hero.Position.X, 1e-5f);
+        Assert.Equal(falls ? PlayState.PlayerDead : PlayState.StickEndRotation, f.Up.currentPlayState);
     }
 
     [Fact]

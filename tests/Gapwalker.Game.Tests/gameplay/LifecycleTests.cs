@@ -42,6 +42,7 @@ public class LifecycleTests
         (up.time, up.time1, up.time2, up.i) = (13.5f, 1f, 4f, 6);
         up.isStartGame = true;
         Prefs.SetInt("highscore", 9);
+        f.Hero.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
 
         switch (op)
         {
@@ -72,6 +73,7 @@ public class LifecycleTests
         {
             Assert.Equal(cam, f.Camera.Position);
             Assert.Equal(hero, f.Hero.Position);
+            Assert.Equal(new Vector3(0.3f, 0.3f, 0.3f), f.Hero.LocalScale);
             Assert.Equal(stickPos, f.Stick.Position);
             Assert.Same(nextGround, up.NextGround);
             Assert.Same(currentFloor, up.currentFloor);

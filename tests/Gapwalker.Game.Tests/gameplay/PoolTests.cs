@@ -41,6 +41,8 @@ public class PoolTests
         Floor free = pool.floorList[2];
         Floor a = pool.GetFloor(), b = pool.GetFloor();
         Assert.Equal(new[] { free }, pool.floorList);
+        // Free objects are switched off too, even one that was switched on behind the pool's back.
+        free.GameObject.SetActive(true);
         pool.ReturnAllFoor();
         Assert.Equal(new[] { free, b, a }, pool.floorList);
         Assert.Empty(pool.floorUserList);
