@@ -73,6 +73,17 @@ public class ContactRuleTests
     }
 
     [Fact]
+    public void ACoinHangsHalfAUnitBeyondTheNewPlatform()
+    {
+        // Draws: distance (1.5 on), coin chance (placed), coin height (middle).
+        PlayFixture f = Ready(new ScriptedRandom(0.5f, 0.1f, 0.5f));
+        f.Up.OnTriggerEnter(GroundOf(f.Up.NextFloor!));
+        Vector3 next = f.Up.NextFloor!.Transform.Position;
+        Coin coin = Assert.Single(f.Coins.floorUserList);
+        Near(new Vector3(next.X + 0.5f, -1.7f, next.Z), coin.Transform.Position, 1e-5f);
+    }
+
+    [Fact]
     public void ARedContactAloneAddsOneAndLeavesTheMachineAlone()
     {
         PlayFixture f = Ready(new ScriptedRandom());
@@ -131,6 +142,23 @@ public class ContactRuleTests
         f.DropStick(5);
         f.StepUntil(PlayState.PlayerDead, 200);
         AssertFellJustPast(f, baseX + 2f * 0.1f + 0.25f * 0.6f);
+    }
+
+    [Fact]
+    public void AfterASecondCrossingTheHeroStandsAndFallsByThePlatformItReached()
+    {
+        PlayFixture f = Load(random: new ScriptedRandom(1f, 0.99f));
+        f.StartAtPlayPosition();
+        f.Cross();
+        Transform second = f.Up.NextFloor!.Transform;
+        second.LocalScale = new Vector3(0.3f, second.LocalScale.Y, second.LocalScale.Z);
+        f.Cross();
+        Assert.Same(second.GameObject, f.Up.NextGround);
+        Near(second.Position.X + 0.25f * 0.3f, f.Hero.Position.X, 1e-5f);
+        float baseX = f.Stick.Position.X;
+        f.DropStick(5);
+        f.StepUntil(PlayState.PlayerDead, 200);
+        AssertFellJustPast(f, baseX + 2f * 0.1f + 0.25f * 0.3f);
     }
 
     private static void AssertFellJustPast(PlayFixture f, float end)

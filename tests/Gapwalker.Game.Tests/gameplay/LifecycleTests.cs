@@ -19,6 +19,7 @@ public class LifecycleTests
         f.Up.coin = 3;
         PlayerInfo.Instance.IsHighScore = true;
         UIManager.Instance.overUI!.SetActive(true);
+        UIManager.Instance.gameUI!.SetActive(true);
         UIManager.Instance.homeUI!.SetActive(false);
         Assert.Equal(2, f.Up.acore);
         Assert.Equal(3, f.Floors.floorUserList.Count);
@@ -104,7 +105,7 @@ public class LifecycleTests
             Assert.Empty(f.ActivePlatforms());
         }
         Assert.Equal(op == "ReturnHome", UIManager.Instance.homeUI!.ActiveSelf);
-        if (op == "ReturnHome") Assert.False(UIManager.Instance.gameUI!.ActiveSelf);
+        Assert.Equal(op != "ReturnHome", UIManager.Instance.gameUI!.ActiveSelf);
         // Only a replay clears the new-record flag.
         Assert.Equal(op != "ReplayGame", PlayerInfo.Instance.IsHighScore);
     }
