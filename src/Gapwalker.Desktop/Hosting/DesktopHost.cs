@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gapwalker.Engine;
 using Gapwalker.Game;
+using Gapwalker.Game.Art;
 using Raylib_cs;
 
 namespace Gapwalker.Desktop;
@@ -52,6 +53,10 @@ internal sealed class DesktopHost(LaunchOptions options)
         if (options.Seed is int seed) world.Random = new SeededRandom(seed);
         world.Set(options);
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {world.Platform.Language}");
+        // The game's first frame waits for the chosen hero and background: they paint on other
+        // threads while the window and the audio device open.
+        if (options.Scene is null || string.Equals(options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))
+            _ = ArtBook.PaintFirstFrameAhead();
     }
 
     private int RunWindow(World world)

@@ -13,7 +13,25 @@ public sealed class Texture : Asset
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
         Width = width;
         Height = height;
-        Pixels = rgba;
+        pixels = rgba;
+    }
+
+    /// <summary>
+    /// A texture whose pixels are made when first read (by the host's first upload, or by code
+    /// reading <see cref="Pixels"/>), once, also when several threads ask at the same time.
+    /// Pictures that may never be shown cost nothing until they are.
+    /// </summary>
+    public Texture(int width, int height, Func<byte[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        Width = width;
+        Height = height;
+        deferred = new Lazy<byte[]>(() =>
+        {
+            byte[] rgba = paint();
+            if (rgba.Length != width * height * 4) throw new InvalidOperationException("painted pixel buffer does not match the size");
+            return rgba;
+        });
     }
 
     /// <summary>A texture read by the host from the packaged file (relative to the assets folder).</summary>
@@ -26,7 +44,13 @@ public sealed class Texture : Asset
 
     public int Width { get; }
     public int Height { get; }
-    public byte[]? Pixels { get; }
+    private readonly byte[]? pixels;
+    private readonly Lazy<byte[]>? deferred;
+
+    /// <summary>The RGBA pixels, or null for a file texture; a deferred texture is painted here.</summary>
+    public byte[]? Pixels => deferred is null ? pixels : deferred.Value;
+    /// <summary>False only for a deferred texture that nobody has read yet.</summary>
+    public bool IsPainted => deferred is null || deferred.IsValueCreated;
     public string? AssetFile { get; }
     /// <summary>Repeat instead of clamp at the edges (for scrolled textures).</summary>
     public bool Repeat { get; set; }

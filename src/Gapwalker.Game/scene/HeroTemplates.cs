@@ -27,12 +27,12 @@ public static class HeroTemplates
         }
     }
 
-    /// <summary>The shop pictures, one per hero, in the shop's order.</summary>
+    /// <summary>The shop pictures, one per hero, in the shop's order; each is painted when first shown.</summary>
     public static List<HeroSprieInfo> ShopPictures()
     {
         var list = new List<HeroSprieInfo>();
         foreach (HeroType h in HeroesData.heroesOrder)
-            list.Add(new HeroSprieInfo(h, HeroArt.Build(HeroesData.heroDatas[h].templateName).ShopPicture));
+            list.Add(new HeroSprieInfo(h, HeroArt.ShopPicture(HeroesData.heroDatas[h].templateName)));
         return list;
     }
 

@@ -105,6 +105,19 @@ public class ArtTests
         Assert.InRange((lowest - highest) / f.PixelsPerUnit, 0.34f, 0.42f);
     }
 
+    [Theory]
+    [MemberData(nameof(Heroes))]
+    public void A_shop_picture_painted_on_first_use_is_the_one_painted_at_once_and_shared_with_the_frames(string name)
+    {
+        Sprite shop = HeroArt.ShopPicture(name);
+        Assert.Same(shop, HeroArt.ShopPicture(name));
+        Assert.Same(shop, HeroArt.Build(name).ShopPicture);
+        HeroSprites fresh = HeroArt.PaintAll(name);
+        Assert.Equal((fresh.ShopPicture.Rect, fresh.ShopPicture.Pivot, fresh.ShopPicture.PixelsPerUnit), (shop.Rect, shop.Pivot, shop.PixelsPerUnit));
+        Assert.Equal(fresh.ShopPicture.Texture.Pixels, shop.Texture.Pixels);
+        Assert.Equal(fresh.Walk[2].Texture.Pixels, HeroArt.Build(name).Walk[2].Texture.Pixels);
+    }
+
     public static TheoryData<string> Sounds => new(SoundBank.All.Select(c => c.Name));
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed record HeroSprites(string Name, Sprite[] Idle, Sprite[] Walk, Spri
 }
 
 /// <summary>
-/// The heroes, painted at start-up. Each frame is 128 × 128 pixels, facing +x, with the feet on
+/// The heroes, painted on first use. Each frame is 128 × 128 pixels, facing +x, with the feet on
 /// the sprite's pivot (bottom centre). At 300 pixels per unit a frame is 0.43 world units square
 /// and the figure stands 0.38 units tall at world scale 1 (about 73 pixels of a 1920-pixel-high
 /// window showing 10 units, so the frames are drawn smaller than painted and stay sharp). The
@@ -42,18 +42,32 @@ public static class HeroArt
     public static readonly IReadOnlyList<string> Names = ["Jack", "Santa", "StickGirl", "Ninjia"];
 
     private static readonly ConcurrentDictionary<string, Lazy<HeroSprites>> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Sprite> ShopCache = new(StringComparer.Ordinal);
 
     /// <summary>The pictures of a hero by its name ("Jack", "Santa", "StickGirl", "Ninjia").</summary>
     public static HeroSprites Build(string heroName)
     {
         HeroDrawings.For(heroName); // unknown names fail here, before anything is cached
-        return Cache.GetOrAdd(heroName, n => new Lazy<HeroSprites>(() => PaintHero(n))).Value;
+        return Cache.GetOrAdd(heroName, n => new Lazy<HeroSprites>(() => PaintHero(n, ShopPicture(n)))).Value;
+    }
+
+    /// <summary>
+    /// A hero's shop portrait, without painting its frames. Its pixels are painted when first
+    /// read (the host's first upload), so the shop's other heroes cost nothing at start-up.
+    /// </summary>
+    public static Sprite ShopPicture(string heroName)
+    {
+        var draw = HeroDrawings.For(heroName);
+        // A spare sprite made by a losing thread is never painted, so making it is free.
+        return ShopCache.GetOrAdd(heroName, n => new Sprite(
+            new Texture(ShopSize, ShopSize, () => PaintShop(n, draw).ToRgba()), null, null, PixelsPerUnit));
     }
 
     /// <summary>Paints a hero's pictures afresh, without the cache (for tools and measurements).</summary>
-    public static HeroSprites PaintAll(string name) => PaintHero(name);
+    public static HeroSprites PaintAll(string name) =>
+        PaintHero(name, new Sprite(PaintShop(name, HeroDrawings.For(name)).ToTexture(), null, null, PixelsPerUnit));
 
-    private static HeroSprites PaintHero(string name)
+    private static HeroSprites PaintHero(string name, Sprite shopPicture)
     {
         var draw = HeroDrawings.For(name);
         int count = IdleFrames + WalkFrames + 1;
@@ -70,7 +84,7 @@ public static class HeroArt
         Sprite Frame(int i) => new(tex, new RectF(i * FrameSize, 0, FrameSize, FrameSize), pivot, PixelsPerUnit);
         var idle = Enumerable.Range(0, IdleFrames).Select(Frame).ToArray();
         var walk = Enumerable.Range(IdleFrames, WalkFrames).Select(Frame).ToArray();
-        return new HeroSprites(name, idle, walk, Frame(count - 1), new Sprite(PaintShop(name, draw).ToTexture(), null, null, PixelsPerUnit));
+        return new HeroSprites(name, idle, walk, Frame(count - 1), shopPicture);
     }
 
     internal static PixelCanvas PaintFrame(Action<Figure, HeroPose> draw, HeroPose pose)
