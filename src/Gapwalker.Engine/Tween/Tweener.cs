@@ -59,75 +59,79 @@ public abstract class Tweener : Component
 
 public enum EaseMethod { Linear, EaseIn, EaseOut, EaseInOut }
 
-/// <summary>Tweens the local position.</summary>
-public sealed class TweenPosition : Tweener
+/// <summary>A tween of one value type: from where the object is to a target.</summary>
+public abstract class Tweener<T> : Tweener where T : struct
 {
-    public Vector3 From { get; set; }
-    public Vector3 To { get; set; }
+    public T From { get; set; }
+    public T To { get; set; }
 
-    /// <summary>The object's local position; setting it applies at once.</summary>
-    public Vector3 Value
+    /// <summary>The tweened property of the object; setting it applies at once.</summary>
+    public abstract T Value { get; set; }
+
+    protected abstract T Interpolate(T from, T to, float t);
+
+    protected static TTween Begin<TTween>(GameObject go, float duration, T target) where TTween : Tweener<T>, new()
+    {
+        TTween t = Get<TTween>(go);
+        t.From = t.Value;
+        t.To = target;
+        t.Restart(duration);
+        return t;
+    }
+
+    protected override void Sample(float f, bool finished) => Value = finished ? To : Interpolate(From, To, f);
+}
+
+/// <summary>Tweens the local position.</summary>
+public sealed class TweenPosition : Tweener<Vector3>
+{
+    public override Vector3 Value
     {
         get => Transform.LocalPosition;
         set => Transform.LocalPosition = value;
     }
 
-    public static TweenPosition Begin(GameObject go, float duration, Vector3 position)
-    {
-        TweenPosition t = Get<TweenPosition>(go);
-        t.From = t.Value;
-        t.To = position;
-        t.Restart(duration);
-        return t;
-    }
+    public static TweenPosition Begin(GameObject go, float duration, Vector3 position) => Begin<TweenPosition>(go, duration, position);
 
-    protected override void Sample(float f, bool finished) => Value = finished ? To : Vector3.Lerp(From, To, f);
+    protected override Vector3 Interpolate(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
 }
 
 /// <summary>Tweens the local rotation.</summary>
-public sealed class TweenRotation : Tweener
+public sealed class TweenRotation : Tweener<Quaternion>
 {
-    public Quaternion From { get; set; } = Quaternion.Identity;
-    public Quaternion To { get; set; } = Quaternion.Identity;
+    public TweenRotation()
+    {
+        From = Quaternion.Identity;
+        To = Quaternion.Identity;
+    }
 
-    public Quaternion Value
+    public override Quaternion Value
     {
         get => Transform.LocalRotation;
         set => Transform.LocalRotation = value;
     }
 
-    public static TweenRotation Begin(GameObject go, float duration, Quaternion rotation)
-    {
-        TweenRotation t = Get<TweenRotation>(go);
-        t.From = t.Value;
-        t.To = rotation;
-        t.Restart(duration);
-        return t;
-    }
+    public static TweenRotation Begin(GameObject go, float duration, Quaternion rotation) => Begin<TweenRotation>(go, duration, rotation);
 
-    protected override void Sample(float f, bool finished) => Value = finished ? To : Quaternion.Slerp(From, To, f);
+    protected override Quaternion Interpolate(Quaternion from, Quaternion to, float t) => Quaternion.Slerp(from, to, t);
 }
 
 /// <summary>Tweens the local scale.</summary>
-public sealed class TweenScale : Tweener
+public sealed class TweenScale : Tweener<Vector3>
 {
-    public Vector3 From { get; set; } = Vector3.One;
-    public Vector3 To { get; set; } = Vector3.One;
+    public TweenScale()
+    {
+        From = Vector3.One;
+        To = Vector3.One;
+    }
 
-    public Vector3 Value
+    public override Vector3 Value
     {
         get => Transform.LocalScale;
         set => Transform.LocalScale = value;
     }
 
-    public static TweenScale Begin(GameObject go, float duration, Vector3 scale)
-    {
-        TweenScale t = Get<TweenScale>(go);
-        t.From = t.Value;
-        t.To = scale;
-        t.Restart(duration);
-        return t;
-    }
+    public static TweenScale Begin(GameObject go, float duration, Vector3 scale) => Begin<TweenScale>(go, duration, scale);
 
-    protected override void Sample(float f, bool finished) => Value = finished ? To : Vector3.Lerp(From, To, f);
+    protected override Vector3 Interpolate(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
 }
