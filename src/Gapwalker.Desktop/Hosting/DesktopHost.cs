@@ -136,6 +136,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             for (int i = 0; i < frames; i++) world.Step(step);
             sounds.Drain(audio);
 
+            if (drawn == 0) ReleasePaintLeftovers();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             drawer.Draw(world, area);
@@ -151,6 +152,14 @@ internal sealed class DesktopHost(LaunchOptions options)
         }
         return 0;
     }
+
+    /// <summary>
+    /// Painting the art leaves tens of megabytes of float canvases behind. Handing them back
+    /// before the first upload (which costs the driver as much again) keeps the peak down; it
+    /// takes a few milliseconds, once.
+    /// </summary>
+    private static void ReleasePaintLeftovers() =>
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static void LogFirstFrame()
     {

@@ -22,14 +22,15 @@ public static class ArtBook
     }
 
     /// <summary>
-    /// Starts painting what the first frame shows (the chosen hero's frames, the chosen scene's
-    /// picture) on worker threads, so it is done or nearly done when the scene asks for it;
-    /// a host calls this before opening its window. The caches make sure nothing is painted
-    /// twice: whoever asks first paints, the other waits for the same picture.
+    /// Starts making what the play scene needs before its first frame (the chosen hero's frames,
+    /// the chosen scene's picture, the coin and the sounds) on worker threads, so it is done or
+    /// nearly done when the scene asks for it; a host calls this before opening its window. The
+    /// caches make sure nothing is made twice: whoever asks first makes it, the other waits.
     /// </summary>
     public static Task PaintFirstFrameAhead(string heroName, string sceneName) => Task.WhenAll(
+        Task.Run(() => _ = SceneArt.Build(sceneName).Picture),
         Task.Run(() => HeroArt.Build(heroName)),
-        Task.Run(() => _ = SceneArt.Build(sceneName).Picture));
+        Task.Run(() => { _ = CoinArt.Coin; _ = SoundBank.All; }));
 
     /// <summary>The same for the profile's chosen hero and scene.</summary>
     public static Task PaintFirstFrameAhead()
