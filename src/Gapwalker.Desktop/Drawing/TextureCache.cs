@@ -121,6 +121,31 @@ internal sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureFilter(e.Gpu, !texture.Smooth ? TextureFilter.Point : e.Gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
+    /// <summary>
+    /// Builds mipmaps once for two tiny textures, one with sides that are powers of two and one
+    /// with a side that is not. A software renderer compiles its mipmap code on first use, for
+    /// about a tenth of a second per kind of size; called while the art still paints on other
+    /// threads, this keeps that out of the first frame. A graphics card hardly notices it.
+    /// </summary>
+    public static void WarmUpMipmaps()
+    {
+        foreach ((int w, int h) in WarmUpSizes)
+        {
+            var pixels = new byte[w * h * 4];
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Texture2D gpu = Raylib.LoadTextureFromImage(image);
+                if (gpu.Id == 0) return;
+                Raylib.GenTextureMipmaps(ref gpu);
+                Raylib.UnloadTexture(gpu);
+            }
+        }
+    }
+
+    // More than two levels each: a software renderer also compiles the step from one smaller level to the next.
+    private static readonly (int W, int H)[] WarmUpSizes = [(16, 16), (48, 16)];
+
     private static void Unload(Entry e)
     {
         if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);

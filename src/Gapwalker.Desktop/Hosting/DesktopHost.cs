@@ -71,6 +71,7 @@ internal sealed class DesktopHost(LaunchOptions options)
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        TextureCache.WarmUpMipmaps();
         var textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "assets"));
         var drawer = new SceneDrawer(textures);
         var sounds = new SoundPlayer();
