@@ -56,7 +56,7 @@ internal sealed class DesktopHost(LaunchOptions options)
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.
         if (options.Scene is null || string.Equals(options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))
-            _ = ArtBook.PaintFirstFrameAhead();
+            _ = ArtBook.PaintFirstFrameAhead().ContinueWith(_ => ReleasePaintLeftovers(), TaskScheduler.Default);
     }
 
     private int RunWindow(World world)
@@ -137,7 +137,6 @@ internal sealed class DesktopHost(LaunchOptions options)
             for (int i = 0; i < frames; i++) world.Step(step);
             sounds.Drain(audio);
 
-            if (drawn == 0) ReleasePaintLeftovers();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             drawer.Draw(world, area);
@@ -155,9 +154,9 @@ internal sealed class DesktopHost(LaunchOptions options)
     }
 
     /// <summary>
-    /// Painting the art leaves tens of megabytes of float canvases behind. Handing them back
-    /// before the first upload (which costs the driver as much again) keeps the peak down; it
-    /// takes a few milliseconds, once.
+    /// Painting the art leaves tens of megabytes of float canvases behind: handed back to the
+    /// system once it is done (a few milliseconds, on the painting's thread), they do not add
+    /// to what the driver takes for the first uploads.
     /// </summary>
     private static void ReleasePaintLeftovers() =>
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
