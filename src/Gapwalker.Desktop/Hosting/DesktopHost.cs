@@ -143,7 +143,11 @@ internal sealed class DesktopHost(LaunchOptions options)
             if (demo) DemoLabel.Draw(area);
             CanvasPainter.Draw(world, area.X, area.Y, area.Width, area.Height);
             drawn++;
-            if (drawn == 1) LogFirstFrame();
+            if (drawn == 1)
+            {
+                LogFirstFrame();
+                if (!demo) _ = ArtBook.PaintShopPicturesAhead();
+            }
             if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
             bool lastFrame = options.Frames is int n && drawn >= n;
             bool failed = lastFrame && options.ScreenshotFile is string file && !Screenshot.Save(file);

@@ -39,4 +39,13 @@ public static class ArtBook
         return PaintFirstFrameAhead(HeroesData.heroDatas[player.CurrentHero].templateName,
             SceneData.scenceDatas[player.CurrentScene].templateName);
     }
+
+    /// <summary>
+    /// Paints the heroes' shop pictures on a worker thread, for a host to call once the game is
+    /// showing, so the hero shop opens without a pause.
+    /// </summary>
+    public static Task PaintShopPicturesAhead() => Task.Run(() =>
+    {
+        foreach (string h in HeroArt.Names) _ = HeroArt.ShopPicture(h).Texture.Pixels;
+    });
 }
