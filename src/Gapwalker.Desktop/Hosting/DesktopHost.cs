@@ -72,8 +72,10 @@ internal sealed class DesktopHost(LaunchOptions options)
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         TextureCache.WarmUpMipmaps();
-        var textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "assets"));
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var textures = new TextureCache(assets);
         var drawer = new SceneDrawer(textures);
+        CanvasPainter.Open(textures, assets);
         var sounds = new SoundPlayer();
         try
         {

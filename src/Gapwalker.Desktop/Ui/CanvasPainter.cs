@@ -19,14 +19,18 @@ internal static class CanvasPainter
     private static int clipDepth;
     private static Matrix3x2 canvasToScreen;
 
+    /// <summary>Shares the host's texture cache (a sprite drawn by both the world and the UI is uploaded once).</summary>
+    public static void Open(TextureCache hostTextures, string assetsFolder)
+    {
+        textures = hostTextures;
+        fonts ??= new UiFonts(assetsFolder);
+    }
+
     /// <summary>Called once per drawn frame after every camera, inside the letterboxed area.</summary>
     public static void Draw(World world, int x, int y, int width, int height)
     {
         IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
-        if (canvases.Count == 0) return;
-        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        fonts ??= new UiFonts(assets);
-        textures ??= new TextureCache(assets);
+        if (canvases.Count == 0 || fonts is null || textures is null) return;
         TextMetrics metrics = world.GetOrCreate<TextMetrics>();
         if (metrics.Measurer != fonts) metrics.Measurer = fonts;
 
@@ -126,11 +130,10 @@ internal static class CanvasPainter
         0, 0, 1, 0,
         m.M31, m.M32, 0, 1));
 
-    /// <summary>Drops the GPU copies (the window is closing).</summary>
+    /// <summary>Drops the fonts (the window is closing); the host disposes its own texture cache.</summary>
     public static void Release()
     {
         fonts?.Dispose();
-        textures?.Dispose();
         fonts = null;
         textures = null;
     }
