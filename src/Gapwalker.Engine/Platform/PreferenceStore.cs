@@ -270,7 +270,7 @@ public sealed class PreferenceStore
             }
             // Keep the last good file as the backup, then put the new one in place. Each step
             // is a rename, so at every moment a complete file exists under one of the two names.
-            if (File.Exists(FilePath)) File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+            if (File.Exists(FilePath)) ReplaceKeepingBackup(temp);
             else File.Move(temp, FilePath);
         }
         catch (Exception e)
@@ -279,6 +279,28 @@ public sealed class PreferenceStore
             FailedWrites++;
             Log.Error($"Preferences: could not write {FilePath}: {e.Message}");
             try { File.Delete(temp); } catch (Exception) { }
+        }
+    }
+
+    // A folder in the backup's place would fail every replace: it is kept aside like a broken
+    // store. If the replace still cannot keep a backup, the new file goes in by a plain
+    // rename, which is just as atomic.
+    private void ReplaceKeepingBackup(string temp)
+    {
+        string backup = BackupPath!;
+        if (Directory.Exists(backup))
+        {
+            string aside = MoveAside(backup, isFile: false);
+            Log.Warning($"Preferences: {backup} was not a file; kept it as {aside}");
+        }
+        try
+        {
+            File.Replace(temp, FilePath!, backup, ignoreMetadataErrors: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Preferences: could not keep a backup ({e.Message}); saving without one");
+            File.Move(temp, FilePath!, overwrite: true);
         }
     }
 }

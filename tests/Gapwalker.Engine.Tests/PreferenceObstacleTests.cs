@@ -1,0 +1,41 @@
+using System.Text;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Engine.Tests;
+
+/// <summary>What sits in the profile folder is outside our control: odd entries there must not lose a save.</summary>
+public class PreferenceObstacleTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private string StoreFile => folder.File(PreferenceStore.FileName);
+    private string BackupFile => StoreFile + ".bak";
+
+    public PreferenceObstacleTests() => World.Reset();
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderWhereTheBackupGoesDoesNotStopSaves(bool withContent)
+    {
+        var store = new PreferenceStore(folder.Path);
+        store.SetInt("coin", 1);
+        Directory.CreateDirectory(BackupFile);
+        if (withContent) File.WriteAllText(Path.Combine(BackupFile, "note.txt"), "someone's");
+
+        store.SetInt("coin", 2);
+        store.SetInt("coin", 3);
+
+        Assert.Equal(0, store.FailedWrites);
+        Assert.Equal(3, new PreferenceStore(folder.Path).GetInt("coin"));
+        Assert.True(PreferenceStore.TryRead(BackupFile, out var backup));
+        Assert.Equal(2, backup.Ints["coin"]);
+        if (withContent)
+        {
+            string aside = Assert.Single(Directory.GetDirectories(folder.Path, PreferenceStore.FileName + ".bak.broken-*"));
+            Assert.Equal("someone's", File.ReadAllText(Path.Combine(aside, "note.txt")));
+        }
+        Assert.DoesNotContain(folder.Names(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+}
