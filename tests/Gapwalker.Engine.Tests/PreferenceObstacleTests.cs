@@ -38,4 +38,17 @@ public class PreferenceObstacleTests : IDisposable
         }
         Assert.DoesNotContain(folder.Names(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AProfileSavedByAnEditorWithAByteOrderMarkReads()
+    {
+        byte[] text = Encoding.UTF8.GetBytes("{\"ints\":{\"coin\":77},\"strings\":{\"CurrentHero\":\"Santa\"}}");
+        File.WriteAllBytes(StoreFile, [0xEF, 0xBB, 0xBF, .. text]);
+
+        var store = new PreferenceStore(folder.Path);
+
+        Assert.Equal(77, store.GetInt("coin"));
+        Assert.Equal("Santa", store.GetString("CurrentHero"));
+        Assert.Equal(new[] { PreferenceStore.FileName }, folder.Names());
+    }
 }

@@ -195,7 +195,7 @@ public sealed class PreferenceStore
         try
         {
             byte[] bytes = File.ReadAllBytes(path);
-            using JsonDocument doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            using JsonDocument doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions { MaxDepth = 8 });
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return false;
             if (root.TryGetProperty("ints", out JsonElement iv))
@@ -224,6 +224,10 @@ public sealed class PreferenceStore
             return false;
         }
     }
+
+    // Text editors may save UTF-8 with a byte-order mark; the JSON reader takes none.
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
     private byte[] Serialize()
     {
