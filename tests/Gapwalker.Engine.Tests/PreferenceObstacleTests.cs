@@ -51,4 +51,41 @@ public class PreferenceObstacleTests : IDisposable
         Assert.Equal("Santa", store.GetString("CurrentHero"));
         Assert.Equal(new[] { PreferenceStore.FileName }, folder.Names());
     }
+
+    public static TheoryData<string> NotAStore => new() { "named pipe", "link to /dev/zero", "over the cap" };
+
+    [Theory]
+    [MemberData(nameof(NotAStore))]
+    public async Task WhatIsNotASmallRegularFileIsKeptAsideUnreadAndTheBackupTakesOver(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var first = new PreferenceStore(folder.Path);
+        first.SetInt("coin", 10);
+        first.SetInt("coin", 11);
+        File.Delete(StoreFile);
+        switch (what)
+        {
+            case "named pipe": await System.Diagnostics.Process.Start("mkfifo", StoreFile)!.WaitForExitAsync(); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(StoreFile, "/dev/zero"); break;
+            default:
+                // Well-formed, only too big: the cap holds whatever the bytes say.
+                using (var f = File.Create(StoreFile))
+                {
+                    f.Write("{\"ints\":{\"coin\":99}"u8);
+                    f.Write(Enumerable.Repeat((byte)' ', (int)PreferenceStore.MaxFileBytes).ToArray());
+                    f.Write("}"u8);
+                }
+                break;
+        }
+
+        var opening = Task.Run(() => new PreferenceStore(folder.Path));
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, what + ": opening the store hung");
+        PreferenceStore store = await opening;
+
+        Assert.Equal(10, store.GetInt("coin"));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, PreferenceStore.FileName + ".broken-*"));
+        Assert.True(PreferenceStore.TryRead(StoreFile, out var now));
+        Assert.Equal(10, now.Ints["coin"]);
+        Assert.True(new FileInfo(StoreFile).Length < 1000);
+    }
 }

@@ -13,6 +13,8 @@ namespace Gapwalker.Engine;
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
+    /// <summary>The store holds a few dozen keys; a file above this is not ours and is kept aside unread.</summary>
+    public const long MaxFileBytes = 1 << 20;
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly object gate = new();
@@ -194,7 +196,7 @@ public sealed class PreferenceStore
         data = (new Dictionary<string, int>(StringComparer.Ordinal), new Dictionary<string, string>(StringComparer.Ordinal));
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            if (OutsideFile.TryRead(path, MaxFileBytes, out byte[] bytes, out _) != OutsideRead.Ok) return false;
             using JsonDocument doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions { MaxDepth = 8 });
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return false;

@@ -222,6 +222,36 @@ public class StandInSdkTests
         finally { Directory.Delete(folder, true); }
     }
 
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("/dev/zero")]
+    [InlineData("50 MB file")]
+    public async Task AConfigurationThatIsNotASmallFileIsRefusedAtOnce(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        World.Reset();
+        Log.ClearRecent();
+        string folder = Directory.CreateTempSubdirectory("gapwalker-config-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "config.json");
+            switch (what)
+            {
+                case "named pipe": await System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExitAsync(); break;
+                case "/dev/zero": path = "/dev/zero"; break;
+                default:
+                    // Sparse: a length the reported size shows, and zeros that no check sees.
+                    using (var f = File.Create(path)) f.SetLength(50L << 20);
+                    break;
+            }
+            var reading = Task.Run(() => StandInSdk.ReadConfigFile(path));
+            Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))) == reading, what + ": the read hung");
+            Assert.Null(await reading);
+            Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Warning && e.Message.StartsWith("Configuration file " + path));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     [Fact]
     public void CallsWithTheWrongJavaSignatureFailAsOnAPhone()
     {

@@ -41,25 +41,24 @@ public static class StandInSdk
     public static string? ReadConfigFile(string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
-        try
+        // Only a regular file, and only up to the cap: a pipe or a device must not hang the start.
+        switch (OutsideFile.TryRead(path, MaxConfigBytes, out byte[] bytes, out string? problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
+            case OutsideRead.Ok:
+                int bom = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+                return System.Text.Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom);
+            case OutsideRead.Missing:
                 Log.Warning($"Configuration file {path} not found; using the built-in configuration");
                 return null;
-            }
-            if (info.Length > MaxConfigBytes)
-            {
+            case OutsideRead.TooLarge:
                 Log.Warning($"Configuration file {path} is larger than {MaxConfigBytes} bytes; using the built-in configuration");
                 return null;
-            }
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Configuration file {path} cannot be read ({e.Message}); using the built-in configuration");
-            return null;
+            case OutsideRead.NotAFile:
+                Log.Warning($"Configuration file {path} is not a regular file; using the built-in configuration");
+                return null;
+            default:
+                Log.Warning($"Configuration file {path} cannot be read ({problem}); using the built-in configuration");
+                return null;
         }
     }
 
