@@ -84,7 +84,7 @@ public static class CommandLine
                 {
                     string v = Value();
                     if (error is null && string.IsNullOrWhiteSpace(v)) error = "--profile needs a folder";
-                    o.ProfileFolder = v;
+                    o.ProfileFolder = ExpandHome(v);
                     break;
                 }
                 case "--lang":
@@ -122,7 +122,7 @@ public static class CommandLine
                 {
                     string v = Value();
                     if (error is null && string.IsNullOrWhiteSpace(v)) error = "--screenshot needs a file name";
-                    o.ScreenshotFile = v;
+                    o.ScreenshotFile = ExpandHome(v);
                     break;
                 }
                 case "--frames":
@@ -168,7 +168,7 @@ public static class CommandLine
                 {
                     string v = Value();
                     if (error is null && string.IsNullOrWhiteSpace(v)) error = "--config needs a file name";
-                    o.ConfigFile = v;
+                    o.ConfigFile = ExpandHome(v);
                     break;
                 }
                 case "--empty-window":
@@ -184,6 +184,19 @@ public static class CommandLine
         if (sawMissRate && !o.Autoplay) return new ParseResult(null, "--miss-rate only applies with --autoplay");
         if (o.ScreenshotFile is not null) o.Frames ??= 1;
         return new ParseResult(o, null);
+    }
+
+    /// <summary>
+    /// "~" or a leading "~/" is the home folder: the shell expands it in "--profile ~/x" but not
+    /// in "--profile=~/x", and a folder literally named "~" is never what was meant.
+    /// </summary>
+    public static string ExpandHome(string path)
+    {
+        if (path != "~" && !path.StartsWith("~/", StringComparison.Ordinal)) return path;
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) return path;
+        return home.TrimEnd('/') + path[1..];
     }
 
     public const int MinSide = 90;

@@ -54,6 +54,22 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--profile=~/x", "Profile", "HOME/x")]
+    [InlineData("--profile=~", "Profile", "HOME")]
+    [InlineData("--profile=~/", "Profile", "HOME/")]
+    [InlineData("--profile=~x/y", "Profile", "~x/y")]
+    [InlineData("--profile=a/~/b", "Profile", "a/~/b")]
+    [InlineData("--config=~/c.json", "Config", "HOME/c.json")]
+    [InlineData("--screenshot=~/shot.png", "Screenshot", "HOME/shot.png")]
+    public void ALeadingTildeOfAPathIsTheHomeFolderAsInTheShell(string arg, string what, string expected)
+    {
+        string home = Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        LaunchOptions o = Good(arg);
+        string? got = what switch { "Profile" => o.ProfileFolder, "Config" => o.ConfigFile, _ => o.ScreenshotFile };
+        Assert.Equal(expected.StartsWith("HOME", StringComparison.Ordinal) ? home.TrimEnd('/') + expected[4..] : expected, got);
+    }
+
+    [Theory]
     [InlineData("--lang=zh-Hans", "Language", "zh-Hans")]
     [InlineData("--size=1080X1920", "Size", "1080x1920")]
     [InlineData("--help", "Help", "True")]
