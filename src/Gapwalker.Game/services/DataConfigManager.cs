@@ -101,6 +101,10 @@ public sealed partial class DataConfigManager
         }
     }
 
+    // The blanks around a true or false: C's white space (space, tab, line feed, vertical tab,
+    // form feed, carriage return). Not NUL nor other spaces, which bool.TryParse would also drop.
+    private const string Blanks = " \t\n\v\f\r";
+
     /// <summary>true/false in any case (blanks around ignored) are themselves; any other non-empty value is true.</summary>
     internal static bool ReadFlag(JsonElement obj, string key)
     {
@@ -112,7 +116,9 @@ public sealed partial class DataConfigManager
             case JsonValueKind.String:
             case JsonValueKind.Number:
                 string s = TextOf(v);
-                if (bool.TryParse(s, out bool b)) return b;
+                ReadOnlySpan<char> word = s.AsSpan().Trim(Blanks);
+                if (word.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+                if (word.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
                 return s.Length > 0;
             default:
                 // null, objects and arrays carry no value of their own

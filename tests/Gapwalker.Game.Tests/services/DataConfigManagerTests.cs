@@ -51,6 +51,30 @@ public class DataConfigManagerTests
         Assert.Equal(warning, Warned());
     }
 
+    [Theory]
+    // The JSON text of the "rate" value, and the flag it gives. White space is what C's isspace
+    // takes: space, tab, line feed, vertical tab, form feed, carriage return; nothing else is blank.
+    [InlineData("\"false\"", false)]
+    [InlineData("\" \\t\\n\\u000b\\f\\rFALSE\\r\\n \"", false)]
+    [InlineData("\"\\ttrue \"", true)]
+    [InlineData("\"false\\u0000\"", true)]
+    [InlineData("\"\\u0000false\"", true)]
+    [InlineData("\"\\u00a0false\"", true)]
+    [InlineData("\"false\\u2003\"", true)]
+    [InlineData("\"\\ufefffalse\"", true)]
+    [InlineData("\"fa lse\"", true)]
+    [InlineData("\"falsey\"", true)]
+    [InlineData("\"   \"", true)]
+    [InlineData("\"\\u0000\"", true)]
+    [InlineData("\"\"", false)]
+    [InlineData("0", true)]
+    [InlineData("-0.0", true)]
+    public void AFlagIsTrueOrFalseOnlyWhenItSaysSoAndAnyOtherValueIsTrue(string json, bool expected)
+    {
+        Fresh();
+        Assert.Equal(expected, new DataConfigManager("{\"rate\":" + json + "}").ShowRate);
+    }
+
     [Fact]
     public void InstanceReadsTheSdksTextOnceForTheProcess()
     {
