@@ -49,6 +49,66 @@ public class ConfigFuzzTests
         }
     }
 
+    // A flag's JSON value and what it reads as.
+    private static readonly (string Json, bool Flag)[] FlagValues =
+    {
+        ("true", true), ("false", false), ("null", false), ("0", true), ("1", true), ("\"1\"", true),
+        ("-1.5e300", true), ("\"\"", false), ("\"no\"", true), ("\" FALSE \"", false), ("\"True\"", true),
+        ("[]", false), ("{}", false), ("\"\\u0000\"", true), ("\"false\\u0000\"", true), ("\"\\tfalse\\n\"", false),
+    };
+
+    private static readonly (string Json, DataConfigManager.ChannelType Channel)[] ChannelValues =
+    {
+        ("\"GOOGLE\"", DataConfigManager.ChannelType.GOOGLE), ("\"CN4399\"", DataConfigManager.ChannelType.CN4399),
+        ("\" 4 \"", DataConfigManager.ChannelType.TAPTAP), ("3", DataConfigManager.ChannelType.CN),
+        ("\"nowhere\"", DataConfigManager.ChannelType.IOS), ("\"google\"", DataConfigManager.ChannelType.IOS),
+    };
+
+    [Fact]
+    public void RandomObjectsGiveEachFlagWhatItsValueSaysAndMissingKeysReadFalse()
+    {
+        World.Reset();
+        bool echo = Log.EchoToStandardError;
+        Log.EchoToStandardError = false;
+        try
+        {
+            var rng = new Random(12);
+            string[] flagKeys = { "rate", "leadboard", "share", "moregames" };
+            for (int i = 0; i < 2_000; i++)
+            {
+                var members = new List<string>();
+                var expected = new bool[4];
+                for (int k = 0; k < 4; k++)
+                {
+                    if (rng.Next(3) == 0) continue; // missing: false
+                    var (json, flag) = FlagValues[rng.Next(FlagValues.Length)];
+                    members.Add($"\"{flagKeys[k]}\":{json}");
+                    expected[k] = flag;
+                }
+                var channel = DataConfigManager.ChannelType.IOS;
+                if (rng.Next(3) != 0)
+                {
+                    var (json, c) = ChannelValues[rng.Next(ChannelValues.Length)];
+                    members.Add("\"channel\":" + json);
+                    channel = c;
+                }
+                // Near misses of the keys count for nothing.
+                if (rng.Next(2) == 0) members.Add("\"RATE\":true");
+                if (rng.Next(2) == 0) members.Add("\"share \":true");
+                string text = "{" + string.Join(",", members.OrderBy(_ => rng.Next())) + "}";
+
+                var config = new DataConfigManager(text);
+                Assert.True((expected[0], expected[1], expected[2], expected[3], channel) ==
+                    (config.ShowRate, config.ShowLeadboard, config.ShowShare, config.ShowMoreGames, config.Channel), $"case {i}: {text}");
+            }
+        }
+        finally
+        {
+            Log.EchoToStandardError = echo;
+            Log.ClearRecent();
+        }
+    }
+
     private static string Show(string text) => text.Length > 200 ? text[..200] + "..." : text;
 
     private static string Generate(Random rng, int i) => (i % 6) switch
