@@ -208,7 +208,8 @@ public sealed class World
         }
     }
 
-    internal void ReportException(object source, Exception e)
+    /// <summary>Logs and counts an error thrown by game code the engine called (and rethrows it in tests that ask).</summary>
+    public void ReportException(object source, Exception e)
     {
         ExceptionCount++;
         Log.Error($"{source}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");

@@ -60,21 +60,21 @@ public sealed class CorvaneSdkController : Component
     public void OnVideoADCallBack(string str)
     {
         Log.Info("OnVideoADCallBack str:" + str);
-        Events.Video?.Invoke(Decode(str));
+        Handlers.Raise(Events.Video, Decode(str), this);
     }
 
     [MessageHandler]
     public void OnRewardInterstitialADCallBack(string str)
     {
         Log.Info("OnRewardInterstitialADCallBack str:" + str);
-        Events.RewardInterstitial?.Invoke(Decode(str));
+        Handlers.Raise(Events.RewardInterstitial, Decode(str), this);
     }
 
     [MessageHandler]
     public void OnGoogleLogin(string str)
     {
         Log.Info("GoogleLoginEvent str:" + str);
-        Events.GoogleLogin?.Invoke(Decode(str));
+        Handlers.Raise(Events.GoogleLogin, Decode(str), this);
     }
 
     /// <summary>The three events' handler lists; each change swaps the whole list atomically.</summary>

@@ -74,7 +74,7 @@ public sealed class SocialManager : Component
         Prefs.SetInt(HasLoginKey, 1);
         Action? handlers = AuthenticateEvent;
         AuthenticateEvent = null;
-        handlers?.Invoke();
+        Handlers.Raise(handlers, this);
         int pending = Prefs.GetInt(GPGSIds.leaderboard_high_score, 0);
         if (pending > 0) PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, pending);
     }

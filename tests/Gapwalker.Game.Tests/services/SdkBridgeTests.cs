@@ -226,6 +226,32 @@ public class SdkBridgeTests
     }
 
     [Theory]
+    [InlineData("OnVideoADCallBack")]
+    [InlineData("OnRewardInterstitialADCallBack")]
+    [InlineData("OnGoogleLogin")]
+    public void AThrowingHandlerIsLoggedAndTheOnesAfterItStillRun(string message)
+    {
+        HeadlessHost host = Fresh();
+        World.Current.RethrowComponentExceptions = false;
+        FakeHostActivity.InstallOnAndroid();
+        var seen = new List<string>();
+        Action<bool> first = ok => seen.Add("first " + ok), broken = _ => throw new InvalidOperationException("handler broke"), last = ok => seen.Add("last " + ok);
+        foreach (Action<bool> h in new[] { first, broken, last })
+        {
+            if (message == "OnVideoADCallBack") CorvaneSdkController.VideoADCallBackEvent += h;
+            else if (message == "OnGoogleLogin") CorvaneSdkController.GoogleLoginEvent += h;
+            else CorvaneSdkController.RewardInterstitialADCallBackEvent += h;
+        }
+
+        World.Current.Messages.Send(CorvaneSdkController.ObjectName, message, "1");
+        host.Step();
+
+        Assert.Equal(new[] { "first True", "last True" }, seen);
+        Assert.Equal(1, World.Current.ExceptionCount);
+        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("handler broke"));
+    }
+
+    [Theory]
     [InlineData("OnVideoADCallBack", "OnVideoADCallBack str:0")]
     [InlineData("OnRewardInterstitialADCallBack", "OnRewardInterstitialADCallBack str:0")]
     [InlineData("OnGoogleLogin", "GoogleLoginEvent str:0")]

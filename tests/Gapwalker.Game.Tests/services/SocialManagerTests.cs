@@ -75,6 +75,43 @@ public class SocialManagerTests
         Assert.True(Prefs.HasKey(Board));
     }
 
+    [Fact]
+    public void SignedInThePostSendsItsOwnScoreNotTheOneWaiting()
+    {
+        (HeadlessHost host, FakeHostActivity sdk) = Phone();
+        SignIn(host, sdk);
+        Prefs.SetInt(Board, 90); // a higher score waiting, say from another device's profile copy
+        sdk.Calls.Clear();
+
+        SocialManager.Instance.PostScoreToLeaderboard(Board, 70);
+
+        Assert.Equal(new[] { JavaValue.Of(Board), JavaValue.Of(70) }, Assert.Single(sdk.Calls).Args);
+        Assert.Equal(0, Pending);
+    }
+
+    [Fact]
+    public void AThrowingSignInHandlerNeitherSkipsTheOthersNorTheWaitingScore()
+    {
+        (HeadlessHost host, FakeHostActivity sdk) = Phone();
+        World.Current.RethrowComponentExceptions = false;
+        Prefs.SetInt(Board, 50);
+        var ran = new List<string>();
+        CorvaneSdkController.GoogleLoginEvent += _ => throw new InvalidOperationException("first login handler");
+        SocialManager.AuthenticateEvent += () => ran.Add("before");
+        SocialManager.AuthenticateEvent += () => throw new InvalidOperationException("reward handler");
+        SocialManager.AuthenticateEvent += () => ran.Add("after");
+
+        SignIn(host, sdk);
+
+        Assert.True(SocialManager.Instance.IsAuthenticated);
+        Assert.Equal(new[] { "before", "after" }, ran);
+        Assert.Equal(JavaValue.Of(50), sdk.Calls.Single(c => c.Method == "PostScoreToLeaderboard").Args[1]);
+        Assert.Equal(0, Pending);
+        Assert.Equal(2, World.Current.ExceptionCount);
+        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("first login handler"));
+        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("reward handler"));
+    }
+
     [Theory]
     [InlineData(50, 1)]
     [InlineData(0, 0)]
