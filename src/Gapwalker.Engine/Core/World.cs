@@ -23,7 +23,8 @@ public sealed class World
     private readonly List<Component> componentDestroyBatch = new();
     private readonly List<Component> flushBatch = new();
     private readonly List<Component> deferred = new();
-    private readonly Dictionary<Type, object> singletons = new();
+    private readonly ConcurrentDictionary<Type, object> singletons = new();
+    private readonly object singletonGate = new();
     private readonly List<IFrameSystem> systems = new();
     private int deferDepth;
     private int nextObjectId;
@@ -65,29 +66,35 @@ public sealed class World
         return current;
     }
 
-    /// <summary>Holds process-wide singletons (game controller, profile, facades) per world.</summary>
+    /// <summary>
+    /// Holds process-wide singletons (game controller, profile, facades) per world. Safe from
+    /// any thread: lookups never lock, and a singleton asked for by two threads at once is made once.
+    /// </summary>
     public T? Get<T>() where T : class => singletons.TryGetValue(typeof(T), out object? o) ? (T)o : null;
 
     public void Set<T>(T? value) where T : class
     {
-        if (value is null) singletons.Remove(typeof(T));
-        else singletons[typeof(T)] = value;
+        lock (singletonGate)
+        {
+            if (value is null) singletons.TryRemove(typeof(T), out _);
+            else singletons[typeof(T)] = value;
+        }
     }
 
-    public T GetOrCreate<T>() where T : class, new()
-    {
-        if (singletons.TryGetValue(typeof(T), out object? o)) return (T)o;
-        var t = new T();
-        singletons[typeof(T)] = t;
-        return t;
-    }
+    public T GetOrCreate<T>() where T : class, new() => GetOrCreate(static () => new T());
 
     public T GetOrCreate<T>(Func<T> create) where T : class
     {
         if (singletons.TryGetValue(typeof(T), out object? o)) return (T)o;
-        T t = create();
-        singletons[typeof(T)] = t;
-        return t;
+        // Made under the lock (which the maker may take again for singletons it needs itself).
+        lock (singletonGate)
+        {
+            if (singletons.TryGetValue(typeof(T), out o)) return (T)o;
+            T t = create();
+            if (singletons.TryGetValue(typeof(T), out o)) return (T)o;
+            singletons[typeof(T)] = t;
+            return t;
+        }
     }
 
     /// <summary>A system run at a fixed point of every frame (the UI event pass, for one).</summary>

@@ -270,6 +270,29 @@ public class SdkBridgeTests
     }
 
     [Fact]
+    public async Task HandlersSubscribedFromManyThreadsAtOnceAreAllKept()
+    {
+        for (int round = 0; round < 50; round++)
+        {
+            HeadlessHost host = Fresh();
+            FakeHostActivity.InstallOnAndroid();
+            int calls = 0;
+            using var start = new Barrier(8);
+            // The first subscriptions of a fresh world race to make its handler lists.
+            await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            {
+                start.SignalAndWait();
+                CorvaneSdkController.VideoADCallBackEvent += _ => Interlocked.Increment(ref calls);
+            })));
+
+            World.Current.Messages.Send(CorvaneSdkController.ObjectName, "OnVideoADCallBack", "1");
+            host.Step();
+
+            Assert.Equal(8, calls);
+        }
+    }
+
+    [Fact]
     public void AHandlerRemovedIsNotCalledAgain()
     {
         HeadlessHost host = Fresh();

@@ -1,0 +1,65 @@
+using System.Reflection;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Engine.Tests;
+
+public class SingletonThreadTests
+{
+    private sealed class Tag<T>;
+
+    private static readonly MethodInfo GetOrCreate = typeof(World).GetMethods()
+        .Single(m => m.Name == nameof(World.GetOrCreate) && m.GetParameters().Length == 0);
+
+    [Fact]
+    public async Task LookupsOnTheMainThreadStayRightWhileAnotherThreadAddsSingletons()
+    {
+        World world = World.Reset();
+        var mine = new Tag<int>();
+        world.Set(mine);
+        // Hundreds of distinct types, so the table grows (and rehashes) while it is read.
+        var types = new List<Type> { typeof(Tag<long>) };
+        for (int i = 1; i < 400; i++) types.Add(typeof(Tag<>).MakeGenericType(types[^1]));
+        var made = new List<object>();
+
+        Exception? wrong = null;
+        using var stop = new CancellationTokenSource();
+        Task reader = Task.Run(() =>
+        {
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                    if (!ReferenceEquals(world.Get<Tag<int>>(), mine)) throw new InvalidOperationException("lookup lost the singleton");
+            }
+            catch (Exception e) { wrong = e; }
+        });
+        Task writer = Task.Run(() =>
+        {
+            foreach (Type t in types) made.Add(GetOrCreate.MakeGenericMethod(t).Invoke(world, null)!);
+        });
+        await Task.WhenAny(writer, Task.Delay(TimeSpan.FromSeconds(20)));
+        stop.Cancel();
+        await Task.WhenAny(reader, Task.Delay(TimeSpan.FromSeconds(5)));
+
+        Assert.True(writer.IsCompletedSuccessfully, "the adding thread did not finish: " + writer.Exception?.InnerException?.Message);
+        Assert.Null(wrong);
+        for (int i = 0; i < types.Count; i++) Assert.Same(made[i], GetOrCreate.MakeGenericMethod(types[i]).Invoke(world, null));
+    }
+
+    [Fact]
+    public async Task ThreadsAskingForTheSameSingletonAtOnceAllGetTheOneMade()
+    {
+        for (int round = 0; round < 200; round++)
+        {
+            World world = World.Reset();
+            using var start = new Barrier(8);
+            Task<Tag<string>>[] askers = Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            {
+                start.SignalAndWait();
+                return world.GetOrCreate<Tag<string>>();
+            })).ToArray();
+            Tag<string>[] got = await Task.WhenAll(askers);
+            Assert.All(got, t => Assert.Same(got[0], t));
+            Assert.Same(got[0], world.Get<Tag<string>>());
+        }
+    }
+}
