@@ -196,7 +196,15 @@ public sealed class Scheduler
             c.Cancelled = true;
             if (c.Owner.IsDestroyed) continue;
             try { c.Method.Invoke(c.Owner, null); }
-            catch (TargetInvocationException e) { World.Current.ReportException(c.Owner, e.InnerException ?? e); }
+            catch (TargetInvocationException e)
+            {
+                World.Current.ReportException(c.Owner + " delayed call " + c.Method.Name, e.InnerException ?? e);
+            }
+            // The call itself may fail, not only its body (a method that reflection cannot call).
+            catch (Exception e) when (e is not (ComponentException or TargetInvocationException))
+            {
+                World.Current.ReportException(c.Owner + " delayed call " + c.Method.Name, e);
+            }
         }
         int kept = 0;
         for (int i = 0; i < calls.Count; i++)

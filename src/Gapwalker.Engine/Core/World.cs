@@ -148,8 +148,13 @@ public sealed class World
 
     private void RunSystems(FramePhase phase)
     {
+        // Guarded like component moments: a broken system is logged and the frame goes on.
         for (int i = 0; i < systems.Count; i++)
-            if (systems[i].Phase == phase) systems[i].Run(this);
+        {
+            if (systems[i].Phase != phase) continue;
+            try { systems[i].Run(this); }
+            catch (Exception e) when (e is not ComponentException) { ReportException(systems[i], e); }
+        }
     }
 
     private void RunStarts()
