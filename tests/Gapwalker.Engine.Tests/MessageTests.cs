@@ -50,6 +50,29 @@ public class MessageTests
     }
 
     [Fact]
+    public void MessagesWithEverNewNamesLeaveTheHandlerLookupTheSameSize()
+    {
+        Receiver r = new GameObject("CorvaneReceiver").AddComponent<Receiver>();
+        World.Current.Messages.Send("CorvaneReceiver", "OnAnswer", "warm");
+        host.Step();
+        int before = MessageBus.CachedLookups;
+        bool echo = Log.EchoToStandardError;
+        Log.EchoToStandardError = false;
+        try
+        {
+            for (int i = 0; i < 20_000; i++) World.Current.Messages.Send("CorvaneReceiver", "Unknown" + i, "");
+            World.Current.Messages.Send("CorvaneReceiver", "OnAnswer", "still heard");
+            host.Step();
+        }
+        finally { Log.EchoToStandardError = echo; }
+
+        Assert.Equal(before, MessageBus.CachedLookups);
+        Assert.Equal("still heard", r.Heard[^1].Arg);
+        World.Reset();
+        Assert.Equal(before, MessageBus.CachedLookups);
+    }
+
+    [Fact]
     public void ManyThreadsSendingAtOnceLoseNothing()
     {
         Receiver r = new GameObject("R").AddComponent<Receiver>();

@@ -15,11 +15,16 @@ public sealed class MessageHandlerAttribute : Attribute;
 public sealed class MessageBus
 {
     private readonly ConcurrentQueue<(string Target, string Method, string Argument)> queue = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Handlers = new();
+    // Per component type, its declared handlers by name: bounded by the code, whatever names
+    // arrive from outside (a lookup by a name nobody declares adds nothing).
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo>> Handlers = new();
 
     public void Send(string objectName, string method, string argument) => queue.Enqueue((objectName ?? "", method ?? "", argument ?? ""));
 
     public int Pending => queue.Count;
+
+    /// <summary>Entries of the process-wide handler lookup (for tests).</summary>
+    internal static int CachedLookups => Handlers.Count;
 
     internal void Deliver(World world)
     {
@@ -37,7 +42,7 @@ public sealed class MessageBus
             for (int i = 0, count = comps.Count; i < count && i < comps.Count; i++)
             {
                 Component c = comps[i];
-                MethodInfo? h = Handlers.GetOrAdd((c.GetType(), m.Method), static k => FindHandler(k.Item1, k.Item2));
+                MethodInfo? h = Handlers.GetOrAdd(c.GetType(), FindHandlers).GetValueOrDefault(m.Method);
                 if (h is null || !c.IsActiveAndEnabled) continue;
                 delivered = true;
                 try { h.Invoke(c, new object[] { m.Argument }); }
@@ -47,9 +52,17 @@ public sealed class MessageBus
         }
     }
 
-    private static MethodInfo? FindHandler(Type type, string name)
+    private static Dictionary<string, MethodInfo> FindHandlers(Type type)
     {
-        MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, new[] { typeof(string) });
-        return m is not null && m.GetCustomAttribute<MessageHandlerAttribute>() is not null ? m : null;
+        var found = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
+        foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.GetCustomAttribute<MessageHandlerAttribute>() is null || m.ContainsGenericParameters) continue;
+            ParameterInfo[] ps = m.GetParameters();
+            if (ps.Length != 1 || ps[0].ParameterType != typeof(string)) continue;
+            // A method hidden by a derived type's one of the same name: the derived one answers.
+            if (!found.TryGetValue(m.Name, out MethodInfo? had) || m.DeclaringType!.IsSubclassOf(had.DeclaringType!)) found[m.Name] = m;
+        }
+        return found;
     }
 }
