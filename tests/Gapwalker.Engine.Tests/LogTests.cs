@@ -53,6 +53,53 @@ public class LogTests
     }
 
     [Fact]
+    public void TheLogStaysUnderItsLimitWhileTheGameRuns()
+    {
+        World.Reset();
+        using var folder = new TempFolder();
+        string path = folder.File("gapwalker.log");
+        bool echo = Log.EchoToStandardError;
+        Log.EchoToStandardError = false;
+        Log.OpenFile(path);
+        try
+        {
+            string filler = new('x', 200);
+            for (int i = 0; i < 3 * Log.MaxFileBytes / 200; i++) Log.Info(filler);
+            Log.Info("latest");
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.EchoToStandardError = echo;
+        }
+
+        Assert.True(new FileInfo(path).Length <= Log.MaxFileBytes, $"log is {new FileInfo(path).Length} bytes");
+        Assert.True(new FileInfo(path + ".old").Length <= Log.MaxFileBytes + 300);
+        Assert.EndsWith("[info] latest", File.ReadAllLines(path)[^1]);
+        Assert.Equal(new[] { "gapwalker.log", "gapwalker.log.old" }, folder.Names());
+    }
+
+    /// <summary>A disk that is full: every write and flush fails, and so does closing.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+        public override void Flush() => throw new IOException("No space left on device");
+        protected override void Dispose(bool disposing) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void ClosingTheLogOnAFullDiskNeverThrows()
+    {
+        World.Reset();
+        Log.OpenStream(new FullDisk());
+        Log.Error("Preferences: could not write preferences.json: No space left on device");
+        Log.Info("still going");
+        Assert.Null(Record.Exception(Log.CloseFile));
+        Assert.True(Log.Contains("still going"));
+    }
+
+    [Fact]
     public void TheTailKeepsTheLatestLinesOnly()
     {
         World.Reset();

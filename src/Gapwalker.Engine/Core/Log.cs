@@ -15,10 +15,15 @@ public static class Log
     private static readonly object Gate = new();
     // The file and the echo switch belong to the host process; the tail belongs to the world,
     // so that a test's World.Reset() starts with an empty one.
-    private static StreamWriter? file;
+    private static Stream? file;
+    private static string? filePath;
+    private static long fileBytes;
     private static ConcurrentQueue<LogEntry> Tail => World.Current.LogTail.Entries;
 
-    /// <summary>A log file larger than this at opening is moved to "NAME.old" and a new one begun.</summary>
+    /// <summary>
+    /// The log file's limit: one that is larger at opening, or grows past it while the game
+    /// runs, is moved to "NAME.old" and a new one begun, so a log takes at most twice this.
+    /// </summary>
     public const long MaxFileBytes = 1 << 20;
 
     /// <summary>Set false in tests that produce many lines, to keep the runner output small.</summary>
@@ -33,30 +38,54 @@ public static class Log
     {
         lock (Gate)
         {
+            CloseQuietly();
             try
             {
-                file?.Dispose();
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 // Appending for ever would fill the disk: a big log is kept as the one previous log.
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // Unbuffered: each line is written whole or not at all, and nothing is left
+                // over to fail again when the file is closed (a full disk, say).
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                file = stream;
+                filePath = path;
+                fileBytes = stream.Length;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                file = null;
+                CloseQuietly();
                 Console.Error.WriteLine($"[warning] cannot open log file {path}: {e.Message}");
             }
         }
     }
 
-    public static void CloseFile()
+    /// <summary>Writes the log into the given stream instead of a file (tests).</summary>
+    internal static void OpenStream(Stream stream)
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseQuietly();
+            file = stream;
+            filePath = null;
+            fileBytes = 0;
         }
+    }
+
+    /// <summary>Closes the log file; never throws, whatever the disk says.</summary>
+    public static void CloseFile()
+    {
+        lock (Gate) CloseQuietly();
+    }
+
+    private static void CloseQuietly()
+    {
+        Stream? f = file;
+        file = null;
+        filePath = null;
+        if (f is null) return;
+        try { f.Dispose(); }
+        catch (Exception) { }
     }
 
     public static void Write(LogLevel level, string message)
@@ -71,10 +100,30 @@ public static class Log
         };
         lock (Gate)
         {
-            if (EchoToStandardError) Console.Error.WriteLine(line);
-            try { file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + line); }
-            catch (IOException) { }
+            if (EchoToStandardError)
+            {
+                try { Console.Error.WriteLine(line); }
+                catch (Exception) { }
+            }
+            if (file is null) return;
+            try
+            {
+                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + line + "\n");
+                file.Write(bytes);
+                fileBytes += bytes.Length;
+                if (fileBytes > MaxFileBytes && filePath is not null) StartNewFile(filePath);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
         }
+    }
+
+    // The running game keeps its log under the limit too: the full one becomes the old one.
+    private static void StartNewFile(string path)
+    {
+        CloseQuietly();
+        try { File.Move(path, path + ".old", overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        OpenFile(path);
     }
 
     /// <summary>The most recent lines, oldest first.</summary>
