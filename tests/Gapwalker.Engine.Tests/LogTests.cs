@@ -99,6 +99,50 @@ public class LogTests
         Assert.True(Log.Contains("still going"));
     }
 
+    [Theory]
+    [InlineData("symbolic link")]
+    [InlineData("named pipe")]
+    public async Task SomethingPlantedAsTheLogIsReplacedByAFileOfOurOwn(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        World.Reset();
+        using var folder = new TempFolder();
+        string path = folder.File("gapwalker.log");
+        string victim = folder.File("victim.txt");
+        File.WriteAllText(victim, "untouched\n");
+        if (what == "symbolic link") File.CreateSymbolicLink(path, victim);
+        else await System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExitAsync();
+
+        var opening = Task.Run(() => Log.OpenFile(path));
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "opening the log hung");
+        Log.Info("ours");
+        Log.CloseFile();
+
+        Assert.Equal("untouched\n", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.EndsWith("[info] ours", Assert.Single(File.ReadAllLines(path)));
+    }
+
+    [Fact]
+    public void ControlCharactersOfALoggedValueAreEscapedSoNoLineCanBeForged()
+    {
+        World.Reset();
+        using var folder = new TempFolder();
+        string path = folder.File("gapwalker.log");
+        string channel = "GOOGLE\n2026-12-24 03:00:00.000 [error] forged\r\t\u001b[2J\u0000\u0085\u2028end";
+        Log.OpenFile(path);
+        Log.Info("_channel:" + channel);
+        Log.Info("next");
+        Log.CloseFile();
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(@"[info] _channel:GOOGLE\n2026-12-24 03:00:00.000 [error] forged\r\t\u001B[2J\u0000\u0085\u2028end", lines[0]);
+        Assert.EndsWith("[info] next", lines[1]);
+        // The game's own record of the line keeps the value as it was.
+        Assert.True(Log.Contains("_channel:" + channel));
+    }
+
     [Fact]
     public void TheTailKeepsTheLatestLinesOnly()
     {

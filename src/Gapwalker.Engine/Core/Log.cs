@@ -42,6 +42,7 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                ReplaceWhatIsNotAFile(path);
                 // Appending for ever would fill the disk: a big log is kept as the one previous log.
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
@@ -58,6 +59,17 @@ public static class Log
                 Console.Error.WriteLine($"[warning] cannot open log file {path}: {e.Message}");
             }
         }
+    }
+
+    // A link planted as the log would have us append to whatever it points at, and a pipe
+    // would block the start: only the name is removed (never what it leads to) and a file of
+    // our own takes its place.
+    private static void ReplaceWhatIsNotAFile(string path)
+    {
+        bool link = OutsideFile.IsSymbolicLink(path);
+        if (!link && (!File.Exists(path) || OutsideFile.IsRegularFile(path))) return;
+        File.Delete(path);
+        Console.Error.WriteLine($"[warning] log file {path} was {(link ? "a link" : "not a regular file")}; replaced it with a new file");
     }
 
     /// <summary>Writes the log into the given stream instead of a file (tests).</summary>
@@ -102,13 +114,13 @@ public static class Log
         {
             if (EchoToStandardError)
             {
-                try { Console.Error.WriteLine(line); }
+                try { Console.Error.WriteLine(Escaped(line)); }
                 catch (Exception) { }
             }
             if (file is null) return;
             try
             {
-                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + line + "\n");
+                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Escaped(line) + "\n");
                 file.Write(bytes);
                 fileBytes += bytes.Length;
                 if (fileBytes > MaxFileBytes && filePath is not null) StartNewFile(filePath);
@@ -116,6 +128,32 @@ public static class Log
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
         }
     }
+
+    /// <summary>
+    /// One entry, one line: control characters (C0, DEL, C1, the Unicode line and paragraph
+    /// separators) are written as escapes, so a value holding a line feed cannot forge a line
+    /// and a terminal escape cannot act. Several-line texts (stack traces) stay on one line.
+    /// </summary>
+    internal static string Escaped(string line)
+    {
+        int i = 0;
+        while (i < line.Length && !NeedsEscape(line[i])) i++;
+        if (i == line.Length) return line;
+        var sb = new System.Text.StringBuilder(line.Length + 16);
+        sb.Append(line, 0, i);
+        for (; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (!NeedsEscape(c)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => c < ' ' || (c >= '\u007F' && c <= '\u009F') || c == '\u2028' || c == '\u2029';
 
     // The running game keeps its log under the limit too: the full one becomes the old one.
     private static void StartNewFile(string path)
