@@ -14,6 +14,8 @@ internal sealed class DesktopHost(LaunchOptions options)
 {
     public const string WindowTitle = "Gapwalker";
     public const string LogFileName = "gapwalker.log";
+    /// <summary>The exit code when another game holds the profile folder.</summary>
+    public const int ProfileInUseExit = 3;
 
     private string dataFolder = "";
     private bool demo;
@@ -28,6 +30,13 @@ internal sealed class DesktopHost(LaunchOptions options)
 
         World world = World.Current;
         dataFolder = DataFolder.Resolve(options.ProfileFolder);
+        // Two games on one profile would each overwrite the other's progress: the second one stops.
+        using ProfileLock? profileLock = ProfileLock.TryTake(dataFolder, out string? inUse);
+        if (profileLock is null)
+        {
+            Console.Error.WriteLine("Gapwalker: " + inUse);
+            return ProfileInUseExit;
+        }
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
         try
         {
