@@ -22,10 +22,11 @@ public sealed class Clock
 
     public float FixedStep => 1f / (TargetFrameRate > 0 ? TargetFrameRate : 60);
 
-    internal void Advance(float unscaled)
+    /// <summary>One frame; a paused frame (an overlay in front) passes no game time.</summary>
+    internal void Advance(float unscaled, bool paused = false)
     {
         UnscaledFrameTime = unscaled;
-        FrameTime = unscaled * TimeScale;
+        FrameTime = paused ? 0f : unscaled * TimeScale;
         PreciseGameTime += FrameTime;
         PreciseUnscaledTime += unscaled;
         FrameCount++;

@@ -41,11 +41,24 @@ public sealed class Pointer
 
     public void Scroll(float amount) => wheel += amount;
 
-    internal void Sample()
+    /// <summary>What the game sees (<see cref="Input"/>): nothing while an overlay is in front, nor of a press made on one.</summary>
+    public bool GameHeld { get; private set; }
+    public bool GamePressed { get; private set; }
+    public bool GameReleased { get; private set; }
+
+    private bool pressOnOverlay;
+
+    internal void Sample(bool overlay = false)
     {
         PressedThisFrame = presses > 0;
         ReleasedThisFrame = releases > 0;
         Held = down;
+        if (overlay && (down || presses > 0)) pressOnOverlay = true;
+        bool game = !overlay && !pressOnOverlay;
+        GameHeld = game && Held;
+        GamePressed = game && PressedThisFrame;
+        GameReleased = game && ReleasedThisFrame;
+        if (!down) pressOnOverlay = false;
         Position = position;
         Wheel = wheel;
         presses = 0;
@@ -57,8 +70,8 @@ public sealed class Pointer
 /// <summary>Static shortcuts onto the current world's pointer.</summary>
 public static class Input
 {
-    public static bool PointerHeld => World.Current.Pointer.Held;
-    public static bool PointerPressed => World.Current.Pointer.PressedThisFrame;
-    public static bool PointerReleased => World.Current.Pointer.ReleasedThisFrame;
+    public static bool PointerHeld => World.Current.Pointer.GameHeld;
+    public static bool PointerPressed => World.Current.Pointer.GamePressed;
+    public static bool PointerReleased => World.Current.Pointer.GameReleased;
     public static Vector2 PointerPosition => World.Current.Pointer.Position;
 }

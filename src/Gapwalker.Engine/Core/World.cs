@@ -128,19 +128,36 @@ public sealed class World
 
     public void Build(Action build) => Build<bool>(() => { build(); return true; });
 
+    /// <summary>
+    /// A full-window overlay in front of the game (an advertisement, a sign-in dialog), or
+    /// null. While one is up the game behind it is paused, as a phone pauses a game under an
+    /// advertisement: only the components of the overlay's object and its children get their
+    /// per-frame moments, game time stands still (so routines, delayed calls and contacts
+    /// wait), and the game's pointer (<see cref="Input"/>) reads nothing, also for a press
+    /// that began on the overlay, until it is released. Unscaled time, messages and the UI
+    /// event pass go on, so the overlay counts down and its buttons work.
+    /// </summary>
+    public GameObject? ModalOverlay { get; set; }
+
+    private GameObject? LiveModal => ModalOverlay is { IsDestroyed: false } m ? m : null;
+
     /// <summary>One engine frame with the given unscaled frame time.</summary>
     public void Step(float frameTime)
     {
-        Clock.Advance(frameTime);
-        Pointer.Sample();
+        bool paused = LiveModal is not null;
+        Clock.Advance(frameTime, paused);
+        Pointer.Sample(paused);
         RunSystems(FramePhase.AfterInput);
         Messages.Deliver(this);
         Commit();
-        Contacts.Step();
-        Commit();
+        if (!paused)
+        {
+            Contacts.Step();
+            Commit();
+        }
         RunStarts();
         Walk(updaters, late: false);
-        Scheduler.Step();
+        if (LiveModal is null) Scheduler.Step();
         Walk(lateUpdaters, late: true);
         RunSystems(FramePhase.AfterLateUpdate);
         Commit();
@@ -181,15 +198,24 @@ public sealed class World
 
     private void Walk(List<Component> list, bool late)
     {
+        GameObject? only = LiveModal;
         walk.Clear();
         walk.AddRange(list);
         for (int i = 0; i < walk.Count; i++)
         {
             Component c = walk[i];
             if (!c.started || !c.IsActiveAndEnabled) continue;
+            if (only is not null && !IsWithin(c.GameObject, only)) continue;
             Guard(c, late ? LateUpdateMoment : UpdateMoment);
         }
         walk.Clear();
+    }
+
+    private static bool IsWithin(GameObject o, GameObject root)
+    {
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == root) return true;
+        return false;
     }
 
     /// <summary>Errors thrown by components, logged and counted so one bad component does not stop the game.</summary>

@@ -53,11 +53,13 @@ public sealed class StandInSdkView : Component
         Build();
         if (activity is not null) activity.Changed += MarkDirty;
         Refresh();
+        PauseGameBehind();
     }
 
     public override void OnDestroy()
     {
         if (activity is not null) activity.Changed -= MarkDirty;
+        if (World.Current.ModalOverlay == GameObject) World.Current.ModalOverlay = null;
     }
 
     public override void LateUpdate()
@@ -75,7 +77,22 @@ public sealed class StandInSdkView : Component
         progressFill.SizeDelta = new Vector2(ProgressWidth * Math.Clamp(done, 0f, 1f), ProgressHeight);
     }
 
-    private void MarkDirty() => dirty = true;
+    private void MarkDirty()
+    {
+        dirty = true;
+        PauseGameBehind();
+    }
+
+    // As on a phone, the game waits while an advertisement or a dialog of the SDK covers it:
+    // from the moment the overlay opens, not from when it is next drawn. This object (the
+    // stand-in's clock and this view) runs on meanwhile.
+    private void PauseGameBehind()
+    {
+        bool covered = activity is not null && activity.Overlay != StandInOverlay.None;
+        World world = World.Current;
+        if (covered) world.ModalOverlay = GameObject;
+        else if (world.ModalOverlay == GameObject) world.ModalOverlay = null;
+    }
 
     private void Refresh()
     {

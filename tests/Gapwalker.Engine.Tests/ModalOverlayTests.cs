@@ -1,0 +1,59 @@
+using Gapwalker.Engine;
+
+namespace Gapwalker.Engine.Tests;
+
+public class ModalOverlayTests
+{
+    private sealed class Ticker : Component
+    {
+        public int Updates, Lates, Calls, HeldFrames;
+        public float SeenTime;
+        public override void Update()
+        {
+            Updates++;
+            SeenTime += Time.DeltaTime;
+            if (Input.PointerHeld) HeldFrames++;
+        }
+        public override void LateUpdate() => Lates++;
+        public void Ring() => Calls++;
+    }
+
+    [Fact]
+    public void OnlyTheOverlayRunsWhileItIsUpAndTheGameResumesWhereItWas()
+    {
+        World w = World.Reset();
+        w.RethrowComponentExceptions = true;
+        var host = new HeadlessHost(w);
+        Ticker game = new GameObject("Game").AddComponent<Ticker>();
+        var overlay = new GameObject("Overlay");
+        Ticker onOverlay = new GameObject("Part", overlay.Transform).AddComponent<Ticker>();
+        host.Step();
+        game.Invoke(nameof(Ticker.Ring), 0.1f);
+        double gameTime = w.Clock.PreciseGameTime, realTime = w.Clock.PreciseUnscaledTime;
+
+        long frame = w.Clock.FrameCount;
+        int overlayUpdates = onOverlay.Updates;
+        w.ModalOverlay = overlay;
+        host.Hold(20);
+
+        Assert.Equal((1, 1, 0, 0), (game.Updates, game.Lates, game.Calls, game.HeldFrames));
+        Assert.Equal(w.Clock.FrameCount - frame, onOverlay.Updates - overlayUpdates);
+        Assert.Equal(0, onOverlay.HeldFrames); // the overlay's own parts take the pointer through the UI, not the game's input
+        Assert.Equal(gameTime, w.Clock.PreciseGameTime);
+        Assert.True(w.Clock.PreciseUnscaledTime - realTime > 20 / 60.0 - 1e-6);
+
+        // Pressed while the overlay is up, released after it has gone: the game never sees that press.
+        w.Pointer.Press();
+        host.Step();
+        w.ModalOverlay = null;
+        host.Step(3);
+        w.Pointer.Release();
+        host.Step();
+        Assert.Equal(0, game.HeldFrames);
+
+        host.Hold(3);
+        Assert.Equal(3, game.HeldFrames);
+        host.Step(6);
+        Assert.Equal(1, game.Calls);
+    }
+}
