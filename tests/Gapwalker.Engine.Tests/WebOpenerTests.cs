@@ -49,6 +49,38 @@ public class WebOpenerTests
     }
 
     [Fact]
+    public async Task TheRealOpenerGetsTheAddressAsOneArgumentStraightFromUs()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        World.Reset(); // the real launcher
+        using var folder = new TempFolder();
+        string record = folder.File("record.txt");
+        // A recording xdg-open first on PATH: its parent, its argument count and each argument.
+        File.WriteAllText(folder.File("xdg-open"),
+            "#!/bin/sh\n{ echo \"parent=$PPID\"; echo \"count=$#\"; for a in \"$@\"; do printf 'arg=%s\\n' \"$a\"; done; } >> '" + record + "'\n");
+        File.SetUnixFileMode(folder.File("xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", folder.Path + ":" + path);
+        try
+        {
+            Assert.False(WebOpener.Open("file:///etc/passwd"));
+            Assert.False(WebOpener.Open("javascript:alert(1)"));
+            // Shell characters that survive in an address: a shell would split or run them.
+            Assert.True(WebOpener.Open("https://example.com/?q=a;b&c=$(touch x)|y`z` 'q\""));
+            for (int i = 0; i < 200 && !File.Exists(record); i++) await Task.Delay(50);
+            await Task.Delay(200);
+        }
+        finally { Environment.SetEnvironmentVariable("PATH", path); }
+
+        Assert.Equal(new[]
+        {
+            "parent=" + Environment.ProcessId,
+            "count=1",
+            "arg=https://example.com/?q=a;b&c=$(touch%20x)%7Cy%60z%60%20'q%22",
+        }, File.ReadAllLines(record));
+    }
+
+    [Fact]
     public void AnOpenerThatFailsToStartIsLoggedNotThrown()
     {
         WebOpener.Launcher = (_, _) => throw new System.ComponentModel.Win32Exception("no such file");
