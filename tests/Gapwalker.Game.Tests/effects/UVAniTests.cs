@@ -31,6 +31,26 @@ public class UVAniTests
         Assert.Equal(expected.Y, material.MainTextureOffset.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(0f)]
+    public void TheScrollFollowsScaledFrameTime(float timeScale)
+    {
+        World w = World.Reset();
+        w.RethrowComponentExceptions = true;
+        var material = new Material();
+        var go = new GameObject("Water");
+        go.AddComponent<SpriteRenderer>().SharedMaterial = material;
+        go.AddComponent<UVAni>().speed = new Vector2(0.3f, -0.2f);
+        var host = new HeadlessHost(w);
+        Time.TimeScale = timeScale;
+        host.Step(600); // ten seconds of real time
+
+        Assert.Equal(0.3f * 10f * timeScale, material.MainTextureOffset.X, 3);
+        Assert.Equal(-0.2f * 10f * timeScale, material.MainTextureOffset.Y, 3);
+    }
+
     [Fact]
     public void WithoutARendererItScrollsNothingAndDoesNotFail()
     {
