@@ -151,6 +151,30 @@ public class CameraTests
         Near(new Vector3(3f, 1f, -3f), cam.Transform.Position, 1e-5f);
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(600f)]
+    public void CameraControlWithRatesPastOneFrameLandsOnItsAimAndStays(float rate)
+    {
+        PlayFixture f = Load();
+        var target = new GameObject("Target");
+        target.Transform.Position = new Vector3(2f, 0f, 0f);
+        var cam = new GameObject("Follow");
+        // Frame time times the rate is 1 or 10: the easing is clamped to its aim, never past it.
+        cam.AddComponent(new CameraControl
+        {
+            _target = target.Transform, _enable = true, _distanceAway = 4f, _distanceUp = 1f, _distanceRight = 2f,
+            _smooth = rate, _rightSmooth = rate, _UpSmooth = rate, _lookAtHeightOffset = 1f, _rotationSmooth = rate,
+        });
+        for (int frame = 0; frame < 3; frame++)
+        {
+            f.Host.Step();
+            Near(new Vector3(4f, 1f, -4f), cam.Transform.Position, 1e-4f);
+            float a = 45f * VectorMath.Deg2Rad;
+            Near(new Vector3(0f, MathF.Sin(a), MathF.Cos(a)), cam.Transform.Forward, 1e-4f);
+        }
+    }
+
     [Fact]
     public void CameraControlWithoutSmoothingEasesOnlyItsOffsets()
     {
