@@ -1,0 +1,50 @@
+#!/usr/bin/env bash
+# Memory soak of the real window: the game plays itself under a virtual screen for MINUTES
+# and its resident memory is sampled every EVERY seconds into OUT (one line per sample:
+# seconds, VmRSS kB, RssAnon kB, RssFile kB, threads, open files). Reports only.
+#   bench/soak.sh                 MINUTES=60 EVERY=30 OUT=/tmp/soak.txt bench/soak.sh
+# Extra options after the script name go to the game (e.g. --sdk demo).
+set -uo pipefail
+cd "$(dirname "$0")/.."
+MINUTES=${MINUTES:-30}
+EVERY=${EVERY:-30}
+OUT=${OUT:-$PWD/soak-$(date -u +%Y%m%dT%H%M%S).txt}
+command -v xvfb-run >/dev/null 2>&1 || { echo "soak: xvfb-run is missing (apt-get install xvfb); skipped"; exit 0; }
+
+dotnet build -c Release -v quiet -nologo src/Gapwalker.Desktop >/dev/null || { echo "soak: build failed"; exit 1; }
+WORK=$(mktemp -d)
+# a copy of the build, so rebuilding the tree meanwhile does not change the running game
+cp -r src/Gapwalker.Desktop/bin/Release/net10.0 "$WORK/bin"
+trap 'kill "$GAME" 2>/dev/null; rm -rf "$WORK"' EXIT
+
+xvfb-run -a "$WORK/bin/Gapwalker" --autoplay --seed 7 --profile "$WORK/profile" "$@" >"$WORK/out" 2>&1 &
+RUNNER=$!
+GAME=""
+for _ in $(seq 100); do
+  GAME=$(pgrep -f "^$WORK/bin/Gapwalker" | head -1)
+  [ -n "$GAME" ] && break
+  sleep 0.2
+done
+[ -n "$GAME" ] || { echo "soak: the game did not start"; cat "$WORK/out"; exit 1; }
+
+echo "# soak of pid $GAME for $MINUTES min, every $EVERY s; $(date -u)" >"$OUT"
+echo "# seconds VmRSS RssAnon RssFile threads fds" >>"$OUT"
+start=$(date +%s)
+end=$((start + MINUTES * 60))
+while kill -0 "$GAME" 2>/dev/null; do
+  now=$(date +%s)
+  st=/proc/$GAME/status
+  rss=$(awk '/^VmRSS/{print $2}' "$st")
+  anon=$(awk '/^RssAnon/{print $2}' "$st")
+  file=$(awk '/^RssFile/{print $2}' "$st")
+  thr=$(awk '/^Threads/{print $2}' "$st")
+  fds=$(ls "/proc/$GAME/fd" 2>/dev/null | wc -l)
+  echo "$((now - start)) $rss $anon $file $thr $fds" >>"$OUT"
+  [ "$now" -ge "$end" ] && break
+  sleep "$EVERY"
+done
+kill "$GAME" 2>/dev/null
+wait "$RUNNER" 2>/dev/null
+echo "# log tail:" >>"$OUT"
+tail -5 "$WORK/profile/gapwalker.log" 2>/dev/null | sed 's/^/# /' >>"$OUT"
+echo "soak: samples in $OUT"
