@@ -15,6 +15,7 @@ public sealed class AutoPlayer : Component
     private System.Random random = new(20261223);
     private bool holding;
     private bool pressedThisStick;
+    private bool resuming;
     private int heldFrames;
     private int targetFrames;
 
@@ -33,6 +34,15 @@ public sealed class AutoPlayer : Component
         if (holding)
         {
             if (Input.PointerHeld) heldFrames++;
+            else if (pointer.Held)
+            {
+                // An overlay came up and took this hold (the game saw none of it since): let
+                // go, and hold the frames still to come once the game sees the pointer again.
+                pointer.Release();
+                holding = false;
+                resuming = true;
+                return;
+            }
             if (heldFrames >= targetFrames)
             {
                 pointer.Release();
@@ -43,6 +53,17 @@ public sealed class AutoPlayer : Component
 
         Up? up = World.Current.Get<Up>();
         if (up is null) return;
+        if (resuming)
+        {
+            if (up.currentPlayState != PlayState.StickBeginStreth) resuming = false;
+            else if (!pointer.Held)
+            {
+                resuming = false;
+                holding = true;
+                pointer.Press();
+            }
+            return;
+        }
         if (up.currentPlayState != PlayState.StickBeginStreth)
         {
             pressedThisStick = false;

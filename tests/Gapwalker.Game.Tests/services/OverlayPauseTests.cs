@@ -49,5 +49,19 @@ public class OverlayPauseTests
         Assert.True(f.World.Clock.PreciseGameTime > gameTime);
     }
 
+    [Fact]
+    public void TheBotWhoseHoldAnOverlayTookHoldsTheRestAfterwardAndPlaysOn()
+    {
+        PlayFixture f = PlayFixture.Load(quickStart: true, options: new LaunchOptions { Sdk = StandInSdk.Name, Autoplay = true, Seed = 5 });
+        Assert.True(f.Host.StepUntil(() => f.World.Pointer.Held && f.Up.currentPlayState == PlayState.StickBeginStreth, 2000));
+        f.Host.Step(3);
+
+        StandInSdk.Current!.OpenForDemo(StandInOverlay.RewardVideo);
+        Assert.True(f.Host.StepUntil(() => StandInSdk.Current!.Overlay == StandInOverlay.None, 400));
+
+        // The crossing it had begun goes on to score.
+        Assert.True(f.Host.StepUntil(() => f.Up.acore > 0, 2000), "the bot never crossed after the overlay");
+    }
+
     private readonly record struct Vector3Snapshot(System.Numerics.Vector3 Value);
 }
