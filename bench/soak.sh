@@ -17,13 +17,21 @@ WORK=$(mktemp -d)
 cp -r src/Gapwalker.Desktop/bin/Release/net10.0 "$WORK/bin"
 trap 'kill "$GAME" 2>/dev/null; rm -rf "$WORK"' EXIT
 
-xvfb-run -a "$WORK/bin/Gapwalker" --autoplay --seed 7 --profile "$WORK/profile" "$@" >"$WORK/out" 2>&1 &
-RUNNER=$!
+# A virtual screen that fails to come up (it happens when several start at once) is tried again.
 GAME=""
-for _ in $(seq 100); do
-  GAME=$(pgrep -f "^$WORK/bin/Gapwalker" | head -1)
-  [ -n "$GAME" ] && break
-  sleep 0.2
+for attempt in 1 2 3; do
+  xvfb-run -a "$WORK/bin/Gapwalker" --autoplay --seed 7 --profile "$WORK/profile" "$@" >"$WORK/out" 2>&1 &
+  RUNNER=$!
+  GAME=""
+  for _ in $(seq 100); do
+    GAME=$(pgrep -f "^$WORK/bin/Gapwalker" | head -1)
+    [ -n "$GAME" ] && break
+    sleep 0.2
+  done
+  sleep 5
+  [ -n "$GAME" ] && kill -0 "$GAME" 2>/dev/null && break
+  wait "$RUNNER" 2>/dev/null
+  GAME=""
 done
 [ -n "$GAME" ] || { echo "soak: the game did not start"; cat "$WORK/out"; exit 1; }
 
