@@ -102,30 +102,27 @@ public static class PlayScene
         return o.AddComponent(new AudioSource { Clip = clip });
     }
 
-    /// <summary>The ten screen objects of the registry; the home screen shows at launch.</summary>
+    /// <summary>
+    /// The ten screen objects of the registry on the screens' canvas; the home screen shows at
+    /// launch. Screens come first and popups after them, so a popup lies over any screen. Each
+    /// builder fills one screen object.
+    /// </summary>
     private static void BuildScreens()
     {
-        var canvas = new GameObject("Canvas");
+        Transform canvas = ScreenKit.Canvas("Canvas").Transform;
         var ui = new UIManager
         {
-            homeUI = Screen(canvas, "HomeUI", true),
-            gameUI = Screen(canvas, "GameUI", false),
-            overUI = Screen(canvas, "GameOverUI", false),
-            savemeUI = Screen(canvas, "SaveMeUI", false),
-            heroesUI = Screen(canvas, "HeroesUI", false),
-            DialogPopup = Screen(canvas, "DialogPopup", false),
-            senceUI = Screen(canvas, "SenceUI", false),
-            dialogPopup2 = Screen(canvas, "DialogPopup2", false),
-            ratePopup = Screen(canvas, "RatePopup", false),
-            moreGamesPopup = Screen(canvas, "MoreGamesPopup", false),
+            homeUI = ScreenKit.Screen(canvas, "HomeUI", true),
+            gameUI = ScreenKit.Screen(canvas, "GameUI", false),
+            overUI = ScreenKit.Screen(canvas, "GameOverUI", false),
+            savemeUI = ScreenKit.Screen(canvas, "SaveMeUI", false),
+            heroesUI = ScreenKit.Screen(canvas, "HeroesUI", false),
+            senceUI = ScreenKit.Screen(canvas, "SenceUI", false),
+            DialogPopup = ScreenKit.Screen(canvas, "DialogPopup", false),
+            dialogPopup2 = ScreenKit.Screen(canvas, "DialogPopup2", false),
+            ratePopup = ScreenKit.Screen(canvas, "RatePopup", false),
+            moreGamesPopup = ScreenKit.Screen(canvas, "MoreGamesPopup", false),
         };
-        canvas.AddComponent(ui);
-    }
-
-    private static GameObject Screen(GameObject canvas, string name, bool shown)
-    {
-        var o = new GameObject(name, canvas.Transform);
-        o.SetActive(shown);
-        return o;
+        canvas.GameObject.AddComponent(ui);
     }
 }
