@@ -124,5 +124,9 @@ public static class PlayScene
             moreGamesPopup = ScreenKit.Screen(canvas, "MoreGamesPopup", false),
         };
         canvas.GameObject.AddComponent(ui);
+        HomeScreen.Build(ui.homeUI!);
+        RatePopupScreen.Build(ui.ratePopup!);
+        MoreGamesScreen.Build(ui.moreGamesPopup!);
+        ScreenKeyBindings.Wire(ui);
     }
 }
