@@ -127,5 +127,12 @@ public static class PlayScene
             moreGamesPopup = ScreenKit.Screen(canvas, "MoreGamesPopup", false),
         };
         canvas.GameObject.AddComponent(ui);
+        GameObject veil = ScreenKit.Veil(canvas);
+
+        HudScreen.Build(ui.gameUI);
+        ReviveScreen.Build(ui.savemeUI);
+        NoCoinsPopup.Build(ui.DialogPopup);
+        RewardPopup.Build(ui.dialogPopup2);
+        GameOverScreen.Build(ui.overUI, veil);
     }
 }
