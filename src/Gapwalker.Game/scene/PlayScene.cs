@@ -124,7 +124,14 @@ public static class PlayScene
             moreGamesPopup = ScreenKit.Screen(canvas, "MoreGamesPopup", false),
         };
         canvas.GameObject.AddComponent(ui);
+        GameObject veil = ScreenKit.Veil(canvas);
+
         HomeScreen.Build(ui.homeUI!);
+        HudScreen.Build(ui.gameUI);
+        ReviveScreen.Build(ui.savemeUI);
+        NoCoinsPopup.Build(ui.DialogPopup);
+        RewardPopup.Build(ui.dialogPopup2);
+        GameOverScreen.Build(ui.overUI, veil);
         RatePopupScreen.Build(ui.ratePopup!);
         MoreGamesScreen.Build(ui.moreGamesPopup!);
         ScreenKeyBindings.Wire(ui);

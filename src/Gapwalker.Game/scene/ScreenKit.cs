@@ -78,6 +78,20 @@ public static class ScreenKit
     /// </summary>
     public static Image Dim(Transform popup) => Ui.Blocker("Dim", popup, DimColor);
 
+    /// <summary>
+    /// The veil over the cut from one screen to the next: a dark full-screen image, hidden, that
+    /// fades out each time it is shown (<see cref="UIFade"/>). Make it the canvas's last child so
+    /// it lies over everything; it never takes the pointer.
+    /// </summary>
+    public static GameObject Veil(Transform canvas)
+    {
+        Image veil = Ui.Blocker("Veil", canvas, Color.Hex("#0b0d1a"));
+        veil.GameObject.AddComponent(new UIFade { from = 0.85f, duration = 0.4f });
+        veil.RaycastTarget = false;
+        veil.GameObject.SetActive(false);
+        return veil.GameObject;
+    }
+
     /// <summary>An empty element to group others (a row, a header), at a spot with a size.</summary>
     public static RectTransform Group(Transform parent, string name, Spot spot, Vector2 size) =>
         Put(Ui.Element(name, parent), spot, size);
@@ -101,11 +115,12 @@ public static class ScreenKit
 
     /// <summary>
     /// A glossy plate button with a glyph and/or a localized caption. With both, the glyph sits at
-    /// the left and the caption fills the rest; with one, it is centred. The caption is the child
+    /// the left and the caption fills the rest; with one, it is centred. <paramref name="captionRight"/>
+    /// keeps room at the right for something the screen adds (a price). The caption is the child
     /// "Label", the glyph the child "Glyph". Every button gets one of the feedback tweens.
     /// </summary>
     public static Button PlateButton(Transform parent, string name, string plate, Spot spot, Vector2 size,
-        string? glyph = null, string? caption = null, ButtonFeel feel = ButtonFeel.Scale, float captionSize = 58f)
+        string? glyph = null, string? caption = null, ButtonFeel feel = ButtonFeel.Scale, float captionSize = 58f, float captionRight = 24f)
     {
         Image img = Put(Ui.Sprite(name, parent, IconArt.Plate(plate)), spot, size);
         Button b = img.GameObject.AddComponent<Button>();
@@ -120,7 +135,7 @@ public static class ScreenKit
         {
             float left = glyph is null ? 24f : size.Y * 0.5f + glyphSize * 0.5f + 12f;
             Text t = Label(img.Transform, "Label", caption, captionSize, Color.White, Spot.Centre(), Vector2.Zero);
-            t.GameObject.GetComponent<RectTransform>()!.Stretch(left, 10f, 24f, 4f);
+            t.GameObject.GetComponent<RectTransform>()!.Stretch(left, 10f, captionRight, 4f);
             t.Wrap = false;
             Outlined(t, 3f);
         }
