@@ -34,9 +34,9 @@ public static class HomeScreen
         Button scenes = ScreenKit.PlateButton(s, "ScenesButton", ScreenKit.Blue, Spot.Bottom(225, 400), new Vector2(420, 160),
             glyph: "scene", caption: "home_scenes", feel: ButtonFeel.Offset, captionSize: 62f);
 
-        Button more = Captioned(ScreenKit.RoundButton(s, "MoreGamesButton", ScreenKit.Orange, "more", Spot.Bottom(-270, 200), 140f, ButtonFeel.Rotation), "home_more_games");
+        Button more = Captioned(ScreenKit.RoundButton(s, "MoreGamesButton", ScreenKit.Orange, "moreGames", Spot.Bottom(-270, 200), 140f, ButtonFeel.Rotation), "home_more_games");
         Button leaderboard = Captioned(ScreenKit.LeaderBoard(s, "LeaderboardButton", Spot.Bottom(0, 200), 140f), "home_leaderboard");
-        Button privacy = Captioned(ScreenKit.RoundButton(s, "PrivacyButton", ScreenKit.Grey, "shield", Spot.Bottom(270, 200), 140f, ButtonFeel.Rotation), "home_privacy");
+        Button privacy = Captioned(ScreenKit.RoundButton(s, "PrivacyButton", ScreenKit.Grey, "privacy", Spot.Bottom(270, 200), 140f, ButtonFeel.Rotation), "home_privacy");
 
         HomeUI home = screen.AddComponent(new HomeUI
         {
