@@ -19,7 +19,7 @@ internal sealed class PlayFixture
     private PlayFixture(HeadlessHost host) => Host = host;
 
     /// <summary>Loads the scene and runs its first frame. Without the quick start nothing is begun.</summary>
-    public static PlayFixture Load(bool quickStart = false, LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null)
+    public static PlayFixture Load(bool quickStart = false, LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null, Action<World>? beforeLoad = null)
     {
         World w = World.Reset();
         w.RethrowComponentExceptions = true;
@@ -27,8 +27,9 @@ internal sealed class PlayFixture
         if (random is not null) w.Random = random;
         if (options is not null) w.Set(options);
         Log.ClearRecent();
+        beforeLoad?.Invoke(w);
         Assert.True(GameScenes.Load(w, GameScenes.Default));
-        if (!quickStart) GameObject.Find("QuickStart")!.SetActive(false);
+        if (!quickStart) GameObject.Find("QuickStart")?.SetActive(false);
         beforeFirstFrame?.Invoke(w);
         var f = new PlayFixture(new HeadlessHost(w));
         f.Host.Step();
