@@ -120,11 +120,14 @@ internal sealed class ScreenFixture
         return new Vector2((b.X + b.Width / 2) * s, Play.World.Platform.ScreenHeight - (b.Y + b.Height / 2) * s);
     }
 
-    public static Text Label(Component screen, string path)
+    /// <summary>A component on the object at a path under a screen (names joined by '/').</summary>
+    public static T Find<T>(GameObject screen, string path) where T : class
     {
         Transform? t = screen.Transform.Find(path);
-        Assert.NotNull(t);
-        return t!.GameObject.GetComponent<Text>()!;
+        Assert.True(t is not null, $"no {path} under {screen.Name}");
+        T? c = t!.GameObject.GetComponent<T>();
+        Assert.True(c is not null, $"{path} has no {typeof(T).Name}");
+        return c!;
     }
 
     private static bool Within(GameObject? hit, Transform root)
