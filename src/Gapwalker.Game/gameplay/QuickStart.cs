@@ -14,15 +14,18 @@ public sealed class QuickStart : Component
     public override void Update()
     {
         Up up = Up.Instance;
+        // The HUD would end a fallen game itself, and this replays instead: keep it out of the way.
+        if (UIManager.Instance.gameUI is { ActiveSelf: true } hud) hud.SetActive(false);
         if (!started)
         {
             // Waits for the first frame, so the pools are filled and InitGame has run.
             started = true;
+            // As the home screen does before its first frame.
+            AdsManager.Instance.Init();
             up.isStartGame = true;
             up.currentPlayState = PlayState.PreRun;
             up.InstantiatefistGround();
             UIManager.Instance.homeUI?.SetActive(false);
-            UIManager.Instance.gameUI?.SetActive(true);
             return;
         }
         if (up.currentPlayState == PlayState.PlayerRevive)
