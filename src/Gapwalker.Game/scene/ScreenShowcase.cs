@@ -43,7 +43,6 @@ public sealed class ScreenStager : Component
         UIManager ui = UIManager.Instance;
         if (frame == 1)
         {
-            GameObject.Find("QuickStart")?.SetActive(false);
             GameObject.Find("AutoPlayer")?.SetActive(false);
             up.SetCameraPostion(up.startVt);
             up.currentPlayState = PlayState.PreRun;
