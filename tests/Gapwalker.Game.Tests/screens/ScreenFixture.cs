@@ -42,13 +42,11 @@ internal sealed class ScreenFixture
             {
                 w.Platform.ScreenWidth = width;
                 w.Platform.ScreenHeight = height;
-            },
-            beforeFirstFrame: w =>
-            {
+                // Before the scene: the home screen asks the SDK about videos as it is shown.
                 w.Platform.IsAndroid = true;
                 JavaRuntime.Current.Bridge = fake;
-                Prefs.SetInt("coin", coins);
-            });
+            },
+            beforeFirstFrame: _ => Prefs.SetInt("coin", coins));
         return new ScreenFixture(play, fake);
     }
 

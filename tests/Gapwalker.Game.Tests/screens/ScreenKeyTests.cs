@@ -40,10 +40,9 @@ public class ScreenKeyTests
         Key(f, UiKey.Confirm);
         Assert.False(ui.overUI.ActiveSelf);
         Assert.Equal(PlayState.PreRun, f.Up.currentPlayState);
+        // A stick of no length at score 0: no offer, straight to the game-over screen.
         f.DropStick(0);
-        f.StepUntil(PlayState.PlayerBeginRevive);
-        f.Host.Step();
-        Assert.True(ui.overUI.ActiveSelf);
+        Assert.True(f.Host.StepUntil(() => ui.overUI.ActiveSelf, 400));
         Key(f, UiKey.Back);
         Assert.True(ui.homeUI.ActiveSelf);
         Assert.False(ui.overUI.ActiveSelf);
@@ -71,12 +70,14 @@ public class ScreenKeyTests
         Assert.True(ui.savemeUI.ActiveSelf);
 
         ui.ShowRewardPopup(20);
+        f.Host.Step();
         Key(f, UiKey.Back);
         Assert.False(ui.dialogPopup2!.ActiveSelf);
         Assert.Equal(30, PlayerInfo.Instance.Coin);
         Assert.True(ui.savemeUI.ActiveSelf);
 
         ui.moreGamesPopup!.SetActive(true);
+        f.Host.Step();
         Key(f, UiKey.Back);
         Assert.False(ui.moreGamesPopup.ActiveSelf);
         Assert.True(ui.savemeUI.ActiveSelf);
