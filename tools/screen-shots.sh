@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Pictures of the HUD, the revive screen, the two coin popups and the game-over screen, taken
-# from the real window on a virtual screen through the developer scenes "screen-NAME"
-# (src/Gapwalker.Game/scene/ScreenShowcase.cs), in English and Chinese, at a phone's 9:16
+# Pictures of the home screen, the HUD, the revive screen, the coin, rate and more-games popups
+# and the game-over screen, taken from the real window on a virtual screen through the
+# developer scenes "screen-NAME" (src/Gapwalker.Game/scene/ScreenShowcase.cs and
+# HomeShowcase.cs; the home ones wait for the stand-in's first video), in English and Chinese, at a phone's 9:16
 # (540x960) and a tall phone's 1080x2400; the HUD also over each of the four backgrounds.
 # Usage: tools/screen-shots.sh [output folder]      (default: out/screens)
 set -euo pipefail
@@ -15,7 +16,7 @@ exe="$root/src/Gapwalker.Desktop/bin/Release/net10.0/Gapwalker.dll"
 shot() {
   local prof
   prof="$(mktemp -d)"
-  printf '{"ints":{"coin":135},"strings":{"CurrentHero":"Jack","CurrentScene":"%s"}}\n' "${5:-Default}" >"$prof/preferences.json"
+  printf '{"ints":{"coin":135,"PlayTimes":3},"strings":{"CurrentHero":"Jack","CurrentScene":"%s"}}\n' "${5:-Default}" >"$prof/preferences.json"
   xvfb-run -a -s "-screen 0 1200x2500x24" \
     dotnet "$exe" --profile "$prof" --seed 3 --sdk demo --lang "$3" --size "$4" --scene "screen-$2" \
     --screenshot "$out/$1" --frames "${6:-45}" >/dev/null 2>&1 \
@@ -26,8 +27,9 @@ shot() {
 
 for lang in en zh-Hans; do
   for size in 540x960 1080x2400; do
-    for s in hud perfect revive nocoins reward gameover; do
-      shot "$s-$lang-$size.png" "$s" "$lang" "$size" Default 45 &
+    for s in home moregames hud perfect revive nocoins reward gameover rate; do
+      frames=45; case $s in home|moregames) frames=90 ;; esac
+      shot "$s-$lang-$size.png" "$s" "$lang" "$size" Default "$frames" &
     done
     wait
   done

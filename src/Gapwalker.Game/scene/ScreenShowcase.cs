@@ -6,14 +6,14 @@ namespace Gapwalker.Game;
 /// Developer scenes that open the play scene on one screen in a typical state, for screenshots
 /// and for looking at a layout: "screen-hud", "screen-perfect" (the bonus tip just after a
 /// red-zone hit), "screen-revive", "screen-nocoins", "screen-reward", "screen-gameover"
-/// (a new best, 7 coins picked up). Load one with --scene NAME; the profile (hero, background,
-/// balance) is the one given with --profile.
+/// (a new best, 7 coins picked up), "screen-rate" (the rate popup over it). Load one with
+/// --scene NAME; the profile (hero, background, balance) is the one given with --profile.
 /// </summary>
 public static class ScreenShowcase
 {
     public const string Prefix = "screen-";
 
-    public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover"];
+    public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover", "rate"];
 
     /// <summary>Adds one scene per screen to a table of scene builders.</summary>
     public static void Register(IDictionary<string, Action<World>> builders)
@@ -70,12 +70,14 @@ public sealed class ScreenStager : Component
                 ui.ShowRewardPopup(100);
                 break;
             case "gameover":
+            case "rate":
                 up.highscore = 12;
                 PlayerInfo.Instance.HighScore = 12;
                 PlayerInfo.Instance.IsHighScore = true;
                 ui.gameUI?.SetActive(false);
                 up.currentPlayState = PlayState.None;
                 ui.overUI?.SetActive(true);
+                if (screen == "rate") ui.ratePopup?.SetActive(true);
                 break;
         }
         Enabled = false;
