@@ -30,14 +30,14 @@ public static class HomeScreen
         Button start = ScreenKit.PlateButton(s, "StartButton", ScreenKit.Orange, Spot.Centre(0, 170), new Vector2(600, 230),
             glyph: "play", caption: "home_start", feel: ButtonFeel.Scale, captionSize: 92f);
 
-        Button heroes = ScreenKit.PlateButton(s, "HeroesButton", ScreenKit.Pink, Spot.Bottom(-225, 420), new Vector2(420, 150),
+        Button heroes = ScreenKit.PlateButton(s, "HeroesButton", ScreenKit.Pink, Spot.Bottom(-225, 428), new Vector2(420, 150),
             glyph: "hero", caption: "home_heroes", feel: ButtonFeel.Offset, captionSize: 62f);
-        Button scenes = ScreenKit.PlateButton(s, "ScenesButton", ScreenKit.Blue, Spot.Bottom(225, 420), new Vector2(420, 150),
+        Button scenes = ScreenKit.PlateButton(s, "ScenesButton", ScreenKit.Blue, Spot.Bottom(225, 428), new Vector2(420, 150),
             glyph: "scene", caption: "home_scenes", feel: ButtonFeel.Offset, captionSize: 62f);
 
-        Button more = Captioned(ScreenKit.RoundButton(s, "MoreGamesButton", ScreenKit.Orange, "moreGames", Spot.Bottom(-270, 262), 130f, ButtonFeel.Rotation), "home_more_games");
-        Button leaderboard = Captioned(ScreenKit.LeaderBoard(s, "LeaderboardButton", Spot.Bottom(0, 262), 130f), "home_leaderboard");
-        Button privacy = Captioned(ScreenKit.RoundButton(s, "PrivacyButton", ScreenKit.Grey, "privacy", Spot.Bottom(270, 262), 130f, ButtonFeel.Rotation), "home_privacy");
+        Button more = Captioned(ScreenKit.RoundButton(s, "MoreGamesButton", ScreenKit.Orange, "moreGames", Spot.Bottom(-270, 272), 130f, ButtonFeel.Rotation), "home_more_games");
+        Button leaderboard = Captioned(ScreenKit.LeaderBoard(s, "LeaderboardButton", Spot.Bottom(0, 272), 130f), "home_leaderboard");
+        Button privacy = Captioned(ScreenKit.RoundButton(s, "PrivacyButton", ScreenKit.Grey, "privacy", Spot.Bottom(270, 272), 130f, ButtonFeel.Rotation), "home_privacy");
 
         HomeUI home = screen.AddComponent(new HomeUI
         {
