@@ -140,4 +140,16 @@ public class ScreenFlowTests : IDisposable
         var corner = png.At(20, 900);
         Assert.True(corner.R < 40 && corner.G < 40 && corner.B < 50, $"no video overlay in the screenshot: {corner}");
     }
+
+    [WindowFact]
+    public void TheBotClicksThroughTheScreensInTheWindow()
+    {
+        // Every stick misses: each game ends at score 0 with no offer, and the bot replays.
+        // The window's own mouse, lying still, must not pull the bot's pointer off its buttons.
+        GameExe.Outcome r = GameExe.RunInXvfb("--profile", temp, "--autoplay", "--miss-rate", "1", "--seed", "3", "--frames", "900");
+        string log = Log();
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("replay buttom click !!!!!!!!!!", log);
+        Assert.True(Ints().GetProperty("PlayTimes").GetInt32() >= 2, log);
+    }
 }
