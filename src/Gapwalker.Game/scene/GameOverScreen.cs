@@ -22,9 +22,9 @@ public static class GameOverScreen
         Transform c = card.Transform;
 
         ScreenKit.Label(c, "ScoreCaption", "over_score", 48f, ScreenKit.InkSoft, Spot.Top(0, -90), new Vector2(600, 70));
-        Text score = ScreenKit.Number(c, "Score", 170f, ScreenKit.Ink, Spot.Top(0, -220), new Vector2(600, 190));
+        Text score = ScreenKit.Number(c, "Score", 170f, ScreenKit.Ink, Spot.Top(0, -225), new Vector2(600, 230));
 
-        Image ribbon = NewRecordRibbon(c, Spot.TopRight(-90, 0), 0.85f);
+        Image ribbon = NewRecordRibbon(c, Spot.TopRight(-150, 0), 0.85f);
         ribbon.GameObject.AddComponent(new UIPop { from = 0.2f, overshoot = 2.5f, duration = 0.45f });
 
         Text best = Row(c, "Best", "over_best", Spot.Top(0, -400), "trophy");
@@ -74,7 +74,7 @@ public static class GameOverScreen
             Image coin = ScreenKit.Put(Ui.Sprite("Icon", r, CoinArt.Coin), new Spot(new(0f, 0.5f), new(56, 0)), new Vector2(76, 76));
             coin.RaycastTarget = false;
         }
-        ScreenKit.Label(r, "Caption", key, 46f, ScreenKit.Ink, new Spot(new(0f, 0.5f), new(270, 0)), new Vector2(300, 80), TextAnchor.MiddleLeft);
-        return ScreenKit.Number(r, "Number", 60f, ScreenKit.Ink, new Spot(new(1f, 0.5f), new(-150, 2)), new Vector2(260, 80), TextAnchor.MiddleRight);
+        ScreenKit.Label(r, "Caption", key, 44f, ScreenKit.Ink, new Spot(new(0f, 0.5f), new(306, 0)), new Vector2(390, 80), TextAnchor.MiddleLeft);
+        return ScreenKit.Number(r, "Number", 60f, ScreenKit.Ink, new Spot(new(1f, 0.5f), new(-124, 2)), new Vector2(200, 80), TextAnchor.MiddleRight);
     }
 }

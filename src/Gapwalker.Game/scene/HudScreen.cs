@@ -14,7 +14,7 @@ public static class HudScreen
     {
         Transform s = screen.Transform;
 
-        Text score = ScreenKit.Number(s, "Score", 200f, Color.White, Spot.Top(0, -250), new Vector2(700, 240));
+        Text score = ScreenKit.Number(s, "Score", 200f, Color.White, Spot.Top(0, -250), new Vector2(700, 270));
         ScreenKit.Outlined(score, 9f);
         score.GameObject.AddComponent(new UIPop { from = 1.35f, overshoot = 2f, duration = 0.3f, onTextChange = true });
 
