@@ -70,9 +70,6 @@ public static class PlayScene
 
         BuildScreens();
 
-        // Until the home, HUD and game-over screens exist, a game starts at launch and restarts after a fall.
-        new GameObject("QuickStart").AddComponent<QuickStart>();
-
         LaunchOptions? options = world.Get<LaunchOptions>();
         if (options?.Autoplay == true)
             new GameObject("AutoPlayer").AddComponent(new AutoPlayer { MissRate = options.MissRate });
@@ -129,10 +126,14 @@ public static class PlayScene
         canvas.GameObject.AddComponent(ui);
         GameObject veil = ScreenKit.Veil(canvas);
 
+        HomeScreen.Build(ui.homeUI!);
         HudScreen.Build(ui.gameUI);
         ReviveScreen.Build(ui.savemeUI);
         NoCoinsPopup.Build(ui.DialogPopup);
         RewardPopup.Build(ui.dialogPopup2);
         GameOverScreen.Build(ui.overUI, veil);
+        RatePopupScreen.Build(ui.ratePopup!);
+        MoreGamesScreen.Build(ui.moreGamesPopup!);
+        ScreenKeyBindings.Wire(ui);
     }
 }

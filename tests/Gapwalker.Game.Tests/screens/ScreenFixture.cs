@@ -43,11 +43,12 @@ internal sealed class ScreenFixture
                 w.Platform.ScreenWidth = width;
                 w.Platform.ScreenHeight = height;
                 w.Platform.Language = lang;
-            },
-            beforeFirstFrame: w =>
-            {
+                // Before the scene: the home screen asks the SDK about videos as it is shown.
                 w.Platform.IsAndroid = true;
                 JavaRuntime.Current.Bridge = fake;
+            },
+            beforeFirstFrame: _ =>
+            {
                 Prefs.SetInt("coin", coins);
                 Prefs.SetInt("highscore", best);
             });
