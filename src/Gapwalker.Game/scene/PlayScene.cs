@@ -68,7 +68,7 @@ public static class PlayScene
         ups.Red = platformTemplate.Transform.Find("red")?.GameObject;
         stick.AddComponent(ups);
 
-        BuildScreens();
+        BuildScreens(world);
 
         // Until the home, HUD and game-over screens exist, a game starts at launch and restarts after a fall.
         new GameObject("QuickStart").AddComponent<QuickStart>();
@@ -106,9 +106,12 @@ public static class PlayScene
     }
 
     /// <summary>The ten screen objects of the registry; the home screen shows at launch.</summary>
-    private static void BuildScreens()
+    private static void BuildScreens(World world)
     {
-        var canvas = new GameObject("Canvas");
+        GameFonts.Register(world);
+        FontAsset font = world.Resources.Load<FontAsset>(GameFonts.English)!;
+        var canvas = Ui.Canvas("Canvas", new Vector2(1080, 1920), 1f).GameObject;
+        canvas.AddComponent<ScreenSetting>();
         var ui = new UIManager
         {
             homeUI = Screen(canvas, "HomeUI", true),
@@ -123,11 +126,14 @@ public static class PlayScene
             moreGamesPopup = Screen(canvas, "MoreGamesPopup", false),
         };
         canvas.AddComponent(ui);
+        HeroShopScreen.Build(world, ui.heroesUI, font);
+        SceneShopScreen.Build(world, ui.senceUI, font);
     }
 
     private static GameObject Screen(GameObject canvas, string name, bool shown)
     {
         var o = new GameObject(name, canvas.Transform);
+        o.AddComponent<RectTransform>().Stretch();
         o.SetActive(shown);
         return o;
     }

@@ -18,12 +18,15 @@ internal sealed class PlayFixture
 
     private PlayFixture(HeadlessHost host) => Host = host;
 
-    /// <summary>Loads the scene and runs its first frame. Without the quick start nothing is begun.</summary>
-    public static PlayFixture Load(bool quickStart = false, LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null)
+    /// <summary>
+    /// Loads the scene and runs its first frame. Without the quick start nothing is begun. A
+    /// given preference store is the profile of an earlier run (a restart); by default it is fresh.
+    /// </summary>
+    public static PlayFixture Load(bool quickStart = false, LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null, PreferenceStore? preferences = null)
     {
         World w = World.Reset();
         w.RethrowComponentExceptions = true;
-        w.Preferences = new PreferenceStore();
+        w.Preferences = preferences ?? new PreferenceStore();
         if (random is not null) w.Random = random;
         if (options is not null) w.Set(options);
         Log.ClearRecent();
