@@ -1,0 +1,100 @@
+using Gapwalker.Engine;
+using Gapwalker.Game;
+using static Gapwalker.Game.Tests.localization.LocalizationFixture;
+
+namespace Gapwalker.Game.Tests.localization;
+
+[Collection("World")]
+public class UITextTests
+{
+    private static (Text Label, FontAsset Own) Label(string text, string textID)
+    {
+        var own = new FontAsset("own.ttf");
+        Text t = Ui.Label("Label", new GameObject("Canvas").Transform, text, own, 40, Color.White);
+        t.GameObject.AddComponent(new UIText { textID = textID });
+        return (t, own);
+    }
+
+    [Theory]
+    [InlineData("zh-Hant", "bye", "再见", GameFonts.Traditional)]
+    [InlineData("zh-CN", "bye", "再见", GameFonts.Simplified)]
+    [InlineData("en", "bye", "Bye", GameFonts.English)]
+    [InlineData("en", "", "written by the screen", GameFonts.English)]
+    [InlineData("en", "not_in_table", "not_in_table", GameFonts.English)]
+    public void BeforeItsFirstFrameTheLabelTakesTheFontAndTheKeysText(string device, string textID, string shown, string font)
+    {
+        World w = NewWorld(device);
+        Manager();
+        (Text label, _) = Label("written by the screen", textID);
+        var host = new HeadlessHost(w);
+        host.Step();
+        Assert.Equal(shown, label.Value);
+        Assert.Equal(font, label.Font?.Path);
+    }
+
+    [Fact]
+    public void WithoutAFontResourceTheLabelKeepsItsOwnFontButStillGetsItsText()
+    {
+        World w = NewWorld("zh-Hans", fonts: false);
+        Manager();
+        (Text label, FontAsset own) = Label("", "hello");
+        new HeadlessHost(w).Step();
+        Assert.Same(own, label.Font);
+        Assert.Equal("你好", label.Value);
+    }
+
+    [Fact]
+    public void TheLabelIsSetOnceAndKeepsWhatTheScreenWritesLater()
+    {
+        World w = NewWorld("en");
+        LocalizationManager m = Manager();
+        (Text label, _) = Label("", "hello");
+        var host = new HeadlessHost(w);
+        host.Step();
+        label.Value = "42";
+        m.GameObject.SetActive(false);
+        w.Platform.Language = "zh-Hans";
+        m.GameObject.SetActive(true);
+        host.Step(3);
+        Assert.Equal("42", label.Value);
+        Assert.Equal(GameFonts.English, label.Font?.Path);
+    }
+
+    [Fact]
+    public void ALabelShownLaterIsSetWhenItIsFirstShown()
+    {
+        World w = NewWorld("zh-Hans");
+        Manager();
+        var screen = new GameObject("Screen");
+        Text label = Ui.Label("Caption", screen.Transform, "", null, 40, Color.White);
+        label.GameObject.AddComponent(new UIText { textID = "bye" });
+        screen.SetActive(false);
+        var host = new HeadlessHost(w);
+        host.Step(5);
+        Assert.Equal("", label.Value);
+        screen.SetActive(true);
+        host.Step();
+        Assert.Equal("再见", label.Value);
+    }
+
+    [Fact]
+    public void WithoutAManagerInTheSceneOneIsMadeAndTheKeyIsShown()
+    {
+        World w = NewWorld("zh-Hans");
+        (Text label, _) = Label("", "hello");
+        new HeadlessHost(w).Step();
+        Assert.Equal("hello", label.Value);
+        Assert.Equal(GameFonts.Simplified, label.Font?.Path);
+        Assert.NotNull(w.Find(LocalizationManager.ObjectName, includeInactive: false));
+    }
+
+    [Fact]
+    public void AnObjectWithoutATextLabelIsReportedAndLeftAlone()
+    {
+        World w = NewWorld();
+        Manager();
+        new GameObject("Bare").AddComponent(new UIText { textID = "hello" });
+        new HeadlessHost(w).Step();
+        Assert.Equal(1, Log.Count("UIText on 'Bare' has no text label"));
+    }
+}
