@@ -14,6 +14,8 @@ public static class GameScenes
         [UiGallery.SceneName] = UiGallery.Build,
     };
 
+    static GameScenes() => ScreenShowcase.Register(Builders);
+
     public static IEnumerable<string> Names => Builders.Keys;
 
     public static bool Exists(string name) => Builders.ContainsKey(name);

@@ -11,18 +11,20 @@ namespace Gapwalker.Game;
 public static class HeroShopScreen
 {
     public const string RowTemplate = "UI/HeroItem";
-    public const string TitleKey = "heroesTitle";
+    public const string TitleKey = "shop_heroes_title";
+    /// <summary>Tall enough that the four cards overflow a 9:21 screen too, so the list always scrolls.</summary>
     public const float CardHeight = 520f;
+    private const float PictureSize = 440f;
 
-    public static HeroesUI Build(World world, GameObject screen, FontAsset font)
+    public static HeroesUI Build(GameObject screen)
     {
-        world.Resources.RegisterTemplate(RowTemplate, parent => Row(parent, font));
-        ShopParts.ShopFrame frame = ShopParts.Build(screen, TitleKey, font);
+        World.Current.Resources.RegisterTemplate(RowTemplate, Row);
+        ShopParts.ShopFrame frame = ShopParts.Build(screen, TitleKey);
 
         // The template row waits, hidden, beside the list.
         var templates = new GameObject("Templates", screen.Transform);
         templates.SetActive(false);
-        HeroItem template = world.Resources.Instantiate(RowTemplate, templates.Transform)!.GetComponent<HeroItem>()!;
+        HeroItem template = World.Current.Resources.Instantiate(RowTemplate, templates.Transform)!.GetComponent<HeroItem>()!;
 
         return screen.AddComponent(new HeroesUI
         {
@@ -33,26 +35,20 @@ public static class HeroShopScreen
         });
     }
 
-    private static GameObject Row(Transform? parent, FontAsset font)
+    private static GameObject Row(Transform? parent)
     {
         RectTransform card = ShopParts.Card("HeroItem", parent, CardHeight);
-        Transform t = card.Transform;
-        var left = new Vector2(0f, 1f);
+        Image picture = ShopParts.Picture(card.Transform, "heroSprite", keepAspect: true);
+        ScreenKit.Put(picture.Transform.Parent!.GameObject.GetComponent<Image>()!, new Spot(new(0f, 0.5f), new(40f + PictureSize / 2f, 0f)), new Vector2(PictureSize, PictureSize));
 
-        Image frame = Ui.Image("PictureFrame", t, ShopParts.Frame, null, 36f);
-        frame.RaycastTarget = false;
-        ShopParts.At(frame.GameObject, left, 40f, 40f, 440f, 440f);
-        Image picture = Ui.Image("heroSprite", frame.Transform, Color.White, null);
-        picture.PreserveAspect = true;
-        picture.RaycastTarget = false;
-        picture.GameObject.GetComponent<RectTransform>()!.Stretch(14f, 14f, 14f, 14f);
-
-        Text name = ShopParts.RowTitle(t, font);
-        Stretched(name.GameObject, 530f, 110f, 40f, 110f);
-        (Button buy, Text price) = ShopParts.BuyButton(t, font);
-        ShopParts.At(buy.GameObject, left, 530f, 290f, ShopParts.ButtonWidth, ShopParts.ButtonHeight);
-        (Button select, Text caption) = ShopParts.SelectButton(t, font);
-        ShopParts.At(select.GameObject, left, 530f, 290f, ShopParts.ButtonWidth, ShopParts.ButtonHeight);
+        // The right-hand side: from the picture to the card's edge, the name over the button.
+        RectTransform info = Ui.Element("Info", card.Transform);
+        info.Stretch(40f + PictureSize + 20f, 30f, 30f, 30f);
+        Text name = ShopParts.RowTitle(info.Transform, TextAnchor.MiddleCenter);
+        ShopParts.Across(name, 0f, 0f, 70f, 110f);
+        Spot button = Spot.Top(0f, -(290f + ShopParts.ButtonSize.Y / 2f - 30f));
+        (Button buy, Text price) = ShopParts.BuyButton(info.Transform, button);
+        (Button select, Text caption) = ShopParts.SelectButton(info.Transform, button);
 
         card.GameObject.AddComponent(new HeroItem
         {
@@ -64,16 +60,5 @@ public static class HeroShopScreen
             SelectText = caption,
         });
         return card.GameObject;
-    }
-
-    /// <summary>From x in from the left to <paramref name="right"/> in from the right, at a top and height.</summary>
-    internal static void Stretched(GameObject o, float x, float y, float right, float h)
-    {
-        RectTransform rt = o.GetComponent<RectTransform>()!;
-        rt.AnchorMin = new Vector2(0f, 1f);
-        rt.AnchorMax = new Vector2(1f, 1f);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(-(x + right), h);
-        rt.AnchoredPosition = new Vector2((x - right) / 2f, -(y + h / 2f));
     }
 }

@@ -11,18 +11,19 @@ namespace Gapwalker.Game;
 public static class SceneShopScreen
 {
     public const string RowTemplate = "UI/SceneItem";
-    public const string TitleKey = "scenesTitle";
-    public const float CardHeight = 660f;
+    public const string TitleKey = "shop_scenes_title";
+    public const float CardHeight = 640f;
+    /// <summary>About half the card's width: the landscape keeps nearly its 2:1 shape at every width.</summary>
     private const float PictureHeight = 440f;
 
-    public static SenceUI Build(World world, GameObject screen, FontAsset font)
+    public static SenceUI Build(GameObject screen)
     {
-        world.Resources.RegisterTemplate(RowTemplate, parent => Row(parent, font));
-        ShopParts.ShopFrame frame = ShopParts.Build(screen, TitleKey, font);
+        World.Current.Resources.RegisterTemplate(RowTemplate, Row);
+        ShopParts.ShopFrame frame = ShopParts.Build(screen, TitleKey);
 
         var templates = new GameObject("Templates", screen.Transform);
         templates.SetActive(false);
-        SceneItem template = world.Resources.Instantiate(RowTemplate, templates.Transform)!.GetComponent<SceneItem>()!;
+        SceneItem template = World.Current.Resources.Instantiate(RowTemplate, templates.Transform)!.GetComponent<SceneItem>()!;
 
         return screen.AddComponent(new SenceUI
         {
@@ -33,26 +34,19 @@ public static class SceneShopScreen
         });
     }
 
-    private static GameObject Row(Transform? parent, FontAsset font)
+    private static GameObject Row(Transform? parent)
     {
         RectTransform card = ShopParts.Card("SceneItem", parent, CardHeight);
-        Transform t = card.Transform;
-        var right = new Vector2(1f, 1f);
+        Image picture = ShopParts.Picture(card.Transform, "sceneSprite", keepAspect: false);
+        ShopParts.Across(picture.Transform.Parent!.GameObject.GetComponent<Image>()!, 30f, 30f, 30f, PictureHeight);
 
-        Image frame = Ui.Image("PictureFrame", t, ShopParts.Frame, null, 30f);
-        frame.RaycastTarget = false;
-        HeroShopScreen.Stretched(frame.GameObject, 30f, 30f, 30f, PictureHeight + 24f);
-        Image picture = Ui.Image("sceneSprite", frame.Transform, Color.White, null);
-        picture.RaycastTarget = false;
-        picture.GameObject.GetComponent<RectTransform>()!.Stretch(12f, 12f, 12f, 12f);
-
-        const float barTop = 30f + PictureHeight + 24f + 22f;
-        Text name = ShopParts.RowTitle(t, font);
-        HeroShopScreen.Stretched(name.GameObject, 50f, barTop, ShopParts.ButtonWidth + 70f, ShopParts.ButtonHeight);
-        (Button buy, Text price) = ShopParts.BuyButton(t, font);
-        ShopParts.At(buy.GameObject, right, -ShopParts.ButtonWidth - 40f, barTop, ShopParts.ButtonWidth, ShopParts.ButtonHeight);
-        (Button select, Text caption) = ShopParts.SelectButton(t, font);
-        ShopParts.At(select.GameObject, right, -ShopParts.ButtonWidth - 40f, barTop, ShopParts.ButtonWidth, ShopParts.ButtonHeight);
+        const float barTop = 30f + PictureHeight + 12f;
+        const float barHeight = CardHeight - barTop - 20f;
+        Text name = ShopParts.RowTitle(card.Transform, TextAnchor.MiddleLeft);
+        ShopParts.Across(name, 56f, ShopParts.ButtonSize.X + 70f, barTop, barHeight);
+        Spot button = new(new(1f, 1f), new(-40f - ShopParts.ButtonSize.X / 2f, -(barTop + barHeight / 2f)));
+        (Button buy, Text price) = ShopParts.BuyButton(card.Transform, button);
+        (Button select, Text caption) = ShopParts.SelectButton(card.Transform, button);
 
         card.GameObject.AddComponent(new SceneItem
         {

@@ -5,54 +5,37 @@ using Gapwalker.Game.Art;
 namespace Gapwalker.Game;
 
 /// <summary>
-/// What the two shops share: the frame (backdrop, back button, title, coin balance, the
-/// scrolling list) and the parts of a row card (picture, title, buy and select buttons).
-/// Sizes are canvas units; y is measured down from the top of the parent.
+/// What the two shops share, from the screen kit: the frame (a backdrop, the back button, the
+/// title, the coin balance and the scrolling list of cards) and the parts of a card (picture,
+/// title, the buy button with the coin and price, the select button that the row colours).
+/// Cards stretch across the list, from 880 units (a 9:21 screen) to 1000 wide.
 /// </summary>
 internal static class ShopParts
 {
-    public static readonly Color Backdrop = new(0.04f, 0.07f, 0.16f, 0.78f);
-    public static readonly Color Ink = Color.Hex("#3b2a1a");
-    public static readonly Color Frame = Color.Hex("#e8d9c4");
-    public const float HeaderHeight = 300f;
+    /// <summary>Over the background scene, which still shows through (a bought scene repaints behind the shop).</summary>
+    public static readonly Color Backdrop = new(0.04f, 0.06f, 0.14f, 0.72f);
+    public static readonly Color PictureFrame = Color.Hex("#e8d9c4");
+    public const float HeaderHeight = 290f;
     public const float Side = 40f;
-    public const float ButtonWidth = 400f;
-    public const float ButtonHeight = 136f;
+    public static readonly Vector2 ButtonSize = new(370f, 136f);
 
-    /// <summary>The shop's frame; the rows go under <see cref="Frame.Content"/>.</summary>
-    public readonly record struct ShopFrame(Button Back, Text Coin, Text Title, ScrollRect List, RectTransform Content);
+    /// <summary>The shop's frame; the rows go under <see cref="ShopFrame.Content"/>.</summary>
+    public readonly record struct ShopFrame(Button Back, Text Coin, ScrollRect List, RectTransform Content);
 
-    public static ShopFrame Build(GameObject screen, string titleKey, FontAsset font)
+    public static ShopFrame Build(GameObject screen, string titleKey)
     {
-        RectTransform root = screen.GetComponent<RectTransform>() ?? screen.AddComponent<RectTransform>();
-        root.Stretch();
+        Transform t = screen.Transform;
         // Takes the pointer over the whole screen, so nothing under the shop is clicked.
-        Ui.Blocker("Backdrop", screen.Transform, Backdrop);
+        Ui.Blocker("Backdrop", t, Backdrop);
+        Button back = ScreenKit.RoundButton(t, "BackButton", ScreenKit.Orange, "back", Spot.TopLeft(Side + 70f, -140f), 140f);
+        ScreenKit.Title(t, titleKey, Spot.Top(0f, -140f), 440f, 84f);
+        Text coin = ScreenKit.CoinCounter(t, "CoinBalance", Spot.TopRight(-Side - 140f, -140f), 96f, 280f);
 
-        Button back = RoundButton(screen.Transform, "BackButton", "back", "orange", 150f);
-        Top(back.GameObject, new Vector2(0f, 1f), Side, 70f, 150f, 150f);
-
-        Text title = Ui.Label("Title", screen.Transform, "", font, 84f, Color.White);
-        Top(title.GameObject, new Vector2(0.5f, 1f), 0f, 80f, 520f, 130f);
-        Localized(title, titleKey);
-
-        Image pill = Ui.Image("CoinBalance", screen.Transform, new Color(0f, 0f, 0f, 0.35f), null, 44f);
-        pill.RaycastTarget = false;
-        Top(pill.GameObject, new Vector2(1f, 1f), -Side, 90f, 300f, 110f);
-        Image coinPicture = Ui.Sprite("CoinPicture", pill.Transform, CoinArt.Coin, new Vector2(96f, 96f));
-        coinPicture.RaycastTarget = false;
-        coinPicture.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(96f, 96f));
-        Text coin = Ui.Label("Coin", pill.Transform, "0", font, 60f, Color.Hex("#ffe07a"), TextAnchor.MiddleRight);
-        coin.Wrap = false;
-        coin.GameObject.GetComponent<RectTransform>()!.Stretch(110f, 0f, 26f, 0f);
-        Localized(coin, "");
-
-        RectTransform view = Ui.Element("List", screen.Transform);
-        view.Stretch(Side, Side, Side, HeaderHeight);
+        RectTransform view = Ui.Element("List", t);
+        view.Stretch(Side, 0f, Side, HeaderHeight - 40f);
         view.GameObject.AddComponent<RectMask>();
-        // The gaps between the cards take the pointer too, so a drag starting there scrolls.
-        Image viewHit = view.GameObject.AddComponent<Image>();
-        viewHit.Color = Color.Clear;
+        // The gaps between the cards take the pointer too, so a drag from anywhere scrolls.
+        view.GameObject.AddComponent<Image>().Color = Color.Clear;
         RectTransform content = Ui.Element("Content", view.Transform);
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
@@ -60,16 +43,15 @@ internal static class ShopParts
         content.SizeDelta = Vector2.Zero;
         VerticalLayout stack = content.GameObject.AddComponent<VerticalLayout>();
         stack.Spacing = 36f;
-        stack.PaddingTop = 10f;
-        stack.PaddingBottom = 30f;
+        stack.PaddingTop = 40f;
+        stack.PaddingBottom = 60f;
         ScrollRect list = view.GameObject.AddComponent<ScrollRect>();
         list.Content = content;
         list.Viewport = view;
-        list.Movement = ScrollMovement.Elastic;
-        return new ShopFrame(back, coin, title, list, content);
+        return new ShopFrame(back, coin, list, content);
     }
 
-    /// <summary>The card of a row: warm paper, nine-sliced, stretched across the list by its layout.</summary>
+    /// <summary>The paper card of a row. It lets the pointer through to the list, so a drag on it scrolls.</summary>
     public static RectTransform Card(string name, Transform? parent, float height)
     {
         var o = new GameObject(name, parent);
@@ -78,92 +60,67 @@ internal static class ShopParts
         Image card = o.AddComponent<Image>();
         card.Sprite = IconArt.Panel;
         card.Type = ImageType.Sliced;
-        // Clicks on the card itself fall through to the list, so a drag from anywhere scrolls.
         card.RaycastTarget = false;
         return rt;
     }
 
-    public static Text RowTitle(Transform card, FontAsset font)
+    /// <summary>A picture on a light rounded frame, filling the given rectangle of the card.</summary>
+    public static Image Picture(Transform card, string name, bool keepAspect)
     {
-        Text t = Ui.Label("Name", card, "", font, 64f, Ink, TextAnchor.MiddleLeft);
-        t.Wrap = false;
-        Localized(t, "");
+        Image frame = Ui.Image("PictureFrame", card, PictureFrame, null, 30f);
+        frame.RaycastTarget = false;
+        Image picture = Ui.Image(name, frame.Transform, Color.White, null);
+        picture.PreserveAspect = keepAspect;
+        picture.RaycastTarget = false;
+        picture.GameObject.GetComponent<RectTransform>()!.Stretch(12f, 12f, 12f, 12f);
+        return picture;
+    }
+
+    /// <summary>The row's title, written by the shop from the table; the label takes the language's font.</summary>
+    public static Text RowTitle(Transform parent, TextAnchor align)
+    {
+        Text t = ScreenKit.Number(parent, "Name", 64f, ScreenKit.Ink, Spot.Centre(), Vector2.Zero, align);
+        t.Value = "";
         return t;
     }
 
     /// <summary>An orange plate with the coin picture and the price.</summary>
-    public static (Button Button, Text Price) BuyButton(Transform card, FontAsset font)
+    public static (Button Button, Text Price) BuyButton(Transform parent, Spot spot)
     {
-        Button b = PlateButton(card, "BuyButton", "orange");
-        Image coin = Ui.Sprite("CoinPicture", b.Transform, CoinArt.Coin, new Vector2(84f, 84f));
+        Button b = ScreenKit.PlateButton(parent, "BuyButton", ScreenKit.Orange, spot, ButtonSize);
+        Image coin = Ui.Sprite("Coin", b.Transform, CoinArt.Coin);
+        coin.PreserveAspect = true;
         coin.RaycastTarget = false;
-        coin.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(34f, 4f), new Vector2(84f, 84f));
-        Text price = Ui.Label("buyPrice", b.Transform, "0", font, 62f, Color.White, TextAnchor.MiddleCenter);
-        price.Wrap = false;
-        price.GameObject.GetComponent<RectTransform>()!.Stretch(120f, 8f, 24f, 0f);
-        Localized(price, "");
+        ScreenKit.Put(coin, new Spot(new(0f, 0.5f), new(70f, 4f)), new Vector2(88f, 88f));
+        Text price = ScreenKit.Number(b.Transform, "buyPrice", 64f, Color.White, Spot.Centre(), Vector2.Zero);
+        price.GameObject.GetComponent<RectTransform>()!.Stretch(120f, 8f, 24f, 4f);
+        ScreenKit.Outlined(price, 3f);
         return (b, price);
     }
 
-    /// <summary>A plain rounded button whose colour the row sets (blue for the current one, green for the others).</summary>
-    public static (Button Button, Text Caption) SelectButton(Transform card, FontAsset font)
+    /// <summary>A plain rounded button whose colour the row sets: blue on the current row, green on the others.</summary>
+    public static (Button Button, Text Caption) SelectButton(Transform parent, Spot spot)
     {
-        Image img = Ui.Image("SelectButton", card, Color.White, new Vector2(ButtonWidth, ButtonHeight), 40f);
+        Image img = ScreenKit.Put(Ui.Image("SelectButton", parent, Color.White, null, 44f), spot, ButtonSize);
         img.GameObject.AddComponent<Shadow>();
         Button b = img.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
-        b.GameObject.AddComponent<UIButtonScale>();
-        Text caption = Ui.Label("SelectText", img.Transform, "", font, 58f, Color.White);
-        caption.Wrap = false;
-        caption.GameObject.GetComponent<RectTransform>()!.Stretch(16f, 6f, 16f, 6f);
-        Localized(caption, "");
+        ScreenKit.Feel(b, ButtonFeel.Scale);
+        Text caption = ScreenKit.Number(img.Transform, "SelectText", 58f, Color.White, Spot.Centre(), Vector2.Zero);
+        caption.Value = "";
+        caption.GameObject.GetComponent<RectTransform>()!.Stretch(16f, 8f, 16f, 4f);
+        ScreenKit.Outlined(caption, 3f);
         return (b, caption);
     }
 
-    private static Button PlateButton(Transform parent, string name, string plate)
+    /// <summary>Stretches an element across its parent between two insets, at a top (y down) and a height.</summary>
+    public static void Across(Component element, float left, float right, float top, float height)
     {
-        Image img = Ui.Sprite(name, parent, IconArt.Plate(plate), new Vector2(ButtonWidth, ButtonHeight));
-        Button b = img.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.GameObject.AddComponent<UIButtonScale>();
-        return b;
-    }
-
-    private static Button RoundButton(Transform parent, string name, string glyph, string plate, float size)
-    {
-        Image img = Ui.Sprite(name, parent, IconArt.RoundPlate(plate), new Vector2(size, size));
-        Button b = img.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.GameObject.AddComponent<UIButtonScale>();
-        Image g = Ui.Sprite("Glyph", img.Transform, IconArt.Glyph(glyph), new Vector2(size * 0.56f, size * 0.56f));
-        g.RaycastTarget = false;
-        return b;
-    }
-
-    /// <summary>Places an element by its top edge under an anchor of the top edge (x from that anchor, y down).</summary>
-    public static void Top(GameObject o, Vector2 anchor, float x, float y, float w, float h)
-    {
-        RectTransform rt = o.GetComponent<RectTransform>()!;
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, -y);
-    }
-
-    /// <summary>Places an element by its top-left corner inside a card (y down), pivot at its centre.</summary>
-    public static void At(GameObject o, Vector2 anchor, float x, float y, float w, float h)
-    {
-        RectTransform rt = o.GetComponent<RectTransform>()!;
-        rt.AnchorMin = rt.AnchorMax = anchor;
+        RectTransform rt = element.GameObject.GetComponent<RectTransform>()!;
+        rt.AnchorMin = new Vector2(0f, 1f);
+        rt.AnchorMax = new Vector2(1f, 1f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x + w / 2f, -(y + h / 2f));
-    }
-
-    /// <summary>The label takes the language's font, and the text of the key when one is given.</summary>
-    private static void Localized(Text label, string key)
-    {
-        _ = label;
-        _ = key;
+        rt.SizeDelta = new Vector2(-(left + right), height);
+        rt.AnchoredPosition = new Vector2((left - right) / 2f, -(top + height / 2f));
     }
 }

@@ -1,0 +1,90 @@
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// Developer scenes that open the play scene on one screen in a typical state, for screenshots
+/// and for looking at a layout: "screen-hud", "screen-perfect" (the bonus tip just after a
+/// red-zone hit), "screen-revive", "screen-nocoins", "screen-reward", "screen-gameover"
+/// (a new best, 7 coins picked up). Load one with --scene NAME; the profile (hero, background,
+/// balance) is the one given with --profile.
+/// </summary>
+public static class ScreenShowcase
+{
+    public const string Prefix = "screen-";
+
+    public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover"];
+
+    /// <summary>Adds one scene per screen to a table of scene builders.</summary>
+    public static void Register(IDictionary<string, Action<World>> builders)
+    {
+        foreach (string screen in Screens)
+        {
+            string which = screen;
+            builders[Prefix + which] = world =>
+            {
+                PlayScene.Build(world);
+                new GameObject("ScreenShowcase").AddComponent(new ScreenStager { screen = which });
+            };
+        }
+    }
+}
+
+/// <summary>Plays the opening of a game, then puts the chosen screen up as a player would meet it.</summary>
+public sealed class ScreenStager : Component
+{
+    public string screen = "hud";
+    private int frame;
+
+    public override void Update()
+    {
+        frame++;
+        Up up = Up.Instance;
+        UIManager ui = UIManager.Instance;
+        if (frame == 1)
+        {
+            GameObject.Find("QuickStart")?.SetActive(false);
+            GameObject.Find("AutoPlayer")?.SetActive(false);
+            up.SetCameraPostion(up.startVt);
+            up.currentPlayState = PlayState.PreRun;
+            up.InstantiatefistGround();
+            ui.homeUI?.SetActive(false);
+            ui.gameUI?.SetActive(true);
+            return;
+        }
+        if (frame != 2) return;
+        up.acore = 12;
+        up.coin = 7;
+        switch (screen)
+        {
+            case "perfect":
+                ui.gameUI?.GetComponent<GameUI>()?.StartScoreTips();
+                break;
+            case "revive":
+                ShowRevive(up, ui);
+                break;
+            case "nocoins":
+                ShowRevive(up, ui);
+                ui.DialogPopup?.SetActive(true);
+                break;
+            case "reward":
+                ui.ShowRewardPopup(100);
+                break;
+            case "gameover":
+                up.highscore = 12;
+                PlayerInfo.Instance.HighScore = 12;
+                PlayerInfo.Instance.IsHighScore = true;
+                ui.gameUI?.SetActive(false);
+                up.currentPlayState = PlayState.None;
+                ui.overUI?.SetActive(true);
+                break;
+        }
+        Enabled = false;
+    }
+
+    private static void ShowRevive(Up up, UIManager ui)
+    {
+        up.currentPlayState = PlayState.PlayerBeginRevive;
+        ui.savemeUI?.SetActive(true);
+    }
+}

@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# Pictures of the HUD, the revive screen, the two coin popups and the game-over screen, taken
+# from the real window on a virtual screen through the developer scenes "screen-NAME"
+# (src/Gapwalker.Game/scene/ScreenShowcase.cs), in English and Chinese, at a phone's 9:16
+# (540x960) and a tall phone's 1080x2400; the HUD also over each of the four backgrounds.
+# Usage: tools/screen-shots.sh [output folder]      (default: out/screens)
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+out="${1:-$root/out/screens}"
+mkdir -p "$out"
+dotnet build "$root/src/Gapwalker.Desktop/Gapwalker.Desktop.csproj" -c Release -nologo -v q >/dev/null
+exe="$root/src/Gapwalker.Desktop/bin/Release/net10.0/Gapwalker.dll"
+
+# shot FILE SCREEN LANG SIZE [SCENE] [FRAMES]
+shot() {
+  local prof
+  prof="$(mktemp -d)"
+  printf '{"ints":{"coin":135},"strings":{"CurrentHero":"Jack","CurrentScene":"%s"}}\n' "${5:-Default}" >"$prof/preferences.json"
+  xvfb-run -a -s "-screen 0 1200x2500x24" \
+    dotnet "$exe" --profile "$prof" --seed 3 --sdk demo --lang "$3" --size "$4" --scene "screen-$2" \
+    --screenshot "$out/$1" --frames "${6:-45}" >/dev/null 2>&1 \
+    || echo "screenshot $1 failed (log: $prof/gapwalker.log)" >&2
+  [ -f "$out/$1" ] && rm -rf "$prof"
+  echo "$out/$1"
+}
+
+for lang in en zh-Hans; do
+  for size in 540x960 1080x2400; do
+    for s in hud perfect revive nocoins reward gameover; do
+      shot "$s-$lang-$size.png" "$s" "$lang" "$size" Default 45 &
+    done
+    wait
+  done
+done
+for scene in Default Snow Desert Sea; do
+  shot "perfect-$scene.png" perfect en 540x960 "$scene" 20 &
+done
+wait
