@@ -70,9 +70,6 @@ public static class PlayScene
 
         BuildScreens();
 
-        // Until the home, HUD and game-over screens exist, a game starts at launch and restarts after a fall.
-        new GameObject("QuickStart").AddComponent<QuickStart>();
-
         LaunchOptions? options = world.Get<LaunchOptions>();
         if (options?.Autoplay == true)
             new GameObject("AutoPlayer").AddComponent(new AutoPlayer { MissRate = options.MissRate });
@@ -136,5 +133,9 @@ public static class PlayScene
         GameOverScreen.Build(ui.overUI, veil);
         HeroShopScreen.Build(ui.heroesUI);
         SceneShopScreen.Build(ui.senceUI);
+        HomeScreen.Build(ui.homeUI!);
+        RatePopupScreen.Build(ui.ratePopup!);
+        MoreGamesScreen.Build(ui.moreGamesPopup!);
+        ScreenKeyBindings.Wire(ui);
     }
 }

@@ -62,18 +62,24 @@ internal sealed class ShopFixture
         {
             w.Platform.ScreenWidth = width;
             w.Platform.ScreenHeight = height;
-            sdk = FakeHostActivity.InstallOnAndroid();
             prefs?.Invoke();
-        }, preferences: restartWith);
+        }, beforeLoad: w =>
+        {
+            if (restartWith is not null) w.Preferences = restartWith;
+            sdk = FakeHostActivity.InstallOnAndroid();
+        });
         return new ShopFixture(play, sdk!, shop);
     }
 
-    /// <summary>Opens the shop as the home screen does and lets it build its rows.</summary>
+    public HomeUI Home => Ui.homeUI!.GetComponent<HomeUI>()!;
+
+    /// <summary>Opens the shop with its button on the home screen and lets it build its rows.</summary>
     public void Open()
     {
-        Ui.homeUI!.SetActive(false);
-        Screen.SetActive(true);
-        Host.Step(2);
+        Assert.True(Ui.homeUI!.ActiveInHierarchy, "the home screen is not shown");
+        Play.Click(Shop == Shop.Heroes ? Home.heroesButton! : Home.scenesButton!);
+        Assert.True(Screen.ActiveInHierarchy);
+        Host.Step();
     }
 
     public List<RowView> Rows()
@@ -110,20 +116,8 @@ internal sealed class ShopFixture
     public void Click(Button button)
     {
         ScrollIntoView(button);
-        Vector2 pixels = PixelsOf(button.GameObject.GetComponent<RectTransform>()!);
-        World.Pointer.MoveTo(pixels);
+        Play.Click(button);
         Host.Step();
-        Assert.Same(button.GameObject, UiEventSystem.Current!.Hovered);
-        Host.Tap();
-        Host.Step();
-    }
-
-    /// <summary>The middle of an element in window pixels (origin top left), as of the last layout.</summary>
-    public Vector2 PixelsOf(RectTransform rt)
-    {
-        RectF b = rt.CanvasBounds();
-        float s = rt.Canvas!.ScaleFactor;
-        return new Vector2((b.X + b.Width / 2f) * s, World.Platform.ScreenHeight - (b.Y + b.Height / 2f) * s);
     }
 
     public ScrollRect List => Screen.GetComponentInChildren<ScrollRect>()!;
