@@ -14,7 +14,11 @@ public static class GameScenes
         [UiGallery.SceneName] = UiGallery.Build,
     };
 
-    static GameScenes() => ScreenShowcase.Register(Builders);
+    static GameScenes()
+    {
+        ScreenShowcase.Register(Builders);
+        ShopShowcase.Register(Builders);
+    }
 
     public static IEnumerable<string> Names => Builders.Keys;
 
