@@ -43,6 +43,20 @@ public class UITextTests
         Assert.Equal("你好", label.Value);
     }
 
+    [Theory]
+    [InlineData("en", "再见", "再", "你")]
+    [InlineData("zh-Hans", "", "", "你")]
+    public void NeitherFontIsAskedForTheOtherLanguagesCharacters(string device, string builtWith, string notInNewFont, string notInOwnFont)
+    {
+        World w = NewWorld(device);
+        Manager();
+        (Text label, FontAsset own) = Label(builtWith, "hello");
+        new HeadlessHost(w).Step();
+        Assert.NotSame(own, label.Font);
+        foreach (System.Text.Rune r in notInNewFont.EnumerateRunes()) Assert.DoesNotContain(r.Value, label.Font!.Codepoints);
+        foreach (System.Text.Rune r in notInOwnFont.EnumerateRunes()) Assert.DoesNotContain(r.Value, own.Codepoints);
+    }
+
     [Fact]
     public void TheLabelIsSetOnceAndKeepsWhatTheScreenWritesLater()
     {
