@@ -108,7 +108,7 @@ for (int i = 0; i < SceneArt.Names.Count; i++)
 // The UI set: every glyph on a round plate, the plates stretched as buttons, and the panel.
 {
     int n = IconArt.GlyphNames.Count, cell = 136;
-    var sheet = new PixelCanvas(cell * 6, cell * ((n + 5) / 6) + 140 + 240);
+    var sheet = new PixelCanvas(cell * 6, cell * ((n + 5) / 6) + 140 + 260);
     sheet.Clear(Color.Hex("#4a5068"));
     for (int i = 0; i < n; i++)
     {
@@ -121,6 +121,13 @@ for (int i = 0; i < SceneArt.Names.Count; i++)
     for (int i = 0; i < IconArt.PlateColors.Count; i++)
         Mock.Blit(sheet, IconArt.Plate(IconArt.PlateColors[i]), 20 + i * 160 + 60, by + 60, 100 * 1.2f, false);
     Mock.Blit(sheet, IconArt.Panel, 100, by + 220, 100 * 1.6f, false);
+    // The record ribbon at its own size, with its caption area outlined.
+    float rx = 260 + IconArt.RibbonWidth / 2f, ry = by + 150 + IconArt.RibbonHeight / 2f;
+    Mock.Blit(sheet, IconArt.RecordRibbon, rx, ry, 100, false);
+    RectF cap = IconArt.RibbonCaption;
+    float cx0 = rx - IconArt.RibbonWidth / 2f + cap.X, cy0 = ry - IconArt.RibbonHeight / 2f + cap.Y;
+    foreach (var (x0, y0, x1, y1) in new[] { (cx0, cy0, cx0 + cap.Width, cy0), (cx0, cy0 + cap.Height, cx0 + cap.Width, cy0 + cap.Height), (cx0, cy0, cx0, cy0 + cap.Height), (cx0 + cap.Width, cy0, cx0 + cap.Width, cy0 + cap.Height) })
+        sheet.Line(x0, y0, x1, y1, 1f, Color.White.WithAlpha(0.5f));
     Png.Write(Path.Combine(dir, "ui-set.png"), sheet.Width, sheet.Height, sheet.ToRgba());
 }
 

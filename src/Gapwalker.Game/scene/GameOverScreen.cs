@@ -28,7 +28,7 @@ public static class GameOverScreen
         ribbon.RaycastTarget = false;
         ribbon.Transform.LocalEulerAngles = new Vector3(0, 0, -12);
         ScreenKit.Glyph(ribbon.Transform, "Star", "star", new Spot(new(0f, 0.5f), new(48, 2)), 64f);
-        Text recordText = ScreenKit.Label(ribbon.Transform, "Label", "over_newrecord", 40f, Color.White, Spot.Centre(30, 2), new Vector2(210, 80));
+        Text recordText = ScreenKit.Label(ribbon.Transform, "Label", "over_new_record", 40f, Color.White, Spot.Centre(30, 2), new Vector2(210, 80));
         recordText.Wrap = false;
         ScreenKit.Outlined(recordText, 2f);
         ribbon.GameObject.AddComponent(new UIPop { from = 0.2f, overshoot = 2.5f, duration = 0.45f });

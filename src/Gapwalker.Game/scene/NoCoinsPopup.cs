@@ -15,10 +15,10 @@ public static class NoCoinsPopup
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 
-        ScreenKit.Label(c, "Title", "nocoins_title", 76f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(640, 120));
+        ScreenKit.Label(c, "Title", "popup_nocoins_title", 76f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(640, 120));
         Image coin = ScreenKit.Put(Ui.Sprite("Coin", c, CoinArt.Coin), Spot.Top(0, -300), new Vector2(190, 190));
         coin.RaycastTarget = false;
-        ScreenKit.Label(c, "Body", "nocoins_body", 46f, ScreenKit.InkSoft, Spot.Top(0, -470), new Vector2(700, 120));
+        ScreenKit.Label(c, "Body", "popup_nocoins_body", 46f, ScreenKit.InkSoft, Spot.Top(0, -470), new Vector2(700, 120));
         Button video = ScreenKit.VideoButton(c, "freeReviveButton", Spot.Bottom(0, 120), new Vector2(560, 150));
         Button close = ScreenKit.CloseButton(c);
 

@@ -14,11 +14,10 @@ public static class RewardPopup
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 
-        ScreenKit.Label(c, "Title", "reward_title", 80f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(640, 120));
-        ScreenKit.Label(c, "Body", "reward_body", 46f, ScreenKit.InkSoft, Spot.Top(0, -230), new Vector2(640, 80));
+        ScreenKit.Label(c, "Title", "popup_reward_title", 80f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(640, 120));
         Text amount = ScreenKit.CoinAmount(c, "Amount", Spot.Centre(0, 0), 150f, 420f);
         amount.Value = "20";
-        Button collect = ScreenKit.PlateButton(c, "closeButton", ScreenKit.Green, Spot.Bottom(0, 130), new Vector2(480, 150), glyph: "check", caption: "reward_collect");
+        Button collect = ScreenKit.PlateButton(c, "closeButton", ScreenKit.Green, Spot.Bottom(0, 130), new Vector2(480, 150), glyph: "check", caption: "popup_reward_ok");
 
         return screen.AddComponent(new DialogPopup2 { closeButton = collect, NumText = amount });
     }
