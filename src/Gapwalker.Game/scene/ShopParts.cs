@@ -28,7 +28,8 @@ internal static class ShopParts
         // Takes the pointer over the whole screen, so nothing under the shop is clicked.
         Ui.Blocker("Backdrop", t, Backdrop);
         Button back = ScreenKit.RoundButton(t, "BackButton", ScreenKit.Orange, "back", Spot.TopLeft(Side + 70f, -140f), 140f);
-        ScreenKit.Title(t, titleKey, Spot.Top(0f, -140f), 440f, 84f);
+        // Narrow enough to keep clear of the back button and the balance on the narrowest canvas (960 units).
+        ScreenKit.Title(t, titleKey, Spot.Top(0f, -140f), 300f, 80f);
         Text coin = ScreenKit.CoinCounter(t, "CoinBalance", Spot.TopRight(-Side - 140f, -140f), 96f, 280f);
 
         RectTransform view = Ui.Element("List", t);

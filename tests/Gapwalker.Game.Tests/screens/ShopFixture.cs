@@ -60,11 +60,12 @@ internal sealed class ShopFixture
         FakeHostActivity? sdk = null;
         PlayFixture play = PlayFixture.Load(beforeFirstFrame: w =>
         {
-            w.Platform.ScreenWidth = width;
-            w.Platform.ScreenHeight = height;
             prefs?.Invoke();
         }, beforeLoad: w =>
         {
+            // Before the canvas is made: it chooses to follow the width or the height then.
+            w.Platform.ScreenWidth = width;
+            w.Platform.ScreenHeight = height;
             if (restartWith is not null) w.Preferences = restartWith;
             sdk = FakeHostActivity.InstallOnAndroid();
         });
