@@ -103,6 +103,23 @@ public class UITextTests
     }
 
     [Fact]
+    public void TheBuilderHelpersGiveLabelsAndButtonCaptionsTheirKeysText()
+    {
+        World w = NewWorld("zh-Hant");
+        Manager();
+        Transform canvas = Ui.Canvas("Canvas", new System.Numerics.Vector2(1080, 1920)).Transform;
+        Text label = LocalizedUi.Label("Title", canvas, "hello", 40, Color.White);
+        Button button = LocalizedUi.Button("Leave", canvas, "bye", new System.Numerics.Vector2(300, 100), Color.White, Color.White);
+        Text number = LocalizedUi.NumberLabel("Score", canvas, 40, Color.White);
+        var host = new HeadlessHost(w);
+        host.Step();
+        number.Value = "12";
+        Text caption = button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(("你好", "再见", "12"), (label.Value, caption.Value, number.Value));
+        Assert.All(new[] { label, caption, number }, t => Assert.Equal(GameFonts.Traditional, t.Font?.Path));
+    }
+
+    [Fact]
     public void AnObjectWithoutATextLabelIsReportedAndLeftAlone()
     {
         World w = NewWorld();
