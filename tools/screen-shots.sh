@@ -2,7 +2,8 @@
 # Pictures of the HUD, the revive screen, the two coin popups and the game-over screen, taken
 # from the real window on a virtual screen through the developer scenes "screen-NAME"
 # (src/Gapwalker.Game/scene/ScreenShowcase.cs), in English and Chinese, at a phone's 9:16
-# (540x960) and a tall phone's 1080x2400; the HUD also over each of the four backgrounds.
+# (540x960) and a tall phone's 1080x2400 (which the window letterboxes to 9:16); each screen goes up
+# at frame 75, once the stand-in SDK's video has loaded, and the picture is taken at frame 120; the HUD also over each of the four backgrounds.
 # Usage: tools/screen-shots.sh [output folder]      (default: out/screens)
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -16,10 +17,14 @@ shot() {
   local prof
   prof="$(mktemp -d)"
   printf '{"ints":{"coin":135},"strings":{"CurrentHero":"Jack","CurrentScene":"%s"}}\n' "${5:-Default}" >"$prof/preferences.json"
-  xvfb-run -a -s "-screen 0 1200x2500x24" \
-    dotnet "$exe" --profile "$prof" --seed 3 --sdk demo --lang "$3" --size "$4" --scene "screen-$2" \
-    --screenshot "$out/$1" --frames "${6:-45}" >/dev/null 2>&1 \
-    || echo "screenshot $1 failed (log: $prof/gapwalker.log)" >&2
+  # Other programs may take the same free display at the same moment: try again.
+  for _ in 1 2 3; do
+    xvfb-run -a -s "-screen 0 1200x2500x24" \
+      dotnet "$exe" --profile "$prof" --seed 3 --sdk demo --lang "$3" --size "$4" --scene "screen-$2" \
+      --screenshot "$out/$1" --frames "${6:-120}" >/dev/null 2>&1 && break
+    sleep 1
+  done
+  [ -f "$out/$1" ] || echo "screenshot $1 failed (log: $prof/gapwalker.log)" >&2
   [ -f "$out/$1" ] && rm -rf "$prof"
   echo "$out/$1"
 }
@@ -27,12 +32,10 @@ shot() {
 for lang in en zh-Hans; do
   for size in 540x960 1080x2400; do
     for s in hud perfect revive nocoins reward gameover; do
-      shot "$s-$lang-$size.png" "$s" "$lang" "$size" Default 45 &
+      shot "$s-$lang-$size.png" "$s" "$lang" "$size" Default 120
     done
-    wait
   done
 done
 for scene in Default Snow Desert Sea; do
-  shot "perfect-$scene.png" perfect en 540x960 "$scene" 20 &
+  shot "perfect-$scene.png" perfect en 540x960 "$scene" 95
 done
-wait

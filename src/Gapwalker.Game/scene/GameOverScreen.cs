@@ -22,15 +22,9 @@ public static class GameOverScreen
         Transform c = card.Transform;
 
         ScreenKit.Label(c, "ScoreCaption", "over_score", 48f, ScreenKit.InkSoft, Spot.Top(0, -90), new Vector2(600, 70));
-        Text score = ScreenKit.Number(c, "Score", 170f, ScreenKit.Ink, Spot.Top(0, -220), new Vector2(600, 190));
+        Text score = ScreenKit.Number(c, "Score", 170f, ScreenKit.Ink, Spot.Top(0, -225), new Vector2(600, 230));
 
-        Image ribbon = ScreenKit.Put(Ui.Sprite("NewRecord", c, IconArt.Plate(ScreenKit.Pink)), Spot.TopRight(-60, -70), new Vector2(300, 96));
-        ribbon.RaycastTarget = false;
-        ribbon.Transform.LocalEulerAngles = new Vector3(0, 0, -12);
-        ScreenKit.Glyph(ribbon.Transform, "Star", "star", new Spot(new(0f, 0.5f), new(48, 2)), 64f);
-        Text recordText = ScreenKit.Label(ribbon.Transform, "Label", "over_new_record", 40f, Color.White, Spot.Centre(30, 2), new Vector2(210, 80));
-        recordText.Wrap = false;
-        ScreenKit.Outlined(recordText, 2f);
+        Image ribbon = NewRecordRibbon(c, Spot.TopRight(-150, 0), 0.85f);
         ribbon.GameObject.AddComponent(new UIPop { from = 0.2f, overshoot = 2.5f, duration = 0.45f });
 
         Text best = Row(c, "Best", "over_best", Spot.Top(0, -400), "trophy");
@@ -51,6 +45,22 @@ public static class GameOverScreen
         });
     }
 
+    /// <summary>The new-record ribbon, tilted over the card's corner like a sticker, its caption on the band.</summary>
+    private static Image NewRecordRibbon(Transform card, Spot spot, float scale)
+    {
+        Sprite art = IconArt.RecordRibbon;
+        Image ribbon = ScreenKit.Put(Ui.Sprite("NewRecord", card, art), spot, new Vector2(IconArt.RibbonWidth, IconArt.RibbonHeight) * scale);
+        ribbon.RaycastTarget = false;
+        ribbon.Transform.LocalEulerAngles = new Vector3(0, 0, -10);
+        RectF cap = IconArt.RibbonCaption;
+        // The caption's rectangle is given from the sprite's top left, y down.
+        var centre = new Vector2(cap.X + cap.Width / 2 - IconArt.RibbonWidth / 2f, IconArt.RibbonHeight / 2f - (cap.Y + cap.Height / 2)) * scale;
+        Text label = ScreenKit.Label(ribbon.Transform, "Label", "over_new_record", cap.Height * scale * 0.8f, Color.White, Spot.Centre(centre.X, centre.Y), new Vector2(cap.Width, cap.Height) * scale);
+        label.Wrap = false;
+        ScreenKit.Outlined(label, 2f);
+        return ribbon;
+    }
+
     /// <summary>A line of the card: an icon (a glyph, or the coin), a caption at the left and the number at the right.</summary>
     private static Text Row(Transform card, string name, string key, Spot spot, string? glyph)
     {
@@ -64,7 +74,7 @@ public static class GameOverScreen
             Image coin = ScreenKit.Put(Ui.Sprite("Icon", r, CoinArt.Coin), new Spot(new(0f, 0.5f), new(56, 0)), new Vector2(76, 76));
             coin.RaycastTarget = false;
         }
-        ScreenKit.Label(r, "Caption", key, 46f, ScreenKit.Ink, new Spot(new(0f, 0.5f), new(270, 0)), new Vector2(300, 80), TextAnchor.MiddleLeft);
-        return ScreenKit.Number(r, "Number", 60f, ScreenKit.Ink, new Spot(new(1f, 0.5f), new(-150, 2)), new Vector2(260, 80), TextAnchor.MiddleRight);
+        ScreenKit.Label(r, "Caption", key, 44f, ScreenKit.Ink, new Spot(new(0f, 0.5f), new(306, 0)), new Vector2(390, 80), TextAnchor.MiddleLeft);
+        return ScreenKit.Number(r, "Number", 60f, ScreenKit.Ink, new Spot(new(1f, 0.5f), new(-124, 2)), new Vector2(200, 80), TextAnchor.MiddleRight);
     }
 }

@@ -11,15 +11,16 @@ public static class NoCoinsPopup
     {
         Transform s = screen.Transform;
         ScreenKit.Dim(s);
-        Image card = ScreenKit.Card(s, "Card", Spot.Centre(0, 60), new Vector2(820, 760));
+        // Big enough to cover the revive card it usually opens over.
+        Image card = ScreenKit.Card(s, "Card", Spot.Centre(0, 80), new Vector2(880, 900));
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 
-        ScreenKit.Label(c, "Title", "popup_nocoins_title", 76f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(640, 120));
-        Image coin = ScreenKit.Put(Ui.Sprite("Coin", c, CoinArt.Coin), Spot.Top(0, -300), new Vector2(190, 190));
+        ScreenKit.Label(c, "Title", "popup_nocoins_title", 76f, ScreenKit.Ink, Spot.Top(0, -140), new Vector2(700, 120));
+        Image coin = ScreenKit.Put(Ui.Sprite("Coin", c, CoinArt.Coin), Spot.Top(0, -350), new Vector2(220, 220));
         coin.RaycastTarget = false;
-        ScreenKit.Label(c, "Body", "popup_nocoins_body", 46f, ScreenKit.InkSoft, Spot.Top(0, -470), new Vector2(700, 120));
-        Button video = ScreenKit.VideoButton(c, "freeReviveButton", Spot.Bottom(0, 120), new Vector2(560, 150));
+        ScreenKit.Label(c, "Body", "popup_nocoins_body", 46f, ScreenKit.InkSoft, Spot.Top(0, -560), new Vector2(740, 120));
+        Button video = ScreenKit.VideoButton(c, "freeReviveButton", Spot.Bottom(0, 140), new Vector2(580, 160));
         Button close = ScreenKit.CloseButton(c);
 
         return screen.AddComponent(new DialogPopup { closeButton = close, freeReviveButton = video });

@@ -258,12 +258,12 @@ public static class ScreenKit
     public static Button LeaderBoard(Transform parent, string name, Spot spot, float size = 150f)
     {
         Button b = RoundButton(parent, name, Blue, "trophy", spot, size);
-        Image badge = Put(Ui.Sprite("RewardBadge", b.Transform, IconArt.Plate(Pink)), Spot.TopRight(-10, -12), new Vector2(150, 70));
+        Image badge = Put(Ui.Sprite("RewardBadge", b.Transform, IconArt.Plate(Pink)), Spot.TopRight(-10, -12), new Vector2(176, 70));
         badge.RaycastTarget = false;
         Image coin = Ui.Sprite("Coin", badge.Transform, CoinArt.Coin);
         coin.RaycastTarget = false;
         Put(coin, new Spot(new(0f, 0.5f), new(30, 2)), new Vector2(50, 50));
-        Text n = Number(badge.Transform, "Number", 40f, Color.White, new Spot(new(1f, 0.5f), new(-46, 4)), new Vector2(84, 60));
+        Text n = Number(badge.Transform, "Number", 40f, Color.White, new Spot(new(1f, 0.5f), new(-62, 4)), new Vector2(104, 60));
         n.Value = "+100";
         Outlined(n, 2f);
         LeaderBoardButton lb = b.GameObject.AddComponent(new LeaderBoardButton { rewardObj = badge.GameObject });

@@ -6,7 +6,8 @@ namespace Gapwalker.Game;
 /// Developer scenes that open the play scene on one screen in a typical state, for screenshots
 /// and for looking at a layout: "screen-hud", "screen-perfect" (the bonus tip just after a
 /// red-zone hit), "screen-revive", "screen-nocoins", "screen-reward", "screen-gameover"
-/// (a new best, 7 coins picked up). Load one with --scene NAME; the profile (hero, background,
+/// (a new best, 7 coins picked up). Load one with --scene NAME; the screen goes up at frame 75
+/// (<see cref="ScreenStager.StageFrame"/>), so take a screenshot some frames later; the profile (hero, background,
 /// balance) is the one given with --profile.
 /// </summary>
 public static class ScreenShowcase
@@ -33,6 +34,9 @@ public static class ScreenShowcase
 /// <summary>Plays the opening of a game, then puts the chosen screen up as a player would meet it.</summary>
 public sealed class ScreenStager : Component
 {
+    /// <summary>The frame the screen goes up in: a little over a second in, once a stand-in video has loaded.</summary>
+    public const int StageFrame = 75;
+
     public string screen = "hud";
     private int frame;
 
@@ -50,9 +54,11 @@ public sealed class ScreenStager : Component
             up.InstantiatefistGround();
             ui.homeUI?.SetActive(false);
             ui.gameUI?.SetActive(true);
+            // As the home screen does; a stand-in video is ready a second later.
+            AdsManager.Instance.Init();
             return;
         }
-        if (frame != 2) return;
+        if (frame != StageFrame) return;
         up.acore = 12;
         up.coin = 7;
         switch (screen)

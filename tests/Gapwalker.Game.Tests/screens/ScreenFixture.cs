@@ -32,9 +32,9 @@ internal sealed class ScreenFixture
     /// <summary>
     /// Loads the scene on a phone whose SDK answers as told: with <paramref name="videoReady"/>
     /// a rewarded video is ready and plays to the end; the configuration is empty (no rate popup,
-    /// no leaderboard) unless given.
+    /// no leaderboard) unless given. The balance and the best score are stored before the first frame.
     /// </summary>
-    public static ScreenFixture Load(int coins = 0, bool videoReady = false, string config = "", int width = 540, int height = 960)
+    public static ScreenFixture Load(int coins = 0, bool videoReady = false, string config = "", int width = 540, int height = 960, int best = 0, string lang = "en")
     {
         var fake = new FakeHostActivity { VideoReady = videoReady, VideoAnswer = "1", Config = config };
         PlayFixture play = PlayFixture.Load(
@@ -42,12 +42,14 @@ internal sealed class ScreenFixture
             {
                 w.Platform.ScreenWidth = width;
                 w.Platform.ScreenHeight = height;
+                w.Platform.Language = lang;
             },
             beforeFirstFrame: w =>
             {
                 w.Platform.IsAndroid = true;
                 JavaRuntime.Current.Bridge = fake;
                 Prefs.SetInt("coin", coins);
+                Prefs.SetInt("highscore", best);
             });
         return new ScreenFixture(play, fake);
     }
