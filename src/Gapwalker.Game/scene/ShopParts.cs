@@ -29,8 +29,9 @@ internal static class ShopParts
         Ui.Blocker("Backdrop", t, Backdrop);
         Button back = ScreenKit.RoundButton(t, "BackButton", ScreenKit.Orange, "back", Spot.TopLeft(Side + 70f, -140f), 140f);
         // Narrow enough to keep clear of the back button and the balance on the narrowest canvas (960 units).
-        ScreenKit.Title(t, titleKey, Spot.Top(0f, -140f), 300f, 80f);
-        Text coin = ScreenKit.CoinCounter(t, "CoinBalance", Spot.TopRight(-Side - 140f, -140f), 96f, 280f);
+        ScreenKit.Title(t, titleKey, Spot.Top(0f, -140f), 280f, 76f);
+        // Room for a five-digit balance.
+        Text coin = ScreenKit.CoinCounter(t, "CoinBalance", Spot.TopRight(-Side - 145f, -140f), 90f, 290f);
 
         RectTransform view = Ui.Element("List", t);
         view.Stretch(Side, 0f, Side, HeaderHeight - 40f);

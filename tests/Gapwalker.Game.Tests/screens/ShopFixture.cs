@@ -55,7 +55,7 @@ internal sealed class ShopFixture
         : ["Default", "Snow", "Desert", "Sea"];
 
     /// <summary>Loads the scene on a phone whose SDK records each call; <paramref name="prefs"/> fills the profile first.</summary>
-    public static ShopFixture Load(Shop shop, Action? prefs = null, int width = 540, int height = 960, PreferenceStore? restartWith = null)
+    public static ShopFixture Load(Shop shop, Action? prefs = null, int width = 540, int height = 960, PreferenceStore? restartWith = null, string lang = "en")
     {
         FakeHostActivity? sdk = null;
         PlayFixture play = PlayFixture.Load(beforeFirstFrame: w =>
@@ -66,6 +66,7 @@ internal sealed class ShopFixture
             // Before the canvas is made: it chooses to follow the width or the height then.
             w.Platform.ScreenWidth = width;
             w.Platform.ScreenHeight = height;
+            w.Platform.Language = lang;
             if (restartWith is not null) w.Preferences = restartWith;
             sdk = FakeHostActivity.InstallOnAndroid();
         });

@@ -8,15 +8,16 @@ namespace Gapwalker.Game.Tests;
 [Collection("World")]
 public class ShopListTests
 {
-    public static TheoryData<Shop, int, int> ShopsAndScreens => new()
+    private static readonly (int W, int H)[] Screens = [(540, 960), (1080, 2159), (1080, 2520)];
+
+    public static TheoryData<Shop, int, int> ShopsAndScreens()
     {
-        { Shop.Heroes, 540, 960 },
-        { Shop.Heroes, 1080, 2159 },
-        { Shop.Heroes, 1080, 2520 },
-        { Shop.Scenes, 540, 960 },
-        { Shop.Scenes, 1080, 2159 },
-        { Shop.Scenes, 1080, 2520 },
-    };
+        var d = new TheoryData<Shop, int, int>();
+        foreach (Shop shop in Enum.GetValues<Shop>())
+            foreach ((int w, int h) in Screens)
+                d.Add(shop, w, h);
+        return d;
+    }
 
     [Theory]
     [MemberData(nameof(ShopsAndScreens))]
@@ -62,12 +63,25 @@ public class ShopListTests
         Assert.Equal(ShopFixture.Keys(shop)[^1], f.Current);
     }
 
-    [Theory]
-    [MemberData(nameof(ShopsAndScreens))]
-    public void EveryPartOfACardLiesInsideItAndTheHeaderPartsApart(Shop shop, int width, int height)
+    public static TheoryData<Shop, int, int, string> ShopsScreensAndLanguages()
     {
-        ShopFixture f = ShopFixture.Load(shop, () => PlayerInfo.Instance.SetHeroUnLocked(HeroType.Santa), width, height);
+        var d = new TheoryData<Shop, int, int, string>();
+        foreach (string lang in new[] { "en", "zh-Hans" })
+            foreach (Shop shop in Enum.GetValues<Shop>())
+                foreach ((int w, int h) in Screens)
+                    d.Add(shop, w, h, lang);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShopsScreensAndLanguages))]
+    public void EveryPartOfACardLiesInsideItTextsFitAndTheHeaderPartsApart(Shop shop, int width, int height, string lang)
+    {
+        ShopFixture f = ShopFixture.Load(shop, () => PlayerInfo.Instance.SetHeroUnLocked(HeroType.Santa), width, height, lang: lang);
         f.Open();
+        // The widest numbers a row or the balance shows.
+        PlayerInfo.Instance.Coin = 99999;
+        f.Host.Step(2);
         foreach (RowView row in f.Rows())
         {
             RectF card = row.Row.GetComponent<RectTransform>()!.CanvasBounds();
@@ -83,7 +97,17 @@ public class ShopListTests
                 Assert.True(p.X >= card.X && p.XMax <= card.XMax && p.Y >= card.Y && p.YMax <= card.YMax,
                     $"{row.Key}: {part.Name} {p} leaves its card {card}");
             }
+            // Both captions, as a row shows one or the other.
+            foreach (string key in new[] { "select", "selected" })
+            {
+                row.Caption.Value = LocalizationManager.Instance.GetTextByKey(key);
+                Fits(row.Caption);
+            }
+            Fits(row.Name);
+            Fits(row.Price);
         }
+        Fits(f.Coin);
+        Fits(f.Screen.Transform.Find("Title")!.GameObject.GetComponent<Text>()!);
 
         RectF screen = f.Screen.GetComponent<RectTransform>()!.CanvasBounds();
         RectF back = f.Back.GameObject.GetComponent<RectTransform>()!.CanvasBounds();
@@ -94,5 +118,13 @@ public class ShopListTests
         foreach (RectF r in new[] { back, title, coins, list })
             Assert.True(r.X >= screen.X && r.XMax <= screen.XMax && r.Y >= screen.Y && r.YMax <= screen.YMax, $"{r} leaves the screen {screen}");
         Assert.True(list.YMax <= MathF.Min(back.Y, coins.Y), "the list runs under the header");
+    }
+
+    /// <summary>The label's text, by the estimated glyph widths, on one line inside its box.</summary>
+    private static void Fits(Text t)
+    {
+        float w = t.GameObject.GetComponent<RectTransform>()!.Rect.Width;
+        Assert.True(t.Value.Length > 0, $"{t.GameObject.Name} is empty");
+        Assert.True(t.Lines.Count == 1 && t.Lines[0].Width <= w, $"{t.GameObject.Name} \"{t.Value}\" takes {t.Lines.Count} lines, {t.Lines[0].Width:0} wide in {w:0}");
     }
 }
