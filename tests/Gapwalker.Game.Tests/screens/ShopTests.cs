@@ -30,6 +30,36 @@ public class ShopTests
         Assert.False(template.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(Shop.Heroes)]
+    [InlineData(Shop.Scenes)]
+    public void TheSelectButtonsShowTheExactBlueAndGreen(Shop shop)
+    {
+        ShopFixture f = ShopFixture.Load(shop, () => { PlayerInfo.Instance.SetHeroUnLocked(HeroType.Santa); PlayerInfo.Instance.SetSceneUnLocked(SceneType.Snow); });
+        f.Open();
+        Assert.Equal(Color.FromBytes(39, 39, 158, 139), f.Rows()[0].Select.GetComponent<Image>()!.Color);
+        Assert.Equal(Color.FromBytes(48, 173, 38, 255), f.Rows()[1].Select.GetComponent<Image>()!.Color);
+        Assert.Equal(new Color(39 / 255f, 39 / 255f, 158 / 255f, 139 / 255f), f.Rows()[0].Blue);
+    }
+
+    [Theory]
+    [InlineData(Shop.Heroes, "Santa")]
+    [InlineData(Shop.Scenes, "Snow")]
+    public void ABuyButtonWhosePriceIsNotAWholeNumberSellsNothing(Shop shop, string key)
+    {
+        ShopFixture f = ShopFixture.Load(shop, () => PlayerInfo.Instance.Coin = 5000);
+        f.Open();
+        f.Row(key).Price.Value = "1 000";
+        Log.ClearRecent();
+
+        f.Click(f.Row(key).Buy);
+
+        Assert.Equal(5000, PlayerInfo.Instance.Coin);
+        Assert.False(f.Owned(key));
+        Assert.False(f.Popup.ActiveSelf);
+        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("1 000"));
+    }
+
     [Fact]
     public void TheRowsShowTheHeroPortraitsAndTheScenePicturesOfTheCatalogue()
     {
