@@ -45,7 +45,6 @@ public sealed class HeroesUI : Component
             if (row.Name is not null) row.Name.Value = LocalizationManager.Instance.GetTextByKey(record.name);
             if (row.buyPrice is not null) row.buyPrice.Value = ShopPrice.Write(record.Price);
             if (row.heroSprite is not null) row.heroSprite.Sprite = HeroesManager.Instance.GetSpriteByHeroId(member);
-            row.GameObject.SetActive(true);
         }
     }
 

@@ -44,7 +44,6 @@ public sealed class SenceUI : Component
             if (row.Name is not null) row.Name.Value = LocalizationManager.Instance.GetTextByKey(record.name);
             if (row.buyPrice is not null) row.buyPrice.Value = ShopPrice.Write(record.Price);
             if (row.sceneSprite is not null) row.sceneSprite.Sprite = ScenesManager.Instance.GetSpriteById(member);
-            row.GameObject.SetActive(true);
         }
     }
 
