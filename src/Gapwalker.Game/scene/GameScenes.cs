@@ -18,6 +18,7 @@ public static class GameScenes
     {
         ScreenShowcase.Register(Builders);
         ShopShowcase.Register(Builders);
+        HomeShowcase.Register(Builders);
     }
 
     public static IEnumerable<string> Names => Builders.Keys;

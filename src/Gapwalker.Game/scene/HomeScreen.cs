@@ -7,7 +7,8 @@ namespace Gapwalker.Game;
 /// The home screen's layout. The hero stands in the lower middle of the home view, so the
 /// title and the big start button sit in the sky above it and the shop buttons over the
 /// pillars below. Top row: the balance with the coin video under it, the sound switch.
-/// Bottom row: more games, leaderboard, privacy, each with its caption.
+/// Bottom row: more games, leaderboard, privacy, each with its caption, clear of the bottom
+/// 150 units where an advertising banner shows.
 /// </summary>
 public static class HomeScreen
 {
@@ -29,14 +30,14 @@ public static class HomeScreen
         Button start = ScreenKit.PlateButton(s, "StartButton", ScreenKit.Orange, Spot.Centre(0, 170), new Vector2(600, 230),
             glyph: "play", caption: "home_start", feel: ButtonFeel.Scale, captionSize: 92f);
 
-        Button heroes = ScreenKit.PlateButton(s, "HeroesButton", ScreenKit.Pink, Spot.Bottom(-225, 400), new Vector2(420, 160),
+        Button heroes = ScreenKit.PlateButton(s, "HeroesButton", ScreenKit.Pink, Spot.Bottom(-225, 428), new Vector2(420, 150),
             glyph: "hero", caption: "home_heroes", feel: ButtonFeel.Offset, captionSize: 62f);
-        Button scenes = ScreenKit.PlateButton(s, "ScenesButton", ScreenKit.Blue, Spot.Bottom(225, 400), new Vector2(420, 160),
+        Button scenes = ScreenKit.PlateButton(s, "ScenesButton", ScreenKit.Blue, Spot.Bottom(225, 428), new Vector2(420, 150),
             glyph: "scene", caption: "home_scenes", feel: ButtonFeel.Offset, captionSize: 62f);
 
-        Button more = Captioned(ScreenKit.RoundButton(s, "MoreGamesButton", ScreenKit.Orange, "more", Spot.Bottom(-270, 200), 140f, ButtonFeel.Rotation), "home_more_games");
-        Button leaderboard = Captioned(ScreenKit.LeaderBoard(s, "LeaderboardButton", Spot.Bottom(0, 200), 140f), "home_leaderboard");
-        Button privacy = Captioned(ScreenKit.RoundButton(s, "PrivacyButton", ScreenKit.Grey, "shield", Spot.Bottom(270, 200), 140f, ButtonFeel.Rotation), "home_privacy");
+        Button more = Captioned(ScreenKit.RoundButton(s, "MoreGamesButton", ScreenKit.Orange, "moreGames", Spot.Bottom(-270, 272), 130f, ButtonFeel.Rotation), "home_more_games");
+        Button leaderboard = Captioned(ScreenKit.LeaderBoard(s, "LeaderboardButton", Spot.Bottom(0, 272), 130f), "home_leaderboard");
+        Button privacy = Captioned(ScreenKit.RoundButton(s, "PrivacyButton", ScreenKit.Grey, "privacy", Spot.Bottom(270, 272), 130f, ButtonFeel.Rotation), "home_privacy");
 
         HomeUI home = screen.AddComponent(new HomeUI
         {
@@ -59,7 +60,7 @@ public static class HomeScreen
     /// <summary>A small outlined caption under a round button; it hides with the button.</summary>
     private static Button Captioned(Button b, string key)
     {
-        Text t = ScreenKit.Label(b.Transform, "Caption", key, 38f, Color.White, Spot.Bottom(0, -34), new Vector2(260, 56));
+        Text t = ScreenKit.Label(b.Transform, "Caption", key, 34f, Color.White, Spot.Bottom(0, -30), new Vector2(260, 50));
         t.Wrap = false;
         ScreenKit.Outlined(t, 3f);
         return b;

@@ -126,6 +126,7 @@ public static class PlayScene
         canvas.GameObject.AddComponent(ui);
         GameObject veil = ScreenKit.Veil(canvas);
 
+        HomeScreen.Build(ui.homeUI!);
         HudScreen.Build(ui.gameUI);
         ReviveScreen.Build(ui.savemeUI);
         NoCoinsPopup.Build(ui.DialogPopup);
@@ -133,7 +134,6 @@ public static class PlayScene
         GameOverScreen.Build(ui.overUI, veil);
         HeroShopScreen.Build(ui.heroesUI);
         SceneShopScreen.Build(ui.senceUI);
-        HomeScreen.Build(ui.homeUI!);
         RatePopupScreen.Build(ui.ratePopup!);
         MoreGamesScreen.Build(ui.moreGamesPopup!);
         ScreenKeyBindings.Wire(ui);

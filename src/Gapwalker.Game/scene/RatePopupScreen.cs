@@ -11,7 +11,7 @@ public static class RatePopupScreen
     {
         Transform p = popup.Transform;
         ScreenKit.Dim(p);
-        Transform card = ScreenKit.Card(p, "Card", Spot.Centre(0, 40), new Vector2(880, 860)).Transform;
+        Transform card = ScreenKit.Card(p, "Card", Spot.Centre(0, 30), new Vector2(880, 800)).Transform;
 
         ScreenKit.Label(card, "Title", "rate_title", 72f, ScreenKit.Ink, Spot.Top(0, -140), new Vector2(700, 110));
         for (int i = 0; i < 5; i++)

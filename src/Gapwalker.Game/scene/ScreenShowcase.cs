@@ -6,15 +6,16 @@ namespace Gapwalker.Game;
 /// Developer scenes that open the play scene on one screen in a typical state, for screenshots
 /// and for looking at a layout: "screen-hud", "screen-perfect" (the bonus tip just after a
 /// red-zone hit), "screen-revive", "screen-nocoins", "screen-reward", "screen-gameover"
-/// (a new best, 7 coins picked up). Load one with --scene NAME; the screen goes up at frame 75
-/// (<see cref="ScreenStager.StageFrame"/>), so take a screenshot some frames later; the profile (hero, background,
-/// balance) is the one given with --profile.
+/// (a new best, 7 coins picked up), "screen-rate" (the rate popup over it). Load one with
+/// --scene NAME; the screen goes up at frame 75 (<see cref="ScreenStager.StageFrame"/>), so take
+/// a screenshot some frames later; the profile (hero, background, balance) is the one given
+/// with --profile.
 /// </summary>
 public static class ScreenShowcase
 {
     public const string Prefix = "screen-";
 
-    public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover"];
+    public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover", "rate"];
 
     /// <summary>Adds one scene per screen to a table of scene builders.</summary>
     public static void Register(IDictionary<string, Action<World>> builders)
@@ -47,7 +48,6 @@ public sealed class ScreenStager : Component
         UIManager ui = UIManager.Instance;
         if (frame == 1)
         {
-            GameObject.Find("QuickStart")?.SetActive(false);
             GameObject.Find("AutoPlayer")?.SetActive(false);
             up.SetCameraPostion(up.startVt);
             up.currentPlayState = PlayState.PreRun;
@@ -77,12 +77,14 @@ public sealed class ScreenStager : Component
                 ui.ShowRewardPopup(100);
                 break;
             case "gameover":
+            case "rate":
                 up.highscore = 12;
                 PlayerInfo.Instance.HighScore = 12;
                 PlayerInfo.Instance.IsHighScore = true;
                 ui.gameUI?.SetActive(false);
                 up.currentPlayState = PlayState.None;
                 ui.overUI?.SetActive(true);
+                if (screen == "rate") ui.ratePopup?.SetActive(true);
                 break;
         }
         Enabled = false;

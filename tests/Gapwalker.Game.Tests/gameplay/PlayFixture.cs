@@ -101,13 +101,17 @@ internal sealed class PlayFixture
         StepUntil(PlayState.StickBeginStreth);
     }
 
-    /// <summary>A stick too short for the platform ahead, then the fall to its end.</summary>
+    /// <summary>
+    /// A stick too short for the platform ahead, then the fall to its end: the controller waits
+    /// in PlayerRevive, or, with the HUD up, the HUD has already decided in that same frame.
+    /// </summary>
     public void Miss()
     {
         Assert.True(Host.StepUntil(() => Up.currentPlayState == PlayState.StickBeginStreth, 2000));
         Transform next = Up.NextFloor!.Transform;
         DropStick(FramesToReach(next.Position.X - 0.5f * next.LocalScale.X - 0.2f));
-        StepUntil(PlayState.PlayerRevive);
+        Assert.True(Host.StepUntil(() => Up.currentPlayState is PlayState.PlayerRevive or PlayState.PlayerBeginRevive
+            || (UIManager.Instance.overUI?.ActiveSelf ?? false), 2000), $"never fell, stuck in {Up.currentPlayState}");
     }
 
     public List<GameObject> ActivePlatforms()

@@ -13,11 +13,12 @@ public class GameOverTests
         f.Player.PlayTimes = 4;
         f.StartGame();
         f.Score(2);
-        f.Up.coin = 7;
         f.Player.ReviveThisTimes = 2;
         Log.ClearRecent();
 
         Assert.True(f.Fall());
+        // The game's coins as they stand when the player gives up (whatever hung on the way).
+        f.Up.coin = 7;
         f.Click(ScreenFixture.Find<Button>(f.Ui.savemeUI!, "Card/CloseButton"));
 
         Assert.True(f.Ui.overUI!.ActiveSelf);

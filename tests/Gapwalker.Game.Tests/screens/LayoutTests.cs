@@ -46,6 +46,21 @@ public class LayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void EveryButtonAnswersThePointerAndEveryPopupIsVeiled()
+    {
+        var f = ScreenFixture.Load();
+        UIManager ui = f.Ui;
+        foreach (GameObject screen in new[] { ui.gameUI!, ui.savemeUI!, ui.DialogPopup!, ui.dialogPopup2!, ui.overUI! })
+        {
+            foreach (Button b in screen.GetComponentsInChildren<Button>(includeInactive: true))
+                Assert.True(b.GetComponent<UIButtonTween>() is not null, $"{screen.Name}/{b.Name} has no feedback tween");
+            bool popup = screen != ui.gameUI;
+            Image? dim = screen.Transform.Find("Dim")?.GameObject.GetComponent<Image>();
+            Assert.Equal(popup, dim is not null && dim.RaycastTarget && screen.Transform.Children[0] == dim.Transform);
+        }
+    }
+
     private static void Check(GameObject screen, List<string> problems)
     {
         RectTransform root = screen.GetComponent<RectTransform>()!;

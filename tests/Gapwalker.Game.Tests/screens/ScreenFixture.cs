@@ -37,17 +37,20 @@ internal sealed class ScreenFixture
     public static ScreenFixture Load(int coins = 0, bool videoReady = false, string config = "", int width = 540, int height = 960, int best = 0, string lang = "en")
     {
         var fake = new FakeHostActivity { VideoReady = videoReady, VideoAnswer = "1", Config = config };
+        // A fixed seed: the same platforms and coins every run.
         PlayFixture play = PlayFixture.Load(
+            random: new SeededRandom(11),
             beforeLoad: w =>
             {
                 w.Platform.ScreenWidth = width;
                 w.Platform.ScreenHeight = height;
                 w.Platform.Language = lang;
-            },
-            beforeFirstFrame: w =>
-            {
+                // Before the scene: the home screen asks the SDK about videos as it is shown.
                 w.Platform.IsAndroid = true;
                 JavaRuntime.Current.Bridge = fake;
+            },
+            beforeFirstFrame: _ =>
+            {
                 Prefs.SetInt("coin", coins);
                 Prefs.SetInt("highscore", best);
             });
