@@ -15,6 +15,7 @@ internal sealed class InputReader : IDisposable
     private long reads;
     private long lastRawPress = long.MinValue / 2;
     private long lastRawRelease = long.MinValue / 2;
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
 
     public InputReader(Pointer pointer, KeyInput keys)
     {
@@ -75,8 +76,13 @@ internal sealed class InputReader : IDisposable
         bool mouseDown = raw is not null ? feed.MouseHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
         feed.Settle(mouseDown, Raylib.IsKeyDown(KeyboardKey.Space));
 
-        Vector2 m = Raylib.GetMousePosition();
-        pointer.MoveTo(new Vector2(m.X - area.X, m.Y - area.Y));
+        // Only a moved mouse moves the pointer, so a bot that placed it (--autoplay) keeps its spot.
+        Vector2 m = new(Raylib.GetMousePosition().X - area.X, Raylib.GetMousePosition().Y - area.Y);
+        if (m != lastMouse)
+        {
+            lastMouse = m;
+            pointer.MoveTo(m);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) pointer.Scroll(wheel);
     }
