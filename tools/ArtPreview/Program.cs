@@ -78,6 +78,11 @@ foreach (string name in SceneArt.Names)
             for (int c = 0; c < 4; c++) strip[di + c] = pic.Pixels![si + c];
         }
     Png.Write(Path.Combine(dir, $"strip-{name}.png"), w * 3, h, strip);
+    // What the widest (9:16) view shows when a seam is in its middle: 4.05 of the 10.24 units.
+    int sw = (int)(w * 4.05f / 10.24f), sx0 = w - sw / 2;
+    var seam = new byte[sw * h * 4];
+    for (int y = 0; y < h; y++) Array.Copy(strip, (y * w * 3 + sx0) * 4, seam, y * sw * 4, sw * 4);
+    Png.Write(Path.Combine(dir, $"seam-{name}.png"), sw, h, seam);
 }
 
 // A mock of the play view (1080 × 1920, 10 units high) per scene, with pillars, the stick,

@@ -27,7 +27,12 @@ public sealed class UIText : Component
             return;
         }
         LocalizationManager manager = LocalizationManager.Instance;
-        if (manager.currentFont is not null) label.Font = manager.currentFont;
-        if (!string.IsNullOrEmpty(textID)) label.Value = manager.GetTextByKey(textID);
+        string? text = string.IsNullOrEmpty(textID) ? null : manager.GetTextByKey(textID);
+        FontAsset? font = manager.currentFont;
+        // A font asks the host for every character it is shown with: emptied first, neither the
+        // old font sees the new text nor the new font the old one.
+        if (text is not null && font is not null && font != label.Font) label.Value = "";
+        if (font is not null) label.Font = font;
+        if (text is not null) label.Value = text;
     }
 }

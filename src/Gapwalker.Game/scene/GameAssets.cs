@@ -13,6 +13,4 @@ public static class GameAssets
         using var reader = new StreamReader(s, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
-
-    public static IEnumerable<string> Files => typeof(GameAssets).Assembly.GetManifestResourceNames();
 }

@@ -86,6 +86,20 @@ public partial class RealTableTests
     }
 
     [Fact]
+    public void ThePlaySceneHoldsTheManagerWithTheTableAndTheDevicesFont()
+    {
+        World w = LocalizationFixture.NewWorld("zh-Hant");
+        Assert.True(GameScenes.Load(w, GameScenes.Default));
+        new HeadlessHost(w).Step();
+        LocalizationManager m = LocalizationManager.Instance;
+        Assert.Same(GameObject.Find(LocalizationManager.ObjectName), m.GameObject);
+        Assert.Equal(LocalizationObjects.TablePath, m.keysFile?.Path);
+        Assert.Equal("使用中", m.GetTextByKey("selected"));
+        Assert.Equal("棍子女孩", m.GetTextByKey("StickGirl"));
+        Assert.Equal(GameFonts.Traditional, m.currentFont?.Path);
+    }
+
+    [Fact]
     public void TheKeyFinderSeesTheScenesLabelsAndTheCodesLookups()
     {
         SortedSet<string> asked = AskedKeys();

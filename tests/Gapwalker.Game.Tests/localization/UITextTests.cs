@@ -43,6 +43,20 @@ public class UITextTests
         Assert.Equal("你好", label.Value);
     }
 
+    [Theory]
+    [InlineData("en", "再见", "再", "你")]
+    [InlineData("zh-Hans", "", "", "你")]
+    public void NeitherFontIsAskedForTheOtherLanguagesCharacters(string device, string builtWith, string notInNewFont, string notInOwnFont)
+    {
+        World w = NewWorld(device);
+        Manager();
+        (Text label, FontAsset own) = Label(builtWith, "hello");
+        new HeadlessHost(w).Step();
+        Assert.NotSame(own, label.Font);
+        foreach (System.Text.Rune r in notInNewFont.EnumerateRunes()) Assert.DoesNotContain(r.Value, label.Font!.Codepoints);
+        foreach (System.Text.Rune r in notInOwnFont.EnumerateRunes()) Assert.DoesNotContain(r.Value, own.Codepoints);
+    }
+
     [Fact]
     public void TheLabelIsSetOnceAndKeepsWhatTheScreenWritesLater()
     {
@@ -86,6 +100,23 @@ public class UITextTests
         Assert.Equal("hello", label.Value);
         Assert.Equal(GameFonts.Simplified, label.Font?.Path);
         Assert.NotNull(w.Find(LocalizationManager.ObjectName, includeInactive: false));
+    }
+
+    [Fact]
+    public void TheBuilderHelpersGiveLabelsAndButtonCaptionsTheirKeysText()
+    {
+        World w = NewWorld("zh-Hant");
+        Manager();
+        Transform canvas = Ui.Canvas("Canvas", new System.Numerics.Vector2(1080, 1920)).Transform;
+        Text label = LocalizedUi.Label("Title", canvas, "hello", 40, Color.White);
+        Button button = LocalizedUi.Button("Leave", canvas, "bye", new System.Numerics.Vector2(300, 100), Color.White, Color.White);
+        Text number = LocalizedUi.NumberLabel("Score", canvas, 40, Color.White);
+        var host = new HeadlessHost(w);
+        host.Step();
+        number.Value = "12";
+        Text caption = button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(("你好", "再见", "12"), (label.Value, caption.Value, number.Value));
+        Assert.All(new[] { label, caption, number }, t => Assert.Equal(GameFonts.Traditional, t.Font?.Path));
     }
 
     [Fact]

@@ -61,6 +61,13 @@ public sealed class StandInSdkView : Component
     public override void Start()
     {
         LocalizationManager texts = LocalizationManager.Instance;
+        // The two labels written below take the language's font before their texts.
+        if (texts.currentFont is { } f)
+        {
+            font = f;
+            videoBadge.Font = f;
+            countdown.Font = f;
+        }
         countdownTexts = MakeCountdownTexts(texts);
         videoBadgeText = texts.GetTextByKey("sdk_video_badge");
         rewardAdBadgeText = texts.GetTextByKey("sdk_reward_ad_badge");
