@@ -140,4 +140,54 @@ public class ScreenFlowTests : IDisposable
         var corner = png.At(20, 900);
         Assert.True(corner.R < 40 && corner.G < 40 && corner.B < 50, $"no video overlay in the screenshot: {corner}");
     }
+
+    [WindowFact]
+    public void TheBotClicksThroughTheScreensInTheWindow()
+    {
+        // Every stick misses: each game ends at score 0 with no offer, and the bot replays.
+        // The window's own mouse, lying still, must not pull the bot's pointer off its buttons.
+        GameExe.Outcome r = GameExe.RunInXvfb("--profile", temp, "--autoplay", "--miss-rate", "1", "--seed", "3", "--frames", "900");
+        string log = Log();
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("replay buttom click !!!!!!!!!!", log);
+        Assert.True(Ints().GetProperty("PlayTimes").GetInt32() >= 2, log);
+    }
+
+    [WindowFact(Xdotool = true)]
+    public void TheFirstLeaderboardSignInPaysAHundredCoinsAndTheKeysWorkTheScreens()
+    {
+        var board = ButtonSpots.Of(u => u.homeUI, "LeaderboardButton");
+        // Enter signs in on the stand-in's dialog, Escape collects the reward and closes the
+        // leaderboard, Enter starts a game; a click drops a stick of no length, and the game at
+        // score 0 ends at once; Escape goes home from the game-over screen.
+        string script = Prelude(0, "demo") + "\n" + $$"""
+            click {{At(board)}}
+            wait_for 'OnHomeButtonPressed~~~~~~~~~~~~~~~~~~~'
+            sleep 1
+            xdotool key --window "$W" Return
+            wait_for 'login GetReward~~~~~~~~~~~~~~~~~~~'
+            sleep 1
+            xdotool key --window "$W" Escape
+            sleep 1
+            xdotool key --window "$W" Escape
+            sleep 0.5
+            xdotool key --window "$W" Return
+            sleep 1.5
+            xdotool click 1
+            wait_for 'PlayerInfo.Instance.PlayTimes:1'
+            sleep 1
+            xdotool key --window "$W" Escape
+            wait_for 'homeButtome click `11111'
+            kill $pid; wait $pid
+            exit 0
+            """;
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        string log = Log();
+        Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
+        JsonElement ints = Ints();
+        Assert.Equal(100, ints.GetProperty("coin").GetInt32());
+        Assert.Equal(1, ints.GetProperty("ShowLeaderBoardNewTimes").GetInt32());
+        Assert.Equal(1, ints.GetProperty("PlayTimes").GetInt32());
+        Assert.Contains("Login 1.0 AuthenticateCallBack success:True", log);
+    }
 }

@@ -15,7 +15,7 @@ internal sealed class InputReader : IDisposable
     private long reads;
     private long lastRawPress = long.MinValue / 2;
     private long lastRawRelease = long.MinValue / 2;
-    private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private Vector2 lastMouse = new(float.NaN);
 
     public InputReader(Pointer pointer, KeyInput keys)
     {
@@ -76,8 +76,8 @@ internal sealed class InputReader : IDisposable
         bool mouseDown = raw is not null ? feed.MouseHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
         feed.Settle(mouseDown, Raylib.IsKeyDown(KeyboardKey.Space));
 
-        // Only a moved mouse moves the pointer, so a bot that placed it (--autoplay) keeps its spot.
-        Vector2 m = new(Raylib.GetMousePosition().X - area.X, Raylib.GetMousePosition().Y - area.Y);
+        // Only a mouse that moved moves the pointer, so a bot's pointer stays where it put it.
+        Vector2 m = Raylib.GetMousePosition() - new Vector2(area.X, area.Y);
         if (m != lastMouse)
         {
             lastMouse = m;

@@ -17,6 +17,7 @@ public static class GameScenes
     static GameScenes()
     {
         ScreenShowcase.Register(Builders);
+        ShopShowcase.Register(Builders);
         HomeShowcase.Register(Builders);
     }
 

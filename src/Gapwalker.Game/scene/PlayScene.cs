@@ -132,6 +132,8 @@ public static class PlayScene
         NoCoinsPopup.Build(ui.DialogPopup);
         RewardPopup.Build(ui.dialogPopup2);
         GameOverScreen.Build(ui.overUI, veil);
+        HeroShopScreen.Build(ui.heroesUI);
+        SceneShopScreen.Build(ui.senceUI);
         RatePopupScreen.Build(ui.ratePopup!);
         MoreGamesScreen.Build(ui.moreGamesPopup!);
         ScreenKeyBindings.Wire(ui);
