@@ -210,9 +210,11 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(Shop.Heroes)]
-    [InlineData(Shop.Scenes)]
-    public void BackShowsTheHomeScreenAndAsksForTheBannerAgain(Shop shop)
+    [InlineData(Shop.Heroes, false)]
+    [InlineData(Shop.Heroes, true)]
+    [InlineData(Shop.Scenes, false)]
+    [InlineData(Shop.Scenes, true)]
+    public void BackShowsTheHomeScreenAndAsksForTheBannerAgain(Shop shop, bool escapeKey)
     {
         ShopFixture f = ShopFixture.Load(shop);
         f.Open();
@@ -220,12 +222,38 @@ public class ShopTests
         int banners = f.Sdk.Count("ShowBanner");
         Log.ClearRecent();
 
-        f.Click(f.Back);
+        if (escapeKey) PressBack(f);
+        else f.Click(f.Back);
         f.Host.Step();
 
         Assert.False(f.Screen.ActiveSelf);
         Assert.True(f.Ui.homeUI!.ActiveInHierarchy);
         Assert.Equal(banners + 1, f.Sdk.Count("ShowBanner"));
         Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message == "OnbackButtonClick click `11111");
+    }
+
+    [Theory]
+    [InlineData(Shop.Heroes, "Ninjia")]
+    [InlineData(Shop.Scenes, "Desert")]
+    public void EscapeClosesTheNotEnoughCoinsPopupBeforeItLeavesTheShop(Shop shop, string key)
+    {
+        ShopFixture f = ShopFixture.Load(shop);
+        f.Open();
+        f.Click(f.Row(key).Buy);
+        Assert.True(f.Popup.ActiveSelf);
+
+        PressBack(f);
+        Assert.False(f.Popup.ActiveSelf);
+        Assert.True(f.Screen.ActiveSelf);
+
+        PressBack(f);
+        Assert.False(f.Screen.ActiveSelf);
+        Assert.True(f.Ui.homeUI!.ActiveSelf);
+    }
+
+    private static void PressBack(ShopFixture f)
+    {
+        f.World.Keys.Press(UiKey.Back);
+        f.Host.Step();
     }
 }
