@@ -60,6 +60,28 @@ public class ShopTests
         Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("1 000"));
     }
 
+    [Theory]
+    [InlineData(Shop.Heroes, "en")]
+    [InlineData(Shop.Scenes, "zh-Hans")]
+    public void OnTheFrameTheRowsAreMadeTheyShowNoButtonAndTheirTextsInTheLanguagesFont(Shop shop, string lang)
+    {
+        ShopFixture f = ShopFixture.Load(shop, lang: lang);
+        f.Play.Click(shop == Shop.Heroes ? f.Home.heroesButton! : f.Home.scenesButton!);
+
+        // Drawn now, before the rows' own start: nothing half made shows.
+        List<RowView> rows = f.Rows();
+        Assert.Equal(4, rows.Count);
+        FontAsset font = LocalizationManager.Instance.currentFont!;
+        Assert.All(rows, r =>
+        {
+            Assert.False(r.Buy.GameObject.ActiveSelf);
+            Assert.False(r.Select.GameObject.ActiveSelf);
+            Assert.Same(font, r.Name.Font);
+            Assert.Same(font, r.Price.Font);
+            Assert.Same(font, r.Caption.Font);
+        });
+    }
+
     [Fact]
     public void TheRowsShowTheHeroPortraitsAndTheScenePicturesOfTheCatalogue()
     {
