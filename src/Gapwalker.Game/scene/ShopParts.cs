@@ -8,7 +8,7 @@ namespace Gapwalker.Game;
 /// What the two shops share, from the screen kit: the frame (a backdrop, the back button, the
 /// title, the coin balance and the scrolling list of cards) and the parts of a card (picture,
 /// title, the buy button with the coin and price, the select button that the row colours).
-/// Cards stretch across the list, from 880 units (a 9:21 screen) to 1000 wide.
+/// Cards stretch across the list: 880 units wide on the narrowest canvas (960, just under 2:1), 1000 at 9:16 and 9:21.
 /// </summary>
 internal static class ShopParts
 {
