@@ -15,11 +15,16 @@ public sealed class ScreenKeys : Component
     public GameObject? For(UiKey key) => key == UiKey.Back ? Back : Confirm;
 
     public override void Awake() => ScreenKeySystem.Ensure(World.Current);
+    public override void OnEnable() => ScreenKeySystem.Ensure(World.Current).shown.Add(this);
+    public override void OnDisable() => ScreenKeySystem.Ensure(World.Current).shown.Remove(this);
 }
 
 /// <summary>Turns the frame's back and confirm presses into clicks on the topmost screen's controls.</summary>
 public sealed class ScreenKeySystem : IFrameSystem
 {
+    // The screens shown now, so that with none or one shown (most frames) nothing is walked.
+    internal readonly List<ScreenKeys> shown = new();
+
     public FramePhase Phase => FramePhase.AfterInput;
     // After the pointer's events, so a key and a click in one frame act in that order.
     public int Order => 1;
@@ -49,6 +54,9 @@ public sealed class ScreenKeySystem : IFrameSystem
     /// <summary>The shown screen drawn last (on top of every other), or null when none is shown.</summary>
     public static ScreenKeys? Topmost(World world)
     {
+        ScreenKeySystem? system = world.GetSystem<ScreenKeySystem>();
+        if (system is null || system.shown.Count == 0) return null;
+        if (system.shown.Count == 1) return system.shown[0].Enabled ? system.shown[0] : null;
         IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {

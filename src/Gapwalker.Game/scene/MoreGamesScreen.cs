@@ -23,7 +23,7 @@ public static class MoreGamesScreen
     {
         Transform p = popup.Transform;
         ScreenKit.Dim(p);
-        Transform card = ScreenKit.Card(p, "Card", Spot.Centre(0, 0), new Vector2(900, 1210)).Transform;
+        Transform card = ScreenKit.Card(p, "Card", Spot.Centre(0, 0), new Vector2(860, 1210)).Transform;
 
         ScreenKit.Label(card, "Title", "more_title", 76f, ScreenKit.Ink, Spot.Top(0, -130), new Vector2(680, 110));
         ScreenKit.Label(card, "Body", "more_body", 42f, ScreenKit.InkSoft, Spot.Top(0, -225), new Vector2(740, 64));

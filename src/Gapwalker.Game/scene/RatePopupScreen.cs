@@ -13,7 +13,7 @@ public static class RatePopupScreen
         ScreenKit.Dim(p);
         Transform card = ScreenKit.Card(p, "Card", Spot.Centre(0, 30), new Vector2(880, 800)).Transform;
 
-        ScreenKit.Label(card, "Title", "rate_title", 72f, ScreenKit.Ink, Spot.Top(0, -140), new Vector2(700, 110));
+        ScreenKit.Label(card, "Title", "rate_title", 68f, ScreenKit.Ink, Spot.Top(0, -140), new Vector2(780, 110)).Wrap = false;
         for (int i = 0; i < 5; i++)
             ScreenKit.Glyph(card, "Star" + i, "star", Spot.Top((i - 2) * 132f, -300), 124f, Palette.Gold);
         ScreenKit.Label(card, "Body", "rate_body", 46f, ScreenKit.InkSoft, Spot.Top(0, -470), new Vector2(720, 140));

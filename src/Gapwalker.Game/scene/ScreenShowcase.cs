@@ -17,9 +17,10 @@ public static class ScreenShowcase
 
     public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover", "rate"];
 
-    /// <summary>Adds one scene per screen to a table of scene builders.</summary>
+    /// <summary>Adds one scene per screen, and the kit's gallery, to a table of scene builders.</summary>
     public static void Register(IDictionary<string, Action<World>> builders)
     {
+        builders[KitGallery.SceneName] = KitGallery.Build;
         foreach (string screen in Screens)
         {
             string which = screen;

@@ -34,9 +34,10 @@ public class LayoutTests
         f.StartGame();
         ui.gameUI!.SetActive(false);
         var problems = new List<string>();
-        foreach (GameObject screen in new[] { ui.gameUI, ui.savemeUI!, ui.DialogPopup!, ui.dialogPopup2!, ui.overUI! })
+        foreach (GameObject screen in new[] { ui.homeUI!, ui.gameUI, ui.savemeUI!, ui.DialogPopup!, ui.dialogPopup2!, ui.overUI!, ui.ratePopup!, ui.moreGamesPopup! })
         {
             screen.SetActive(true);
+            if (screen == ui.homeUI) screen.GetComponent<HomeUI>()!.moreGamesButton!.GameObject.SetActive(true);
             if (screen == ui.gameUI) f.Hud.StartScoreTips();
             if (screen == ui.overUI) f.Over.newRecordObj!.SetActive(true);
             f.Host.Step(30);
@@ -51,11 +52,11 @@ public class LayoutTests
     {
         var f = ScreenFixture.Load();
         UIManager ui = f.Ui;
-        foreach (GameObject screen in new[] { ui.gameUI!, ui.savemeUI!, ui.DialogPopup!, ui.dialogPopup2!, ui.overUI! })
+        foreach (GameObject screen in new[] { ui.homeUI!, ui.gameUI!, ui.savemeUI!, ui.DialogPopup!, ui.dialogPopup2!, ui.overUI!, ui.ratePopup!, ui.moreGamesPopup! })
         {
             foreach (Button b in screen.GetComponentsInChildren<Button>(includeInactive: true))
                 Assert.True(b.GetComponent<UIButtonTween>() is not null, $"{screen.Name}/{b.Name} has no feedback tween");
-            bool popup = screen != ui.gameUI;
+            bool popup = screen != ui.gameUI && screen != ui.homeUI;
             Image? dim = screen.Transform.Find("Dim")?.GameObject.GetComponent<Image>();
             Assert.Equal(popup, dim is not null && dim.RaycastTarget && screen.Transform.Children[0] == dim.Transform);
         }

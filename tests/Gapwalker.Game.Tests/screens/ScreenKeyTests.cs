@@ -101,4 +101,27 @@ public class ScreenKeyTests
         Assert.True(ui.overUI.ActiveSelf);
         Assert.Equal(1, PlayerInfo.Instance.Ratetimes);
     }
+
+    [Fact]
+    public void EscapeLeavesEitherShopForHomeAndEnterThenStarts()
+    {
+        PlayFixture f = PlayFixture.Load();
+        UIManager ui = UIManager.Instance;
+        HomeUI home = ui.homeUI!.GetComponent<HomeUI>()!;
+        foreach (Button shop in new[] { home.heroesButton!, home.scenesButton! })
+        {
+            f.Click(shop);
+            Assert.False(ui.homeUI.ActiveSelf);
+            f.Host.Step();
+            // A shop has nothing to confirm.
+            Key(f, UiKey.Confirm);
+            Assert.False(ui.homeUI.ActiveSelf);
+            Key(f, UiKey.Back);
+            Assert.True(ui.homeUI.ActiveSelf);
+            Assert.False(ui.heroesUI!.ActiveSelf || ui.senceUI!.ActiveSelf);
+        }
+        Assert.Equal(2, Log.Count("OnbackButtonClick click `11111"));
+        Key(f, UiKey.Confirm);
+        Assert.Equal(PlayState.PreRun, f.Up.currentPlayState);
+    }
 }
