@@ -43,21 +43,24 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(Shop.Heroes, "Santa")]
-    [InlineData(Shop.Scenes, "Snow")]
-    public void ABuyButtonWhosePriceIsNotAWholeNumberSellsNothing(Shop shop, string key)
+    [InlineData(Shop.Heroes, "Santa", "150", 50, true)]
+    [InlineData(Shop.Scenes, "Snow", "150", 50, true)]
+    // A label that is not a whole number sells nothing.
+    [InlineData(Shop.Heroes, "Santa", "1 000", 200, false)]
+    [InlineData(Shop.Scenes, "Snow", "-5", 200, false)]
+    public void ABuyChargesWhatItsButtonSays(Shop shop, string key, string label, int coinsAfter, bool sold)
     {
-        ShopFixture f = ShopFixture.Load(shop, () => PlayerInfo.Instance.Coin = 5000);
+        ShopFixture f = ShopFixture.Load(shop, () => PlayerInfo.Instance.Coin = 200);
         f.Open();
-        f.Row(key).Price.Value = "1 000";
+        f.Row(key).Price.Value = label;
         Log.ClearRecent();
 
         f.Click(f.Row(key).Buy);
 
-        Assert.Equal(5000, PlayerInfo.Instance.Coin);
-        Assert.False(f.Owned(key));
+        Assert.Equal(coinsAfter, PlayerInfo.Instance.Coin);
+        Assert.Equal(sold, f.Owned(key));
         Assert.False(f.Popup.ActiveSelf);
-        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("1 000"));
+        Assert.Equal(!sold, Log.Recent().Any(e => e.Level == LogLevel.Error && e.Message.Contains(label)));
     }
 
     [Theory]
