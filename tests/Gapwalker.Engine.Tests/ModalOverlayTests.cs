@@ -18,6 +18,13 @@ public class ModalOverlayTests
         public void Ring() => Calls++;
     }
 
+    private sealed class Player : Component
+    {
+        public int Updates;
+        public override bool RunsUnderOverlay => true;
+        public override void Update() => Updates++;
+    }
+
     [Fact]
     public void OnlyTheOverlayRunsWhileItIsUpAndTheGameResumesWhereItWas()
     {
@@ -27,6 +34,7 @@ public class ModalOverlayTests
         Ticker game = new GameObject("Game").AddComponent<Ticker>();
         var overlay = new GameObject("Overlay");
         Ticker onOverlay = new GameObject("Part", overlay.Transform).AddComponent<Ticker>();
+        Player bot = new GameObject("Bot").AddComponent<Player>();
         host.Step();
         game.Invoke(nameof(Ticker.Ring), 0.1f);
         double gameTime = w.Clock.PreciseGameTime, realTime = w.Clock.PreciseUnscaledTime;
@@ -38,6 +46,7 @@ public class ModalOverlayTests
 
         Assert.Equal((1, 1, 0, 0), (game.Updates, game.Lates, game.Calls, game.HeldFrames));
         Assert.Equal(w.Clock.FrameCount - frame, onOverlay.Updates - overlayUpdates);
+        Assert.Equal(w.Clock.FrameCount, bot.Updates); // the player's stand-in acts on the overlay
         Assert.Equal(0, onOverlay.HeldFrames); // the overlay's own parts take the pointer through the UI, not the game's input
         Assert.Equal(gameTime, w.Clock.PreciseGameTime);
         Assert.True(w.Clock.PreciseUnscaledTime - realTime > 20 / 60.0 - 1e-6);

@@ -53,6 +53,12 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// True for a component that stands for the player rather than the game (a bot): it keeps
+    /// its per-frame moments while a full-window overlay pauses the game (<see cref="World.ModalOverlay"/>).
+    /// </summary>
+    public virtual bool RunsUnderOverlay => false;
+
     public bool IsActiveAndEnabled => enabled && !destroyed && GameObject is not null && GameObject.ActiveInHierarchy;
     public bool IsDestroyed => destroyed;
 

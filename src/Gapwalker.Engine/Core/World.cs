@@ -34,6 +34,7 @@ public sealed class World
     public Clock Clock { get; } = new();
     public IRandomSource Random { get; set; } = new SeededRandom();
     public Pointer Pointer { get; } = new();
+    public KeyInput Keys { get; } = new();
     public Scheduler Scheduler { get; }
     public ContactSystem Contacts { get; } = new();
     public MessageBus Messages { get; } = new();
@@ -134,8 +135,9 @@ public sealed class World
     /// advertisement: only the components of the overlay's object and its children get their
     /// per-frame moments, game time stands still (so routines, delayed calls and contacts
     /// wait), and the game's pointer (<see cref="Input"/>) reads nothing, also for a press
-    /// that began on the overlay, until it is released. Unscaled time, messages and the UI
-    /// event pass go on, so the overlay counts down and its buttons work.
+    /// that began on the overlay, until it is released. Unscaled time, messages, keys and the
+    /// UI event pass go on, so the overlay counts down and its buttons work; a component that
+    /// stands for the player (<see cref="Component.RunsUnderOverlay"/>) runs on too.
     /// </summary>
     public GameObject? ModalOverlay { get; set; }
 
@@ -147,6 +149,9 @@ public sealed class World
         bool paused = LiveModal is not null;
         Clock.Advance(frameTime, paused);
         Pointer.Sample(paused);
+        // Keys are not held back: the back and confirm keys go to the topmost screen, which
+        // is the overlay while one is up.
+        Keys.Sample();
         RunSystems(FramePhase.AfterInput);
         Messages.Deliver(this);
         Commit();
@@ -205,7 +210,7 @@ public sealed class World
         {
             Component c = walk[i];
             if (!c.started || !c.IsActiveAndEnabled) continue;
-            if (only is not null && !IsWithin(c.GameObject, only)) continue;
+            if (only is not null && !c.RunsUnderOverlay && !IsWithin(c.GameObject, only)) continue;
             Guard(c, late ? LateUpdateMoment : UpdateMoment);
         }
         walk.Clear();

@@ -52,7 +52,7 @@ public class OverlayPauseTests
     [Fact]
     public void TheBotWhoseHoldAnOverlayTookHoldsTheRestAfterwardAndPlaysOn()
     {
-        PlayFixture f = PlayFixture.Load(quickStart: true, options: new LaunchOptions { Sdk = StandInSdk.Name, Autoplay = true, Seed = 5 });
+        PlayFixture f = PlayFixture.Load(options: new LaunchOptions { Sdk = StandInSdk.Name, Autoplay = true, Seed = 5 });
         Assert.True(f.Host.StepUntil(() => f.World.Pointer.Held && f.Up.currentPlayState == PlayState.StickBeginStreth, 2000));
         f.Host.Step(3);
 
