@@ -31,12 +31,13 @@ internal sealed class DesktopHost(LaunchOptions options)
         World world = World.Current;
         dataFolder = DataFolder.Resolve(options.ProfileFolder);
         // Two games on one profile would each overwrite the other's progress: the second one stops.
-        using ProfileLock? profileLock = ProfileLock.TryTake(dataFolder, out string? inUse);
-        if (profileLock is null)
+        using ProfileLock? profileLock = ProfileLock.TryTake(dataFolder, out string? inUse, out string? noLock);
+        if (inUse is not null)
         {
             Console.Error.WriteLine("Gapwalker: " + inUse);
             return ProfileInUseExit;
         }
+        if (noLock is not null) Console.Error.WriteLine("[warning] " + noLock);
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
         try
         {

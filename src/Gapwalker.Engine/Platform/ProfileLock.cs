@@ -17,36 +17,48 @@ public sealed class ProfileLock : IDisposable
     private ProfileLock(FileStream stream) => this.stream = stream;
 
     /// <summary>
-    /// Takes the folder's lock, or returns null with a message for the player when another
-    /// game holds it (or the folder cannot be locked at all).
+    /// Takes the folder's lock. Null with <paramref name="inUse"/> set when another game holds
+    /// it; null with <paramref name="inUse"/> null and <paramref name="problem"/> set when the
+    /// folder cannot be locked at all (read-only, full): the game may then go on without one.
     /// </summary>
-    public static ProfileLock? TryTake(string folder, out string? problem)
+    public static ProfileLock? TryTake(string folder, out string? inUse, out string? problem)
     {
+        inUse = null;
         problem = null;
         string path = Path.Combine(folder, FileName);
+        FileStream stream;
         try
         {
             Directory.CreateDirectory(folder);
             // FileShare.None is an exclusive lock of the file for as long as it is open (flock on Unix).
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            stream.SetLength(0);
-            stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-            stream.Flush();
-            return new ProfileLock(stream);
+            // Unbuffered: nothing is left to write (and fail on a full disk) when it is closed.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             string who = HolderOf(path) is int pid ? $" (process {pid})" : "";
-            problem = $"the profile folder {folder} is in use by another Gapwalker{who}. " +
-                      "Close that game first, or start this one with its own folder: --profile DIR";
+            inUse = $"the profile folder {folder} is in use by another Gapwalker{who}. " +
+                    "Close that game first, or start this one with its own folder: --profile DIR";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"the profile folder {folder} cannot be used: {e.Message}";
+            problem = $"cannot lock the profile folder {folder}: {e.Message}";
             return null;
         }
+        try
+        {
+            // Who holds it, for the message the next game shows; a full disk only loses that.
+            stream.SetLength(0);
+            stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            stream.Flush();
+        }
+        catch (IOException) { }
+        return new ProfileLock(stream);
     }
+
+    // The lock is taken (EWOULDBLOCK on Linux and macOS, a sharing violation on Windows).
+    private static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     // The holder's process id, read without taking a lock of our own.
     private static int? HolderOf(string path)
@@ -55,5 +67,10 @@ public sealed class ProfileLock : IDisposable
         return int.TryParse(Encoding.ASCII.GetString(bytes).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid) ? pid : null;
     }
 
-    public void Dispose() => stream.Dispose();
+    /// <summary>Lets the folder go; never throws.</summary>
+    public void Dispose()
+    {
+        try { stream.Dispose(); }
+        catch (IOException) { }
+    }
 }
