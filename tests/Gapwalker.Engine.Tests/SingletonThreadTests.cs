@@ -46,18 +46,21 @@ public class SingletonThreadTests
     }
 
     [Fact]
-    public async Task ThreadsAskingForTheSameSingletonAtOnceAllGetTheOneMade()
+    public void ThreadsAskingForTheSameSingletonAtOnceAllGetTheOneMade()
     {
         for (int round = 0; round < 200; round++)
         {
             World world = World.Reset();
-            using var start = new Barrier(8);
-            Task<Tag<string>>[] askers = Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            var got = new Tag<string>[8];
+            // Threads of their own, so the barrier never waits for a thread pool to grow.
+            using var start = new Barrier(got.Length);
+            Thread[] askers = Enumerable.Range(0, got.Length).Select(i => new Thread(() =>
             {
                 start.SignalAndWait();
-                return world.GetOrCreate<Tag<string>>();
+                got[i] = world.GetOrCreate<Tag<string>>();
             })).ToArray();
-            Tag<string>[] got = await Task.WhenAll(askers);
+            foreach (Thread t in askers) t.Start();
+            foreach (Thread t in askers) Assert.True(t.Join(TimeSpan.FromSeconds(10)));
             Assert.All(got, t => Assert.Same(got[0], t));
             Assert.Same(got[0], world.Get<Tag<string>>());
         }

@@ -270,7 +270,7 @@ public class SdkBridgeTests
     }
 
     [Fact]
-    public async Task HandlersSubscribedFromManyThreadsAtOnceAreAllKept()
+    public void HandlersSubscribedFromManyThreadsAtOnceAreAllKept()
     {
         for (int round = 0; round < 50; round++)
         {
@@ -278,12 +278,15 @@ public class SdkBridgeTests
             FakeHostActivity.InstallOnAndroid();
             int calls = 0;
             using var start = new Barrier(8);
-            // The first subscriptions of a fresh world race to make its handler lists.
-            await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            // The first subscriptions of a fresh world race to make its handler lists (threads
+            // of their own, so the barrier never waits for a thread pool to grow).
+            Thread[] subscribers = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
             {
                 start.SignalAndWait();
                 CorvaneSdkController.VideoADCallBackEvent += _ => Interlocked.Increment(ref calls);
-            })));
+            })).ToArray();
+            foreach (Thread t in subscribers) t.Start();
+            foreach (Thread t in subscribers) Assert.True(t.Join(TimeSpan.FromSeconds(10)));
 
             World.Current.Messages.Send(CorvaneSdkController.ObjectName, "OnVideoADCallBack", "1");
             host.Step();
