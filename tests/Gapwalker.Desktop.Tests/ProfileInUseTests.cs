@@ -8,11 +8,11 @@ public class ProfileInUseTests
         string profile = Directory.CreateTempSubdirectory("gapwalker-lock-").FullName;
         try
         {
-            // The first game plays on; the second starts on the same folder while it runs.
+            // The first game plays on (its window is up); the second starts on the same folder meanwhile.
             GameExe.Outcome o = GameExe.RunScriptInXvfb($$"""
                 "$GAME" --profile '{{profile}}' --autoplay >/dev/null 2>&1 &
                 first=$!
-                for i in $(seq 300); do grep -q "Gapwalker starting" '{{profile}}/gapwalker.log' 2>/dev/null && break; sleep 0.1; done
+                for i in $(seq 400); do grep -q "First frame drawn" '{{profile}}/gapwalker.log' 2>/dev/null && break; sleep 0.1; done
                 lines=$(wc -l < '{{profile}}/gapwalker.log')
                 "$GAME" --profile '{{profile}}' --frames 30 2>second.err.$$ >/dev/null
                 echo "second=$?"
