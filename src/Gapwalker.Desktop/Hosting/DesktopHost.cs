@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 using Gapwalker.Game.Art;
@@ -17,6 +18,7 @@ internal sealed class DesktopHost(LaunchOptions options)
 
     private string dataFolder = "";
     private bool demo;
+    private volatile string? quitSignal;
 
     public int Run()
     {
@@ -66,10 +68,12 @@ internal sealed class DesktopHost(LaunchOptions options)
             Log.Error("The window could not be opened");
             return 1;
         }
+        RaylibFiles.DropRaylibWrites();
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game (back), not to a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Log.Info($"Display refresh {RefreshRate()} Hz");
 
         TextureCache.WarmUpMipmaps();
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -115,20 +119,35 @@ internal sealed class DesktopHost(LaunchOptions options)
     private int Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
     {
         using var input = new InputReader(world.Pointer);
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         var stepper = new FixedStepper();
         var clock = Stopwatch.StartNew();
+        // A counted run draws uncapped, for measuring; play draws once per display refresh.
+        FramePacer? pacer = options.Frames is null
+            ? new FramePacer(RefreshRate(), () => clock.Elapsed.TotalSeconds, s => Thread.Sleep(TimeSpan.FromSeconds(s)))
+            : null;
         double last = 0;
         int drawn = 0;
         AudioQueue audio = world.GetOrCreate<AudioQueue>();
 
         while (!Raylib.WindowShouldClose())
         {
+            if (quitSignal is string signal)
+            {
+                Log.Info($"Quitting on {signal}");
+                return 0;
+            }
             PixelRect area = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Platform.ScreenWidth = area.Width;
             world.Platform.ScreenHeight = area.Height;
 
             input.Read(area);
-            if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
+            if (input.FullscreenPressed)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                if (pacer is not null) pacer.RefreshRate = RefreshRate();
+            }
             bool saveShot = input.ScreenshotPressed;
 
             double now = clock.Elapsed.TotalSeconds;
@@ -155,8 +174,22 @@ internal sealed class DesktopHost(LaunchOptions options)
             bool failed = lastFrame && options.ScreenshotFile is string file && !Screenshot.Save(file);
             Raylib.EndDrawing();
             if (lastFrame) return failed ? 1 : 0;
+            pacer?.FrameShown();
         }
         return 0;
+    }
+
+    /// <summary>SIGTERM and SIGINT end the game the way closing the window does, at the next frame.</summary>
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        quitSignal = context.Signal.ToString();
+    }
+
+    private static int RefreshRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is > 0 and <= 1000 ? rate : FramePacer.UnknownRefreshRate;
     }
 
     /// <summary>
