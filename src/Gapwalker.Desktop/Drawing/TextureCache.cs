@@ -18,6 +18,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public int Version;
         public bool Repeat;
         public bool Smooth;
+        public bool Opaque;
         public bool Failed;
     }
 
@@ -27,7 +28,10 @@ internal sealed unsafe class TextureCache : IDisposable
     public TextureCache(string assetsFolder) => this.assetsFolder = assetsFolder;
 
     /// <summary>The GPU texture, or false when the texture cannot be shown.</summary>
-    public bool TryGet(Texture texture, out Texture2D gpu)
+    public bool TryGet(Texture texture, out Texture2D gpu) => TryGet(texture, out gpu, out _);
+
+    /// <summary>The same, and whether every pixel of it is fully opaque (it can be drawn without blending).</summary>
+    public bool TryGet(Texture texture, out Texture2D gpu, out bool opaque)
     {
         if (!entries.TryGetValue(texture, out Entry? e))
         {
@@ -42,18 +46,22 @@ internal sealed unsafe class TextureCache : IDisposable
         if (e.Failed)
         {
             gpu = default;
+            opaque = false;
             return false;
         }
         if (e.Repeat != texture.Repeat || e.Smooth != texture.Smooth) ApplySampling(texture, e);
         gpu = e.Gpu;
+        opaque = e.Opaque;
         return true;
     }
 
     private void Upload(Texture texture, Entry e)
     {
         e.Version = texture.Version;
+        e.Opaque = false;
         if (texture.Pixels is byte[] pixels)
         {
+            e.Opaque = IsOpaque(pixels);
             if (e.Gpu.Id != 0 && e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
             {
                 fixed (byte* p = pixels) Raylib.UpdateTexture(e.Gpu, p);
@@ -118,7 +126,24 @@ internal sealed unsafe class TextureCache : IDisposable
         // Sprites are painted larger than they are shown (a hero frame of 128 pixels may be drawn
         // 40 high): smooth textures get mipmaps, or their edges would shimmer as they move.
         if (texture.Smooth && e.Gpu.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref e.Gpu);
-        Raylib.SetTextureFilter(e.Gpu, !texture.Smooth ? TextureFilter.Point : e.Gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(e.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Bilinear from the nearest level costs a software renderer much less than blending two
+        // levels. Biased by half a level, the nearest is the larger of the two: a picture shown
+        // at two thirds of its size (the background in a 540-wide window) is read sharp from the
+        // full level, not blurred up from the half-size one.
+        if (e.Gpu.Mipmaps > 1) Rlgl.TextureParameters(e.Gpu.Id, MipmapBiasRatio, -50);
+    }
+
+    // rlgl's RL_TEXTURE_MIPMAP_BIAS_RATIO: the level-of-detail bias in hundredths.
+    private const int MipmapBiasRatio = 0x4000;
+
+    private static bool IsOpaque(byte[] rgba)
+    {
+        ReadOnlySpan<uint> px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Little-endian RGBA: alpha is the top byte.
+        for (int i = 0; i < px.Length; i++)
+            if (px[i] < 0xFF000000u) return false;
+        return true;
     }
 
     /// <summary>
