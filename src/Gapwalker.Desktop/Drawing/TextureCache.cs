@@ -7,7 +7,7 @@ namespace Gapwalker.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's textures: uploaded on first use from the pixels or the packaged
-/// file, uploaded again when the texture's version changes. A file that cannot be read is
+/// file (smooth ones with their mipmap levels), uploaded again when the texture's version changes. A file that cannot be read is
 /// logged once and drawn as nothing.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
@@ -39,8 +39,9 @@ internal sealed unsafe class TextureCache : IDisposable
             entries[texture] = e;
             Upload(texture, e);
         }
-        else if (e.Version != texture.Version && !e.Failed)
+        else if (!e.Failed && (e.Version != texture.Version || e.Smooth != texture.Smooth))
         {
+            // Changed pixels, or smoothing switched (mipmaps come and go with it): upload afresh.
             Upload(texture, e);
         }
         if (e.Failed)
@@ -49,7 +50,7 @@ internal sealed unsafe class TextureCache : IDisposable
             opaque = false;
             return false;
         }
-        if (e.Repeat != texture.Repeat || e.Smooth != texture.Smooth) ApplySampling(texture, e);
+        if (e.Repeat != texture.Repeat) ApplySampling(texture, e);
         gpu = e.Gpu;
         opaque = e.Opaque;
         return true;
@@ -59,32 +60,20 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         e.Version = texture.Version;
         e.Opaque = false;
+        Unload(e);
         if (texture.Pixels is byte[] pixels)
         {
-            e.Opaque = IsOpaque(pixels);
-            if (e.Gpu.Id != 0 && e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
+            if (pixels.Length < texture.Width * texture.Height * 4)
             {
-                fixed (byte* p = pixels) Raylib.UpdateTexture(e.Gpu, p);
-                if (e.Gpu.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Gpu);
+                Log.Error($"Texture '{texture.Path}' has {pixels.Length} bytes for {texture.Width}x{texture.Height} pixels");
+                e.Failed = true;
                 return;
             }
-            Unload(e);
-            fixed (byte* p = pixels)
-            {
-                var image = new Image
-                {
-                    Data = p,
-                    Width = texture.Width,
-                    Height = texture.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                e.Gpu = Raylib.LoadTextureFromImage(image);
-            }
+            e.Opaque = IsOpaque(pixels);
+            fixed (byte* p = pixels) e.Gpu = MipChain.Upload(p, texture.Width, texture.Height, texture.Smooth);
         }
         else if (texture.AssetFile is string file)
         {
-            Unload(e);
             string path = Path.Combine(assetsFolder, file);
             byte[] bytes;
             try { bytes = File.ReadAllBytes(path); }
@@ -101,7 +90,8 @@ internal sealed unsafe class TextureCache : IDisposable
                 e.Failed = true;
                 return;
             }
-            e.Gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            e.Gpu = MipChain.Upload((byte*)image.Data, image.Width, image.Height, texture.Smooth);
             Raylib.UnloadImage(image);
         }
         else
@@ -115,27 +105,18 @@ internal sealed unsafe class TextureCache : IDisposable
             e.Failed = true;
             return;
         }
+        e.Smooth = texture.Smooth;
         ApplySampling(texture, e);
     }
 
     private static void ApplySampling(Texture texture, Entry e)
     {
         e.Repeat = texture.Repeat;
-        e.Smooth = texture.Smooth;
         Raylib.SetTextureWrap(e.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         // Sprites are painted larger than they are shown (a hero frame of 128 pixels may be drawn
-        // 40 high): smooth textures get mipmaps, or their edges would shimmer as they move.
-        if (texture.Smooth && e.Gpu.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref e.Gpu);
-        Raylib.SetTextureFilter(e.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        // Bilinear from the nearest level costs a software renderer much less than blending two
-        // levels. Biased by half a level, the nearest is the larger of the two: a picture shown
-        // at two thirds of its size (the background in a 540-wide window) is read sharp from the
-        // full level, not blurred up from the half-size one.
-        if (e.Gpu.Mipmaps > 1) Rlgl.TextureParameters(e.Gpu.Id, MipmapBiasRatio, -50);
+        // 40 high): smooth textures have mipmaps, or their edges would shimmer as they move.
+        Sampling.Smooth(e.Gpu, texture.Smooth);
     }
-
-    // rlgl's RL_TEXTURE_MIPMAP_BIAS_RATIO: the level-of-detail bias in hundredths.
-    private const int MipmapBiasRatio = 0x4000;
 
     private static bool IsOpaque(byte[] rgba)
     {
@@ -145,31 +126,6 @@ internal sealed unsafe class TextureCache : IDisposable
             if (px[i] < 0xFF000000u) return false;
         return true;
     }
-
-    /// <summary>
-    /// Builds mipmaps once for two tiny textures, one with sides that are powers of two and one
-    /// with a side that is not. A software renderer compiles its mipmap code on first use, for
-    /// about a tenth of a second per kind of size; called while the art still paints on other
-    /// threads, this keeps that out of the first frame. A graphics card hardly notices it.
-    /// </summary>
-    public static void WarmUpMipmaps()
-    {
-        foreach ((int w, int h) in WarmUpSizes)
-        {
-            var pixels = new byte[w * h * 4];
-            fixed (byte* p = pixels)
-            {
-                var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Texture2D gpu = Raylib.LoadTextureFromImage(image);
-                if (gpu.Id == 0) return;
-                Raylib.GenTextureMipmaps(ref gpu);
-                Raylib.UnloadTexture(gpu);
-            }
-        }
-    }
-
-    // More than two levels each: a software renderer also compiles the step from one smaller level to the next.
-    private static readonly (int W, int H)[] WarmUpSizes = [(16, 16), (48, 16)];
 
     private static void Unload(Entry e)
     {

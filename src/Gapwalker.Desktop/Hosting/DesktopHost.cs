@@ -55,6 +55,8 @@ internal sealed class DesktopHost(LaunchOptions options)
         if (options.Seed is int seed) world.Random = new SeededRandom(seed);
         world.Set(options);
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {world.Platform.Language}");
+        // Pictures an earlier launch of this build painted are read back instead of painted again.
+        PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.
         if (options.Scene is null || string.Equals(options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))
@@ -75,7 +77,6 @@ internal sealed class DesktopHost(LaunchOptions options)
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Log.Info($"Display refresh {RefreshRate()} Hz");
 
-        TextureCache.WarmUpMipmaps();
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var textures = new TextureCache(assets);
         var drawer = new SceneDrawer(textures);
