@@ -173,9 +173,9 @@ internal sealed class DesktopHost(LaunchOptions options)
             if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
             bool lastFrame = options.Frames is int n && drawn >= n;
             bool failed = lastFrame && options.ScreenshotFile is string file && !Screenshot.Save(file);
+            pacer?.WaitForRefresh();
             Raylib.EndDrawing();
             if (lastFrame) return failed ? 1 : 0;
-            pacer?.FrameShown();
         }
         return 0;
     }

@@ -1,10 +1,12 @@
 namespace Gapwalker.Desktop;
 
 /// <summary>
-/// Keeps the drawing to one frame per display refresh where vsync does not: after a frame
-/// that came back sooner than a refresh, it sleeps until the refresh is due. Where vsync is in
-/// effect the swap itself waits for the refresh, frames come back on time and it never sleeps.
-/// Sleeps run to a fixed schedule, so a sleep that overshoots by a little is made up by the next.
+/// Keeps the drawing to one frame per display refresh where vsync does not: a frame ready
+/// sooner than a refresh waits, asleep, until the refresh is due, and is shown then. Where vsync
+/// is in effect the swap itself waits for the refresh, frames are ready once a period and it
+/// never sleeps. Sleeps run to a fixed schedule, so one that overshoots a little is made up by
+/// the next. The wait comes before the frame is shown, because showing it also reads the
+/// window's input: what happened during the sleep is then in the next frame, not one later.
 /// </summary>
 public sealed class FramePacer
 {
@@ -38,8 +40,8 @@ public sealed class FramePacer
         }
     }
 
-    /// <summary>Called once a frame has been shown; returns the seconds it asked to sleep.</summary>
-    public double FrameShown()
+    /// <summary>Called when a frame is ready to be shown; returns the seconds it asked to sleep.</summary>
+    public double WaitForRefresh()
     {
         double t = now();
         if (double.IsNaN(due) || t >= due - Tolerance)

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using Gapwalker.Engine;
 
@@ -19,7 +18,7 @@ public static class PaintCache
     public const string FolderName = "art-cache";
     private const string Extension = ".px";
     private static readonly byte[] Magic = "GWPX"u8.ToArray();
-    private const int HeaderSize = 4 + 32 + 4 + 4 + 32; // magic, key, width, height, pixel hash
+    private const int HeaderSize = 4 + 8 + 4 + 4 + 8; // magic, key, width, height, pixel checksum
 
     private static readonly Lazy<byte[]> Build = new(() =>
     {
@@ -35,12 +34,15 @@ public static class PaintCache
     public static string? Folder { get; set; }
 
     /// <summary>The picture's pixels (RGBA, top row first): read back, or painted now and kept.</summary>
-    public static byte[] Rgba(string name, int width, int height, Func<PixelCanvas> paint)
+    public static byte[] Rgba(string name, int width, int height, Func<PixelCanvas> paint) =>
+        Rgba(Folder, name, width, height, paint);
+
+    /// <summary>The same with pictures kept in the given folder (null: painted every time).</summary>
+    internal static byte[] Rgba(string? folder, string name, int width, int height, Func<PixelCanvas> paint)
     {
-        string? folder = Folder;
         if (folder is null) return Painted(name, width, height, paint);
-        string path = Path.Combine(folder, $"{name}-{width}x{height}{Extension}");
-        byte[] key = Key(name, width, height);
+        string path = FileOf(folder, name, width, height);
+        ulong key = Key(name, width, height);
         if (TryRead(path, key, width, height) is byte[] kept) return kept;
         byte[] pixels = Painted(name, width, height, paint);
         TryWrite(folder, path, key, width, height, pixels);
@@ -52,14 +54,18 @@ public static class PaintCache
         new(width, height, Rgba(name, width, height, paint));
 
     /// <summary>The key a picture is kept under: this build of the art code, the name and the size.</summary>
-    internal static byte[] Key(string name, int width, int height)
+    /// <summary>The file a picture is kept in.</summary>
+    internal static string FileOf(string folder, string name, int width, int height) =>
+        Path.Combine(folder, $"{name}-{width}x{height}{Extension}");
+
+    internal static ulong Key(string name, int width, int height)
     {
         byte[] build = Build.Value;
         byte[] text = Encoding.UTF8.GetBytes($"{name}\n{width}x{height}");
         var all = new byte[build.Length + text.Length];
         build.CopyTo(all, 0);
         text.CopyTo(all, build.Length);
-        return SHA256.HashData(all);
+        return Checksum.Of(all);
     }
 
     private static byte[] Painted(string name, int width, int height, Func<PixelCanvas> paint)
@@ -70,16 +76,16 @@ public static class PaintCache
         return c.ToRgba();
     }
 
-    private static byte[]? TryRead(string path, byte[] key, int width, int height)
+    private static byte[]? TryRead(string path, ulong key, int width, int height)
     {
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderSize];
             file.ReadExactly(header);
-            if (!header[..4].SequenceEqual(Magic) || !header.Slice(4, 32).SequenceEqual(key)
-                || BinaryPrimitives.ReadInt32LittleEndian(header[36..]) != width
-                || BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != height)
+            if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadUInt64LittleEndian(header[4..]) != key
+                || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != height)
                 return null;
             var pixels = new byte[checked(width * height * 4)];
             using (var z = new ZLibStream(file, CompressionMode.Decompress))
@@ -87,7 +93,7 @@ public static class PaintCache
                 z.ReadExactly(pixels);
                 if (z.ReadByte() != -1) return null;
             }
-            return SHA256.HashData(pixels).AsSpan().SequenceEqual(header[44..]) ? pixels : null;
+            return Checksum.Of(pixels) == BinaryPrimitives.ReadUInt64LittleEndian(header[20..]) ? pixels : null;
         }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
@@ -98,7 +104,7 @@ public static class PaintCache
         }
     }
 
-    private static void TryWrite(string folder, string path, byte[] key, int width, int height, byte[] pixels)
+    private static void TryWrite(string folder, string path, ulong key, int width, int height, byte[] pixels)
     {
         string temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
@@ -108,10 +114,10 @@ public static class PaintCache
             {
                 Span<byte> header = stackalloc byte[HeaderSize];
                 Magic.CopyTo(header);
-                key.CopyTo(header[4..]);
-                BinaryPrimitives.WriteInt32LittleEndian(header[36..], width);
-                BinaryPrimitives.WriteInt32LittleEndian(header[40..], height);
-                SHA256.HashData(pixels, header[44..]);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[4..], key);
+                BinaryPrimitives.WriteInt32LittleEndian(header[12..], width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[16..], height);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum.Of(pixels));
                 file.Write(header);
                 using var z = new ZLibStream(file, CompressionLevel.Fastest);
                 z.Write(pixels);
