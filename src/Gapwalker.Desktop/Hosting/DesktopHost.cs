@@ -57,6 +57,7 @@ internal sealed class DesktopHost(LaunchOptions options)
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {world.Platform.Language}");
         // Pictures an earlier launch of this build painted are read back instead of painted again.
         PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
+        Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.
         if (options.Scene is null || string.Equals(options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))

@@ -30,6 +30,9 @@ public static class PaintCache
 
     private static int warned;
 
+    /// <summary>The build the kept pictures belong to, for the log.</summary>
+    public static string BuildId => Convert.ToHexString(Build.Value.AsSpan(0, 4)) + "-" + Convert.ToHexString(Build.Value.AsSpan(16, 4));
+
     /// <summary>Where the pictures are kept; null paints every picture every time (tests, tools).</summary>
     public static string? Folder { get; set; }
 
