@@ -1,9 +1,9 @@
 """Gathers the characters the game's fonts must hold; writes latin.txt and cjk.txt into the given folder.
 
-Sources: printable ASCII; every non-ASCII character of the text tables under assets/Text/
-(and any .csv or .txt under assets/ outside Fonts/); non-ASCII characters in string literals
-of src/Gapwalker.Game; and the common words of the game's screens, so screens work before
-their texts land.
+Sources: printable ASCII; every non-ASCII character of the text table assets/Texts/Localization.csv
+(and any .csv or .txt under assets/ outside Fonts/), comment rows included; non-ASCII characters
+in string literals of src/Gapwalker.Game (the UI gallery's samples); and a list of common words
+of the game's screens in both scripts, so a caption drafted before its table row still draws.
 """
 import pathlib
 import re

@@ -18,8 +18,9 @@ public static class Program
                 return TraceMode.Run(seed, miss, count);
             case "ui": return UiBench.Run(args.Length > 1 ? frames : 20_000);
             case "engine": return EngineBench.Run(args.Length > 1 ? frames : 20_000);
+            case "texts": return TextsBench.Run(args.Length > 1 ? frames : 200);
             default:
-                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES], art, engine [FRAMES]");
+                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES], art, engine [FRAMES], texts [ROUNDS]");
                 return 2;
         }
     }

@@ -22,7 +22,7 @@ public static class CommandLine
           --profile DIR          keep the profile, the log and screenshots in DIR
                                  (default: $GAPWALKER_PROFILE, else the user data folder)
           --lang LANG            language of the texts: en, zh-Hans or zh-Hant
-                                 (default: from LC_ALL, LC_MESSAGES or LANG)
+                                 (default: from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
           --seed N               seed the random source for a repeatable game
           --size WxH             window size in pixels (default 540x960)
           --fullscreen           start fullscreen (F11 toggles it)

@@ -22,6 +22,18 @@ public class PlatformTests
     [InlineData("POSIX", "en")]
     [InlineData("", "en")]
     [InlineData("123", "en")]
+    [InlineData("zh-CN", "zh-Hans")]
+    [InlineData("zh-SG", "zh-Hans")]
+    [InlineData("zh-Hans", "zh-Hans")]
+    [InlineData("zh-TW", "zh-Hant")]
+    [InlineData("zh-HK", "zh-Hant")]
+    [InlineData("zh-MO", "zh-Hant")]
+    [InlineData("zh-Hant", "zh-Hant")]
+    [InlineData("zh_Hant_TW.UTF-8", "zh-Hant")]
+    [InlineData("zh-Hans-HK", "zh-Hans")]
+    [InlineData("zh-Hant-CN", "zh-Hant")]
+    [InlineData("fr-FR", "fr")]
+    [InlineData("EN-us", "en")]
     public void ALocaleMapsToALanguageTag(string locale, string tag) => Assert.Equal(tag, DeviceLanguage.FromLocale(locale));
 
     [Theory]
@@ -38,6 +50,28 @@ public class PlatformTests
         if (lang is not null) vars.Add(("LANG", lang));
         Assert.Equal(tag, DeviceLanguage.FromEnvironment(Env(vars.ToArray())));
     }
+
+    [Theory]
+    [InlineData("fr:zh_TW:en", "en_US.UTF-8", "zh-Hant")]
+    [InlineData("zh_CN:zh_TW", "zh_TW.UTF-8", "zh-Hans")]
+    [InlineData(" : zh_HK ", null, "zh-Hant")]
+    [InlineData("de:fr", "zh_CN.UTF-8", "de")]
+    [InlineData("zh_TW", "C", "en")]
+    [InlineData("zh_TW", "POSIX", "en")]
+    [InlineData("zh_TW", "C.UTF-8", "en")]
+    [InlineData("", "zh_HK.UTF-8", "zh-Hant")]
+    [InlineData("::", "zh_CN", "zh-Hans")]
+    public void TheLanguageListComesFirstAndItsFirstServedEntryWins(string list, string? lang, string tag)
+    {
+        var vars = new List<(string, string)> { ("LANGUAGE", list) };
+        if (lang is not null) vars.Add(("LANG", lang));
+        Func<string, bool> serves = t => t is "en" or "zh-Hans" or "zh-Hant";
+        Assert.Equal(tag, DeviceLanguage.FromEnvironment(Env(vars.ToArray()), serves));
+    }
+
+    [Fact]
+    public void WithoutAServedTestTheFirstEntryOfTheListIsTheLanguage() =>
+        Assert.Equal("fr", DeviceLanguage.FromEnvironment(Env(("LANGUAGE", "fr_FR:zh_TW"), ("LANG", "zh_CN"))));
 
     [Fact]
     public void TheDataFolderComesFromTheOptionThenTheVariableThenXdgThenTheDefault()

@@ -78,6 +78,11 @@ foreach (string name in SceneArt.Names)
             for (int c = 0; c < 4; c++) strip[di + c] = pic.Pixels![si + c];
         }
     Png.Write(Path.Combine(dir, $"strip-{name}.png"), w * 3, h, strip);
+    // What the widest (9:16) view shows when a seam is in its middle: 4.05 of the 10.24 units.
+    int sw = (int)(w * 4.05f / 10.24f), sx0 = w - sw / 2;
+    var seam = new byte[sw * h * 4];
+    for (int y = 0; y < h; y++) Array.Copy(strip, (y * w * 3 + sx0) * 4, seam, y * sw * 4, sw * 4);
+    Png.Write(Path.Combine(dir, $"seam-{name}.png"), sw, h, seam);
 }
 
 // A mock of the play view (1080 × 1920, 10 units high) per scene, with pillars, the stick,
@@ -108,7 +113,7 @@ for (int i = 0; i < SceneArt.Names.Count; i++)
 // The UI set: every glyph on a round plate, the plates stretched as buttons, and the panel.
 {
     int n = IconArt.GlyphNames.Count, cell = 136;
-    var sheet = new PixelCanvas(cell * 6, cell * ((n + 5) / 6) + 140 + 240);
+    var sheet = new PixelCanvas(cell * 6, cell * ((n + 5) / 6) + 140 + 260);
     sheet.Clear(Color.Hex("#4a5068"));
     for (int i = 0; i < n; i++)
     {
@@ -121,6 +126,13 @@ for (int i = 0; i < SceneArt.Names.Count; i++)
     for (int i = 0; i < IconArt.PlateColors.Count; i++)
         Mock.Blit(sheet, IconArt.Plate(IconArt.PlateColors[i]), 20 + i * 160 + 60, by + 60, 100 * 1.2f, false);
     Mock.Blit(sheet, IconArt.Panel, 100, by + 220, 100 * 1.6f, false);
+    // The record ribbon at its own size, with its caption area outlined.
+    float rx = 260 + IconArt.RibbonWidth / 2f, ry = by + 150 + IconArt.RibbonHeight / 2f;
+    Mock.Blit(sheet, IconArt.RecordRibbon, rx, ry, 100, false);
+    RectF cap = IconArt.RibbonCaption;
+    float cx0 = rx - IconArt.RibbonWidth / 2f + cap.X, cy0 = ry - IconArt.RibbonHeight / 2f + cap.Y;
+    foreach (var (x0, y0, x1, y1) in new[] { (cx0, cy0, cx0 + cap.Width, cy0), (cx0, cy0 + cap.Height, cx0 + cap.Width, cy0 + cap.Height), (cx0, cy0, cx0, cy0 + cap.Height), (cx0 + cap.Width, cy0, cx0 + cap.Width, cy0 + cap.Height) })
+        sheet.Line(x0, y0, x1, y1, 1f, Color.White.WithAlpha(0.5f));
     Png.Write(Path.Combine(dir, "ui-set.png"), sheet.Width, sheet.Height, sheet.ToRgba());
 }
 

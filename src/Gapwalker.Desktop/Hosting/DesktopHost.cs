@@ -51,7 +51,7 @@ internal sealed class DesktopHost(LaunchOptions options)
     private void Prepare(World world)
     {
         world.Preferences = new PreferenceStore(dataFolder);
-        world.Platform.Language = options.Language ?? DeviceLanguage.FromEnvironment();
+        world.Platform.Language = options.Language ?? DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
         if (options.Seed is int seed) world.Random = new SeededRandom(seed);
         world.Set(options);
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {world.Platform.Language}");

@@ -60,35 +60,3 @@ public static class WebOpener
         using Process? p = Process.Start(psi);
     }
 }
-
-/// <summary>The device language from the process environment, as the game's language tags.</summary>
-public static class DeviceLanguage
-{
-    /// <summary>"zh-Hans", "zh-Hant" or the two-letter code of the first set variable of LC_ALL, LC_MESSAGES, LANG; "en" when none.</summary>
-    public static string FromEnvironment(Func<string, string?>? getVariable = null)
-    {
-        getVariable ??= Environment.GetEnvironmentVariable;
-        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-        {
-            string? v = getVariable(name);
-            if (string.IsNullOrWhiteSpace(v)) continue;
-            return FromLocale(v);
-        }
-        return "en";
-    }
-
-    /// <summary>Maps a POSIX locale ("zh_TW.UTF-8", "en_US", "C") to a language tag.</summary>
-    public static string FromLocale(string locale)
-    {
-        string l = locale.Split('.', '@')[0].Replace('-', '_');
-        if (l is "C" or "POSIX" or "") return "en";
-        string[] parts = l.Split('_');
-        string lang = parts[0].ToLowerInvariant();
-        if (lang == "zh")
-        {
-            string region = parts.Length > 1 ? parts[1].ToUpperInvariant() : "CN";
-            return region is "TW" or "HK" or "MO" or "HANT" ? "zh-Hant" : "zh-Hans";
-        }
-        return lang.Length is 2 or 3 && lang.All(char.IsAsciiLetterLower) ? lang : "en";
-    }
-}

@@ -27,6 +27,12 @@ public sealed class FontAsset : Asset
 
     public IReadOnlyCollection<int> Codepoints => codepoints;
 
+    /// <summary>The characters the font file holds, when known (null: unknown, nothing is reported missing).</summary>
+    public IReadOnlySet<int>? Glyphs { get; set; }
+
+    /// <summary>True when the font is known to have no glyph for this printable codepoint.</summary>
+    public bool Lacks(int codepoint) => codepoint >= 32 && Glyphs is not null && !Glyphs.Contains(codepoint);
+
     public int Version { get; private set; }
 
     /// <summary>Adds a codepoint the font must show; true when it was new.</summary>

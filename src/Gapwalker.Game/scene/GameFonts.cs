@@ -14,9 +14,27 @@ public static class GameFonts
     {
         if (world.Get<Registered>() is not null) return;
         world.Set(new Registered());
-        world.Resources.Register(English, new FontAsset("Fonts/Font_English.ttf", "Fonts/Font_English.chars"));
-        world.Resources.Register(Simplified, new FontAsset("Fonts/Font_Simplified.otf", "Fonts/Font_Simplified.chars"));
-        world.Resources.Register(Traditional, new FontAsset("Fonts/Font_Traditional.otf", "Fonts/Font_Traditional.chars"));
+        Add(world, English, "Fonts/Font_English.ttf");
+        Add(world, Simplified, "Fonts/Font_Simplified.otf");
+        Add(world, Traditional, "Fonts/Font_Traditional.otf");
+    }
+
+    private static void Add(World world, string path, string file)
+    {
+        string chars = path + ".chars";
+        var font = new FontAsset(file, chars) { Glyphs = Glyphs(chars) };
+        world.Resources.Register(path, font);
+    }
+
+    /// <summary>The characters a cut font holds, from the list the font tool wrote beside it; null when missing.</summary>
+    public static HashSet<int>? Glyphs(string charsResource)
+    {
+        string? text = GameAssets.ReadText(charsResource);
+        if (text is null) return null;
+        var set = new HashSet<int>();
+        foreach (System.Text.Rune r in text.EnumerateRunes())
+            if (r.Value >= 32) set.Add(r.Value);
+        return set;
     }
 
     private sealed class Registered;

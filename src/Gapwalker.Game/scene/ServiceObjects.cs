@@ -2,11 +2,12 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Game;
 
-/// <summary>The scene's service objects: the SDK's answer receiver and the start-up of the services.</summary>
+/// <summary>The scene's service objects: the text table's manager, the SDK's answer receiver and the start-up of the services.</summary>
 public static class ServiceObjects
 {
     public static void Build()
     {
+        LocalizationObjects.Build(World.Current);
         if (CorvaneSdkController.Instance is not null) return;
         InstallChosenSdk();
         GameObject controller = CorvaneSdkController.Create();

@@ -5,7 +5,9 @@ namespace Gapwalker.Game;
 
 /// <summary>
 /// A developer scene with every UI widget and button effect: buttons, images, labels in English
-/// and Chinese, a scrolling list of twenty rows and a popup with a blocking background.
+/// and Chinese, a scrolling list of twenty rows and a popup with a blocking background. The red
+/// button and the "Localized" label take their text and font from the text table, so they
+/// follow --lang; the other Chinese samples name their font and show both scripts side by side.
 /// It logs "UI gallery: ..." lines on hover and click so tools can follow it.
 /// </summary>
 public static class UiGallery
@@ -54,6 +56,7 @@ public static class UiGallery
         Button disabled = GalleryButton(buttons, "Disabled", "Disabled", en, Color.Hex("#94a3b8"), 540, 210, counter);
         disabled.Interactable = false;
         Button start = GalleryButton(buttons, "Start", "开始游戏", sc, Color.Hex("#ef4444"), 40, 320, counter);
+        LocalizedUi.Localize(start.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "home_start");
         start.GameObject.AddComponent<UIButtonScale>();
         Button open = GalleryButton(buttons, "Open Popup", "Open popup", en, Color.Hex("#8b5cf6"), 540, 320, counter);
 
@@ -72,7 +75,8 @@ public static class UiGallery
         Transform texts = Card(root, "Texts", 1080, 390);
         Label(texts, "Caption", "Labels", en, 46, Ink, 40, 16, 600, 60, TextAnchor.MiddleLeft);
         Label(texts, "Paragraph", "Hold the mouse to grow the stick, let go to drop it. Reach the next platform and your hero walks across.\nA line feed starts a new line.", en, 34, Ink, 40, 84, 940, 140, TextAnchor.UpperLeft);
-        Label(texts, "Chinese", "按住屏幕让棍子变长，松开后棍子倒下。金币不足时可以观看视频免费复活。", sc, 36, Ink, 40, 232, 940, 100, TextAnchor.UpperLeft);
+        Text localized = Label(texts, "Localized", "", en, 36, Ink, 40, 232, 940, 100, TextAnchor.UpperLeft);
+        LocalizedUi.Localize(localized, "popup_nocoins_body");
         Label(texts, "Right", "遊戲結束 · 新紀錄 · 最高分", tc, 34, Muted, 40, 330, 940, 46, TextAnchor.MiddleRight);
 
         Transform listCard = Card(root, "List", 1500, 390);

@@ -51,6 +51,59 @@ public class ArtTests
         Assert.Equal(1f, scene.TopColor.A);
     }
 
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_sky_runs_on_out_of_the_plain_colour_above_the_picture_without_a_crease(string name)
+    {
+        // Above the picture the window shows the top row's colour, flat. The edge column is
+        // clear sky down to the hills; read it with that flat colour carried on above row 0.
+        Texture t = SceneArt.Build(name).Picture.Texture;
+        const int above = 64, k = 32;
+        int rows = (int)(t.Height * 0.5f);
+        var col = new float[above + rows, 3];
+        for (int y = 0; y < above + rows; y++)
+            for (int c = 0; c < 3; c++) col[y, c] = t.Pixels![(Math.Max(0, y - above) * t.Width) * 4 + c];
+        // The gradient starts flat: a ramp that began at the top row would have moved 7 to 14
+        // levels by row 48, and its start would show as a line across the window.
+        for (int c = 0; c < 3; c++)
+            Assert.True(MathF.Abs(col[above + 48, c] - col[above, c]) <= 4f, $"{name}: the sky leaves its top colour by {col[above + 48, c] - col[above, c]} levels within 48 rows");
+        // And it bends without a crease: the slope over k rows above and below any row differs
+        // by little (a smooth turn of colour stays within 6 here; a crease at a stop was 10).
+        float worst = 0; int at = 0;
+        for (int y = 0; y + 2 * k < above + rows; y++)
+            for (int c = 0; c < 3; c++)
+            {
+                float d2 = MathF.Abs(col[y + 2 * k, c] - 2 * col[y + k, c] + col[y, c]);
+                if (d2 > worst) { worst = d2; at = y + k - above; }
+            }
+        Assert.True(worst <= 7f, $"{name}: the sky's slope changes by {worst} levels per {k} rows around row {at}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Clouds_and_the_sun_keep_off_the_edges_where_a_picture_meets_its_mirror_image(string name)
+    {
+        // A view is at most 0.4 of a picture wide, so whatever lies within 0.2 of an edge is seen
+        // together with its own mirror image. In the upper half (sky) of those bands only small
+        // dots (stars, snow) may differ from the plain sky of the edge column; a cloud or a sun
+        // there covers several per cent of the band.
+        Texture t = SceneArt.Build(name).Picture.Texture;
+        int band = (int)(t.Width * 0.2f), rows = t.Height / 2, marked = 0;
+        for (int y = 0; y < rows; y++)
+        {
+            int sky = y * t.Width * 4;
+            for (int i = 0; i < 2 * band; i++)
+            {
+                int x = i < band ? i : t.Width - 1 - (i - band), p = (y * t.Width + x) * 4;
+                int d = 0;
+                for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(t.Pixels![p + c] - t.Pixels[sky + c]));
+                if (d > 24) marked++;
+            }
+        }
+        double share = marked / (2.0 * band * rows);
+        Assert.True(share < 0.01, $"{name}: {share:P2} of the sky near the edges is covered");
+    }
+
     [Fact]
     public void The_four_heroes_look_different_from_each_other()
     {

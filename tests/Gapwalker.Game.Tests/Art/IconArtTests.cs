@@ -44,4 +44,40 @@ public class IconArtTests
         Assert.Throws<ArgumentException>(() => IconArt.Glyph("rocket"));
         Assert.Equal(new System.Numerics.Vector4(IconArt.PlateBorder), IconArt.Panel.Border);
     }
+
+    [Fact]
+    public void The_record_ribbon_is_a_coloured_banner_with_a_plain_place_for_its_caption_and_a_gold_star_above()
+    {
+        Sprite s = IconArt.RecordRibbon;
+        Assert.Same(s, IconArt.RecordRibbon);
+        Texture t = s.Texture;
+        Assert.Equal((IconArt.RibbonWidth, IconArt.RibbonHeight), (t.Width, t.Height));
+        (int R, int G, int B, int A) At(int x, int y)
+        {
+            int i = (y * t.Width + x) * 4;
+            return (t.Pixels![i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
+        }
+        // The caption sits on opaque, saturated red that changes only gently, so a white label reads anywhere in it.
+        RectF cap = IconArt.RibbonCaption;
+        Assert.True(cap.X >= 0 && cap.Y >= 0 && cap.X + cap.Width <= t.Width && cap.Y + cap.Height <= t.Height);
+        Assert.True(cap.Width >= t.Width / 2f && cap.Height >= 40);
+        var first = At((int)cap.X, (int)cap.Y);
+        for (int y = (int)cap.Y; y < cap.Y + cap.Height; y++)
+            for (int x = (int)cap.X; x < cap.X + cap.Width; x++)
+            {
+                var p = At(x, y);
+                Assert.Equal(255, p.A);
+                Assert.True(p.R - Math.Max(p.G, p.B) > 80, $"the caption area is not a strong colour at {x},{y}: {p}");
+                Assert.True(Math.Abs(p.R - first.R) + Math.Abs(p.G - first.G) + Math.Abs(p.B - first.B) < 90, $"the caption area is busy at {x},{y}");
+            }
+        // Above the band, in the middle: the star, gold and opaque.
+        int gold = 0;
+        for (int y = 0; y < cap.Y; y++)
+            for (int x = t.Width / 2 - 30; x < t.Width / 2 + 30; x++)
+            {
+                var p = At(x, y);
+                if (p.A > 250 && p.R > 230 && p.G > 150 && p.B < 140) gold++;
+            }
+        Assert.True(gold > 1500, $"only {gold} gold pixels above the band");
+    }
 }

@@ -66,4 +66,34 @@ public class CanvasTests
         // Two half layers of one colour keep the colour and add up to three quarters alpha.
         Assert.Equal(new byte[] { 255, 128, 0, 191 }, rgba);
     }
+
+    [Fact]
+    public void A_smooth_gradient_passes_through_its_stops_without_overshoot_and_is_flat_at_its_ends()
+    {
+        // A dark top, a rise, a turn back down and a long flat tail: the kinds of stops a sky has.
+        var g = Gradient.Smooth((0f, new Color(0.1f, 0.2f, 0.8f)), (0.3f, new Color(0.4f, 0.5f, 0.9f)),
+            (0.55f, new Color(0.9f, 0.8f, 0.6f)), (0.7f, new Color(1f, 0.9f, 0.7f)), (1f, new Color(1f, 0.9f, 0.7f)));
+        Assert.Equal(new Color(0.4f, 0.5f, 0.9f), g.At(0.3f));
+        Assert.Equal(new Color(0.9f, 0.8f, 0.6f), g.At(0.55f));
+        // Between two stops every channel stays between their values (no bright or dark band),
+        // and each step is small (no jump).
+        float[] ts = [0f, 0.3f, 0.55f, 0.7f, 1f];
+        Color prev = g.At(0f);
+        for (int i = 1; i <= 1000; i++)
+        {
+            float t = i / 1000f;
+            Color c = g.At(t);
+            int seg = Array.FindIndex(ts, x => x >= t) - 1;
+            Color a = g.At(ts[Math.Max(seg, 0)]), b = g.At(ts[Math.Max(seg, 0) + 1]);
+            foreach (var (v, lo, hi) in new[] { (c.R, a.R, b.R), (c.G, a.G, b.G), (c.B, a.B, b.B) })
+                Assert.InRange(v, MathF.Min(lo, hi) - 1e-4f, MathF.Max(lo, hi) + 1e-4f);
+            Assert.True(MathF.Abs(c.R - prev.R) + MathF.Abs(c.G - prev.G) + MathF.Abs(c.B - prev.B) < 0.01f, $"a jump at {t}");
+            prev = c;
+        }
+        // Flat where it starts and ends: it runs on into the plain colour beyond.
+        Assert.True(MathF.Abs(g.At(0.01f).B - g.At(0f).B) < 0.002f);
+        Assert.True(MathF.Abs(g.At(0.69f).R - g.At(0.7f).R) < 0.002f);
+        // The plain gradient is still linear.
+        Assert.Equal(0.5f, new Gradient((0f, Color.Black), (1f, Color.White)).At(0.5f).R, 4);
+    }
 }

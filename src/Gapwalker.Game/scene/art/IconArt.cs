@@ -9,7 +9,7 @@ namespace Gapwalker.Game.Art;
 /// button plates and a popup panel (nine-sliced), and a round button plate. Each is painted on
 /// first use and shared by every world.
 /// </summary>
-public static class IconArt
+public static partial class IconArt
 {
     public const int GlyphSize = 128;
     public const int PlateSize = 96;
@@ -17,7 +17,7 @@ public static class IconArt
     public const float PlateBorder = 36f;
 
     public static readonly IReadOnlyList<string> GlyphNames =
-        ["play", "home", "replay", "soundOn", "soundOff", "hero", "scene", "lock", "star", "trophy", "video", "close", "back", "check", "more", "shield", "share"];
+        ["play", "home", "replay", "soundOn", "soundOff", "hero", "scene", "lock", "star", "trophy", "video", "close", "back", "check", "more", "shield", "share", "privacy", "moreGames", "gift"];
 
     public static readonly IReadOnlyList<string> PlateColors = ["orange", "green", "blue", "pink", "grey"];
 
@@ -175,6 +175,33 @@ public static class IconArt
                 c.FillPolygon(new[] { P(64, 16), P(104, 30), P(100, 72), P(64, 112), P(28, 72), P(24, 30) }, w);
                 CutPolyline(c, new[] { P(46, 64), P(60, 78), P(84, 50) });
                 break;
+            case "privacy":
+                c.FillPolygon(new[] { P(64, 14), P(106, 29), P(102, 72), P(64, 114), P(26, 72), P(22, 29) }, w);
+                // A keyhole: a round head over a flared slot.
+                c.Erase((x, y) => MathF.Min(Sdf.Circle(x - 64, y - 54, 12), Convex(x, y, P(59, 58), P(69, 58), P(73, 86), P(55, 86))));
+                break;
+            case "moreGames":
+                c.FillRoundRect(42, 42, 34, 34, 9, w);
+                c.FillRoundRect(42, 86, 34, 34, 9, w);
+                c.FillRoundRect(86, 86, 34, 34, 9, w);
+                // The fourth tile stands on its corner: one more game to come.
+                c.FillRoundRect(86, 42, 32, 32, 8, w, angle: MathF.PI / 4);
+                break;
+            case "gift":
+                c.FillRoundRect(64, 90, 74, 42, 5, w);
+                c.FillRoundRect(64, 58, 90, 20, 5, w);
+                // Bow: two loops leaning out from the knot.
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    float lx = 64 + 17 * side, a = -0.45f * side, cos = MathF.Cos(a), sin = MathF.Sin(a);
+                    c.FillEllipse(lx, 38, 18, 10, w, angle: a);
+                    c.Erase((x, y) => Sdf.Ellipse((x - lx) * cos + (y - 38) * sin, -(x - lx) * sin + (y - 38) * cos, 9, 3.5f));
+                }
+                c.FillCircle(64, 45, 7, w);
+                // The ribbon shows as the gaps: one down the middle, one between lid and box.
+                Cut(c, 59, 52, 69, 112, 0.5f);
+                Cut(c, 20, 68, 108, 70.5f, 0.5f);
+                break;
             case "share":
                 c.Line(40, 64, 88, 38, 8, w);
                 c.Line(40, 64, 88, 90, 8, w);
@@ -210,6 +237,14 @@ public static class IconArt
             float e1 = Edge(a, b, x, y), e2 = Edge(b, d, x, y), e3 = Edge(d, a, x, y);
             return MathF.Max(e1, MathF.Max(e2, e3));
         });
+
+    /// <summary>Signed distance to a convex polygon given clockwise on screen (edge distances, close enough for a cut).</summary>
+    private static float Convex(float x, float y, params Vector2[] pts)
+    {
+        float d = float.MinValue;
+        for (int i = 0; i < pts.Length; i++) d = MathF.Max(d, Edge(pts[i], pts[(i + 1) % pts.Length], x, y));
+        return d;
+    }
 
     private static void CutPolyline(PixelCanvas c, Vector2[] pts) =>
         c.Erase((x, y) =>

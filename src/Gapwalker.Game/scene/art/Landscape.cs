@@ -11,11 +11,27 @@ namespace Gapwalker.Game.Art;
 /// little (0.24 of 10.24 units). So every ridge line is flat across a margin at both edges and
 /// built from cos(kπu) terms, whose slope is zero at both ends; single features stay out of the
 /// margins. The strip then runs on without a seam or a kink.
+///
+/// Where a copy meets its mirror, everything near the edge shows twice, mirrored, side by side.
+/// That reads as landscape for hills and small scattered things, but a cloud, the sun or a boat
+/// beside its own mirror image reads as a clone; such shapes keep <see cref="ShapeMargin"/> clear
+/// of both edges.
 /// </summary>
 internal sealed class Landscape(PixelCanvas canvas, int seed)
 {
     /// <summary>Fraction of the width at each edge over which every ridge is held flat.</summary>
     public const float EdgeMargin = 0.03f;
+
+    /// <summary>
+    /// Fraction of the width at each edge that single shapes stay out of: the widest view (9:16,
+    /// 4.05 of the picture's 10.24 units) holds just under this much on each side of a seam, so
+    /// a shape and its mirror image are never seen together.
+    /// </summary>
+    public const float ShapeMargin = 0.2f;
+
+    /// <summary>The centre u of a single shape of the given half width, moved in off the edges if needed.</summary>
+    public static float Inside(float u, float halfWidthU) =>
+        Math.Clamp(u, ShapeMargin + halfWidthU, 1f - ShapeMargin - halfWidthU);
 
     public PixelCanvas Canvas => canvas;
     public Random Random { get; } = new(seed);
@@ -54,15 +70,20 @@ internal sealed class Landscape(PixelCanvas canvas, int seed)
         return t;
     }
 
-    public void Sky(Gradient g) => canvas.FillRect(0, 0, canvas.Width, canvas.Height, Paint.Vertical(0, canvas.Height, g));
+    /// <summary>
+    /// The sky, top to bottom: a smooth gradient, flat at the top row, so it runs on out of the
+    /// plain colour the camera clears to above the picture without a visible start.
+    /// </summary>
+    public void Sky(params (float V, Color C)[] stops) =>
+        canvas.FillRect(0, 0, canvas.Width, canvas.Height, Paint.Vertical(0, canvas.Height, Gradient.Smooth(stops)));
 
     /// <summary>A soft sun (or moon) with a wide glow.</summary>
     public void Sun(float u, float v, float radiusV, Color core, Color rim, Color glow)
     {
-        float x = X(u), y = Y(v), r = Y(radiusV);
+        float x = X(Inside(u, radiusV * H / W)), y = Y(v), r = Y(radiusV);
         // The glow stops short of the top row, which stays plain for the clear colour above it.
         float g = MathF.Min(r * 5f, y - 2f);
-        canvas.FillCircle(x, y, g, Paint.Radial(x, y, g, new Gradient((0f, glow), (0.3f, glow.WithAlpha(glow.A * 0.35f)), (1f, glow.WithAlpha(0f)))));
+        canvas.FillCircle(x, y, g, Paint.Radial(x, y, g, Gradient.Smooth((0f, glow), (0.3f, glow.WithAlpha(glow.A * 0.35f)), (1f, glow.WithAlpha(0f)))));
         canvas.FillCircle(x, y, r, Paint.Radial(x, y - r * 0.3f, r * 1.3f, new Gradient((0f, core), (1f, rim))), feather: 1.5f * K);
     }
 
@@ -92,15 +113,19 @@ internal sealed class Landscape(PixelCanvas canvas, int seed)
             foreach (var (x, y, r) in shapes) layer.FillCircle(x, y + dy, r, col.WithAlpha(1f), feather: 1.2f * K);
             layer.FillRoundRect(cx, cy + dy, w * 0.94f, w * 0.13f, w * 0.065f, col.WithAlpha(1f), feather: 1.2f * K);
         }
-        canvas.Draw(layer, (int)(X(u) - cx), (int)(Y(v) - cy), opacity: body.A);
+        canvas.Draw(layer, (int)(X(Inside(u, widthU * 0.5f)) - cx), (int)(Y(v) - cy), opacity: body.A);
     }
 
     /// <summary>Fills below a ridge with a gradient from its top colour to its bottom colour.</summary>
     public void Hill(Func<float, float> ridge, float topV, float bottomV, Color top, Color bottom) =>
         canvas.FillBand(ridge, null, Paint.Vertical(Y(topV), Y(bottomV), top, bottom));
 
-    /// <summary>Random spots (stars, snowflakes, sparkles) inside the margins and a band of v.</summary>
-    public void Dots(int count, float v0, float v1, float r0, float r1, Color c, float fadeDown = 0f)
+    /// <summary>
+    /// Random spots (stars, snowflakes, sparkles) inside the margins and a band of v. They may
+    /// thin out downward (fadeDown: the share of their strength lost by v1), and fade in over
+    /// fadeInV below v0, so a band that starts at the top of the sky has no line where it starts.
+    /// </summary>
+    public void Dots(int count, float v0, float v1, float r0, float r1, Color c, float fadeDown = 0f, float fadeInV = 0f)
     {
         for (int i = 0; i < count; i++)
         {
@@ -108,9 +133,12 @@ internal sealed class Landscape(PixelCanvas canvas, int seed)
             float v = v0 + Random.NextSingle() * (v1 - v0);
             float r = (r0 + Random.NextSingle() * (r1 - r0)) * K;
             float a = c.A * (1f - fadeDown * (v - v0) / MathF.Max(v1 - v0, 1e-4f)) * (0.5f + 0.5f * Random.NextSingle());
+            if (fadeInV > 0f) a *= Ease(Math.Clamp((v - v0) / fadeInV, 0f, 1f));
             canvas.FillCircle(X(u), Y(v), MathF.Max(r, 0.35f), c.WithAlpha(a), feather: r * 0.6f);
         }
     }
 
     public Vector2 P(float u, float v) => new(X(u), Y(v));
+
+    private static float Ease(float t) => t * t * (3f - 2f * t);
 }

@@ -1,17 +1,30 @@
+using System.Numerics;
 using Gapwalker.Engine;
 
 namespace Gapwalker.Game.Art;
 
-/// <summary>Colour stops along 0..1, sampled with linear blending.</summary>
+/// <summary>
+/// Colour stops along 0..1, blended linearly between stops, or smoothly: a smooth gradient
+/// bends through its stops without a crease (no band where the slope changes) and leaves its
+/// first and last stop flat, so it runs on into a plain colour beyond either end.
+/// </summary>
 public sealed class Gradient
 {
     private readonly (float T, Color C)[] stops;
+    // Per stop, the slope of each channel along t; null for linear blending.
+    private readonly Vector4[]? slopes;
 
-    public Gradient(params (float T, Color C)[] stops)
+    public Gradient(params (float T, Color C)[] stops) : this(stops, smooth: false) { }
+
+    private Gradient((float T, Color C)[] stops, bool smooth)
     {
         if (stops.Length == 0) throw new ArgumentException("a gradient needs at least one stop");
         this.stops = stops.OrderBy(s => s.T).ToArray();
+        if (smooth) slopes = Slopes(this.stops);
     }
+
+    /// <summary>A gradient without creases, flat at both ends (see the class summary).</summary>
+    public static Gradient Smooth(params (float T, Color C)[] stops) => new(stops, smooth: true);
 
     public Color At(float t)
     {
@@ -22,10 +35,39 @@ public sealed class Gradient
             {
                 var (t0, c0) = stops[i - 1];
                 var (t1, c1) = stops[i];
-                return Color.Lerp(c0, c1, (t - t0) / MathF.Max(t1 - t0, 1e-6f));
+                float h = MathF.Max(t1 - t0, 1e-6f), s = (t - t0) / h;
+                if (slopes is null) return Color.Lerp(c0, c1, s);
+                // Cubic Hermite between the two stops with their slopes.
+                float s2 = s * s, s3 = s2 * s;
+                float h00 = 2 * s3 - 3 * s2 + 1, h10 = s3 - 2 * s2 + s, h01 = 3 * s2 - 2 * s3, h11 = s3 - s2;
+                Vector4 v = h00 * V(c0) + h10 * h * slopes[i - 1] + h01 * V(c1) + h11 * h * slopes[i];
+                v = Vector4.Clamp(v, Vector4.Zero, Vector4.One);
+                return new Color(v.X, v.Y, v.Z, v.W);
             }
         }
         return stops[^1].C;
+    }
+
+    private static Vector4 V(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>
+    /// Slopes that never overshoot a stop (a weighted harmonic mean of the neighbouring secants,
+    /// zero where a channel turns), and zero at both ends.
+    /// </summary>
+    private static Vector4[] Slopes((float T, Color C)[] st)
+    {
+        int n = st.Length;
+        var m = new Vector4[n];
+        for (int k = 1; k < n - 1; k++)
+        {
+            float h0 = MathF.Max(st[k].T - st[k - 1].T, 1e-6f), h1 = MathF.Max(st[k + 1].T - st[k].T, 1e-6f);
+            Vector4 d0 = (V(st[k].C) - V(st[k - 1].C)) / h0, d1 = (V(st[k + 1].C) - V(st[k].C)) / h1;
+            float w0 = 2 * h1 + h0, w1 = h1 + 2 * h0;
+            m[k] = new Vector4(Mean(d0.X, d1.X, w0, w1), Mean(d0.Y, d1.Y, w0, w1), Mean(d0.Z, d1.Z, w0, w1), Mean(d0.W, d1.W, w0, w1));
+        }
+        return m;
+
+        static float Mean(float a, float b, float wa, float wb) => a * b <= 0f ? 0f : (wa + wb) / (wa / a + wb / b);
     }
 }
 

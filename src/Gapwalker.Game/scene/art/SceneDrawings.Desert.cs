@@ -8,12 +8,12 @@ internal static partial class SceneDrawings
     /// <summary>Golden dunes under a hot sky, distant mesas and saguaro cacti.</summary>
     public static void Desert(Landscape l)
     {
-        l.Sky(new Gradient((0f, Palette.DesertSkyTop), (0.38f, C("#9fd6ee")), (0.6f, Palette.DesertHorizon), (1f, Palette.DesertHorizon)));
+        l.Sky((0f, Palette.DesertSkyTop), (0.38f, C("#9fd6ee")), (0.6f, Palette.DesertHorizon), (1f, Palette.DesertHorizon));
         l.Sun(0.3f, 0.24f, 0.06f, C("#fffef5"), C("#fff0b0"), C("#fff4c4").WithAlpha(0.55f));
         l.Cloud(0.62f, 0.18f, 0.12f, C("#ffffff").WithAlpha(0.92f), C("#f3e3cf"));
-        Mesa(l, 0.2f, 0.64f, 0.12f, 0.12f, C("#e8a988"));
-        Mesa(l, 0.62f, 0.64f, 0.18f, 0.09f, C("#e3a386"));
-        Mesa(l, 0.83f, 0.64f, 0.07f, 0.15f, C("#dd9b7f"));
+        Mesa(l, 0.29f, 0.64f, 0.12f, 0.12f, C("#e8a988"));
+        Mesa(l, 0.56f, 0.64f, 0.16f, 0.09f, C("#e3a386"));
+        Mesa(l, 0.74f, 0.64f, 0.07f, 0.15f, C("#dd9b7f"));
         Dune(l, l.Ridge(0.66f, l.Terms(0.025f, 2, 8, 4)), 0.6f, 0.8f, C("#f6d39a"), C("#efc07e"));
         var mid = l.Ridge(0.75f, l.Terms(0.04f, 2, 7, 4));
         Cacti(l, mid, 7);
@@ -32,6 +32,7 @@ internal static partial class SceneDrawings
     private static void Mesa(Landscape l, float u, float baseV, float widthU, float heightV, Color c)
     {
         float top = baseV - heightV, w = widthU;
+        u = Landscape.Inside(u, w * 0.56f);
         l.Canvas.FillPolygon(new[]
         {
             l.P(u - w * 0.56f, baseV + 0.1f), l.P(u - w * 0.36f, top + 0.03f), l.P(u - w * 0.3f, top),
@@ -46,7 +47,7 @@ internal static partial class SceneDrawings
         Color body = C("#4f8a4f"), light = C("#69a862"), dark = C("#3b6e3f");
         for (int i = 0; i < count; i++)
         {
-            float u = 0.09f + (i + l.Random.NextSingle() * 0.7f) / count * 0.8f;
+            float u = 0.21f + (i + l.Random.NextSingle() * 0.7f) / count * 0.6f;
             float x = l.X(u), y = ridge(x) + l.Y(0.03f);
             float h = l.Y(0.12f) * (0.7f + 0.5f * l.Random.NextSingle()), w = h * 0.15f;
             var c = l.Canvas;

@@ -8,14 +8,14 @@ internal static partial class SceneDrawings
     /// <summary>Rolling hills at dusk under a warm sky, a low sun and the first stars.</summary>
     public static void Dusk(Landscape l)
     {
-        l.Sky(new Gradient((0f, Palette.DuskSkyTop), (0.3f, C("#5a3f86")), (0.5f, C("#b45f8f")),
-            (0.64f, C("#f4907a")), (0.76f, Palette.DuskHorizon), (1f, Palette.DuskHorizon)));
-        l.Dots(90, 0.02f, 0.42f, 0.8f, 2.2f, C("#fff7e0"), fadeDown: 0.9f);
+        l.Sky((0f, Palette.DuskSkyTop), (0.3f, C("#5a3f86")), (0.5f, C("#b45f8f")),
+            (0.64f, C("#f4907a")), (0.76f, Palette.DuskHorizon), (1f, Palette.DuskHorizon));
+        l.Dots(90, 0.02f, 0.42f, 0.8f, 2.2f, C("#fff7e0"), fadeDown: 0.9f, fadeInV: 0.12f);
         l.Sun(0.5f, 0.6f, 0.075f, C("#fffbe6"), C("#ffd58a"), C("#ffe2a8").WithAlpha(0.45f));
-        l.Cloud(0.2f, 0.3f, 0.16f, C("#e9a3bf"), C("#c9809f"));
-        l.Cloud(0.7f, 0.22f, 0.2f, C("#b985b0"), C("#a06b98"));
-        l.Cloud(0.43f, 0.42f, 0.12f, C("#f9b5ad"), C("#e08f98"));
-        l.Cloud(0.86f, 0.46f, 0.1f, C("#f5aca4"), C("#dd8a93"));
+        l.Cloud(0.29f, 0.3f, 0.16f, C("#e9a3bf"), C("#c9809f"));
+        l.Cloud(0.68f, 0.22f, 0.2f, C("#b985b0"), C("#a06b98"));
+        l.Cloud(0.42f, 0.43f, 0.12f, C("#f9b5ad"), C("#e08f98"));
+        l.Cloud(0.74f, 0.47f, 0.1f, C("#f5aca4"), C("#dd8a93"));
         l.Hill(l.Ridge(0.64f, l.Terms(0.035f, 3, 14, 5)), 0.58f, 0.8f, C("#d98aa0"), C("#e7a39a"));
         l.Hill(l.Ridge(0.71f, l.Terms(0.04f, 2, 11, 5)), 0.65f, 0.85f, C("#b06a92"), C("#c27e8e"));
         var mid = l.Ridge(0.79f, l.Terms(0.035f, 4, 12, 4));
@@ -45,12 +45,12 @@ internal static partial class SceneDrawings
         }
     }
 
-    /// <summary>Round trees standing on a ridge, kept inside the margins.</summary>
+    /// <summary>Round trees standing on a ridge, off the edges (a grove beside its mirror image looks copied).</summary>
     private static void Trees(Landscape l, Func<float, float> ridge, int count, float sizeV, Color c)
     {
         for (int i = 0; i < count; i++)
         {
-            float u = 0.08f + l.Random.NextSingle() * 0.84f;
+            float u = Landscape.ShapeMargin + l.Random.NextSingle() * (1f - 2f * Landscape.ShapeMargin);
             float x = l.X(u), y = ridge(x) + l.Y(0.006f);
             float r = l.Y(sizeV) * (0.7f + 0.6f * l.Random.NextSingle());
             l.Canvas.Line(x, y, x, y - r * 1.6f, r * 0.35f, c);

@@ -8,10 +8,10 @@ internal static partial class SceneDrawings
     /// <summary>The open sea under a bright sky: clouds, a far island, rolling waves and sun glitter.</summary>
     public static void Sea(Landscape l)
     {
-        l.Sky(new Gradient((0f, Palette.SeaSkyTop), (0.35f, C("#86c3ef")), (0.58f, Palette.SeaHorizon), (1f, Palette.SeaHorizon)));
+        l.Sky((0f, Palette.SeaSkyTop), (0.35f, C("#86c3ef")), (0.58f, Palette.SeaHorizon), (1f, Palette.SeaHorizon));
         l.Sun(0.5f, 0.3f, 0.055f, C("#fffef8"), C("#fff3c4"), C("#fffbe6").WithAlpha(0.55f));
-        l.Cloud(0.18f, 0.2f, 0.18f, C("#ffffff").WithAlpha(0.96f), C("#cfe2f3"));
-        l.Cloud(0.78f, 0.14f, 0.15f, C("#ffffff").WithAlpha(0.95f), C("#cfe2f3"));
+        l.Cloud(0.3f, 0.17f, 0.17f, C("#ffffff").WithAlpha(0.96f), C("#cfe2f3"));
+        l.Cloud(0.7f, 0.13f, 0.15f, C("#ffffff").WithAlpha(0.95f), C("#cfe2f3"));
         l.Cloud(0.62f, 0.4f, 0.09f, C("#ffffff").WithAlpha(0.92f), C("#cfe2f3"));
         Island(l, 0.28f, 0.58f, 0.09f);
         float horizon = 0.58f;
@@ -80,7 +80,7 @@ internal static partial class SceneDrawings
     private static void Boat(Landscape l, float u, float v, float sizeU)
     {
         var c = l.Canvas;
-        float x = l.X(u), y = l.Y(v), s = l.X(sizeU);
+        float x = l.X(Landscape.Inside(u, sizeU * 0.6f)), y = l.Y(v), s = l.X(sizeU);
         c.FillPolygon(new[] { new Vector2(x - s * 0.6f, y - s * 0.12f), new Vector2(x + s * 0.6f, y - s * 0.12f), new Vector2(x + s * 0.42f, y + s * 0.08f), new Vector2(x - s * 0.45f, y + s * 0.08f) }, C("#7a4b3a"));
         c.Line(x, y - s * 0.12f, x, y - s * 1.1f, s * 0.05f, C("#5a3a2c"));
         c.FillPolygon(new[] { new Vector2(x + s * 0.04f, y - s * 1.08f), new Vector2(x + s * 0.55f, y - s * 0.22f), new Vector2(x + s * 0.04f, y - s * 0.22f) }, C("#fdfaf2"));
@@ -89,6 +89,7 @@ internal static partial class SceneDrawings
 
     private static void Island(Landscape l, float u, float horizonV, float widthU)
     {
+        u = Landscape.Inside(u, widthU * 0.5f);
         var c = l.Canvas;
         c.FillEllipse(l.X(u), l.Y(horizonV), l.X(widthU / 2f), l.Y(0.035f), C("#6aa77c"));
         c.FillEllipse(l.X(u + widthU * 0.1f), l.Y(horizonV - 0.012f), l.X(widthU / 3.2f), l.Y(0.03f), C("#7dbb8a"));

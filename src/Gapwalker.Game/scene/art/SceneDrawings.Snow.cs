@@ -8,9 +8,9 @@ internal static partial class SceneDrawings
     /// <summary>Snowy mountains under a pale winter sky, snowy hills with pines, falling snow.</summary>
     public static void Snow(Landscape l)
     {
-        l.Sky(new Gradient((0f, Palette.SnowSkyTop), (0.35f, C("#a9cdeb")), (0.62f, Palette.SnowHorizon), (1f, Palette.SnowHorizon)));
+        l.Sky((0f, Palette.SnowSkyTop), (0.35f, C("#a9cdeb")), (0.62f, Palette.SnowHorizon), (1f, Palette.SnowHorizon));
         l.Sun(0.72f, 0.2f, 0.05f, C("#ffffff"), C("#fff6dc"), C("#ffffff").WithAlpha(0.5f));
-        l.Cloud(0.25f, 0.2f, 0.14f, C("#ffffff").WithAlpha(0.9f), C("#cddcee"));
+        l.Cloud(0.29f, 0.2f, 0.14f, C("#ffffff").WithAlpha(0.9f), C("#cddcee"));
         l.Cloud(0.55f, 0.13f, 0.1f, C("#ffffff").WithAlpha(0.85f), C("#cddcee"));
         Mountains(l, 0.66f, 7, 0.18f, 0.32f, C("#9fb6d6"), C("#bccde6"), C("#f3f8fd"), 0.38f);
         Mountains(l, 0.72f, 5, 0.14f, 0.24f, C("#6f8bb5"), C("#8aa3c9"), C("#ffffff"), 0.34f);
@@ -25,7 +25,7 @@ internal static partial class SceneDrawings
         Pines(l, ridge, 16, 0.07f);
         l.Hill(ridge, 0.74f, 1f, C("#f4f8fc"), C("#d6e4f2"));
         l.Hill(l.Ridge(0.88f, l.Terms(0.025f, 3, 9, 4)), 0.85f, 1f, C("#ffffff"), C("#c9dbef"));
-        l.Dots(160, 0.02f, 0.98f, 1.2f, 3.2f, C("#ffffff").WithAlpha(0.85f));
+        l.Dots(160, 0.02f, 0.98f, 1.2f, 3.2f, C("#ffffff").WithAlpha(0.85f), fadeInV: 0.12f);
     }
 
     /// <summary>
@@ -37,7 +37,7 @@ internal static partial class SceneDrawings
         var cs = new (float U, float Hh, float Wd, float Seed)[peaks];
         for (int i = 0; i < peaks; i++)
         {
-            float u = 0.1f + (i + 0.15f + 0.7f * l.Random.NextSingle()) / peaks * 0.8f;
+            float u = 0.2f + (i + 0.15f + 0.7f * l.Random.NextSingle()) / peaks * 0.6f;
             float h = minH + (maxH - minH) * l.Random.NextSingle();
             cs[i] = (u, h, h * (0.75f + 0.4f * l.Random.NextSingle()), l.Random.NextSingle() * 100f);
         }
@@ -46,7 +46,8 @@ internal static partial class SceneDrawings
         (float V, int Peak) At(float px)
         {
             float u = px / l.W, ui = Landscape.Inner(u);
-            float fade = SmoothStep(0f, 0.06f, ui) * SmoothStep(0f, 0.06f, 1f - ui);
+            // The ranges sink toward the edges, so no summit stands beside its own mirror image.
+            float fade = SmoothStep(0f, 0.3f, ui) * SmoothStep(0f, 0.3f, 1f - ui);
             float v = baseV - 0.012f * (1f - MathF.Cos(4 * MathF.PI * ui)) * fade;
             int best = -1;
             for (int i = 0; i < cs.Length; i++)
@@ -95,7 +96,7 @@ internal static partial class SceneDrawings
         Color dark = C("#2e5e55"), mid = C("#3c7567"), snow = C("#f4f8fc");
         for (int i = 0; i < count; i++)
         {
-            float u = 0.07f + l.Random.NextSingle() * 0.86f;
+            float u = Landscape.ShapeMargin + l.Random.NextSingle() * (1f - 2f * Landscape.ShapeMargin);
             float x = l.X(u), y = ridge(x) + l.Y(0.01f);
             float h = l.Y(sizeV) * (0.6f + 0.6f * l.Random.NextSingle()), w = h * 0.42f;
             l.Canvas.Line(x, y, x, y - h * 0.2f, w * 0.18f, C("#5b4636"));

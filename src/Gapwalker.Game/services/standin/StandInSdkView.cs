@@ -22,7 +22,6 @@ public sealed class StandInSdkView : Component
     private static readonly Color Accent = Color.Hex("#F2A33A");
     private static readonly Color Go = Color.Hex("#3BAA6E");
     private static readonly Color Grey = Color.Hex("#C9CDD6");
-    private static readonly string[] CountdownTexts = MakeCountdownTexts();
 
     private StandInHostActivity? activity;
     private FontAsset? font;
@@ -32,8 +31,11 @@ public sealed class StandInSdkView : Component
     private readonly GameObject[] rows = new GameObject[LeaderboardRows];
     private readonly Text[] rowScores = new Text[LeaderboardRows];
     private readonly Text[] rowDates = new Text[LeaderboardRows];
+    private string[] countdownTexts = [""];
+    private string videoBadgeText = "", rewardAdBadgeText = "";
     private int shownSeconds = -1;
     private bool dirty = true;
+    private bool started;
 
     /// <summary>The font of the overlay's texts; null for the host's default.</summary>
     public FontAsset? Font { get => font; set => font = value; }
@@ -55,6 +57,24 @@ public sealed class StandInSdkView : Component
         Refresh();
     }
 
+    /// <summary>Texts composed in code are read here, once the language is chosen; fixed captions carry their keys.</summary>
+    public override void Start()
+    {
+        LocalizationManager texts = LocalizationManager.Instance;
+        // The two labels written below take the language's font before their texts.
+        if (texts.currentFont is { } f)
+        {
+            font = f;
+            videoBadge.Font = f;
+            countdown.Font = f;
+        }
+        countdownTexts = MakeCountdownTexts(texts);
+        videoBadgeText = texts.GetTextByKey("sdk_video_badge");
+        rewardAdBadgeText = texts.GetTextByKey("sdk_reward_ad_badge");
+        started = true;
+        Refresh();
+    }
+
     public override void OnDestroy()
     {
         if (activity is not null) activity.Changed -= MarkDirty;
@@ -63,13 +83,13 @@ public sealed class StandInSdkView : Component
     public override void LateUpdate()
     {
         if (dirty) Refresh();
-        if (activity is null || !video.ActiveSelf) return;
+        if (activity is null || !video.ActiveSelf || !started) return;
         float left = activity.Countdown;
         int seconds = (int)MathF.Ceiling(left);
         if (seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            countdown.Value = CountdownTexts[Math.Clamp(seconds, 0, CountdownTexts.Length - 1)];
+            countdown.Value = countdownTexts[Math.Clamp(seconds, 0, countdownTexts.Length - 1)];
         }
         float done = 1f - left / StandInHostActivity.RewardSeconds;
         progressFill.SizeDelta = new Vector2(ProgressWidth * Math.Clamp(done, 0f, 1f), ProgressHeight);
@@ -87,8 +107,7 @@ public sealed class StandInSdkView : Component
         interstitial.SetActive(o == StandInOverlay.Interstitial);
         signIn.SetActive(o == StandInOverlay.SignIn);
         leaderboard.SetActive(o == StandInOverlay.Leaderboard);
-        if (o == StandInOverlay.RewardInterstitial) videoBadge.Value = "REWARDED AD  ·  stand-in SDK";
-        else videoBadge.Value = "REWARDED VIDEO  ·  stand-in SDK";
+        if (started) videoBadge.Value = o == StandInOverlay.RewardInterstitial ? rewardAdBadgeText : videoBadgeText;
         shownSeconds = -1;
         if (o == StandInOverlay.Leaderboard) FillLeaderboard();
     }
@@ -127,8 +146,8 @@ public sealed class StandInSdkView : Component
         bs.SizeDelta = new Vector2(0f, 150f);
         Image tag = Ui.Image("AdTag", strip.Transform, Accent, null, 10f);
         RectTransform.Of(tag.GameObject)!.Place(new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(96f, 56f));
-        Label("AdTagText", tag.Transform, "AD", 34f, Ink).GameObject.GetComponent<RectTransform>()!.Stretch();
-        Place(Label("BannerText", strip.Transform, "Corvane games  ·  stand-in banner", 40f, Paper, TextAnchor.MiddleLeft),
+        Caption("AdTagText", tag.Transform, "sdk_ad_tag", 34f, Ink).GameObject.GetComponent<RectTransform>()!.Stretch();
+        Place(Caption("BannerText", strip.Transform, "sdk_banner", 40f, Paper, TextAnchor.MiddleLeft),
             new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(860f, 100f));
         banner = strip.GameObject;
 
@@ -148,22 +167,22 @@ public sealed class StandInSdkView : Component
         }
         Image bridge = Ui.Image("Bridge", screen.Transform, Accent, null, 4f);
         RectTransform.Of(bridge.GameObject)!.Place(new Vector2(0f, 0f), new Vector2(210f, 138f), new Vector2(90f, 12f));
-        Place(Label("Title", screen.Transform, "Gapwalker", 96f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 130f));
-        Place(Label("Line", screen.Transform, "Bridge every gap.", 44f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(860f, 70f));
-        countdown = Place(Label("Countdown", vt, CountdownTexts[^1], 64f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(900f, 90f));
+        Place(Caption("Title", screen.Transform, "game_title", 96f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 130f));
+        Place(Caption("Line", screen.Transform, "sdk_video_line", 44f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(860f, 70f));
+        countdown = Place(Label("Countdown", vt, "", 64f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(900f, 90f));
         Image track = Ui.Image("Progress", vt, Color.Hex("#2A3142"), null, 11f);
         RectTransform.Of(track.GameObject)!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -510f), new Vector2(ProgressWidth, ProgressHeight));
         Image fill = Ui.Image("Fill", track.Transform, Accent, null, 11f);
         progressFill = RectTransform.Of(fill.GameObject)!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, ProgressHeight));
-        Place(Label("Hint", vt, "Watch to the end for your reward.\nClosing early earns nothing.", 38f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(900f, 120f));
+        Place(Caption("Hint", vt, "sdk_video_hint", 38f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(900f, 120f));
         CloseButton(vt, new Vector2(1f, 1f), new Vector2(-40f, -40f));
         video = v.GameObject;
 
         // Interstitial: the whole window, closable at once.
         Image it = Ui.Blocker("Interstitial", root, Color.Hex("#14315A"));
-        Place(Label("Badge", it.Transform, "ADVERTISEMENT  ·  stand-in SDK", 34f, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(800f, 60f));
-        Place(Label("Title", it.Transform, "More Corvane games", 84f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(980f, 120f));
-        Place(Label("Line", it.Transform, "An interstitial between games.", 44f, Grey), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(980f, 80f));
+        Place(Caption("Badge", it.Transform, "sdk_ad_badge", 34f, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(800f, 60f));
+        Place(Caption("Title", it.Transform, "sdk_interstitial_title", 84f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(980f, 120f));
+        Place(Caption("Line", it.Transform, "sdk_interstitial_line", 44f, Grey), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(980f, 80f));
         CloseButton(it.Transform, new Vector2(1f, 1f), new Vector2(-40f, -40f));
         interstitial = it.GameObject;
 
@@ -172,13 +191,13 @@ public sealed class StandInSdkView : Component
         Image dialog = Ui.Image("Dialog", si.Transform, Paper, new Vector2(880f, 640f), 40f);
         dialog.GameObject.AddComponent<Shadow>();
         Transform dt = dialog.Transform;
-        Place(Label("Title", dt, "Sign in", 68f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 100f));
-        Place(Label("Service", dt, "Google Play Games  ·  stand-in", 36f, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(800f, 60f));
-        Place(Label("Body", dt, "Sign in as Player to post your best\nscores to the leaderboard.", 40f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(800f, 130f));
-        Button cancel = Ui.Button("Cancel", dt, "Cancel", font, new Vector2(340f, 120f), Grey, Ink, 44f, 28f);
+        Place(Caption("Title", dt, "sdk_signin_title", 68f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 100f));
+        Place(Caption("Service", dt, "sdk_signin_service", 36f, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(800f, 60f));
+        Place(Caption("Body", dt, "sdk_signin_body", 40f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(800f, 130f));
+        Button cancel = CaptionButton("Cancel", dt, "sdk_signin_cancel", new Vector2(340f, 120f), Grey, Ink, 44f, 28f);
         RectTransform.Of(cancel.GameObject)!.Place(new Vector2(0f, 0f), new Vector2(60f, 60f), new Vector2(340f, 120f));
         cancel.OnClick.AddListener(() => activity?.Cancel());
-        Button accept = Ui.Button("Accept", dt, "Sign in", font, new Vector2(340f, 120f), Go, Color.White, 44f, 28f);
+        Button accept = CaptionButton("Accept", dt, "sdk_signin_accept", new Vector2(340f, 120f), Go, Color.White, 44f, 28f);
         RectTransform.Of(accept.GameObject)!.Place(new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(340f, 120f));
         accept.OnClick.AddListener(() => activity?.Accept());
         signIn = si.GameObject;
@@ -188,11 +207,11 @@ public sealed class StandInSdkView : Component
         Image panel = Ui.Image("Panel", lb.Transform, Paper, new Vector2(940f, 1500f), 40f);
         panel.GameObject.AddComponent<Shadow>();
         Transform pt = panel.Transform;
-        Place(Label("Title", pt, "Leaderboard", 72f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(860f, 100f));
-        Place(Label("Board", pt, "High score  ·  this profile  ·  stand-in", 34f, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(860f, 56f));
+        Place(Caption("Title", pt, "sdk_leaderboard_title", 72f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(860f, 100f));
+        Place(Caption("Board", pt, "sdk_leaderboard_board", 34f, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(860f, 56f));
         RectTransform head = Ui.Element("Head", pt).Place(new Vector2(0f, 1f), new Vector2(70f, -250f), new Vector2(800f, 56f));
         Columns(head.Transform, Label("Rank", head.Transform, "#", 34f, Muted, TextAnchor.MiddleLeft),
-            Label("Score", head.Transform, "score", 34f, Muted, TextAnchor.MiddleRight), Label("Posted", head.Transform, "posted", 34f, Muted, TextAnchor.MiddleLeft));
+            Caption("Score", head.Transform, "sdk_leaderboard_score", 34f, Muted, TextAnchor.MiddleRight), Caption("Posted", head.Transform, "sdk_leaderboard_posted", 34f, Muted, TextAnchor.MiddleLeft));
         for (int i = 0; i < rows.Length; i++)
         {
             Color c = i == 0 ? Go : Ink;
@@ -202,8 +221,8 @@ public sealed class StandInSdkView : Component
             rowDates[i] = Label("Posted", row.Transform, "", 38f, c, TextAnchor.MiddleLeft);
             Columns(row.Transform, Label("Rank", row.Transform, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", 44f, c, TextAnchor.MiddleLeft), rowScores[i], rowDates[i]);
         }
-        leaderboardEmpty = Place(Label("Empty", pt, "No scores posted yet.\nPlay a game while signed in.", 42f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 160f));
-        Button done = Ui.Button("Close", pt, "Close", font, new Vector2(400f, 120f), Ink, Paper, 44f, 28f);
+        leaderboardEmpty = Place(Caption("Empty", pt, "sdk_leaderboard_empty", 42f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 160f));
+        Button done = CaptionButton("Close", pt, "sdk_leaderboard_close", new Vector2(400f, 120f), Ink, Paper, 44f, 28f);
         RectTransform.Of(done.GameObject)!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 120f));
         done.OnClick.AddListener(() => activity?.Close());
         leaderboard = lb.GameObject;
@@ -220,13 +239,35 @@ public sealed class StandInSdkView : Component
 
     private void CloseButton(Transform parent, Vector2 anchor, Vector2 position)
     {
-        Button b = Ui.Button("Close", parent, "Close  X", font, new Vector2(260f, 100f), new Color(1f, 1f, 1f, 0.16f), Paper, 40f, 50f);
+        Button b = CaptionButton("Close", parent, "sdk_close", new Vector2(260f, 100f), new Color(1f, 1f, 1f, 0.16f), Paper, 40f, 50f);
         RectTransform.Of(b.GameObject)!.Place(anchor, position, new Vector2(260f, 100f));
         b.OnClick.AddListener(() => activity?.Close());
     }
 
-    private Text Label(string name, Transform parent, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter) =>
-        Ui.Label(name, parent, text, font, size, color, align);
+    /// <summary>A label the view writes itself; it takes the language's font.</summary>
+    private Text Label(string name, Transform parent, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        Text t = Ui.Label(name, parent, text, font, size, color, align);
+        LocalizedUi.Localize(t);
+        return t;
+    }
+
+    /// <summary>A fixed caption from the text table.</summary>
+    private Text Caption(string name, Transform parent, string textID, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        Text t = Ui.Label(name, parent, "", font, size, color, align);
+        LocalizedUi.Localize(t, textID);
+        return t;
+    }
+
+    private Button CaptionButton(string name, Transform parent, string textID, Vector2 size, Color fill, Color textColor, float fontSize, float cornerRadius)
+    {
+        Button b = Ui.Button(name, parent, textID, font, size, fill, textColor, fontSize, cornerRadius);
+        Text label = b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        label.Value = "";
+        LocalizedUi.Localize(label, textID);
+        return b;
+    }
 
     private static Text Place(Text t, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -234,12 +275,12 @@ public sealed class StandInSdkView : Component
         return t;
     }
 
-    private static string[] MakeCountdownTexts()
+    private static string[] MakeCountdownTexts(LocalizationManager texts)
     {
         int n = (int)MathF.Ceiling(StandInHostActivity.RewardSeconds);
-        var texts = new string[n + 1];
-        texts[0] = "Reward earned";
-        for (int i = 1; i <= n; i++) texts[i] = "Reward in " + i.ToString(CultureInfo.InvariantCulture) + " s";
-        return texts;
+        var all = new string[n + 1];
+        all[0] = texts.GetTextByKey("sdk_video_done");
+        for (int i = 1; i <= n; i++) all[i] = texts.GetFormatTextByKey("sdk_video_countdown", i.ToString(CultureInfo.InvariantCulture));
+        return all;
     }
 }

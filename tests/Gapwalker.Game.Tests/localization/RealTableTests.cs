@@ -1,0 +1,149 @@
+using System.Text.RegularExpressions;
+using Gapwalker.Engine;
+using Gapwalker.Game;
+
+namespace Gapwalker.Game.Tests.localization;
+
+/// <summary>The game's own text table, against what the code and the scenes ask of it and what the fonts can draw.</summary>
+[Collection("World")]
+public partial class RealTableTests
+{
+    private static string TableText => GameAssets.ReadText(LocalizationObjects.TablePath + ".csv")
+        ?? throw new InvalidOperationException("the game carries no text table");
+
+    /// <summary>Rows of the table that have a key: key, English, Chinese.</summary>
+    private static List<string[]> Rows()
+    {
+        var rows = new List<string[]>();
+        foreach (string row in CSVReader.SplitCsvGridByRows(TableText))
+        {
+            string[] cells = CSVReader.SplitCsvLine(row);
+            if (cells.Length > 0 && cells[0].Length > 0) rows.Add(cells);
+        }
+        return rows;
+    }
+
+    [Fact]
+    public void EveryRowHasAUniqueKeyAndExactlyAnEnglishAndAChineseText()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string[] cells in Rows())
+        {
+            string key = cells[0];
+            Assert.True(keys.Add(key), $"key '{key}' appears twice");
+            // A fourth cell is a comma that was meant to be inside a text.
+            Assert.True(cells.Length == 3, $"'{key}' has {cells.Length} cells: {string.Join(" | ", cells)}");
+            foreach (string cell in cells)
+            {
+                Assert.False(cell.Length == 0, $"'{key}' has an empty cell");
+                Assert.True(cell == cell.Trim(), $"'{key}' has a cell with spaces or a carriage return at its ends: \"{cell}\"");
+            }
+            Assert.True(Placeholders(cells[1]) == Placeholders(cells[2]), $"'{key}': the English and Chinese texts fill in different values");
+        }
+        Assert.True(keys.Count > 50);
+    }
+
+    [Theory]
+    [InlineData("en", LanguageType.English)]
+    [InlineData("zh-Hans", LanguageType.ChineseSimplified)]
+    [InlineData("zh-Hant", LanguageType.ChineseTraditional)]
+    public void EveryKeyTheGameAsksForHasATextInEachLanguageWithoutWarnings(string device, LanguageType language)
+    {
+        SortedSet<string> asked = AskedKeys();
+        World w = LocalizationFixture.NewWorld(device);
+        w.Build(() => LocalizationObjects.Build(w));
+        LocalizationManager m = LocalizationManager.Instance;
+        Assert.Equal(language, m.languageType);
+        Assert.NotNull(m.keysFile);
+        var missing = asked.Where(k => !m.AllTexts.ContainsKey(k)).ToList();
+        Assert.True(missing.Count == 0, "not in the table: " + string.Join(", ", missing));
+        foreach (string key in asked) Assert.False(string.IsNullOrWhiteSpace(m.GetTextByKey(key)), key);
+        string[] complaints = Log.Recent().Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToArray();
+        Assert.True(complaints.Length == 0, string.Join("\n", complaints));
+    }
+
+    public static TheoryData<string, int> FontsOfColumns => new()
+    {
+        { GameFonts.English, 1 },
+        { GameFonts.Simplified, 2 },
+        { GameFonts.Traditional, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FontsOfColumns))]
+    public void EveryCharacterOfAColumnIsInTheFontOfEachLanguageThatShowsIt(string font, int column)
+    {
+        HashSet<int> glyphs = GameFonts.Glyphs(font + ".chars") ?? throw new InvalidOperationException(font + " has no character list");
+        var lacking = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string[] cells in Rows())
+        {
+            if (cells.Length <= column) continue;
+            string text = cells[column].Replace(LocalizationTags.LINE, "\n", StringComparison.Ordinal);
+            foreach (System.Text.Rune r in text.EnumerateRunes())
+                if (r.Value >= 32 && !glyphs.Contains(r.Value)) lacking.Add($"{r} in '{cells[0]}'");
+        }
+        Assert.True(lacking.Count == 0, $"{font} lacks (rerun tools/make-fonts.sh): " + string.Join(", ", lacking));
+    }
+
+    [Fact]
+    public void ThePlaySceneHoldsTheManagerWithTheTableAndTheDevicesFont()
+    {
+        World w = LocalizationFixture.NewWorld("zh-Hant");
+        Assert.True(GameScenes.Load(w, GameScenes.Default));
+        new HeadlessHost(w).Step();
+        LocalizationManager m = LocalizationManager.Instance;
+        Assert.Same(GameObject.Find(LocalizationManager.ObjectName), m.GameObject);
+        Assert.Equal(LocalizationObjects.TablePath, m.keysFile?.Path);
+        Assert.Equal("使用中", m.GetTextByKey("selected"));
+        Assert.Equal("棍子女孩", m.GetTextByKey("StickGirl"));
+        Assert.Equal(GameFonts.Traditional, m.currentFont?.Path);
+    }
+
+    [Fact]
+    public void TheKeyFinderSeesTheScenesLabelsAndTheCodesLookups()
+    {
+        SortedSet<string> asked = AskedKeys();
+        // One of each kind of asker: a scene label, a lookup in code, a catalogue name.
+        Assert.Contains("sdk_leaderboard_title", asked);
+        Assert.Contains("sdk_video_countdown", asked);
+        Assert.Contains("Ninjia", asked);
+        Assert.Contains("SeaScence", asked);
+    }
+
+    /// <summary>
+    /// The keys the game asks for: the UIText keys of every scene (the play scene with the
+    /// stand-in SDK's overlays, the gallery), the catalogue names the shops look up, and every
+    /// literal key handed to a lookup in the game's code.
+    /// </summary>
+    private static SortedSet<string> AskedKeys()
+    {
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string scene in GameScenes.Names)
+        {
+            World w = LocalizationFixture.NewWorld();
+            w.Set(new LaunchOptions { Sdk = StandInSdk.Name });
+            Assert.True(GameScenes.Load(w, scene));
+            foreach (GameObject o in w.AllObjects())
+                foreach (Component c in o.Components)
+                    if (c is UIText { textID.Length: > 0 } t) keys.Add(t.textID);
+        }
+        foreach (HeroesData.Model h in HeroesData.heroDatas.Values) keys.Add(h.name);
+        foreach (SceneData.Model s in SceneData.scenceDatas.Values) keys.Add(s.name);
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src", "Gapwalker.Game"), "*.cs", SearchOption.AllDirectories))
+            foreach (Match m in LiteralLookup().Matches(File.ReadAllText(file)))
+                keys.Add(m.Groups["key"].Value);
+        return keys;
+    }
+
+    private static int Placeholders(string text) => Regex.Count(text, @"\{0\}");
+
+    private static string RepoRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Gapwalker.slnx"))) return d.FullName;
+        throw new InvalidOperationException("the tests run outside the repository");
+    }
+
+    [GeneratedRegex(@"(?:GetTextByKey|GetFormatTextByKey|LocalizedStringOrSource)\(\s*""(?<key>[^""]+)""|textID\s*=\s*""(?<key>[^""]+)""")]
+    private static partial Regex LiteralLookup();
+}
