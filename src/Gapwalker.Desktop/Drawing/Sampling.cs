@@ -7,6 +7,7 @@ internal static class Sampling
 {
     // rlgl's RL_TEXTURE_MIPMAP_BIAS_RATIO: the level-of-detail bias in hundredths.
     private const int MipmapBiasRatio = 0x4000;
+    private const int MinFilter = 0x2801, Linear = 0x2601, LinearMipNearest = 0x2701;
 
     /// <summary>
     /// Smooth textures are read bilinear from the nearest mipmap level: a software renderer
@@ -19,4 +20,8 @@ internal static class Sampling
         Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         if (smooth && texture.Mipmaps > 1) Rlgl.TextureParameters(texture.Id, MipmapBiasRatio, -50);
     }
+
+    /// <summary>Reads a mipmapped texture from its levels (minified) or from the full picture alone.</summary>
+    public static void Minified(Texture2D texture, bool minified) =>
+        Rlgl.TextureParameters(texture.Id, MinFilter, minified ? LinearMipNearest : Linear);
 }

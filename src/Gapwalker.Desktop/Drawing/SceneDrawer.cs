@@ -23,6 +23,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Texture2D white;
     private readonly Texture2D spark;
     private bool blendOff;
+    // A little above a half, so a sprite right at the boundary keeps its mipmaps.
+    private const float HalfSize = 0.55f;
 
     public SceneDrawer(TextureCache textures)
     {
@@ -133,13 +135,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         RColor c = ToRaylib(tint);
+        Vector2 tl = proj.ToScreen(Vector3.Transform(new Vector3(l, t, 0), mtx));
+        Vector2 bl = proj.ToScreen(Vector3.Transform(new Vector3(l, b, 0), mtx));
+        Vector2 br = proj.ToScreen(Vector3.Transform(new Vector3(r, b, 0), mtx));
+        Vector2 tr = proj.ToScreen(Vector3.Transform(new Vector3(r, t, 0), mtx));
+        // Pixels on screen per texel, along the sprite's narrower way.
+        float across = Vector2.Distance(tl, tr) / MathF.Max(1e-6f, MathF.Abs(u1 - u0) * gpu.Width);
+        float down = Vector2.Distance(tl, bl) / MathF.Max(1e-6f, MathF.Abs(v1 - v0) * gpu.Height);
+        textures.Minify(tex, MathF.Min(across, down) <= HalfSize);
         Blend(!(opaque && c.A == 255));
-        Quad(gpu.Id,
-            proj.ToScreen(Vector3.Transform(new Vector3(l, t, 0), mtx)),
-            proj.ToScreen(Vector3.Transform(new Vector3(l, b, 0), mtx)),
-            proj.ToScreen(Vector3.Transform(new Vector3(r, b, 0), mtx)),
-            proj.ToScreen(Vector3.Transform(new Vector3(r, t, 0), mtx)),
-            u0, v0, u1, v1, c, c);
+        Quad(gpu.Id, tl, bl, br, tr, u0, v0, u1, v1, c, c);
     }
 
     private void DrawBox(BoxRenderer br, in ViewMath.Projection proj)

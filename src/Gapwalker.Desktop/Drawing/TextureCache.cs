@@ -19,6 +19,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public bool Repeat;
         public bool Smooth;
         public bool Opaque;
+        public bool Minified = true;
         public bool Failed;
     }
 
@@ -106,7 +107,23 @@ internal sealed unsafe class TextureCache : IDisposable
             return;
         }
         e.Smooth = texture.Smooth;
+        e.Minified = true;
         ApplySampling(texture, e);
+    }
+
+    /// <summary>
+    /// Whether a smooth texture is about to be drawn at half its size or less (then it is read
+    /// from its mipmaps) or larger (then from the full picture alone). Above half size the
+    /// nearest level is the full one anyway, so the picture is the same, but plain bilinear
+    /// reading costs a software renderer less. Switching draws what is batched first, as it
+    /// was meant to be read.
+    /// </summary>
+    public void Minify(Texture texture, bool minified)
+    {
+        if (!entries.TryGetValue(texture, out Entry? e) || e.Failed || !e.Smooth || e.Gpu.Mipmaps <= 1 || e.Minified == minified) return;
+        Rlgl.DrawRenderBatchActive();
+        Sampling.Minified(e.Gpu, minified);
+        e.Minified = minified;
     }
 
     private static void ApplySampling(Texture texture, Entry e)
