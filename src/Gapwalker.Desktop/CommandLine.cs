@@ -14,7 +14,10 @@ public static class CommandLine
 {
     public const string DemoScene = "demo";
 
-    public const string Usage =
+    /// <summary>The help text, with the scenes there are.</summary>
+    public static string Usage { get; } = UsageText.Replace("{scenes}", Wrapped(SceneNames(), 25), StringComparison.Ordinal);
+
+    private const string UsageText =
         """
         Usage: Gapwalker [options]
 
@@ -29,7 +32,9 @@ public static class CommandLine
           --screenshot FILE      write the window's picture to FILE (PNG) after --frames N frames, then quit
           --frames N             run N frames as fast as they draw, then quit (default with --screenshot: 1)
           --scene NAME           start in a developer scene instead of the game: ui-gallery (every
-                                 UI widget), demo (the host's drawing check) or play (the game)
+                                 UI widget), demo (the host's drawing check), screen-* and shop-*
+                                 (the game with that screen up); all of them:
+                                 {scenes}
           --autoplay             let a bot play
           --miss-rate F          how often (0..1) the bot misses (with --autoplay; default 0)
           --sdk none|demo        no ads or sign-in (none, the default), or a simulated ads and sign-in host
@@ -202,6 +207,34 @@ public static class CommandLine
         return int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
             && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide;
+    }
+
+    // Names joined by commas into lines of at most 100 characters, each after the first indented.
+    private static string Wrapped(IEnumerable<string> names, int indent)
+    {
+        var text = new System.Text.StringBuilder();
+        int column = indent;
+        foreach (string n in names)
+        {
+            if (text.Length > 0)
+            {
+                text.Append(',');
+                column++;
+                if (column + 1 + n.Length > 100)
+                {
+                    text.Append('\n').Append(' ', indent);
+                    column = indent;
+                }
+                else
+                {
+                    text.Append(' ');
+                    column++;
+                }
+            }
+            text.Append(n);
+            column += n.Length;
+        }
+        return text.ToString();
     }
 
     /// <summary>The scenes --scene opens: the game's own and the host's demo.</summary>

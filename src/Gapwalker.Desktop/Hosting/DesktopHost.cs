@@ -120,7 +120,7 @@ internal sealed class DesktopHost(LaunchOptions options)
     /// <summary>Runs until the window closes or the counted frames are done; 1 when the screenshot failed.</summary>
     private int Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
     {
-        using var input = new InputReader(world.Pointer);
+        using var input = new InputReader(world.Pointer, world.Keys);
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         var stepper = new FixedStepper();

@@ -8,16 +8,19 @@ namespace Gapwalker.Desktop;
 internal sealed class InputReader : IDisposable
 {
     private readonly Pointer pointer;
+    private readonly KeyInput keys;
     private readonly PointerFeed feed;
     private readonly X11RawButtons? raw;
     private readonly List<(int Button, bool Pressed)> events = new();
     private long reads;
     private long lastRawPress = long.MinValue / 2;
     private long lastRawRelease = long.MinValue / 2;
+    private Vector2 lastMouse = new(float.NaN);
 
-    public InputReader(Pointer pointer)
+    public InputReader(Pointer pointer, KeyInput keys)
     {
         this.pointer = pointer;
+        this.keys = keys;
         feed = new PointerFeed(pointer);
         raw = X11RawButtons.TryOpen();
         Log.Info(raw is null ? "Mouse buttons: read once per frame" : "Mouse buttons: X input events");
@@ -66,13 +69,20 @@ internal sealed class InputReader : IDisposable
             if (key == (int)KeyboardKey.Space) spaceTapped = true;
             else if (key == (int)KeyboardKey.F11) FullscreenPressed = true;
             else if (key == (int)KeyboardKey.F12) ScreenshotPressed = true;
+            else if (key == (int)KeyboardKey.Escape) keys.Press(UiKey.Back);
+            else if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) keys.Press(UiKey.Confirm);
         }
         if (spaceTapped || Raylib.IsKeyPressed(KeyboardKey.Space)) feed.SpaceDown();
         bool mouseDown = raw is not null ? feed.MouseHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
         feed.Settle(mouseDown, Raylib.IsKeyDown(KeyboardKey.Space));
 
-        Vector2 m = Raylib.GetMousePosition();
-        pointer.MoveTo(new Vector2(m.X - area.X, m.Y - area.Y));
+        // Only a mouse that moved moves the pointer, so a bot's pointer stays where it put it.
+        Vector2 m = Raylib.GetMousePosition() - new Vector2(area.X, area.Y);
+        if (m != lastMouse)
+        {
+            lastMouse = m;
+            pointer.MoveTo(m);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) pointer.Scroll(wheel);
     }

@@ -77,11 +77,32 @@ internal static unsafe class UiDraw
         Rlgl.PopMatrix();
     }
 
+    // Eight directions around the glyphs for an outline.
+    private static readonly Vector2[] Rim =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     public static void Label(UiFonts fonts, Text text, float w, float h)
     {
         if (text.Codepoints.Length == 0) return;
         Raylib_cs.Color tint = ToRaylib(text.DrawColor);
         if (tint.A == 0) return;
+        if (text.GetComponent<Outline>() is { Enabled: true } o)
+        {
+            float alpha = text.DrawColor.A;
+            Raylib_cs.Color shadow = ToRaylib(o.ShadowColor with { A = o.ShadowColor.A * alpha });
+            if (shadow.A > 0) Glyphs(fonts, text, w, h, new Vector2(o.ShadowDistance.X, -o.ShadowDistance.Y), shadow);
+            Raylib_cs.Color rim = ToRaylib(o.Color with { A = o.Color.A * alpha });
+            if (rim.A > 0 && o.Width > 0)
+                for (int i = 0; i < Rim.Length; i++) Glyphs(fonts, text, w, h, Rim[i] * o.Width, rim);
+        }
+        Glyphs(fonts, text, w, h, Vector2.Zero, tint);
+    }
+
+    private static void Glyphs(UiFonts fonts, Text text, float w, float h, Vector2 shift, Raylib_cs.Color tint)
+    {
         Font font = fonts.Get(text.Font, out _);
         IReadOnlyList<TextLine> lines = text.Lines;
         float size = text.FontSize;
@@ -107,7 +128,7 @@ internal static unsafe class UiDraw
             };
             float y = top + i * lineH + (lineH - size) / 2f;
             fixed (int* p = cps.Slice(line.Start, line.Length))
-                Raylib.DrawTextCodepoints(font, p, line.Length, new Vector2(x, y), size, 0f, tint);
+                Raylib.DrawTextCodepoints(font, p, line.Length, new Vector2(x, y) + shift, size, 0f, tint);
         }
     }
 

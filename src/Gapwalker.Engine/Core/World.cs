@@ -33,6 +33,7 @@ public sealed class World
     public Clock Clock { get; } = new();
     public IRandomSource Random { get; set; } = new SeededRandom();
     public Pointer Pointer { get; } = new();
+    public KeyInput Keys { get; } = new();
     public Scheduler Scheduler { get; }
     public ContactSystem Contacts { get; } = new();
     public MessageBus Messages { get; } = new();
@@ -126,6 +127,7 @@ public sealed class World
     {
         Clock.Advance(frameTime);
         Pointer.Sample();
+        Keys.Sample();
         RunSystems(FramePhase.AfterInput);
         Messages.Deliver(this);
         Commit();

@@ -145,6 +145,20 @@ public sealed class UiEventSystem : IFrameSystem
         eligibleForClick = false;
     }
 
+    /// <summary>
+    /// Presses and releases an element at once, as a click on it would, without moving the
+    /// pointer: the down, up and click handlers it and its parents have all run.
+    /// </summary>
+    public void Click(GameObject target)
+    {
+        if (!target.ActiveInHierarchy) return;
+        GameObject? down = FindHandler<IPointerDownHandler>(target);
+        GameObject? click = FindHandler<IPointerClickHandler>(target);
+        Execute<IPointerDownHandler>(down, static (h, d) => h.OnPointerDown(d));
+        Execute<IPointerUpHandler>(FindHandler<IPointerUpHandler>(target), static (h, d) => h.OnPointerUp(d));
+        Execute<IPointerClickHandler>(click, static (h, d) => h.OnPointerClick(d));
+    }
+
     /// <summary>The object itself or its nearest ancestor with an enabled component of type T.</summary>
     public static GameObject? FindHandler<T>(GameObject? from) where T : class
     {

@@ -3,9 +3,12 @@ using Gapwalker.Engine;
 namespace Gapwalker.Game;
 
 /// <summary>
-/// A bot that plays as a person would: it looks at the stick's base (the hero's edge) and the
-/// platform ahead, and holds the primary pointer, through the same path as the mouse, for the
-/// number of frames that lands the tip on that platform. Now and then it misses on purpose.
+/// A bot that plays as a person would, through the same pointer and UI events as the mouse.
+/// On a screen it waits a moment, moves the pointer onto a button and clicks it: start on the
+/// home screen, a revive for coins when the balance pays for it (otherwise the offer's close),
+/// replay on the game-over screen and now and then home, the close of anything else (the rate
+/// popup, an advertisement). In play it looks at the stick's base and the platform ahead and
+/// holds for the number of frames that lands the tip there; now and then it misses on purpose.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -18,14 +21,33 @@ public sealed class AutoPlayer : Component
     private int heldFrames;
     private int targetFrames;
 
+    private ScreenKeys? seen;
+    private int seenFrames;
+    private GameObject? clicking;
+    private int clickStep;
+
     /// <summary>How often (0 to 1) the stick is made too short or too long.</summary>
     public float MissRate { get; set; }
+
+    /// <summary>
+    /// Frames a screen is looked at before its button is clicked: half a second, as a person
+    /// takes (the game-over screen's interstitial comes 0.3 s after it opens).
+    /// </summary>
+    public int ReactionFrames { get; set; } = 30;
+
+    /// <summary>Every this many game-over screens the bot goes home instead of replaying.</summary>
+    public int HomeEvery { get; set; } = 4;
 
     public int Seed { set => random = new System.Random(value); }
 
     /// <summary>Sticks dropped so far, and how many of them were meant to miss.</summary>
     public int Sticks { get; private set; }
     public int PlannedMisses { get; private set; }
+
+    /// <summary>Game-over screens left, revives bought and the coins paid for them.</summary>
+    public int GamesOver { get; private set; }
+    public int RevivesBought { get; private set; }
+    public int CoinsSpent { get; private set; }
 
     public override void Update()
     {
@@ -40,7 +62,76 @@ public sealed class AutoPlayer : Component
             }
             return;
         }
+        if (clicking is not null)
+        {
+            StepClick(pointer);
+            return;
+        }
+        if (LookAtScreens(pointer)) return;
+        PlayStick(pointer);
+    }
 
+    /// <summary>True while a screen other than the HUD is shown (the bot deals with it instead of playing).</summary>
+    private bool LookAtScreens(Pointer pointer)
+    {
+        ScreenKeys? top = ScreenKeySystem.Topmost(World.Current);
+        if (top != seen)
+        {
+            seen = top;
+            seenFrames = 0;
+        }
+        if (top is null) return false;
+        if (++seenFrames < ReactionFrames) return true;
+        GameObject? target = Choose(top);
+        if (target is null || !target.ActiveInHierarchy || target.GetComponent<RectTransform>() is not RectTransform rt) return true;
+        clicking = target;
+        clickStep = 0;
+        pointer.MoveTo(UiScreenPoint.Centre(rt));
+        return true;
+    }
+
+    private GameObject? Choose(ScreenKeys top)
+    {
+        UIManager ui = UIManager.Instance;
+        GameObject screen = top.GameObject;
+        if (screen == ui.homeUI) return top.Confirm;
+        if (screen == ui.overUI)
+        {
+            GamesOver++;
+            return HomeEvery > 0 && GamesOver % HomeEvery == 0 ? top.Back : top.Confirm;
+        }
+        if (screen == ui.savemeUI)
+        {
+            PlayerInfo player = PlayerInfo.Instance;
+            GameObject? buy = screen.GetComponent<SaveMeUI>()?.CoinReviveButton?.GameObject;
+            int price = player.ReviveCoinThisTimes;
+            if (buy is not null && buy.ActiveInHierarchy && player.Coin >= price)
+            {
+                RevivesBought++;
+                CoinsSpent += price;
+                return buy;
+            }
+            return top.Back;
+        }
+        return top.Back;
+    }
+
+    // Moved onto the button last frame; pressed on this one, released on the next: a click.
+    private void StepClick(Pointer pointer)
+    {
+        if (clickStep == 0)
+        {
+            pointer.Press();
+            clickStep = 1;
+            return;
+        }
+        pointer.Release();
+        clicking = null;
+        seen = null;
+    }
+
+    private void PlayStick(Pointer pointer)
+    {
         Up? up = World.Current.Get<Up>();
         if (up is null) return;
         if (up.currentPlayState != PlayState.StickBeginStreth)

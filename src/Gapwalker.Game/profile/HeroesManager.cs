@@ -11,6 +11,8 @@ public sealed class HeroesManager : Component
     public List<KeyValuePair<HeroType, HeroesData.Model>> _heroesList = new();
     public Dictionary<HeroType, GameObject> heroes = new();
     public HeroType currentHeroType = HeroType.Jack;
+    /// <summary>Not used: the shops keep their own rows.</summary>
+    public HeroItem? currentHeroItem;
 
     public static HeroesManager Instance => World.Current.Get<HeroesManager>()!;
 

@@ -9,6 +9,8 @@ public sealed class ScenesManager : Component
     public List<KeyValuePair<SceneType, SceneData.Model>> _SceneesList = new();
     public Dictionary<HeroType, GameObject> heroes = new();
     public SceneType currentSceneType = SceneType.Default;
+    /// <summary>Not used: the shops keep their own rows.</summary>
+    public HeroItem? currentHeroItem;
 
     public static ScenesManager Instance => World.Current.Get<ScenesManager>()!;
 

@@ -14,6 +14,13 @@ public static class GameScenes
         [UiGallery.SceneName] = UiGallery.Build,
     };
 
+    static GameScenes()
+    {
+        ScreenShowcase.Register(Builders);
+        ShopShowcase.Register(Builders);
+        HomeShowcase.Register(Builders);
+    }
+
     public static IEnumerable<string> Names => Builders.Keys;
 
     public static bool Exists(string name) => Builders.ContainsKey(name);

@@ -70,9 +70,6 @@ public static class PlayScene
 
         BuildScreens();
 
-        // Until the home, HUD and game-over screens exist, a game starts at launch and restarts after a fall.
-        new GameObject("QuickStart").AddComponent<QuickStart>();
-
         LaunchOptions? options = world.Get<LaunchOptions>();
         if (options?.Autoplay == true)
             new GameObject("AutoPlayer").AddComponent(new AutoPlayer { MissRate = options.MissRate });
@@ -105,30 +102,40 @@ public static class PlayScene
         return o.AddComponent(new AudioSource { Clip = clip });
     }
 
-    /// <summary>The ten screen objects of the registry; the home screen shows at launch.</summary>
+    /// <summary>
+    /// The ten screen objects of the registry on the screens' canvas; the home screen shows at
+    /// launch. Screens come first and popups after them, so a popup lies over any screen. Each
+    /// builder fills one screen object.
+    /// </summary>
     private static void BuildScreens()
     {
-        var canvas = new GameObject("Canvas");
+        Transform canvas = ScreenKit.Canvas("Canvas").Transform;
         var ui = new UIManager
         {
-            homeUI = Screen(canvas, "HomeUI", true),
-            gameUI = Screen(canvas, "GameUI", false),
-            overUI = Screen(canvas, "GameOverUI", false),
-            savemeUI = Screen(canvas, "SaveMeUI", false),
-            heroesUI = Screen(canvas, "HeroesUI", false),
-            DialogPopup = Screen(canvas, "DialogPopup", false),
-            senceUI = Screen(canvas, "SenceUI", false),
-            dialogPopup2 = Screen(canvas, "DialogPopup2", false),
-            ratePopup = Screen(canvas, "RatePopup", false),
-            moreGamesPopup = Screen(canvas, "MoreGamesPopup", false),
+            homeUI = ScreenKit.Screen(canvas, "HomeUI", true),
+            gameUI = ScreenKit.Screen(canvas, "GameUI", false),
+            overUI = ScreenKit.Screen(canvas, "GameOverUI", false),
+            savemeUI = ScreenKit.Screen(canvas, "SaveMeUI", false),
+            heroesUI = ScreenKit.Screen(canvas, "HeroesUI", false),
+            senceUI = ScreenKit.Screen(canvas, "SenceUI", false),
+            DialogPopup = ScreenKit.Screen(canvas, "DialogPopup", false),
+            dialogPopup2 = ScreenKit.Screen(canvas, "DialogPopup2", false),
+            ratePopup = ScreenKit.Screen(canvas, "RatePopup", false),
+            moreGamesPopup = ScreenKit.Screen(canvas, "MoreGamesPopup", false),
         };
-        canvas.AddComponent(ui);
-    }
+        canvas.GameObject.AddComponent(ui);
+        GameObject veil = ScreenKit.Veil(canvas);
 
-    private static GameObject Screen(GameObject canvas, string name, bool shown)
-    {
-        var o = new GameObject(name, canvas.Transform);
-        o.SetActive(shown);
-        return o;
+        HomeScreen.Build(ui.homeUI!);
+        HudScreen.Build(ui.gameUI);
+        ReviveScreen.Build(ui.savemeUI);
+        NoCoinsPopup.Build(ui.DialogPopup);
+        RewardPopup.Build(ui.dialogPopup2);
+        GameOverScreen.Build(ui.overUI, veil);
+        HeroShopScreen.Build(ui.heroesUI);
+        SceneShopScreen.Build(ui.senceUI);
+        RatePopupScreen.Build(ui.ratePopup!);
+        MoreGamesScreen.Build(ui.moreGamesPopup!);
+        ScreenKeyBindings.Wire(ui);
     }
 }

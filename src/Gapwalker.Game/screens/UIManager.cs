@@ -22,4 +22,11 @@ public sealed class UIManager : Component
     public static UIManager Instance => World.Current.Get<UIManager>()!;
 
     public override void Awake() => World.Current.Set(this);
+
+    /// <summary>Opens the reward popup with an amount; the amount is credited when the player closes it.</summary>
+    public void ShowRewardPopup(int rewarNum)
+    {
+        dialogPopup2?.GetComponent<DialogPopup2>()?.SetRewardPopup(rewarNum);
+        dialogPopup2?.SetActive(true);
+    }
 }

@@ -89,7 +89,7 @@ public class CameraTests
     [Fact]
     public void CameraControlWithItsDefaultsNeverMovesItsObject()
     {
-        PlayFixture f = Load(quickStart: true, options: new LaunchOptions { Autoplay = true });
+        PlayFixture f = Load(options: new LaunchOptions { Autoplay = true });
         var free = new GameObject("Follow");
         free.Transform.Position = new Vector3(1f, 2f, 3f);
         free.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);

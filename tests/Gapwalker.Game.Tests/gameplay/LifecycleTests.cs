@@ -208,25 +208,4 @@ public class LifecycleTests
         Assert.Equal("1", f.World.Preferences!.Strings["RestartState"]);
         Assert.Equal("1", f.Up.RestartState);
     }
-
-    [Fact]
-    public void WithoutScreensTheGameStartsAtLaunchAndReplaysASecondAfterAFall()
-    {
-        PlayFixture f = Load(quickStart: true);
-        f.Host.Step();
-        Assert.True(f.Up.isStartGame);
-        Assert.Equal(PlayState.PreRun, f.Up.currentPlayState);
-        Assert.Single(f.ActivePlatforms());
-        f.DropStick(5);
-        // The fall's end and the hand-over happen in one frame, as the HUD will do it.
-        f.StepUntil(PlayState.PlayerBeginRevive, 400);
-        Assert.True(f.Up.mainCamera.GetComponent<ShakeCamera>()!.isshakeCamera);
-        int games = Prefs.GetInt("games");
-        f.Host.Step(58);
-        Assert.Equal(PlayState.PlayerBeginRevive, f.Up.currentPlayState);
-        // A second of game time, give or take the rounding of the frame times.
-        f.StepUntil(PlayState.PreRun, 3);
-        Assert.Equal(games + 1, Prefs.GetInt("games"));
-        Assert.Equal(f.Up.startVt, f.Camera.Position);
-    }
 }

@@ -18,8 +18,11 @@ internal sealed class PlayFixture
 
     private PlayFixture(HeadlessHost host) => Host = host;
 
-    /// <summary>Loads the scene and runs its first frame. Without the quick start nothing is begun.</summary>
-    public static PlayFixture Load(bool quickStart = false, LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null)
+    /// <summary>
+    /// Loads the scene and runs its first frame: the home screen is shown and nothing is begun.
+    /// <paramref name="beforeLoad"/> runs on the fresh world (an SDK to install, stored values).
+    /// </summary>
+    public static PlayFixture Load(LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null, Action<World>? beforeLoad = null)
     {
         World w = World.Reset();
         w.RethrowComponentExceptions = true;
@@ -27,12 +30,32 @@ internal sealed class PlayFixture
         if (random is not null) w.Random = random;
         if (options is not null) w.Set(options);
         Log.ClearRecent();
+        beforeLoad?.Invoke(w);
         Assert.True(GameScenes.Load(w, GameScenes.Default));
-        if (!quickStart) GameObject.Find("QuickStart")!.SetActive(false);
         beforeFirstFrame?.Invoke(w);
         var f = new PlayFixture(new HeadlessHost(w));
         f.Host.Step();
         return f;
+    }
+
+    /// <summary>
+    /// Clicks a button as the mouse does: the pointer moves onto the centre of the button as
+    /// laid out on screen, presses on one frame and lets go on the next. Fails when the button
+    /// is hidden or something else lies over it there.
+    /// </summary>
+    public void Click(Component button)
+    {
+        Host.Step();
+        GameObject target = button.GameObject;
+        Assert.True(target.ActiveInHierarchy, $"{target.Name} is not shown");
+        Vector2 at = UiScreenPoint.Centre(target.GetComponent<RectTransform>()!);
+        GameObject? hit = UiLayout.Raycast(World, at, out _, out _);
+        Assert.True(UiEventSystem.FindHandler<IPointerClickHandler>(hit) == target, $"{target.Name} is covered by {hit?.Name ?? "nothing"}");
+        World.Pointer.MoveTo(at);
+        World.Pointer.Press();
+        Host.Step();
+        World.Pointer.Release();
+        Host.Step();
     }
 
     /// <summary>What the home screen's start does: the camera pans in, the first platform is drawn.</summary>
@@ -78,13 +101,17 @@ internal sealed class PlayFixture
         StepUntil(PlayState.StickBeginStreth);
     }
 
-    /// <summary>A stick too short for the platform ahead, then the fall to its end.</summary>
+    /// <summary>
+    /// A stick too short for the platform ahead, then the fall to its end: the controller waits
+    /// in PlayerRevive, or, with the HUD up, the HUD has already decided in that same frame.
+    /// </summary>
     public void Miss()
     {
         Assert.True(Host.StepUntil(() => Up.currentPlayState == PlayState.StickBeginStreth, 2000));
         Transform next = Up.NextFloor!.Transform;
         DropStick(FramesToReach(next.Position.X - 0.5f * next.LocalScale.X - 0.2f));
-        StepUntil(PlayState.PlayerRevive);
+        Assert.True(Host.StepUntil(() => Up.currentPlayState is PlayState.PlayerRevive or PlayState.PlayerBeginRevive
+            || (UIManager.Instance.overUI?.ActiveSelf ?? false), 2000), $"never fell, stuck in {Up.currentPlayState}");
     }
 
     public List<GameObject> ActivePlatforms()

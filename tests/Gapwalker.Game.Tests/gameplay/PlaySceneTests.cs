@@ -66,11 +66,11 @@ public class PlaySceneTests
     [Fact]
     public void WithAutoplayABotPlaysAndWithoutItNone()
     {
-        PlayFixture f = Load(quickStart: true, options: new LaunchOptions { Autoplay = true });
+        PlayFixture f = Load(options: new LaunchOptions { Autoplay = true });
         Assert.NotNull(GameObject.Find("AutoPlayer"));
         f.Host.Step(1200);
         Assert.True(f.Up.acore >= 3, $"score {f.Up.acore}");
-        Load(quickStart: true);
+        Load();
         Assert.Null(GameObject.Find("AutoPlayer"));
     }
 }

@@ -51,10 +51,12 @@ public class SoakTests
             Assert.Equal(objects, w.ObjectCount());
             AssertEachPooledObjectInOneList(floorPools.Instance.floorList, floorPools.Instance.floorUserList, 3);
             AssertEachPooledObjectInOneList(CoinPools.Instance.floorList, CoinPools.Instance.floorUserList, 3);
-            // The bot's planned misses are the only falls, and every fall led to a new game.
+            // The bot's planned misses are the only falls, and every fall led to a revive or to a
+            // game-over screen whose replay or home set up a new game.
             Assert.InRange(falls, bot.PlannedMisses - 1, bot.PlannedMisses);
             Assert.True(falls > 500, $"only {falls} falls");
-            Assert.InRange(Prefs.GetInt("games"), falls, falls + 1);
+            Assert.InRange(falls - bot.RevivesBought, bot.GamesOver, bot.GamesOver + 1);
+            Assert.InRange(Prefs.GetInt("games"), bot.GamesOver, bot.GamesOver + 1);
             Assert.Equal(PlayerInfo.Instance.HighScore, Math.Max(best, PlayerInfo.Instance.HighScore));
             Assert.True(PlayerInfo.Instance.HighScore > 20);
         }

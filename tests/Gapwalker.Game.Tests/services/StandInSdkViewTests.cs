@@ -121,4 +121,36 @@ public class StandInSdkViewTests
         host.Step();
         Assert.False(Part("Banner").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(UiKey.Back, false)]
+    [InlineData(UiKey.Confirm, true)]
+    public void EscapeCancelsAndEnterAcceptsTheSignInDialog(UiKey key, bool signedIn)
+    {
+        (HeadlessHost host, _, _) = Desktop();
+        SocialManager.Instance.Authenticate(false);
+        host.Step(2);
+        World.Current.Keys.Press(key);
+        host.Step(2);
+        Assert.Equal(signedIn, SocialManager.Instance.IsAuthenticated);
+        Assert.False(Part("SignIn").ActiveSelf);
+    }
+
+    [Fact]
+    public void EscapeClosesTheVideoEarlyWithoutReward()
+    {
+        (HeadlessHost host, _, _) = Desktop();
+        AdsManager.Instance.Init();
+        host.Step(61);
+        var got = new List<bool>();
+        AdsManager.Instance.ShowRewardVideo(VideoAdType.RewardCoin, got.Add);
+        host.Step(2);
+        World.Current.Keys.Press(UiKey.Confirm);
+        host.Step();
+        Assert.True(Part("RewardVideo").ActiveSelf);
+        World.Current.Keys.Press(UiKey.Back);
+        host.Step(2);
+        Assert.Equal(new[] { false }, got);
+        Assert.False(Part("RewardVideo").ActiveSelf);
+    }
 }

@@ -41,11 +41,13 @@ public static class ArtBook
     }
 
     /// <summary>
-    /// Paints the heroes' shop pictures on a worker thread, for a host to call once the game is
-    /// showing, so the hero shop opens without a pause.
+    /// Paints the heroes' shop pictures and then the landscapes (the scene shop's row pictures,
+    /// and the backgrounds a game-over may draw) on a worker thread, for a host to call once the
+    /// game is showing, so neither shop nor the next background pauses to paint.
     /// </summary>
     public static Task PaintShopPicturesAhead() => Task.Run(() =>
     {
         foreach (string h in HeroArt.Names) _ = HeroArt.ShopPicture(h).Texture.Pixels;
+        foreach (string s in SceneArt.Names) _ = SceneArt.Build(s).Picture;
     });
 }

@@ -175,7 +175,7 @@ public sealed class StandInSdkView : Component
         Image fill = Ui.Image("Fill", track.Transform, Accent, null, 11f);
         progressFill = RectTransform.Of(fill.GameObject)!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, ProgressHeight));
         Place(Caption("Hint", vt, "sdk_video_hint", 38f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(900f, 120f));
-        CloseButton(vt, new Vector2(1f, 1f), new Vector2(-40f, -40f));
+        Keys(v.GameObject, CloseButton(vt, new Vector2(1f, 1f), new Vector2(-40f, -40f)));
         video = v.GameObject;
 
         // Interstitial: the whole window, closable at once.
@@ -183,7 +183,7 @@ public sealed class StandInSdkView : Component
         Place(Caption("Badge", it.Transform, "sdk_ad_badge", 34f, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(800f, 60f));
         Place(Caption("Title", it.Transform, "sdk_interstitial_title", 84f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(980f, 120f));
         Place(Caption("Line", it.Transform, "sdk_interstitial_line", 44f, Grey), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(980f, 80f));
-        CloseButton(it.Transform, new Vector2(1f, 1f), new Vector2(-40f, -40f));
+        Keys(it.GameObject, CloseButton(it.Transform, new Vector2(1f, 1f), new Vector2(-40f, -40f)));
         interstitial = it.GameObject;
 
         // Sign-in: a small dialog over a dimmed game.
@@ -200,6 +200,7 @@ public sealed class StandInSdkView : Component
         Button accept = CaptionButton("Accept", dt, "sdk_signin_accept", new Vector2(340f, 120f), Go, Color.White, 44f, 28f);
         RectTransform.Of(accept.GameObject)!.Place(new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(340f, 120f));
         accept.OnClick.AddListener(() => activity?.Accept());
+        Keys(si.GameObject, cancel, accept);
         signIn = si.GameObject;
 
         // Leaderboard: this profile's scores, best first.
@@ -225,6 +226,7 @@ public sealed class StandInSdkView : Component
         Button done = CaptionButton("Close", pt, "sdk_leaderboard_close", new Vector2(400f, 120f), Ink, Paper, 44f, 28f);
         RectTransform.Of(done.GameObject)!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 120f));
         done.OnClick.AddListener(() => activity?.Close());
+        Keys(lb.GameObject, done);
         leaderboard = lb.GameObject;
     }
 
@@ -237,11 +239,16 @@ public sealed class StandInSdkView : Component
         _ = row;
     }
 
-    private void CloseButton(Transform parent, Vector2 anchor, Vector2 position)
+    /// <summary>Escape presses an overlay's close or cancel, Enter its accept, as on the game's own screens.</summary>
+    private static void Keys(GameObject overlay, Button back, Button? confirm = null) =>
+        overlay.AddComponent(new ScreenKeys { Back = back.GameObject, Confirm = confirm?.GameObject });
+
+    private Button CloseButton(Transform parent, Vector2 anchor, Vector2 position)
     {
         Button b = CaptionButton("Close", parent, "sdk_close", new Vector2(260f, 100f), new Color(1f, 1f, 1f, 0.16f), Paper, 40f, 50f);
         RectTransform.Of(b.GameObject)!.Place(anchor, position, new Vector2(260f, 100f));
         b.OnClick.AddListener(() => activity?.Close());
+        return b;
     }
 
     /// <summary>A label the view writes itself; it takes the language's font.</summary>

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Gapwalker.Engine;
+using Gapwalker.Game.Art;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The game-over screen: the title over a dimmed picture, a score card (this game's score with
+/// the new-record ribbon, the best, this game's coins and the total), then replay, a video for
+/// coins and a row of home, rate and leaderboard. Leaving it shows a short veil that fades out.
+/// </summary>
+public static class GameOverScreen
+{
+    public static GameOverUI Build(GameObject screen, GameObject veil)
+    {
+        Transform s = screen.Transform;
+        ScreenKit.Dim(s);
+        ScreenKit.Title(s, "over_title", Spot.Top(0, -240), 900f, 110f);
+
+        Image card = ScreenKit.Card(s, "Card", Spot.Top(0, -800), new Vector2(860, 760));
+        card.GameObject.AddComponent<UIPop>();
+        Transform c = card.Transform;
+
+        ScreenKit.Label(c, "ScoreCaption", "over_score", 48f, ScreenKit.InkSoft, Spot.Top(0, -90), new Vector2(600, 70));
+        Text score = ScreenKit.Number(c, "Score", 170f, ScreenKit.Ink, Spot.Top(0, -225), new Vector2(600, 230));
+
+        Image ribbon = NewRecordRibbon(c, Spot.TopRight(-150, 0), 0.85f);
+        ribbon.GameObject.AddComponent(new UIPop { from = 0.2f, overshoot = 2.5f, duration = 0.45f });
+
+        Text best = Row(c, "Best", "over_best", Spot.Top(0, -400), "trophy");
+        Text coins = Row(c, "Coins", "over_coins", Spot.Top(0, -510), null);
+        Text total = Row(c, "Total", "over_total", Spot.Top(0, -620), null);
+
+        Button replay = ScreenKit.PlateButton(s, "replayButton", ScreenKit.Green, Spot.Bottom(0, 560), new Vector2(640, 170), glyph: "replay", caption: "over_replay", captionSize: 64f);
+        Button video = ScreenKit.VideoButton(s, "videoButton", Spot.Bottom(0, 385), new Vector2(560, 130));
+        Button home = ScreenKit.RoundButton(s, "homeButton", ScreenKit.Orange, "home", Spot.Bottom(-250, 190));
+        Button rate = ScreenKit.RoundButton(s, "ratButton", ScreenKit.Pink, "star", Spot.Bottom(0, 190));
+        Button board = ScreenKit.LeaderBoard(s, "leaderboardButton", Spot.Bottom(250, 190));
+
+        screen.AddComponent(new UIShowOnHide { target = veil });
+        return screen.AddComponent(new GameOverUI
+        {
+            homeButton = home, replayButton = replay, videoButton = video, ratButton = rate, leaderboardButton = board,
+            score = score, coin = coins, highscore = best, coinTotal = total, newRecordObj = ribbon.GameObject,
+        });
+    }
+
+    /// <summary>The new-record ribbon, tilted over the card's corner like a sticker, its caption on the band.</summary>
+    private static Image NewRecordRibbon(Transform card, Spot spot, float scale)
+    {
+        Sprite art = IconArt.RecordRibbon;
+        Image ribbon = ScreenKit.Put(Ui.Sprite("NewRecord", card, art), spot, new Vector2(IconArt.RibbonWidth, IconArt.RibbonHeight) * scale);
+        ribbon.RaycastTarget = false;
+        ribbon.Transform.LocalEulerAngles = new Vector3(0, 0, -10);
+        RectF cap = IconArt.RibbonCaption;
+        // The caption's rectangle is given from the sprite's top left, y down.
+        var centre = new Vector2(cap.X + cap.Width / 2 - IconArt.RibbonWidth / 2f, IconArt.RibbonHeight / 2f - (cap.Y + cap.Height / 2)) * scale;
+        Text label = ScreenKit.Label(ribbon.Transform, "Label", "over_new_record", cap.Height * scale * 0.8f, Color.White, Spot.Centre(centre.X, centre.Y), new Vector2(cap.Width, cap.Height) * scale);
+        label.Wrap = false;
+        ScreenKit.Outlined(label, 2f);
+        return ribbon;
+    }
+
+    /// <summary>A line of the card: an icon (a glyph, or the coin), a caption at the left and the number at the right.</summary>
+    private static Text Row(Transform card, string name, string key, Spot spot, string? glyph)
+    {
+        RectTransform row = ScreenKit.Group(card, name, spot, new Vector2(720, 96));
+        Transform r = row.Transform;
+        Image line = ScreenKit.Put(Ui.Image("Band", r, new Color(0.55f, 0.42f, 0.25f, 0.10f), null, 30f), Spot.Centre(), new Vector2(720, 92));
+        line.RaycastTarget = false;
+        if (glyph is not null) ScreenKit.Glyph(r, "Icon", glyph, new Spot(new(0f, 0.5f), new(56, 0)), 70f, Palette.GoldDark);
+        else
+        {
+            Image coin = ScreenKit.Put(Ui.Sprite("Icon", r, CoinArt.Coin), new Spot(new(0f, 0.5f), new(56, 0)), new Vector2(76, 76));
+            coin.RaycastTarget = false;
+        }
+        ScreenKit.Label(r, "Caption", key, 44f, ScreenKit.Ink, new Spot(new(0f, 0.5f), new(306, 0)), new Vector2(390, 80), TextAnchor.MiddleLeft);
+        return ScreenKit.Number(r, "Number", 60f, ScreenKit.Ink, new Spot(new(1f, 0.5f), new(-124, 2)), new Vector2(200, 80), TextAnchor.MiddleRight);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The home screen's layout. The hero stands in the lower middle of the home view, so the
+/// title and the big start button sit in the sky above it and the shop buttons over the
+/// pillars below. Top row: the balance with the coin video under it, the sound switch.
+/// Bottom row: more games, leaderboard, privacy, each with its caption, clear of the bottom
+/// 150 units where an advertising banner shows.
+/// </summary>
+public static class HomeScreen
+{
+    public static HomeUI Build(GameObject screen)
+    {
+        Transform s = screen.Transform;
+
+        Text coin = ScreenKit.CoinCounter(s, "CoinCounter", Spot.TopLeft(210, -100), 100f, 330f);
+        Button video = ScreenKit.VideoButton(s, "VideoButton", Spot.TopLeft(210, -228), new Vector2(330, 112));
+
+        Button sound = ScreenKit.RoundButton(s, "AudioButton", ScreenKit.Blue, "soundOn", Spot.TopRight(-110, -110), 140f, ButtonFeel.Rotation);
+        Image soundOn = sound.Transform.Find("Glyph")!.GameObject.GetComponent<Image>()!;
+        Image soundOff = ScreenKit.Glyph(sound.Transform, "GlyphOff", "soundOff", Spot.Centre(0, 3), 140f * 0.56f);
+
+        ScreenKit.Title(s, "game_title", Spot.Top(0, -440), 940f, 150f);
+        Text tagline = ScreenKit.Label(s, "Tagline", "home_tagline", 54f, Color.White, Spot.Top(0, -570), new Vector2(900, 80));
+        ScreenKit.Outlined(tagline, 4f);
+
+        Button start = ScreenKit.PlateButton(s, "StartButton", ScreenKit.Orange, Spot.Centre(0, 170), new Vector2(600, 230),
+            glyph: "play", caption: "home_start", feel: ButtonFeel.Scale, captionSize: 92f);
+
+        Button heroes = ScreenKit.PlateButton(s, "HeroesButton", ScreenKit.Pink, Spot.Bottom(-225, 428), new Vector2(420, 150),
+            glyph: "hero", caption: "home_heroes", feel: ButtonFeel.Offset, captionSize: 62f);
+        Button scenes = ScreenKit.PlateButton(s, "ScenesButton", ScreenKit.Blue, Spot.Bottom(225, 428), new Vector2(420, 150),
+            glyph: "scene", caption: "home_scenes", feel: ButtonFeel.Offset, captionSize: 62f);
+
+        Button more = Captioned(ScreenKit.RoundButton(s, "MoreGamesButton", ScreenKit.Orange, "moreGames", Spot.Bottom(-270, 272), 130f, ButtonFeel.Rotation), "home_more_games");
+        Button leaderboard = Captioned(ScreenKit.LeaderBoard(s, "LeaderboardButton", Spot.Bottom(0, 272), 130f), "home_leaderboard");
+        Button privacy = Captioned(ScreenKit.RoundButton(s, "PrivacyButton", ScreenKit.Grey, "privacy", Spot.Bottom(270, 272), 130f, ButtonFeel.Rotation), "home_privacy");
+
+        HomeUI home = screen.AddComponent(new HomeUI
+        {
+            startButton = start,
+            heroesButton = heroes,
+            scenesButton = scenes,
+            videoButton = video,
+            moreGamesButton = more,
+            leaderboardButton = leaderboard,
+            imageAudioEnable = soundOn,
+            imageAudioDisable = soundOff,
+            coin = coin,
+        });
+        // Bindings of the scene data: the privacy and sound buttons call the screen's public handlers.
+        privacy.OnClick.AddListener(home.OnPrivacyButtonClick);
+        sound.OnClick.AddListener(home.OnAudioBtnClicked);
+        return home;
+    }
+
+    /// <summary>A small outlined caption under a round button; it hides with the button.</summary>
+    private static Button Captioned(Button b, string key)
+    {
+        Text t = ScreenKit.Label(b.Transform, "Caption", key, 34f, Color.White, Spot.Bottom(0, -30), new Vector2(260, 50));
+        t.Wrap = false;
+        ScreenKit.Outlined(t, 3f);
+        return b;
+    }
+}

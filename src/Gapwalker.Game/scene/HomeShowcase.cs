@@ -1,0 +1,42 @@
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// Developer scenes of the home screen for screenshots: "screen-home" (the home screen as a
+/// returning player sees it: after its first showing, so a video that has loaded since shows
+/// its button) and "screen-moregames" (the more-games popup over it, which no button of the
+/// game opens).
+/// </summary>
+public static class HomeShowcase
+{
+    public static void Register(IDictionary<string, Action<World>> builders)
+    {
+        foreach (string which in new[] { "home", "moregames" })
+        {
+            string screen = which;
+            builders[ScreenShowcase.Prefix + screen] = world =>
+            {
+                PlayScene.Build(world);
+                new GameObject("HomeShowcase").AddComponent(new HomeStager { moreGames = screen == "moregames" });
+            };
+        }
+    }
+}
+
+/// <summary>Shows the home screen again once the stand-in's first video has loaded, and the popup if asked.</summary>
+public sealed class HomeStager : Component
+{
+    public bool moreGames;
+    private int frame;
+
+    public override void Update()
+    {
+        if (++frame < 75) return;
+        GameObject home = UIManager.Instance.homeUI!;
+        home.SetActive(false);
+        home.SetActive(true);
+        if (moreGames) UIManager.Instance.moreGamesPopup?.SetActive(true);
+        Enabled = false;
+    }
+}

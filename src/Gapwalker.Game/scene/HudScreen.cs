@@ -1,0 +1,33 @@
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The HUD: the score large at the top centre with a dark rim (readable over every sky), the
+/// balance at the top right, the opening tip under the score and the bonus tip that springs
+/// out over it on a red-zone hit; the score pops each time it changes.
+/// </summary>
+public static class HudScreen
+{
+    public static GameUI Build(GameObject screen)
+    {
+        Transform s = screen.Transform;
+
+        Text score = ScreenKit.Number(s, "Score", 200f, Color.White, Spot.Top(0, -250), new Vector2(700, 270));
+        ScreenKit.Outlined(score, 9f);
+        score.GameObject.AddComponent(new UIPop { from = 1.35f, overshoot = 2f, duration = 0.3f, onTextChange = true });
+
+        Text coin = ScreenKit.CoinCounter(s, "Coins", Spot.TopRight(-190, -90), 96f, 300f);
+
+        Text tip = ScreenKit.Label(s, "Tip", "hud_tip_start", 54f, Color.White, Spot.Top(0, -580), new Vector2(900, 150));
+        ScreenKit.Outlined(tip, 4f);
+
+        Text bonus = ScreenKit.Label(s, "ScoreTip", "hud_tip_perfect", 100f, ScreenKit.Gold, Spot.Top(0, -430), new Vector2(900, 150));
+        ScreenKit.Outlined(bonus, 7f);
+        bonus.GameObject.AddComponent(new UIPop { from = 0.3f, overshoot = 2.2f, duration = 0.35f });
+        bonus.GameObject.SetActive(false);
+
+        return screen.AddComponent(new GameUI { scoreText = score, coin = coin, tipText = tip, scoreTipText = bonus });
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The scene shop's layout: the shop frame and the template row that <see cref="SenceUI"/>
+/// copies once per scene. A card holds the landscape across its top, the name and the buy or
+/// select button below it.
+/// </summary>
+public static class SceneShopScreen
+{
+    public const string RowTemplate = "UI/SceneItem";
+    public const string TitleKey = "shop_scenes_title";
+    public const float CardHeight = 640f;
+    /// <summary>About half the card's width: the landscape keeps nearly its 2:1 shape at every width.</summary>
+    private const float PictureHeight = 440f;
+
+    public static SenceUI Build(GameObject screen)
+    {
+        World.Current.Resources.RegisterTemplate(RowTemplate, Row);
+        ShopParts.ShopFrame frame = ShopParts.Build(screen, TitleKey);
+
+        var templates = new GameObject("Templates", screen.Transform);
+        templates.SetActive(false);
+        SceneItem template = World.Current.Resources.Instantiate(RowTemplate, templates.Transform)!.GetComponent<SceneItem>()!;
+
+        return screen.AddComponent(new SenceUI
+        {
+            backButton = frame.Back,
+            sceneScrollAnchor = frame.Content.GameObject,
+            sceneItem = template,
+            coin = frame.Coin,
+        });
+    }
+
+    private static GameObject Row(Transform? parent)
+    {
+        RectTransform card = ShopParts.Card("SceneItem", parent, CardHeight);
+        Image picture = ShopParts.Picture(card.Transform, "sceneSprite", keepAspect: false);
+        ShopParts.Across(picture.Transform.Parent!.GameObject.GetComponent<Image>()!, 30f, 30f, 30f, PictureHeight);
+
+        const float barTop = 30f + PictureHeight + 12f;
+        const float barHeight = CardHeight - barTop - 20f;
+        Text name = ShopParts.RowTitle(card.Transform, TextAnchor.MiddleLeft);
+        ShopParts.Across(name, 56f, ShopParts.ButtonSize.X + 70f, barTop, barHeight);
+        Spot button = new(new(1f, 1f), new(-40f - ShopParts.ButtonSize.X / 2f, -(barTop + barHeight / 2f)));
+        (Button buy, Text price) = ShopParts.BuyButton(card.Transform, button);
+        (Button select, Text caption) = ShopParts.SelectButton(card.Transform, button);
+
+        // Neither button until the row's start shows the one its hero or scene needs.
+        buy.GameObject.SetActive(false);
+        select.GameObject.SetActive(false);
+        card.GameObject.AddComponent(new SceneItem
+        {
+            sceneSprite = picture,
+            Name = name,
+            buyButton = buy,
+            buyPrice = price,
+            selectButton = select,
+            SelectText = caption,
+        });
+        return card.GameObject;
+    }
+}

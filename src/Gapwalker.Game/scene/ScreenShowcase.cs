@@ -1,0 +1,99 @@
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// Developer scenes that open the play scene on one screen in a typical state, for screenshots
+/// and for looking at a layout: "screen-hud", "screen-perfect" (the bonus tip just after a
+/// red-zone hit), "screen-revive", "screen-nocoins", "screen-reward", "screen-gameover"
+/// (a new best, 7 coins picked up), "screen-rate" (the rate popup over it). Load one with
+/// --scene NAME; the screen goes up at frame 75 (<see cref="ScreenStager.StageFrame"/>), so take
+/// a screenshot some frames later; the profile (hero, background, balance) is the one given
+/// with --profile.
+/// </summary>
+public static class ScreenShowcase
+{
+    public const string Prefix = "screen-";
+
+    public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover", "rate"];
+
+    /// <summary>Adds one scene per screen, and the kit's gallery, to a table of scene builders.</summary>
+    public static void Register(IDictionary<string, Action<World>> builders)
+    {
+        builders[KitGallery.SceneName] = KitGallery.Build;
+        foreach (string screen in Screens)
+        {
+            string which = screen;
+            builders[Prefix + which] = world =>
+            {
+                PlayScene.Build(world);
+                new GameObject("ScreenShowcase").AddComponent(new ScreenStager { screen = which });
+            };
+        }
+    }
+}
+
+/// <summary>Plays the opening of a game, then puts the chosen screen up as a player would meet it.</summary>
+public sealed class ScreenStager : Component
+{
+    /// <summary>The frame the screen goes up in: a little over a second in, once a stand-in video has loaded.</summary>
+    public const int StageFrame = 75;
+
+    public string screen = "hud";
+    private int frame;
+
+    public override void Update()
+    {
+        frame++;
+        Up up = Up.Instance;
+        UIManager ui = UIManager.Instance;
+        if (frame == 1)
+        {
+            GameObject.Find("AutoPlayer")?.SetActive(false);
+            up.SetCameraPostion(up.startVt);
+            up.currentPlayState = PlayState.PreRun;
+            up.InstantiatefistGround();
+            ui.homeUI?.SetActive(false);
+            ui.gameUI?.SetActive(true);
+            // As the home screen does; a stand-in video is ready a second later.
+            AdsManager.Instance.Init();
+            return;
+        }
+        if (frame != StageFrame) return;
+        up.acore = 12;
+        up.coin = 7;
+        switch (screen)
+        {
+            case "perfect":
+                ui.gameUI?.GetComponent<GameUI>()?.StartScoreTips();
+                break;
+            case "revive":
+                ShowRevive(up, ui);
+                break;
+            case "nocoins":
+                ShowRevive(up, ui);
+                ui.DialogPopup?.SetActive(true);
+                break;
+            case "reward":
+                ui.ShowRewardPopup(100);
+                break;
+            case "gameover":
+            case "rate":
+                up.highscore = 12;
+                PlayerInfo.Instance.HighScore = 12;
+                PlayerInfo.Instance.IsHighScore = true;
+                ui.gameUI?.SetActive(false);
+                up.currentPlayState = PlayState.None;
+                ui.overUI?.SetActive(true);
+                if (screen == "rate") ui.ratePopup?.SetActive(true);
+                break;
+        }
+        Enabled = false;
+    }
+
+    private static void ShowRevive(Up up, UIManager ui)
+    {
+        up.currentPlayState = PlayState.PlayerBeginRevive;
+        ui.savemeUI?.SetActive(true);
+    }
+}

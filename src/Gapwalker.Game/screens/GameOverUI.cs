@@ -1,0 +1,112 @@
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The end of every game. Opening it books the game: the game's coins go to the balance, the
+/// best score to the leaderboard, the completed-games counter rises, the revive prices start
+/// again, and the rate popup or an interstitial may follow. Its buttons lead home or to a new game.
+/// </summary>
+public sealed class GameOverUI : Component
+{
+    public Button? homeButton;
+    public Button? replayButton;
+    public Button? videoButton;
+    public Button? ratButton;
+    public Button? leaderboardButton;
+    public Text? score;
+    public Text? coin;
+    public Text? highscore;
+    public Text? coinTotal;
+    public GameObject? newRecordObj;
+
+    // The total follows the balance every frame; its text is rebuilt only when the number changes.
+    private int shownTotal = int.MinValue;
+
+    public override void OnEnable()
+    {
+        Up up = Up.Instance;
+        PlayerInfo player = PlayerInfo.Instance;
+        SetText(score, up.acore);
+        SetText(coin, up.coin);
+        player.Coin = player.Coin + up.coin;
+        SetText(highscore, up.highscore);
+        player.ReviveThisTimes = 1;
+        player.ReviveVideoThisTimes = 1;
+        ShowTotal(player.Coin);
+        SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, player.HighScore);
+        player.PlayTimes = player.PlayTimes + 1;
+        int n = player.PlayTimes;
+        Log.Info("PlayerInfo.Instance.PlayTimes:" + n);
+
+        bool newBest = player.IsHighScore;
+        newRecordObj?.SetActive(newBest);
+        if (newBest && DataConfigManager.Instance.EnableAudio == 1) up.newRecoreAudio?.Play();
+
+        DataConfigManager config = DataConfigManager.Instance;
+        if (config.ShowRate && player.Ratetimes == 0 && n >= 11 && (newBest || n % 10 == 0))
+            UIManager.Instance.ratePopup?.SetActive(true);
+        else if (n >= 2 && n % 5 == 0)
+            Invoke(nameof(showGoogleAd), 0.3f);
+
+        videoButton?.GameObject.SetActive(AdsManager.Instance.IsRewardVideoReady(VideoAdType.RewardCoin));
+        leaderboardButton?.GameObject.SetActive(config.ShowLeadboard);
+    }
+
+    public override void Start()
+    {
+        Up up = Up.Instance;
+        ShowTotal(PlayerInfo.Instance.Coin);
+        SetText(score, up.acore);
+        SetText(highscore, up.highscore);
+        homeButton?.OnClick.AddListener(OnHomeButtomClick);
+        replayButton?.OnClick.AddListener(OnReplayButtomClick);
+        videoButton?.OnClick.AddListener(OnVideoButtonClick);
+        ratButton?.OnClick.AddListener(OnRatGamesButtonClick);
+    }
+
+    public override void Update() => ShowTotal(PlayerInfo.Instance.Coin);
+
+    public void OnHomeButtomClick()
+    {
+        Up.Instance.ReturnHome();
+        PlayerInfo.Instance.RandomScene();
+        Log.Info("homeButtome click `11111");
+    }
+
+    public void OnReplayButtomClick()
+    {
+        PlayerInfo.Instance.RandomScene();
+        Up.Instance.ReplayGame();
+        Log.Error("replay buttom click !!!!!!!!!!");
+    }
+
+    public void OnVideoButtonClick()
+    {
+        Log.Error("OnVideoButtonClick click !!!!!!!!!!");
+        AdsManager ads = AdsManager.Instance;
+        if (ads.IsRewardVideoReady(VideoAdType.RewardCoin)) ads.ShowRewardVideo(VideoAdType.RewardCoin, FinishVideo);
+    }
+
+    public void FinishVideo(bool isSuccess)
+    {
+        if (isSuccess) UIManager.Instance.ShowRewardPopup(20);
+    }
+
+    public void OnRatGamesButtonClick() => WebOpener.Open(DataConfigManager.Instance.RatGames);
+
+    /// <summary>Shows an interstitial; only ever called by name, a moment after the screen opens.</summary>
+    public void showGoogleAd() => AdsManager.Instance.ShowInterstitialAd();
+
+    private void ShowTotal(int total)
+    {
+        if (coinTotal == null || total == shownTotal) return;
+        shownTotal = total;
+        coinTotal.Value = total.ToString();
+    }
+
+    private static void SetText(Text? label, int value)
+    {
+        if (label != null) label.Value = value.ToString();
+    }
+}

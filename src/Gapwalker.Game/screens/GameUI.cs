@@ -1,0 +1,72 @@
+using System.Collections;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The HUD of a game: the score, the balance, the opening tip and the bonus tip. It also takes
+/// the one decision that leads out of a game: after a fall, the revive offer or the game-over screen.
+/// </summary>
+public sealed class GameUI : Component
+{
+    public Text? scoreText;
+    public Text? coin;
+    public Text? tipText;
+    public Text? scoreTipText;
+
+    // The label's text is rebuilt only when the number changes.
+    private int shownScore = int.MinValue;
+
+    public override void OnEnable()
+    {
+        if (coin != null) coin.Value = PlayerInfo.Instance.Coin.ToString();
+        tipText?.GameObject.SetActive(true);
+        scoreTipText?.GameObject.SetActive(false);
+        StartCoroutine(HideTipText());
+    }
+
+    public void StartScoreTips()
+    {
+        scoreTipText?.GameObject.SetActive(true);
+        StartCoroutine(HideScoreTipText());
+    }
+
+    private IEnumerator HideTipText()
+    {
+        yield return new WaitForSeconds(3f);
+        tipText?.GameObject.SetActive(false);
+    }
+
+    private IEnumerator HideScoreTipText()
+    {
+        yield return new WaitForSeconds(2f);
+        scoreTipText?.GameObject.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        Up up = Up.Instance;
+        if (scoreText != null && up.acore != shownScore)
+        {
+            shownScore = up.acore;
+            scoreText.Value = shownScore.ToString();
+        }
+
+        if (up.currentPlayState != PlayState.PlayerRevive) return;
+        up.currentPlayState = PlayState.PlayerBeginRevive;
+        Log.Info("游戏开始复活");
+        PlayerInfo player = PlayerInfo.Instance;
+        bool canPay = player.Coin >= player.ReviveCoinThisTimes;
+        bool canWatch = player.ReviveVideoThisTimes <= 3 && AdsManager.Instance.IsRewardVideoReady(VideoAdType.ContinueLevel);
+        UIManager ui = UIManager.Instance;
+        if ((canPay || canWatch) && up.acore > 0)
+        {
+            ui.savemeUI?.SetActive(true);
+            return;
+        }
+        Log.Info("游戏结束");
+        GameObject.SetActive(false);
+        up.currentPlayState = PlayState.None;
+        ui.overUI?.SetActive(true);
+    }
+}

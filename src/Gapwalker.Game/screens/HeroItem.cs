@@ -1,0 +1,89 @@
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// One row of the hero shop: not owned (a buy button with the price), owned (a green select
+/// button) or owned and current (a blue one reading "selected").
+/// </summary>
+public sealed class HeroItem : Component
+{
+    public HeroType heroType = HeroType.Jack;
+    public HeroesData.UnlockType unlockType = HeroesData.UnlockType.free;
+    public Image? heroSprite;
+    /// <summary>The row's title (it hides the component's object name, which <c>GameObject.Name</c> still gives).</summary>
+    public new Text? Name;
+    public Button? buyButton;
+    /// <summary>The price on the buy button; the buy flow reads it back.</summary>
+    public Text? buyPrice;
+    public Button? selectButton;
+    public Text? SelectText;
+    public Color cBlue = Color.FromBytes(39, 39, 158, 139);
+    public Color cGreen = Color.FromBytes(48, 173, 38, 255);
+
+    private Image? selectButtonSprite => selectButton?.GetComponent<Image>();
+
+    public override void Start()
+    {
+        buyButton?.OnClick.AddListener(OnBuyButtonClick);
+        selectButton?.OnClick.AddListener(OnSelectButtonClick);
+        if (!PlayerInfo.Instance.GetHeroUnLocked(heroType) && unlockType != HeroesData.UnlockType.free)
+        {
+            ShowBuy(true);
+            return;
+        }
+        ShowBuy(false);
+        UpdateSectectButton();
+    }
+
+    public void UpdateSectectButton()
+    {
+        if (heroType == PlayerInfo.Instance.CurrentHero) Look("selected", cBlue);
+        else Look("select", cGreen);
+    }
+
+    public void OnSelectButtonClick()
+    {
+        PlayerInfo player = PlayerInfo.Instance;
+        if (heroType == player.CurrentHero) return;
+        UIManager.Instance.heroesUI?.GetComponent<HeroesUI>()?.GetCurrentHero(player.CurrentHero)?.UnSelectHero();
+        Player.Instance.ChangeHero(heroType);
+        player.CurrentHero = heroType;
+        Look("selected", cBlue);
+    }
+
+    public void UnSelectHero()
+    {
+        ShowBuy(false);
+        Look("select", cGreen);
+    }
+
+    public void OnBuyButtonClick()
+    {
+        if (!ShopPrice.TryRead(buyPrice, out int price)) return;
+        PlayerInfo player = PlayerInfo.Instance;
+        if (player.Coin < price)
+        {
+            UIManager.Instance.DialogPopup?.SetActive(true);
+            return;
+        }
+        int balance = player.Coin;
+        player.Coin = balance - price;
+        player.SetHeroUnLocked(heroType);
+        OnSelectButtonClick();
+        ShowBuy(false);
+    }
+
+    private void ShowBuy(bool buy)
+    {
+        buyButton?.GameObject.SetActive(buy);
+        selectButton?.GameObject.SetActive(!buy);
+    }
+
+    private void Look(string captionKey, Color color)
+    {
+        if (SelectText is not null) SelectText.Value = LocalizationManager.Instance.GetTextByKey(captionKey);
+        Image? image = selectButtonSprite;
+        if (image is not null) image.Color = color;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The screen shown at launch and after a game is left: the balance, start, the two shops, a
+/// video for coins, more games, privacy, the leaderboard and the sound switch. It also fixes
+/// the frame rate and starts the advertisements and the banner.
+/// </summary>
+public sealed class HomeUI : Component
+{
+    public Button? startButton;
+    public Button? heroesButton;
+    public Button? scenesButton;
+    public Button? videoButton;
+    public Button? moreGamesButton;
+    public Button? leaderboardButton;
+    public Image? imageAudioEnable;
+    public Image? imageAudioDisable;
+    public Text? coin;
+    public bool ShowAdBanner;
+
+    private int shownCoin = int.MinValue;
+
+    private static AdsManager Ads => AdsManager.Instance;
+    private static bool VideoReady => Ads.IsRewardVideoReady(VideoAdType.RewardCoin);
+
+    public override void Start()
+    {
+        // Several gameplay steps move a fixed amount per frame, so their speed follows this rate.
+        Time.TargetFrameRate = 60;
+        startButton?.OnClick.AddListener(OnStartButtonClick);
+        heroesButton?.OnClick.AddListener(OnHeroesButtonClick);
+        scenesButton?.OnClick.AddListener(OnScenesButtonClick);
+        videoButton?.OnClick.AddListener(OnVideoButtonClick);
+        moreGamesButton?.OnClick.AddListener(OnMoreGamesButtonClick);
+        // Decided once per life of the screen: a third game's button waits for the next launch.
+        moreGamesButton?.GameObject.SetActive(DataConfigManager.Instance.ShowMoreGames && PlayerInfo.Instance.PlayTimes >= 2);
+        leaderboardButton?.GameObject.SetActive(DataConfigManager.Instance.ShowLeadboard);
+        videoButton?.GameObject.SetActive(VideoReady);
+        Ads.Init();
+        ShowBannerView();
+    }
+
+    public override void OnEnable()
+    {
+        ShowCoin();
+        videoButton?.GameObject.SetActive(VideoReady);
+        int audio = DataConfigManager.Instance.EnableAudio;
+        imageAudioEnable?.GameObject.SetActive(audio == 1);
+        imageAudioDisable?.GameObject.SetActive(audio == -1);
+    }
+
+    // Follows the stored balance, so a reward popup's credit shows a frame after it is closed.
+    public override void Update() => ShowCoin();
+
+    public void ShowBannerView()
+    {
+        if (PlayerInfo.Instance.PlayTimes <= 1 || ShowAdBanner) return;
+        ShowAdBanner = true;
+        Ads.ShowBanner();
+    }
+
+    public void OnStartButtonClick()
+    {
+        Up up = Up.Instance;
+        up.isStartGame = true;
+        up.currentPlayState = PlayState.PreRun;
+        UIManager.Instance.gameUI?.SetActive(true);
+        up.InstantiatefistGround();
+        GameObject.SetActive(false);
+        PlayerInfo.Instance.IsHighScore = false;
+    }
+
+    public void OnHeroesButtonClick()
+    {
+        Log.Error("OnHeroesButtonClick click `11111");
+        GameObject.SetActive(false);
+        UIManager.Instance.heroesUI?.SetActive(true);
+    }
+
+    public void OnScenesButtonClick()
+    {
+        Log.Error("OnScenesButtonClick click `11111");
+        GameObject.SetActive(false);
+        UIManager.Instance.senceUI?.SetActive(true);
+    }
+
+    public void OnVideoButtonClick()
+    {
+        if (VideoReady) Ads.ShowRewardVideo(VideoAdType.RewardCoin, FinishVideo);
+    }
+
+    public void FinishVideo(bool isSuccess)
+    {
+        if (isSuccess) UIManager.Instance.ShowRewardPopup(20);
+        videoButton?.GameObject.SetActive(VideoReady);
+    }
+
+    public void OnMoreGamesButtonClick()
+    {
+        Log.Error("OnMoreGamesButtonClick click !!!!!!!!!!");
+        WebOpener.Open(DataConfigManager.Instance.MoreGames);
+    }
+
+    public void OnPrivacyButtonClick()
+    {
+        Log.Error("OnPrivacyButtonClick click !!!!!!!!!!");
+        WebOpener.Open(DataConfigManager.Instance.PrivacyUrl);
+    }
+
+    public void OnAudioBtnClicked()
+    {
+        int a = DataConfigManager.Instance.EnableAudio;
+        DataConfigManager.Instance.EnableAudio = -a;
+        imageAudioEnable?.GameObject.SetActive(a == -1);
+        imageAudioDisable?.GameObject.SetActive(a == 1);
+    }
+
+    private void ShowCoin()
+    {
+        if (coin is null) return;
+        int c = PlayerInfo.Instance.Coin;
+        if (c == shownCoin) return;
+        shownCoin = c;
+        coin.Value = c.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Gapwalker.Engine;
+using Gapwalker.Game;
+
+namespace Gapwalker.Desktop.Tests;
+
+/// <summary>
+/// Where the screens' buttons are drawn in a 540×960 window, read from the real layout of the
+/// play scene stepped headless: the same numbers the window shows, so a script can click them.
+/// </summary>
+internal static class ButtonSpots
+{
+    public static (int X, int Y) Of(Func<UIManager, GameObject?> screen, string button, int width = 540, int height = 960)
+    {
+        Log.EchoToStandardError = false;
+        World w = World.Reset();
+        w.Preferences = new PreferenceStore();
+        w.Platform.ScreenWidth = width;
+        w.Platform.ScreenHeight = height;
+        GameScenes.Load(w, GameScenes.Default);
+        var host = new HeadlessHost(w);
+        host.Step();
+        UIManager ui = UIManager.Instance;
+        GameObject s = screen(ui)!;
+        ui.homeUI!.SetActive(s == ui.homeUI);
+        s.SetActive(true);
+        GameObject target = Find(s.Transform, button) ?? throw new ArgumentException($"no {button} under {s.Name}");
+        // Shown as it is when the SDK offers it (a video button), and past the popups' opening spring.
+        target.SetActive(true);
+        host.Step(60);
+        Vector2 p = UiScreenPoint.Centre(target.GetComponent<RectTransform>()!);
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+    }
+
+    private static GameObject? Find(Transform t, string name)
+    {
+        foreach (Transform c in t.Children)
+        {
+            if (c.GameObject.Name == name) return c.GameObject;
+            if (Find(c, name) is GameObject g) return g;
+        }
+        return null;
+    }
+}
