@@ -132,7 +132,8 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Text is drawn far smaller than the atlas is rasterised: its mipmap levels are made on the
-    /// CPU (see <see cref="MipChain"/>), and between two levels it is blended, so small text stays even.
+    /// CPU (see <see cref="MipChain"/>) and read like the sprites' (the larger of the two nearest
+    /// levels, bilinear), which keeps small text even and a little crisper than blending two levels.
     /// </summary>
     private static void WithMipmaps(ref Texture2D atlas)
     {
@@ -144,7 +145,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         if (mipped.Id == 0) return;
         Raylib.UnloadTexture(atlas);
         atlas = mipped;
-        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+        Sampling.Smooth(atlas, true);
     }
 
     private static void WarnMissing(FontAsset asset, Entry e)
