@@ -34,6 +34,9 @@ public static class ScreenKit
 {
     public static readonly Vector2 Reference = new(1080f, 1920f);
 
+    /// <summary>The strip along the bottom edge where an advertising banner may show: keep buttons above it.</summary>
+    public const float BannerHeight = 150f;
+
     /// <summary>Dark text on paper.</summary>
     public static readonly Color Ink = Palette.Ink;
     /// <summary>Softer text on paper (secondary lines).</summary>
