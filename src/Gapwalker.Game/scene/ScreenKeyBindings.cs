@@ -16,8 +16,6 @@ public static class ScreenKeyBindings
         Keys(ui.savemeUI, back: Child(ui.savemeUI, "CloseButton"));
         Keys(ui.heroesUI, back: Get<HeroesUI>(ui.heroesUI)?.backButton);
         Keys(ui.senceUI, back: Get<SenceUI>(ui.senceUI)?.backButton);
-        Keys(ui.heroesUI, back: Get<HeroesUI>(ui.heroesUI)?.backButton);
-        Keys(ui.senceUI, back: Get<SenceUI>(ui.senceUI)?.backButton);
         Keys(ui.DialogPopup, back: Get<DialogPopup>(ui.DialogPopup)?.closeButton);
         Keys(ui.dialogPopup2, back: Get<DialogPopup2>(ui.dialogPopup2)?.closeButton);
         Keys(ui.ratePopup, back: Get<RatePopup>(ui.ratePopup)?.closeButton);
