@@ -55,7 +55,10 @@ public class LayoutTests
         foreach (GameObject screen in new[] { ui.homeUI!, ui.gameUI!, ui.savemeUI!, ui.DialogPopup!, ui.dialogPopup2!, ui.overUI!, ui.ratePopup!, ui.moreGamesPopup! })
         {
             foreach (Button b in screen.GetComponentsInChildren<Button>(includeInactive: true))
+            {
                 Assert.True(b.GetComponent<UIButtonTween>() is not null, $"{screen.Name}/{b.Name} has no feedback tween");
+                Assert.True(b.GetComponent<UIButtonSound>()?.source is not null, $"{screen.Name}/{b.Name} has no click");
+            }
             bool popup = screen != ui.gameUI && screen != ui.homeUI;
             Image? dim = screen.Transform.Find("Dim")?.GameObject.GetComponent<Image>();
             Assert.Equal(popup, dim is not null && dim.RaycastTarget && screen.Transform.Children[0] == dim.Transform);
