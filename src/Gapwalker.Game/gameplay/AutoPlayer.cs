@@ -29,8 +29,11 @@ public sealed class AutoPlayer : Component
     /// <summary>How often (0 to 1) the stick is made too short or too long.</summary>
     public float MissRate { get; set; }
 
-    /// <summary>Frames a screen is looked at before its button is clicked (a quarter of a second).</summary>
-    public int ReactionFrames { get; set; } = 15;
+    /// <summary>
+    /// Frames a screen is looked at before its button is clicked: half a second, as a person
+    /// takes (the game-over screen's interstitial comes 0.3 s after it opens).
+    /// </summary>
+    public int ReactionFrames { get; set; } = 30;
 
     /// <summary>Every this many game-over screens the bot goes home instead of replaying.</summary>
     public int HomeEvery { get; set; } = 4;

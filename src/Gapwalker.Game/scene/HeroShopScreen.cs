@@ -50,6 +50,9 @@ public static class HeroShopScreen
         (Button buy, Text price) = ShopParts.BuyButton(info.Transform, button);
         (Button select, Text caption) = ShopParts.SelectButton(info.Transform, button);
 
+        // Neither button until the row's start shows the one its hero or scene needs.
+        buy.GameObject.SetActive(false);
+        select.GameObject.SetActive(false);
         card.GameObject.AddComponent(new HeroItem
         {
             heroSprite = picture,

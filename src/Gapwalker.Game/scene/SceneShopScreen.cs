@@ -48,6 +48,9 @@ public static class SceneShopScreen
         (Button buy, Text price) = ShopParts.BuyButton(card.Transform, button);
         (Button select, Text caption) = ShopParts.SelectButton(card.Transform, button);
 
+        // Neither button until the row's start shows the one its hero or scene needs.
+        buy.GameObject.SetActive(false);
+        select.GameObject.SetActive(false);
         card.GameObject.AddComponent(new SceneItem
         {
             sceneSprite = picture,

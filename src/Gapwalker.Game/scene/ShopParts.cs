@@ -8,7 +8,7 @@ namespace Gapwalker.Game;
 /// What the two shops share, from the screen kit: the frame (a backdrop, the back button, the
 /// title, the coin balance and the scrolling list of cards) and the parts of a card (picture,
 /// title, the buy button with the coin and price, the select button that the row colours).
-/// Cards stretch across the list, from 880 units (a 9:21 screen) to 1000 wide.
+/// Cards stretch across the list: 880 units wide on the narrowest canvas (960, just under 2:1), 1000 at 9:16 and 9:21.
 /// </summary>
 internal static class ShopParts
 {
@@ -81,9 +81,7 @@ internal static class ShopParts
     /// <summary>The row's title, written by the shop from the table; the label takes the language's font.</summary>
     public static Text RowTitle(Transform parent, TextAnchor align)
     {
-        Text t = ScreenKit.Number(parent, "Name", 64f, ScreenKit.Ink, Spot.Centre(), Vector2.Zero, align);
-        t.Value = "";
-        return t;
+        return RowLabel(parent, "Name", 64f, ScreenKit.Ink, align);
     }
 
     /// <summary>An orange plate with the coin picture and the price.</summary>
@@ -94,7 +92,7 @@ internal static class ShopParts
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
         ScreenKit.Put(coin, new Spot(new(0f, 0.5f), new(70f, 4f)), new Vector2(88f, 88f));
-        Text price = ScreenKit.Number(b.Transform, "buyPrice", 64f, Color.White, Spot.Centre(), Vector2.Zero);
+        Text price = RowLabel(b.Transform, "buyPrice", 64f, Color.White);
         price.GameObject.GetComponent<RectTransform>()!.Stretch(120f, 8f, 24f, 4f);
         ScreenKit.Outlined(price, 3f);
         return (b, price);
@@ -108,11 +106,23 @@ internal static class ShopParts
         Button b = img.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
         ScreenKit.Feel(b, ButtonFeel.Scale);
-        Text caption = ScreenKit.Number(img.Transform, "SelectText", 58f, Color.White, Spot.Centre(), Vector2.Zero);
-        caption.Value = "";
+        Text caption = RowLabel(img.Transform, "SelectText", 58f, Color.White);
         caption.GameObject.GetComponent<RectTransform>()!.Stretch(16f, 8f, 16f, 4f);
         ScreenKit.Outlined(caption, 3f);
         return (b, caption);
+    }
+
+    /// <summary>
+    /// A label the row writes itself. It starts in the language's font when the manager has one
+    /// (rows are copied while the game runs, and a copy's own start, which gives the font too,
+    /// comes a frame after the shop's), so a new row is never drawn in the fallback font.
+    /// </summary>
+    private static Text RowLabel(Transform parent, string name, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        Text t = ScreenKit.Number(parent, name, size, color, Spot.Centre(), Vector2.Zero, align);
+        t.Value = "";
+        if (LocalizationManager.InstanceIfExist) t.Font = LocalizationManager.Instance.currentFont;
+        return t;
     }
 
     /// <summary>Stretches an element across its parent between two insets, at a top (y down) and a height.</summary>

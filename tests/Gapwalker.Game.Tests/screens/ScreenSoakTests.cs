@@ -73,4 +73,42 @@ public class ScreenSoakTests
             Log.EchoToStandardError = echo;
         }
     }
+
+    [Fact]
+    public void WithTheStandInSdkTheBotClosesTheInterstitialsAndTheRatePopupAndPlaysOn()
+    {
+        bool echo = Log.EchoToStandardError;
+        Log.EchoToStandardError = false;
+        try
+        {
+            World w = World.Reset();
+            w.Preferences = new PreferenceStore();
+            w.Random = new SeededRandom(5);
+            // Every stick misses: each game ends at score 0, straight to the game-over screen.
+            w.Set(new LaunchOptions { Autoplay = true, MissRate = 1f, Sdk = StandInSdk.Name });
+            GameScenes.Load(w, GameScenes.Default);
+            var host = new HeadlessHost(w);
+            StandInHostActivity sdk = StandInSdk.Current!;
+            int interstitials = 0, frames = 0;
+            StandInOverlay last = StandInOverlay.None;
+            bool rateSeen = false;
+            while (PlayerInfo.Instance.PlayTimes < 22)
+            {
+                host.Step();
+                if (sdk.Overlay != last && sdk.Overlay == StandInOverlay.Interstitial) interstitials++;
+                last = sdk.Overlay;
+                rateSeen |= UIManager.Instance.ratePopup!.ActiveSelf;
+                Assert.True(++frames < 100_000, $"stuck after {PlayerInfo.Instance.PlayTimes} games with {sdk.Overlay} shown");
+            }
+            Assert.Equal(0, w.ExceptionCount);
+            // Games 5, 10, 15 and 20 end with an advertisement, except that the twentieth asks for a rating instead.
+            Assert.Equal(3, interstitials);
+            Assert.True(rateSeen);
+            Assert.Equal(1, PlayerInfo.Instance.Ratetimes);
+        }
+        finally
+        {
+            Log.EchoToStandardError = echo;
+        }
+    }
 }

@@ -81,7 +81,8 @@ internal sealed class ShopFixture
         Assert.True(Ui.homeUI!.ActiveInHierarchy, "the home screen is not shown");
         Play.Click(Shop == Shop.Heroes ? Home.heroesButton! : Home.scenesButton!);
         Assert.True(Screen.ActiveInHierarchy);
-        Host.Step();
+        // The rows are made on the shop's first frame, start on the next and are laid out on the one after.
+        Host.Step(2);
     }
 
     public List<RowView> Rows()

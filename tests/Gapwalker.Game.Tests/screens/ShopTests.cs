@@ -43,21 +43,46 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(Shop.Heroes, "Santa")]
-    [InlineData(Shop.Scenes, "Snow")]
-    public void ABuyButtonWhosePriceIsNotAWholeNumberSellsNothing(Shop shop, string key)
+    [InlineData(Shop.Heroes, "Santa", "150", 50, true)]
+    [InlineData(Shop.Scenes, "Snow", "150", 50, true)]
+    // A label that is not a whole number sells nothing.
+    [InlineData(Shop.Heroes, "Santa", "1 000", 200, false)]
+    [InlineData(Shop.Scenes, "Snow", "-5", 200, false)]
+    public void ABuyChargesWhatItsButtonSays(Shop shop, string key, string label, int coinsAfter, bool sold)
     {
-        ShopFixture f = ShopFixture.Load(shop, () => PlayerInfo.Instance.Coin = 5000);
+        ShopFixture f = ShopFixture.Load(shop, () => PlayerInfo.Instance.Coin = 200);
         f.Open();
-        f.Row(key).Price.Value = "1 000";
+        f.Row(key).Price.Value = label;
         Log.ClearRecent();
 
         f.Click(f.Row(key).Buy);
 
-        Assert.Equal(5000, PlayerInfo.Instance.Coin);
-        Assert.False(f.Owned(key));
+        Assert.Equal(coinsAfter, PlayerInfo.Instance.Coin);
+        Assert.Equal(sold, f.Owned(key));
         Assert.False(f.Popup.ActiveSelf);
-        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("1 000"));
+        Assert.Equal(!sold, Log.Recent().Any(e => e.Level == LogLevel.Error && e.Message.Contains(label)));
+    }
+
+    [Theory]
+    [InlineData(Shop.Heroes, "en")]
+    [InlineData(Shop.Scenes, "zh-Hans")]
+    public void OnTheFrameTheRowsAreMadeTheyShowNoButtonAndTheirTextsInTheLanguagesFont(Shop shop, string lang)
+    {
+        ShopFixture f = ShopFixture.Load(shop, lang: lang);
+        f.Play.Click(shop == Shop.Heroes ? f.Home.heroesButton! : f.Home.scenesButton!);
+
+        // Drawn now, before the rows' own start: nothing half made shows.
+        List<RowView> rows = f.Rows();
+        Assert.Equal(4, rows.Count);
+        FontAsset font = LocalizationManager.Instance.currentFont!;
+        Assert.All(rows, r =>
+        {
+            Assert.False(r.Buy.GameObject.ActiveSelf);
+            Assert.False(r.Select.GameObject.ActiveSelf);
+            Assert.Same(font, r.Name.Font);
+            Assert.Same(font, r.Price.Font);
+            Assert.Same(font, r.Caption.Font);
+        });
     }
 
     [Fact]
@@ -210,9 +235,11 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(Shop.Heroes)]
-    [InlineData(Shop.Scenes)]
-    public void BackShowsTheHomeScreenAndAsksForTheBannerAgain(Shop shop)
+    [InlineData(Shop.Heroes, false)]
+    [InlineData(Shop.Heroes, true)]
+    [InlineData(Shop.Scenes, false)]
+    [InlineData(Shop.Scenes, true)]
+    public void BackShowsTheHomeScreenAndAsksForTheBannerAgain(Shop shop, bool escapeKey)
     {
         ShopFixture f = ShopFixture.Load(shop);
         f.Open();
@@ -220,12 +247,38 @@ public class ShopTests
         int banners = f.Sdk.Count("ShowBanner");
         Log.ClearRecent();
 
-        f.Click(f.Back);
+        if (escapeKey) PressBack(f);
+        else f.Click(f.Back);
         f.Host.Step();
 
         Assert.False(f.Screen.ActiveSelf);
         Assert.True(f.Ui.homeUI!.ActiveInHierarchy);
         Assert.Equal(banners + 1, f.Sdk.Count("ShowBanner"));
         Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message == "OnbackButtonClick click `11111");
+    }
+
+    [Theory]
+    [InlineData(Shop.Heroes, "Ninjia")]
+    [InlineData(Shop.Scenes, "Desert")]
+    public void EscapeClosesTheNotEnoughCoinsPopupBeforeItLeavesTheShop(Shop shop, string key)
+    {
+        ShopFixture f = ShopFixture.Load(shop);
+        f.Open();
+        f.Click(f.Row(key).Buy);
+        Assert.True(f.Popup.ActiveSelf);
+
+        PressBack(f);
+        Assert.False(f.Popup.ActiveSelf);
+        Assert.True(f.Screen.ActiveSelf);
+
+        PressBack(f);
+        Assert.False(f.Screen.ActiveSelf);
+        Assert.True(f.Ui.homeUI!.ActiveSelf);
+    }
+
+    private static void PressBack(ShopFixture f)
+    {
+        f.World.Keys.Press(UiKey.Back);
+        f.Host.Step();
     }
 }
