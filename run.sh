@@ -3,5 +3,10 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 command -v dotnet >/dev/null 2>&1 || { echo "The .NET 10 SDK is required (dotnet not found)" >&2; exit 1; }
-dotnet build -c Release -v quiet -nologo src/Gapwalker.Desktop >/dev/null
+# Quiet when the build is fine; a failed build shows what failed.
+if ! out=$(dotnet build -c Release -v quiet -nologo src/Gapwalker.Desktop 2>&1); then
+  printf '%s\n' "$out" >&2
+  echo "run.sh: the build failed" >&2
+  exit 1
+fi
 exec dotnet src/Gapwalker.Desktop/bin/Release/net10.0/Gapwalker.dll "$@"

@@ -25,7 +25,7 @@ shot() {
   local prof size="${5:-540x960}"
   prof="$(mktemp -d)"
   printf '{"ints":{},"strings":{"CurrentHero":"%s","CurrentScene":"%s"}}\n' "$2" "$3" >"$prof/preferences.json"
-  LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1200x2000x24" \
+  xvfb-run -a -s "-screen 0 1200x2000x24" \
     dotnet "$exe" --profile "$prof" --seed "$seed" --autoplay --size "$size" --screenshot "$out/$1" --frames "$4" >/dev/null 2>&1 \
     || echo "screenshot $1 failed (log: $prof/gapwalker.log)" >&2
   [ -f "$out/$1" ] && rm -rf "$prof"

@@ -14,7 +14,10 @@ public static class CommandLine
 {
     public const string DemoScene = "demo";
 
-    public const string Usage =
+    /// <summary>The help text, with the scenes there are.</summary>
+    public static string Usage { get; } = UsageText.Replace("{scenes}", Wrapped(SceneNames(), 25), StringComparison.Ordinal);
+
+    private const string UsageText =
         """
         Usage: Gapwalker [options]
 
@@ -27,15 +30,22 @@ public static class CommandLine
           --size WxH             window size in pixels (default 540x960)
           --fullscreen           start fullscreen (F11 toggles it)
           --screenshot FILE      write the window's picture to FILE (PNG) after --frames N frames, then quit
-          --frames N             run N frames, then quit (default with --screenshot: 1)
-          --scene NAME           start in the named scene instead of the game
+          --frames N             run N frames as fast as they draw, then quit (default with --screenshot: 1)
+          --scene NAME           start in a developer scene instead of the game: ui-gallery (every
+                                 UI widget), demo (the host's drawing check), screen-* and shop-*
+                                 (the game with that screen up); all of them:
+                                 {scenes}
           --autoplay             let a bot play
           --miss-rate F          how often (0..1) the bot misses (with --autoplay; default 0)
           --sdk none|demo        no ads or sign-in (none, the default), or a simulated ads and sign-in host
-          --config FILE          read the game configuration from FILE
+          --config FILE          with --sdk demo: the configuration the simulated host returns, from FILE
 
         Controls: hold the left mouse button or Space to grow the stick, release to drop it.
         F11 toggles fullscreen, F12 saves a screenshot into the profile folder.
+
+        Exit codes: 0 when the game ends normally (window closed, SIGTERM or SIGINT, counted frames
+        done); 1 when there is no display, the window cannot open, a screenshot cannot be written
+        or the game stops on an error (see the log); 2 for a bad command line.
         """;
 
     private static readonly string[] Languages = ["en", "zh-Hans", "zh-Hant"];
@@ -138,7 +148,7 @@ public static class CommandLine
                 case "--scene":
                 {
                     string v = Value();
-                    if (error is null && !sceneExists(v)) error = $"--scene '{v}' is not a known scene";
+                    if (error is null && !sceneExists(v)) error = $"--scene '{v}' is not a known scene; the scenes are {string.Join(", ", SceneNames())}";
                     o.Scene = v;
                     break;
                 }
@@ -211,6 +221,37 @@ public static class CommandLine
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
             && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide;
     }
+
+    // Names joined by commas into lines of at most 100 characters, each after the first indented.
+    private static string Wrapped(IEnumerable<string> names, int indent)
+    {
+        var text = new System.Text.StringBuilder();
+        int column = indent;
+        foreach (string n in names)
+        {
+            if (text.Length > 0)
+            {
+                text.Append(',');
+                column++;
+                if (column + 1 + n.Length > 100)
+                {
+                    text.Append('\n').Append(' ', indent);
+                    column = indent;
+                }
+                else
+                {
+                    text.Append(' ');
+                    column++;
+                }
+            }
+            text.Append(n);
+            column += n.Length;
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The scenes --scene opens: the game's own and the host's demo.</summary>
+    public static IEnumerable<string> SceneNames() => GameScenes.Names.Append(DemoScene);
 
     private static bool DefaultSceneExists(string name) =>
         GameScenes.Exists(name) || string.Equals(name, DemoScene, StringComparison.OrdinalIgnoreCase);

@@ -125,7 +125,25 @@ public class CommandLineTests
     {
         // The game registers its scenes; the host's own demo is always there.
         Assert.True(CommandLine.Parse(["--scene", "demo"]).Ok);
-        Assert.False(CommandLine.Parse(["--scene", "no-such-scene"]).Ok);
+        ParseResult bad = CommandLine.Parse(["--scene", "no-such-scene"]);
+        Assert.False(bad.Ok);
+        // The message names every scene there is, so a typo can be mended from it.
+        foreach (string scene in CommandLine.SceneNames())
+        {
+            Assert.True(CommandLine.Parse(["--scene", scene]).Ok, scene);
+            Assert.Contains(scene, bad.Error);
+        }
+    }
+
+    [Fact]
+    public void TheUsageNamesTheScenesTheExitCodesAndWhatConfigNeeds()
+    {
+        string scene = CommandLine.Usage[CommandLine.Usage.IndexOf("--scene NAME", StringComparison.Ordinal)..CommandLine.Usage.IndexOf("--autoplay", StringComparison.Ordinal)];
+        foreach (string name in CommandLine.SceneNames()) Assert.Contains(name, scene);
+        Assert.Contains("Exit codes: 0", CommandLine.Usage);
+        Assert.Contains("1 when there is no display", CommandLine.Usage);
+        Assert.Contains("2 for a bad command line", CommandLine.Usage);
+        Assert.Contains("--config FILE          with --sdk demo", CommandLine.Usage);
     }
 
     [Fact]

@@ -32,13 +32,12 @@ internal static class GameExe
 
     public const string NoXvfb = "xvfb-run is not installed (apt-get install xvfb); the window tests need a virtual screen";
 
-    /// <summary>Runs the game on a fresh virtual screen.</summary>
+    /// <summary>Runs the game on a fresh virtual screen (a plain one, as CI has: it resets when its last client leaves).</summary>
     public static Outcome RunInXvfb(params string[] args)
     {
         var start = new ProcessStartInfo("xvfb-run");
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Path }) start.ArgumentList.Add(a);
         foreach (string a in args) start.ArgumentList.Add(a);
-        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         return Run(start);
     }
 
@@ -51,7 +50,6 @@ internal static class GameExe
     {
         var start = new ProcessStartInfo("xvfb-run");
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script }) start.ArgumentList.Add(a);
-        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["GAME"] = Path;
         return Run(start);
     }

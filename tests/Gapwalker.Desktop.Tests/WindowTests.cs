@@ -52,6 +52,7 @@ public class WindowTests : IDisposable
             wait_for() { for i in $(seq 100); do grep -q "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; return 1; }
             # A sound device that swallows everything, so the sound path runs too.
             printf 'pcm.!default { type null }\n' >"$P/asound.conf"
+            cd "$P"   # where Raylib's own F12 screenshot would land
             ALSA_CONFIG_PATH="$P/asound.conf" "$GAME" --scene demo --profile "$P" 2>"$P/err" &
             pid=$!
             W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
@@ -64,19 +65,53 @@ public class WindowTests : IDisposable
             xdotool key --window "$W" F12
             wait_for 'Screenshot saved'
             kill $pid; wait $pid
+            echo "game exit $?"
             exit 0
             """;
         GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
         string log = File.ReadAllText(Path.Combine(temp, "gapwalker.log"));
+        // SIGTERM quits the way closing the window does: a clean exit with the log closed behind it.
+        Assert.Contains("game exit 0", r.StdOut);
+        Assert.EndsWith("Quitting on SIGTERM", log.TrimEnd());
         Assert.True(log.Contains("Demo: pointer pressed") && log.Contains("Demo: pointer released"), $"{log}\n{r.StdErr}");
         // The click plays the demo's blip: made into a wave, loaded and played without a fault.
         if (!log.Contains("No audio device")) Assert.Contains("Sound 'demo-blip' loaded (0.125 s)", log);
         string[] shots = Directory.GetFiles(temp, "screenshot-*.png");
         Assert.True(shots.Length == 1, $"F12 left {shots.Length} screenshots\n{log}");
+        Assert.False(File.Exists(Path.Combine(temp, "screenshot000.png")), "F12 also left Raylib's own screenshot in the working directory");
         PngReader png = PngReader.Read(shots[0]);
         Assert.Equal((900, 500), (png.Width, png.Height));
         Assert.Equal((0, 0, 0), png.At(5, 250));
         Assert.NotEqual((0, 0, 0), png.At(450, 3));
+    }
+
+    [WindowFact]
+    public void TwentyLaunchesInARowAllOpenTheirWindow()
+    {
+        // The virtual screen resets each time its last client leaves, between every two launches.
+        string script = $$"""
+            P='{{temp}}'
+            for i in $(seq 20); do
+              "$GAME" --profile "$P" --seed 1 --frames 1 >/dev/null 2>"$P/err-$i" || { echo "launch $i failed: $(cat "$P/err-$i")"; exit 1; }
+            done
+            echo "all launched"
+            """;
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        Assert.True(r.ExitCode == 0 && r.StdOut.Contains("all launched"), r.StdOut + r.StdErr);
+    }
+
+    [WindowFact]
+    public void ThePictureIsTheSameWhetherTheArtWasPaintedOrReadBack()
+    {
+        string profile = Path.Combine(temp, "profile");
+        string painted = Path.Combine(temp, "painted.png"), kept = Path.Combine(temp, "kept.png");
+        string[] args = ["--profile", profile, "--seed", "5", "--autoplay", "--frames", "150"];
+        GameExe.Outcome first = GameExe.RunInXvfb([.. args, "--screenshot", painted]);
+        Assert.True(first.ExitCode == 0, first.StdErr);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(profile, "art-cache")));
+        GameExe.Outcome second = GameExe.RunInXvfb([.. args, "--screenshot", kept]);
+        Assert.True(second.ExitCode == 0, second.StdErr);
+        Assert.Equal(PngReader.Read(painted).Pixels, PngReader.Read(kept).Pixels);
     }
 
     [WindowFact]

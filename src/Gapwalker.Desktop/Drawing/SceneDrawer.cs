@@ -11,7 +11,10 @@ namespace Gapwalker.Desktop;
 /// <summary>
 /// Draws what the engine's cameras show, at the window's real resolution: each camera into its
 /// viewport (cleared first when it has a clear colour), its renderers in drawing order, as
-/// textured or coloured quads through the world matrix of each object.
+/// textured or coloured quads through the world matrix of each object. On a software renderer
+/// nearly all of a frame's time is spent per pixel, so pixels are spared: a camera clears its
+/// viewport with a clear, not a quad, and fully opaque quads (the background, the pillars) are
+/// drawn without blending.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -19,6 +22,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly DrawOrder order = new();
     private readonly Texture2D white;
     private readonly Texture2D spark;
+    private bool blendOff;
+    // A little above a half, so a sprite right at the boundary keeps its mipmaps.
+    private const float HalfSize = 0.55f;
 
     public SceneDrawer(TextureCache textures)
     {
@@ -54,7 +60,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             int x1 = (int)MathF.Round(vp.X + vp.Width), y1 = (int)MathF.Round(vp.Y + vp.Height);
             if (x1 - x0 < 1 || y1 - y0 < 1) continue;
             Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-            if (cam.ClearColor is Color clear) Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, ToRaylib(clear));
+            if (cam.ClearColor is Color clear) Clear(ToRaylib(clear));
             var proj = new ViewMath.Projection(cam.ViewCentre, cam.OrthographicSize, new RectF(x0, y0, x1 - x0, y1 - y0));
             order.Collect(cam, list);
             IReadOnlyList<DrawItem> items = order.Items;
@@ -70,9 +76,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
                         break;
                 }
             }
+            Blend(true);
             Raylib.EndScissorMode();
         }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // A clear keeps to the scissor box; the colour is taken as opaque, as a camera's clear is.
+    private static void Clear(RColor c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(c.R, c.G, c.B, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Switches blending, drawing what was batched under the other setting first.</summary>
+    private void Blend(bool on)
+    {
+        if (blendOff != on) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blendOff = !on;
     }
 
     private void DrawSprite(SpriteRenderer sr, in ViewMath.Projection proj)
@@ -80,7 +105,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (sr.Sprite is not Sprite s || s.PixelsPerUnit <= 0) return;
         Material? m = sr.SharedMaterial;
         Engine.Texture tex = m?.MainTexture ?? s.Texture;
-        if (!textures.TryGet(tex, out Texture2D gpu)) return;
+        if (!textures.TryGet(tex, out Texture2D gpu, out bool opaque)) return;
 
         float w = s.Rect.Width / s.PixelsPerUnit, h = s.Rect.Height / s.PixelsPerUnit;
         float l = -s.Pivot.X * w, b = -s.Pivot.Y * h, r = l + w, t = b + h;
@@ -110,12 +135,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         RColor c = ToRaylib(tint);
-        Quad(gpu.Id,
-            proj.ToScreen(Vector3.Transform(new Vector3(l, t, 0), mtx)),
-            proj.ToScreen(Vector3.Transform(new Vector3(l, b, 0), mtx)),
-            proj.ToScreen(Vector3.Transform(new Vector3(r, b, 0), mtx)),
-            proj.ToScreen(Vector3.Transform(new Vector3(r, t, 0), mtx)),
-            u0, v0, u1, v1, c, c);
+        Vector2 tl = proj.ToScreen(Vector3.Transform(new Vector3(l, t, 0), mtx));
+        Vector2 bl = proj.ToScreen(Vector3.Transform(new Vector3(l, b, 0), mtx));
+        Vector2 br = proj.ToScreen(Vector3.Transform(new Vector3(r, b, 0), mtx));
+        Vector2 tr = proj.ToScreen(Vector3.Transform(new Vector3(r, t, 0), mtx));
+        // Pixels on screen per texel, along the sprite's narrower way.
+        float across = Vector2.Distance(tl, tr) / MathF.Max(1e-6f, MathF.Abs(u1 - u0) * gpu.Width);
+        float down = Vector2.Distance(tl, bl) / MathF.Max(1e-6f, MathF.Abs(v1 - v0) * gpu.Height);
+        textures.Minify(tex, MathF.Min(across, down) <= HalfSize);
+        Blend(!(opaque && c.A == 255));
+        Quad(gpu.Id, tl, bl, br, tr, u0, v0, u1, v1, c, c);
     }
 
     private void DrawBox(BoxRenderer br, in ViewMath.Projection proj)
@@ -124,6 +153,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Vector3 half = br.Size * 0.5f, c = br.Center;
         RColor bottom = ToRaylib(br.Color);
         RColor top = br.TopColor is Color tc ? ToRaylib(tc) : bottom;
+        Blend(bottom.A != 255 || top.A != 255);
         Quad(white.Id,
             proj.ToScreen(Vector3.Transform(new Vector3(c.X - half.X, c.Y + half.Y, 0), mtx)),
             proj.ToScreen(Vector3.Transform(new Vector3(c.X - half.X, c.Y - half.Y, 0), mtx)),
@@ -135,6 +165,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawParticles(ParticleEffect e, in ViewMath.Projection proj)
     {
         ReadOnlySpan<ParticleEffect.Particle> ps = e.Particles;
+        Blend(true);
         for (int i = 0; i < ps.Length; i++)
         {
             ref readonly ParticleEffect.Particle p = ref ps[i];

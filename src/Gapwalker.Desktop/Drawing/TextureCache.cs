@@ -7,7 +7,7 @@ namespace Gapwalker.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's textures: uploaded on first use from the pixels or the packaged
-/// file, uploaded again when the texture's version changes. A file that cannot be read is
+/// file (smooth ones with their mipmap levels), uploaded again when the texture's version changes. A file that cannot be read is
 /// logged once and drawn as nothing.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
@@ -18,6 +18,8 @@ internal sealed unsafe class TextureCache : IDisposable
         public int Version;
         public bool Repeat;
         public bool Smooth;
+        public bool Opaque;
+        public bool Minified = true;
         public bool Failed;
     }
 
@@ -27,7 +29,10 @@ internal sealed unsafe class TextureCache : IDisposable
     public TextureCache(string assetsFolder) => this.assetsFolder = assetsFolder;
 
     /// <summary>The GPU texture, or false when the texture cannot be shown.</summary>
-    public bool TryGet(Texture texture, out Texture2D gpu)
+    public bool TryGet(Texture texture, out Texture2D gpu) => TryGet(texture, out gpu, out _);
+
+    /// <summary>The same, and whether every pixel of it is fully opaque (it can be drawn without blending).</summary>
+    public bool TryGet(Texture texture, out Texture2D gpu, out bool opaque)
     {
         if (!entries.TryGetValue(texture, out Entry? e))
         {
@@ -35,48 +40,41 @@ internal sealed unsafe class TextureCache : IDisposable
             entries[texture] = e;
             Upload(texture, e);
         }
-        else if (e.Version != texture.Version && !e.Failed)
+        else if (!e.Failed && (e.Version != texture.Version || e.Smooth != texture.Smooth))
         {
+            // Changed pixels, or smoothing switched (mipmaps come and go with it): upload afresh.
             Upload(texture, e);
         }
         if (e.Failed)
         {
             gpu = default;
+            opaque = false;
             return false;
         }
-        if (e.Repeat != texture.Repeat || e.Smooth != texture.Smooth) ApplySampling(texture, e);
+        if (e.Repeat != texture.Repeat) ApplySampling(texture, e);
         gpu = e.Gpu;
+        opaque = e.Opaque;
         return true;
     }
 
     private void Upload(Texture texture, Entry e)
     {
         e.Version = texture.Version;
+        e.Opaque = false;
+        Unload(e);
         if (texture.Pixels is byte[] pixels)
         {
-            if (e.Gpu.Id != 0 && e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
+            if (pixels.Length < texture.Width * texture.Height * 4)
             {
-                fixed (byte* p = pixels) Raylib.UpdateTexture(e.Gpu, p);
-                if (e.Gpu.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Gpu);
+                Log.Error($"Texture '{texture.Path}' has {pixels.Length} bytes for {texture.Width}x{texture.Height} pixels");
+                e.Failed = true;
                 return;
             }
-            Unload(e);
-            fixed (byte* p = pixels)
-            {
-                var image = new Image
-                {
-                    Data = p,
-                    Width = texture.Width,
-                    Height = texture.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                e.Gpu = Raylib.LoadTextureFromImage(image);
-            }
+            e.Opaque = IsOpaque(pixels);
+            fixed (byte* p = pixels) e.Gpu = MipChain.Upload(p, texture.Width, texture.Height, texture.Smooth);
         }
         else if (texture.AssetFile is string file)
         {
-            Unload(e);
             string path = Path.Combine(assetsFolder, file);
             byte[] bytes;
             try { bytes = File.ReadAllBytes(path); }
@@ -93,7 +91,8 @@ internal sealed unsafe class TextureCache : IDisposable
                 e.Failed = true;
                 return;
             }
-            e.Gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            e.Gpu = MipChain.Upload((byte*)image.Data, image.Width, image.Height, texture.Smooth);
             Raylib.UnloadImage(image);
         }
         else
@@ -107,44 +106,43 @@ internal sealed unsafe class TextureCache : IDisposable
             e.Failed = true;
             return;
         }
+        e.Smooth = texture.Smooth;
+        e.Minified = true;
         ApplySampling(texture, e);
+    }
+
+    /// <summary>
+    /// Whether a smooth texture is about to be drawn at half its size or less (then it is read
+    /// from its mipmaps) or larger (then from the full picture alone). Above half size the
+    /// nearest level is the full one anyway, so the picture is the same, but plain bilinear
+    /// reading costs a software renderer less. Switching draws what is batched first, as it
+    /// was meant to be read.
+    /// </summary>
+    public void Minify(Texture texture, bool minified)
+    {
+        if (!entries.TryGetValue(texture, out Entry? e) || e.Failed || !e.Smooth || e.Gpu.Mipmaps <= 1 || e.Minified == minified) return;
+        Rlgl.DrawRenderBatchActive();
+        Sampling.Minified(e.Gpu, minified);
+        e.Minified = minified;
     }
 
     private static void ApplySampling(Texture texture, Entry e)
     {
         e.Repeat = texture.Repeat;
-        e.Smooth = texture.Smooth;
         Raylib.SetTextureWrap(e.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         // Sprites are painted larger than they are shown (a hero frame of 128 pixels may be drawn
-        // 40 high): smooth textures get mipmaps, or their edges would shimmer as they move.
-        if (texture.Smooth && e.Gpu.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref e.Gpu);
-        Raylib.SetTextureFilter(e.Gpu, !texture.Smooth ? TextureFilter.Point : e.Gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // 40 high): smooth textures have mipmaps, or their edges would shimmer as they move.
+        Sampling.Smooth(e.Gpu, texture.Smooth);
     }
 
-    /// <summary>
-    /// Builds mipmaps once for two tiny textures, one with sides that are powers of two and one
-    /// with a side that is not. A software renderer compiles its mipmap code on first use, for
-    /// about a tenth of a second per kind of size; called while the art still paints on other
-    /// threads, this keeps that out of the first frame. A graphics card hardly notices it.
-    /// </summary>
-    public static void WarmUpMipmaps()
+    private static bool IsOpaque(byte[] rgba)
     {
-        foreach ((int w, int h) in WarmUpSizes)
-        {
-            var pixels = new byte[w * h * 4];
-            fixed (byte* p = pixels)
-            {
-                var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Texture2D gpu = Raylib.LoadTextureFromImage(image);
-                if (gpu.Id == 0) return;
-                Raylib.GenTextureMipmaps(ref gpu);
-                Raylib.UnloadTexture(gpu);
-            }
-        }
+        ReadOnlySpan<uint> px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Little-endian RGBA: alpha is the top byte.
+        for (int i = 0; i < px.Length; i++)
+            if (px[i] < 0xFF000000u) return false;
+        return true;
     }
-
-    // More than two levels each: a software renderer also compiles the step from one smaller level to the next.
-    private static readonly (int W, int H)[] WarmUpSizes = [(16, 16), (48, 16)];
 
     private static void Unload(Entry e)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 using Gapwalker.Game.Art;
@@ -19,6 +20,7 @@ internal sealed class DesktopHost(LaunchOptions options)
 
     private string dataFolder = "";
     private bool demo;
+    private volatile string? quitSignal;
 
     public int Run()
     {
@@ -63,6 +65,9 @@ internal sealed class DesktopHost(LaunchOptions options)
         if (options.Seed is int seed) world.Random = new SeededRandom(seed);
         world.Set(options);
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {world.Platform.Language}");
+        // Pictures an earlier launch of this build painted are read back instead of painted again.
+        PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
+        Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.
         if (options.Scene is null || string.Equals(options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))
@@ -76,12 +81,13 @@ internal sealed class DesktopHost(LaunchOptions options)
             Log.Error("The window could not be opened");
             return 1;
         }
+        RaylibFiles.DropRaylibWrites();
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game (back), not to a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Log.Info($"Display refresh {RefreshRate()} Hz");
 
-        TextureCache.WarmUpMipmaps();
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var textures = new TextureCache(assets);
         var drawer = new SceneDrawer(textures);
@@ -125,20 +131,35 @@ internal sealed class DesktopHost(LaunchOptions options)
     private int Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
     {
         using var input = new InputReader(world.Pointer, world.Keys);
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         var stepper = new FixedStepper();
         var clock = Stopwatch.StartNew();
+        // A counted run draws uncapped, for measuring; play draws once per display refresh.
+        FramePacer? pacer = options.Frames is null
+            ? new FramePacer(RefreshRate(), () => clock.Elapsed.TotalSeconds, s => Thread.Sleep(TimeSpan.FromSeconds(s)))
+            : null;
         double last = 0;
         int drawn = 0;
         AudioQueue audio = world.GetOrCreate<AudioQueue>();
 
         while (!Raylib.WindowShouldClose())
         {
+            if (quitSignal is string signal)
+            {
+                Log.Info($"Quitting on {signal}");
+                return 0;
+            }
             PixelRect area = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Platform.ScreenWidth = area.Width;
             world.Platform.ScreenHeight = area.Height;
 
             input.Read(area);
-            if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
+            if (input.FullscreenPressed)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                if (pacer is not null) pacer.RefreshRate = RefreshRate();
+            }
             bool saveShot = input.ScreenshotPressed;
 
             double now = clock.Elapsed.TotalSeconds;
@@ -163,10 +184,24 @@ internal sealed class DesktopHost(LaunchOptions options)
             if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
             bool lastFrame = options.Frames is int n && drawn >= n;
             bool failed = lastFrame && options.ScreenshotFile is string file && !Screenshot.Save(file);
+            pacer?.WaitForRefresh();
             Raylib.EndDrawing();
             if (lastFrame) return failed ? 1 : 0;
         }
         return 0;
+    }
+
+    /// <summary>SIGTERM and SIGINT end the game the way closing the window does, at the next frame.</summary>
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        quitSignal = context.Signal.ToString();
+    }
+
+    private static int RefreshRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is > 0 and <= 1000 ? rate : FramePacer.UnknownRefreshRate;
     }
 
     /// <summary>

@@ -27,6 +27,7 @@ internal static unsafe class UiDraw
             return;
         }
         if (!textures.TryGet(sprite.Texture, out Texture2D tex)) return;
+        textures.Minify(sprite.Texture, true);
         RectF sr = sprite.Rect;
         var src = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height);
         if (img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
@@ -61,6 +62,7 @@ internal static unsafe class UiDraw
     private static void Rounded(TextureCache textures, Sprite sprite, float k, float x, float y, float w, float h, Raylib_cs.Color tint)
     {
         if (!textures.TryGet(sprite.Texture, out Texture2D tex) || k <= 0) return;
+        textures.Minify(sprite.Texture, true);
         int b = (int)sprite.Border.X;
         var info = new NPatchInfo
         {

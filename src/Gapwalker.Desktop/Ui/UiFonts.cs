@@ -116,8 +116,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             return;
         }
         if (e.Loaded) Raylib.UnloadFont(e.Font);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        WithMipmaps(ref font.Texture);
         e.Font = font;
         e.Loaded = true;
         e.Advances.Clear();
@@ -129,6 +128,24 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         TextMetrics.Current.Invalidate();
         if (e.FileCharset.Count > 0) WarnMissing(asset, e);
         Log.Info($"Font '{asset.Path}' loaded from {asset.AssetFile} with {font.GlyphCount} glyphs");
+    }
+
+    /// <summary>
+    /// Text is drawn far smaller than the atlas is rasterised: its mipmap levels are made on the
+    /// CPU (see <see cref="MipChain"/>) and read like the sprites' (the larger of the two nearest
+    /// levels, bilinear), which keeps small text even and a little crisper than blending two levels.
+    /// </summary>
+    private static void WithMipmaps(ref Texture2D atlas)
+    {
+        Raylib_cs.Image image = Raylib.LoadImageFromTexture(atlas);
+        if (image.Data == null) return;
+        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Texture2D mipped = MipChain.Upload(image.Data, image.Width, image.Height, mipmaps: true, image.Format);
+        Raylib.UnloadImage(image);
+        if (mipped.Id == 0) return;
+        Raylib.UnloadTexture(atlas);
+        atlas = mipped;
+        Sampling.Smooth(atlas, true);
     }
 
     private static void WarnMissing(FontAsset asset, Entry e)

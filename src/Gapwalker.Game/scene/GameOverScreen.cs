@@ -7,7 +7,7 @@ namespace Gapwalker.Game;
 /// <summary>
 /// The game-over screen: the title over a dimmed picture, a score card (this game's score with
 /// the new-record ribbon, the best, this game's coins and the total), then replay, a video for
-/// coins and a row of home, rate and leaderboard. Leaving it shows a short veil that fades out.
+/// coins and a row of home, rate and leaderboard, clear of the banner's strip. Leaving it shows a short veil that fades out.
 /// </summary>
 public static class GameOverScreen
 {
@@ -31,11 +31,11 @@ public static class GameOverScreen
         Text coins = Row(c, "Coins", "over_coins", Spot.Top(0, -510), null);
         Text total = Row(c, "Total", "over_total", Spot.Top(0, -620), null);
 
-        Button replay = ScreenKit.PlateButton(s, "replayButton", ScreenKit.Green, Spot.Bottom(0, 560), new Vector2(640, 170), glyph: "replay", caption: "over_replay", captionSize: 64f);
-        Button video = ScreenKit.VideoButton(s, "videoButton", Spot.Bottom(0, 385), new Vector2(560, 130));
-        Button home = ScreenKit.RoundButton(s, "homeButton", ScreenKit.Orange, "home", Spot.Bottom(-250, 190));
-        Button rate = ScreenKit.RoundButton(s, "ratButton", ScreenKit.Pink, "star", Spot.Bottom(0, 190));
-        Button board = ScreenKit.LeaderBoard(s, "leaderboardButton", Spot.Bottom(250, 190));
+        Button replay = ScreenKit.PlateButton(s, "replayButton", ScreenKit.Green, Spot.Bottom(0, 600), new Vector2(640, 170), glyph: "replay", caption: "over_replay", captionSize: 64f);
+        Button video = ScreenKit.VideoButton(s, "videoButton", Spot.Bottom(0, 430), new Vector2(560, 130));
+        Button home = ScreenKit.RoundButton(s, "homeButton", ScreenKit.Orange, "home", Spot.Bottom(-250, ScreenKit.BannerHeight + 105));
+        Button rate = ScreenKit.RoundButton(s, "ratButton", ScreenKit.Pink, "star", Spot.Bottom(0, ScreenKit.BannerHeight + 105));
+        Button board = ScreenKit.LeaderBoard(s, "leaderboardButton", Spot.Bottom(250, ScreenKit.BannerHeight + 105));
 
         screen.AddComponent(new UIShowOnHide { target = veil });
         return screen.AddComponent(new GameOverUI

@@ -21,7 +21,7 @@ public static class ReviveScreen
 
         ScreenKit.Label(c, "Title", "revive_title", 84f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(700, 120));
         ScreenKit.Label(c, "Body", "revive_hint", 46f, ScreenKit.InkSoft, Spot.Top(0, -240), new Vector2(720, 110));
-        ScreenKit.Glyph(c, "Heart", "replay", Spot.Top(0, -390), 150f, Palette.Accent);
+        ScreenKit.Glyph(c, "Icon", "replay", Spot.Top(0, -390), 150f, Palette.Accent);
 
         Button pay = ScreenKit.PlateButton(c, "CoinReviveButton", ScreenKit.Orange, Spot.Top(0, -560), new Vector2(660, 160), caption: "revive_coins", captionSize: 56f, captionRight: 290f);
         Text price = ScreenKit.CoinAmount(pay.Transform, "Price", new Spot(new(1f, 0.5f), new(-150, 4)), 96f, 250f);

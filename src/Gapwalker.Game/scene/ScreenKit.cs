@@ -34,6 +34,9 @@ public static class ScreenKit
 {
     public static readonly Vector2 Reference = new(1080f, 1920f);
 
+    /// <summary>The strip along the bottom edge where an advertising banner may show: keep buttons above it.</summary>
+    public const float BannerHeight = 150f;
+
     /// <summary>Dark text on paper.</summary>
     public static readonly Color Ink = Palette.Ink;
     /// <summary>Softer text on paper (secondary lines).</summary>
@@ -45,11 +48,18 @@ public static class ScreenKit
     /// <summary>Plate colours of <see cref="IconArt.Plate"/>.</summary>
     public const string Orange = "orange", Green = "green", Blue = "blue", Pink = "pink", Grey = "grey";
 
-    /// <summary>The screens' canvas: the reference resolution, and the width-or-height choice of <see cref="ScreenSetting"/>.</summary>
+    /// <summary>The name of the canvas's child that plays the buttons' click.</summary>
+    public const string ClickAudioName = "ClickAudio";
+
+    /// <summary>
+    /// The screens' canvas: the reference resolution, the width-or-height choice of
+    /// <see cref="ScreenSetting"/>, and the click sound its buttons share.
+    /// </summary>
     public static Canvas Canvas(string name, int sortingOrder = 10)
     {
         Canvas c = Ui.Canvas(name, Reference, 1f, sortingOrder);
         c.GameObject.AddComponent<ScreenSetting>();
+        new GameObject(ClickAudioName, c.Transform).AddComponent(new AudioSource { Clip = SoundBank.Click() });
         return c;
     }
 
@@ -156,9 +166,13 @@ public static class ScreenKit
     public static Button CloseButton(Transform card, string name = "CloseButton") =>
         RoundButton(card, name, Grey, "close", Spot.TopRight(-20, -20), 120f);
 
-    /// <summary>Adds the chosen feedback tween to a button (subtle values for a touch screen: a press shrinks it).</summary>
+    /// <summary>
+    /// Adds the chosen feedback tween to a button (subtle values for a touch screen: a press
+    /// shrinks it) and the canvas's click sound, when the button already hangs under a kit canvas.
+    /// </summary>
     public static Button Feel(Button b, ButtonFeel feel)
     {
+        if (ClickAudio(b.Transform) is { } click) b.GameObject.AddComponent(new UIButtonSound { source = click });
         switch (feel)
         {
             case ButtonFeel.Scale:
@@ -181,6 +195,14 @@ public static class ScreenKit
                 break;
         }
         return b;
+    }
+
+    private static AudioSource? ClickAudio(Transform t)
+    {
+        for (Transform? p = t.Parent; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<Canvas>() is not null)
+                return p.Find(ClickAudioName)?.GameObject.GetComponent<AudioSource>();
+        return null;
     }
 
     /// <summary>

@@ -59,6 +59,22 @@ public class GameOverTests
         Assert.Equal(sounds, PlayedNewRecord(f) - before);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(-1, 0)]
+    public void AButtonClicksOnlyWithSoundOnEvenWhenItLeavesItsScreen(int enableAudio, int clicks)
+    {
+        var f = ScreenFixture.Load();
+        f.StartGame();
+        Assert.False(f.Fall());
+        Prefs.SetInt("EnableAudio", enableAudio);
+        AudioSource click = GameObject.Find(ScreenKit.ClickAudioName)!.GetComponent<AudioSource>()!;
+        int before = click.PlayRequests;
+        f.Click(f.Over.replayButton!);
+        Assert.False(f.Ui.overUI!.ActiveSelf);
+        Assert.Equal(clicks, click.PlayRequests - before);
+    }
+
     private static int PlayedNewRecord(ScreenFixture f) => f.Up.newRecoreAudio.PlayRequests;
 
     [Theory]

@@ -7,7 +7,7 @@ namespace Gapwalker.Game.Tests;
 /// <summary>
 /// Every screen of a game laid out on the portrait shapes from 9:16 to 9:21 (including the
 /// narrowest canvas, just under 9:18), in English and Chinese, with everything optional shown:
-/// nothing leaves the screen, no two buttons overlap, no text runs out of its box (by the
+/// nothing leaves the screen, no two buttons overlap, no button lies where a banner shows, no text runs out of its box (by the
 /// estimated glyph widths), and what sits on a card stays on it.
 /// </summary>
 [Collection("World")]
@@ -55,7 +55,10 @@ public class LayoutTests
         foreach (GameObject screen in new[] { ui.homeUI!, ui.gameUI!, ui.savemeUI!, ui.DialogPopup!, ui.dialogPopup2!, ui.overUI!, ui.ratePopup!, ui.moreGamesPopup! })
         {
             foreach (Button b in screen.GetComponentsInChildren<Button>(includeInactive: true))
+            {
                 Assert.True(b.GetComponent<UIButtonTween>() is not null, $"{screen.Name}/{b.Name} has no feedback tween");
+                Assert.True(b.GetComponent<UIButtonSound>()?.source is not null, $"{screen.Name}/{b.Name} has no click");
+            }
             bool popup = screen != ui.gameUI && screen != ui.homeUI;
             Image? dim = screen.Transform.Find("Dim")?.GameObject.GetComponent<Image>();
             Assert.Equal(popup, dim is not null && dim.RaycastTarget && screen.Transform.Children[0] == dim.Transform);
@@ -89,7 +92,11 @@ public class LayoutTests
             if (!Inside(b, canvas, 1f)) problems.Add($"{name} leaves the screen: {b} in {canvas}");
             if (card is { } c && o.Name != "Dim" && Array.IndexOf(Overhangs, o.Name) < 0 && !Inside(b, c, 1f))
                 problems.Add($"{name} leaves its card: {b} in {c}");
-            if (o.GetComponent<Button>() is not null) buttons.Add((name, b));
+            if (o.GetComponent<Button>() is not null)
+            {
+                buttons.Add((name, b));
+                if (b.Y < ScreenKit.BannerHeight) problems.Add($"{name} lies under the banner's strip: {b}");
+            }
             if (o.GetComponent<Text>() is { } text && text.Value.Length > 0) CheckText(text, rt, name, problems);
             bool isCard = o.Name == "Card";
             bool overhang = Array.IndexOf(Overhangs, o.Name) >= 0;

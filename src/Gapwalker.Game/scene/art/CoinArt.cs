@@ -14,8 +14,8 @@ public static class CoinArt
     public const int SparkSize = 48;
     public const float SparkPixelsPerUnit = 600f;
 
-    private static readonly Lazy<Sprite> coin = new(() => new Sprite(PaintCoin().ToTexture(), null, null, CoinPixelsPerUnit));
-    private static readonly Lazy<Sprite> spark = new(() => new Sprite(PaintSpark().ToTexture(), null, null, SparkPixelsPerUnit));
+    private static readonly Lazy<Sprite> coin = new(() => new Sprite(PaintCache.Texture("coin", CoinSize, CoinSize, PaintCoin), null, null, CoinPixelsPerUnit));
+    private static readonly Lazy<Sprite> spark = new(() => new Sprite(PaintCache.Texture("spark", SparkSize, SparkSize, PaintSpark), null, null, SparkPixelsPerUnit));
 
     public static Sprite Coin => coin.Value;
     public static Sprite Spark => spark.Value;

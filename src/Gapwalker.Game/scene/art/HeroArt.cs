@@ -60,7 +60,7 @@ public static class HeroArt
         var draw = HeroDrawings.For(heroName);
         // A spare sprite made by a losing thread is never painted, so making it is free.
         return ShopCache.GetOrAdd(heroName, n => new Sprite(
-            new Texture(ShopSize, ShopSize, () => PaintShop(n, draw).ToRgba()), null, null, PixelsPerUnit));
+            new Texture(ShopSize, ShopSize, () => PaintCache.Rgba("shop-" + n, ShopSize, ShopSize, () => PaintShop(n, draw))), null, null, PixelsPerUnit));
     }
 
     /// <summary>Paints a hero's pictures afresh, without the cache (for tools and measurements).</summary>
@@ -71,15 +71,18 @@ public static class HeroArt
     {
         var draw = HeroDrawings.For(name);
         int count = IdleFrames + WalkFrames + 1;
-        var sheet = new PixelCanvas(FrameSize * count, FrameSize);
-        for (int i = 0; i < count; i++)
+        Texture tex = PaintCache.Texture("hero-" + name, FrameSize * count, FrameSize, () =>
         {
-            HeroPose pose = i < IdleFrames ? HeroPose.Idle(i, IdleFrames)
-                : i < IdleFrames + WalkFrames ? HeroPose.Walk(i - IdleFrames, WalkFrames)
-                : HeroPose.Idle(0, IdleFrames, blink: true);
-            sheet.Draw(PaintFrame(draw, pose), i * FrameSize, 0);
-        }
-        Texture tex = sheet.ToTexture();
+            var sheet = new PixelCanvas(FrameSize * count, FrameSize);
+            for (int i = 0; i < count; i++)
+            {
+                HeroPose pose = i < IdleFrames ? HeroPose.Idle(i, IdleFrames)
+                    : i < IdleFrames + WalkFrames ? HeroPose.Walk(i - IdleFrames, WalkFrames)
+                    : HeroPose.Idle(0, IdleFrames, blink: true);
+                sheet.Draw(PaintFrame(draw, pose), i * FrameSize, 0);
+            }
+            return sheet;
+        });
         var pivot = new Vector2(0.5f, FootMargin / FrameSize);
         Sprite Frame(int i) => new(tex, new RectF(i * FrameSize, 0, FrameSize, FrameSize), pivot, PixelsPerUnit);
         var idle = Enumerable.Range(0, IdleFrames).Select(Frame).ToArray();

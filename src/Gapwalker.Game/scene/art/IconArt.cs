@@ -27,25 +27,25 @@ public static partial class IconArt
     public static Sprite Glyph(string name)
     {
         if (!GlyphNames.Contains(name)) throw new ArgumentException($"no glyph named '{name}'", nameof(name));
-        return Cached("glyph:" + name, () => new Sprite(PaintGlyph(name).ToTexture()));
+        return Cached("glyph:" + name, () => new Sprite(PaintCache.Texture("glyph-" + name, GlyphSize, GlyphSize, () => PaintGlyph(name))));
     }
 
     /// <summary>A rounded, glossy button plate (nine-sliced) in one of <see cref="PlateColors"/>.</summary>
     public static Sprite Plate(string color)
     {
         Color c = PlateColor(color);
-        return Cached("plate:" + color, () => new Sprite(PaintPlate(c, PlateSize * 0.36f).ToTexture()) { Border = new Vector4(PlateBorder) });
+        return Cached("plate:" + color, () => new Sprite(PaintCache.Texture("plate-" + color, PlateSize, PlateSize, () => PaintPlate(c, PlateSize * 0.36f))) { Border = new Vector4(PlateBorder) });
     }
 
     /// <summary>A round button plate (not sliced: scale it evenly).</summary>
     public static Sprite RoundPlate(string color)
     {
         Color c = PlateColor(color);
-        return Cached("round:" + color, () => new Sprite(PaintPlate(c, PlateSize / 2f).ToTexture()));
+        return Cached("round:" + color, () => new Sprite(PaintCache.Texture("round-" + color, PlateSize, PlateSize, () => PaintPlate(c, PlateSize / 2f))));
     }
 
     /// <summary>The popup panel: warm paper with a soft frame and shadow, nine-sliced.</summary>
-    public static Sprite Panel => Cached("panel", () => new Sprite(PaintPanel().ToTexture()) { Border = new Vector4(PlateBorder) });
+    public static Sprite Panel => Cached("panel", () => new Sprite(PaintCache.Texture("panel", PlateSize, PlateSize, PaintPanel)) { Border = new Vector4(PlateBorder) });
 
     private static Sprite Cached(string key, Func<Sprite> make) => Cache.GetOrAdd(key, _ => new Lazy<Sprite>(make)).Value;
 

@@ -68,6 +68,9 @@ public static class SceneArt
     }
 
     private static SceneSprites PaintScene(string name) => new(name,
-        () => new Sprite(PaintPicture(name, PictureWidth, PictureHeight).ToTexture(), null, null, PixelsPerUnit),
-        () => new Sprite(PaintPicture(name, ThumbnailWidth, ThumbnailHeight).ToTexture(), null, null, PixelsPerUnit * ThumbnailWidth / PictureWidth));
+        () => new Sprite(Kept(name, PictureWidth, PictureHeight), null, null, PixelsPerUnit),
+        () => new Sprite(Kept(name, ThumbnailWidth, ThumbnailHeight), null, null, PixelsPerUnit * ThumbnailWidth / PictureWidth));
+
+    private static Texture Kept(string name, int width, int height) =>
+        PaintCache.Texture("scene-" + name, width, height, () => PaintPicture(name, width, height));
 }

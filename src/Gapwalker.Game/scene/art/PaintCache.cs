@@ -1,0 +1,141 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Game.Art;
+
+/// <summary>
+/// The painted pixels of a picture, kept in a folder (the host gives the data folder's) so a
+/// later launch reads them instead of painting again. A file holds one picture and the key it
+/// was painted under: a hash of the art code's build (the game and engine assemblies) with the
+/// picture's name and size. A file of another build, of another size, or whose pixels do not
+/// match their checksum is painted afresh and replaced. Nothing here throws into the game: a
+/// folder that cannot be read or written only means painting, as without a cache.
+/// </summary>
+public static class PaintCache
+{
+    public const string FolderName = "art-cache";
+    private const string Extension = ".px";
+    private static readonly byte[] Magic = "GWPX"u8.ToArray();
+    private const int HeaderSize = 4 + 8 + 4 + 4 + 8; // magic, key, width, height, pixel checksum
+
+    private static readonly Lazy<byte[]> Build = new(() =>
+    {
+        var ids = new byte[32];
+        typeof(PaintCache).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(ids);
+        typeof(Texture).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(ids.AsSpan(16));
+        return ids;
+    });
+
+    private static int warned;
+
+    /// <summary>The build the kept pictures belong to, for the log.</summary>
+    public static string BuildId => Convert.ToHexString(Build.Value.AsSpan(0, 4)) + "-" + Convert.ToHexString(Build.Value.AsSpan(16, 4));
+
+    /// <summary>Where the pictures are kept; null paints every picture every time (tests, tools).</summary>
+    public static string? Folder { get; set; }
+
+    /// <summary>The picture's pixels (RGBA, top row first): read back, or painted now and kept.</summary>
+    public static byte[] Rgba(string name, int width, int height, Func<PixelCanvas> paint) =>
+        Rgba(Folder, name, width, height, paint);
+
+    /// <summary>The same with pictures kept in the given folder (null: painted every time).</summary>
+    internal static byte[] Rgba(string? folder, string name, int width, int height, Func<PixelCanvas> paint)
+    {
+        if (folder is null) return Painted(name, width, height, paint);
+        string path = FileOf(folder, name, width, height);
+        ulong key = Key(name, width, height);
+        if (TryRead(path, key, width, height) is byte[] kept) return kept;
+        byte[] pixels = Painted(name, width, height, paint);
+        TryWrite(folder, path, key, width, height, pixels);
+        return pixels;
+    }
+
+    /// <summary>The same as a texture.</summary>
+    public static Texture Texture(string name, int width, int height, Func<PixelCanvas> paint) =>
+        new(width, height, Rgba(name, width, height, paint));
+
+    /// <summary>The key a picture is kept under: this build of the art code, the name and the size.</summary>
+    /// <summary>The file a picture is kept in.</summary>
+    internal static string FileOf(string folder, string name, int width, int height) =>
+        Path.Combine(folder, $"{name}-{width}x{height}{Extension}");
+
+    internal static ulong Key(string name, int width, int height)
+    {
+        byte[] build = Build.Value;
+        byte[] text = Encoding.UTF8.GetBytes($"{name}\n{width}x{height}");
+        var all = new byte[build.Length + text.Length];
+        build.CopyTo(all, 0);
+        text.CopyTo(all, build.Length);
+        return Checksum.Of(all);
+    }
+
+    private static byte[] Painted(string name, int width, int height, Func<PixelCanvas> paint)
+    {
+        PixelCanvas c = paint();
+        if (c.Width != width || c.Height != height)
+            throw new InvalidOperationException($"picture '{name}' painted {c.Width}x{c.Height}, not {width}x{height}");
+        return c.ToRgba();
+    }
+
+    private static byte[]? TryRead(string path, ulong key, int width, int height)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            file.ReadExactly(header);
+            if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadUInt64LittleEndian(header[4..]) != key
+                || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != height)
+                return null;
+            var pixels = new byte[checked(width * height * 4)];
+            using (var z = new ZLibStream(file, CompressionMode.Decompress))
+            {
+                z.ReadExactly(pixels);
+                if (z.ReadByte() != -1) return null;
+            }
+            return Checksum.Of(pixels) == BinaryPrimitives.ReadUInt64LittleEndian(header[20..]) ? pixels : null;
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
+        {
+            // A short, torn or unreadable file: painted again and replaced.
+            return null;
+        }
+    }
+
+    private static void TryWrite(string folder, string path, ulong key, int width, int height, byte[] pixels)
+    {
+        string temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[4..], key);
+                BinaryPrimitives.WriteInt32LittleEndian(header[12..], width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[16..], height);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum.Of(pixels));
+                file.Write(header);
+                using var z = new ZLibStream(file, CompressionLevel.Fastest);
+                z.Write(pixels);
+            }
+            // Another launch may read the old file meanwhile: it sees the old or the new, never half of
+            // one; a file cut short by a crash fails its checksum and is painted again.
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            if (Interlocked.Exchange(ref warned, 1) == 0)
+                Log.Warning($"Pictures cannot be kept in {folder} ({e.Message}); they are painted at every start");
+        }
+    }
+}

@@ -1,0 +1,109 @@
+#!/usr/bin/env bash
+# Builds the game for players: self-contained folders and archives for linux-x64 and win-x64
+# in out/packages/, each with the game, its assets, the licences and a short read-me. Nothing
+# needs installing where they run (no .NET).
+#
+# The linux build is compiled to native code ahead of time (NativeAOT, the game and engine kept
+# whole): it starts fastest and takes the least memory. It needs a C toolchain (gcc or clang);
+# without one it is built ReadyToRun, like the Windows build (NativeAOT cannot cross-compile).
+# Then the script checks the linux build: unpacked from its archive and started with no dotnet
+# on PATH under a virtual screen, a seeded bot game must end on the same picture as ./run.sh.
+#
+#   tools/package.sh              LINUX_BUILD=r2r tools/package.sh     NO_CHECK=1 tools/package.sh
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+out="$root/out/packages"
+cd "$root"
+command -v dotnet >/dev/null 2>&1 || { echo "package: the .NET 10 SDK is required (dotnet not found)" >&2; exit 1; }
+dotnet_dir="$(dirname "$(readlink -f "$(command -v dotnet)")")"
+
+linux_build=${LINUX_BUILD:-aot}
+linker=()
+if [ "$linux_build" = aot ]; then
+  if command -v clang >/dev/null 2>&1; then :
+  elif command -v gcc >/dev/null 2>&1; then linker=(-p:CppCompilerAndLinker=gcc)
+  else echo "package: no C toolchain (gcc or clang) for the native build; building ReadyToRun" >&2; linux_build=r2r
+  fi
+fi
+
+# package RID KIND: publish, then lay out the folder and the archive
+package() {
+  local rid=$1 kind=$2 name="Gapwalker-$1" dir="$out/Gapwalker-$1" how
+  rm -rf "$dir" "$out/$name.tar.gz" "$out/$name.zip"
+  if [ "$kind" = aot ]; then
+    how=(-p:PublishAot=true "${linker[@]}")
+  else
+    how=(--self-contained -p:PublishReadyToRun=true)
+  fi
+  echo "package: $name ($kind)"
+  dotnet publish src/Gapwalker.Desktop -c Release -r "$rid" "${how[@]}" -o "$dir" -nologo -v quiet >"$out/$name.build.log" 2>&1 \
+    || { cat "$out/$name.build.log" >&2; echo "package: the $name build failed" >&2; exit 1; }
+  rm -f "$out/$name.build.log"
+  # Debug symbols stay with the build, not with the player.
+  find "$dir" -maxdepth 1 \( -name '*.pdb' -o -name '*.dbg' \) -delete
+  mkdir -p "$dir/LICENSES"
+  cp assets/Fonts/LICENSE-*.txt tools/package/LICENSE-raylib.txt tools/package/LICENSE-Raylib-cs.txt "$dir/LICENSES/"
+  cp "$dotnet_dir/LICENSE.txt" "$dir/LICENSES/LICENSE-dotnet.txt"
+  cp "$dotnet_dir/ThirdPartyNotices.txt" "$dir/LICENSES/ThirdPartyNotices-dotnet.txt"
+  cp tools/package/README.txt "$dir/README.txt"
+  if [ "${rid%%-*}" = win ]; then
+    (cd "$out" && zip -qr "$name.zip" "$name")
+    echo "package: $out/$name.zip ($(du -sh "$out/$name.zip" | cut -f1))"
+  else
+    tar -C "$out" -czf "$out/$name.tar.gz" "$name"
+    echo "package: $out/$name.tar.gz ($(du -sh "$out/$name.tar.gz" | cut -f1))"
+  fi
+}
+
+mkdir -p "$out"
+package linux-x64 "$linux_build"
+package win-x64 r2r
+for f in Gapwalker.exe raylib.dll assets/Fonts/Font_English.ttf README.txt LICENSES/LICENSE-raylib.txt; do
+  [ -e "$out/Gapwalker-win-x64/$f" ] || { echo "package: the Windows build lacks $f" >&2; exit 1; }
+done
+
+[ -n "${NO_CHECK:-}" ] && exit 0
+command -v xvfb-run >/dev/null 2>&1 || { echo "package: xvfb-run is missing (apt-get install xvfb); the linux build is not checked" >&2; exit 1; }
+
+check="$(mktemp -d)"
+trap 'rm -rf "$check"' EXIT
+seed=7 frames=900
+play=(--seed "$seed" --autoplay --frames "$frames" --size 540x960)
+
+# The ordinary build, as a developer starts it.
+xvfb-run -a ./run.sh "${play[@]}" --profile "$check/run-profile" --screenshot "$check/run.png" >"$check/run.log" 2>&1 \
+  || { cat "$check/run.log" >&2; echo "package: ./run.sh did not finish its game" >&2; exit 1; }
+
+# The package, unpacked from its archive, on a PATH without dotnet (and no DOTNET_ROOT).
+mkdir -p "$check/unpacked" "$check/bin"
+tar -C "$check/unpacked" -xzf "$out/Gapwalker-linux-x64.tar.gz"
+IFS=: read -ra dirs <<<"$PATH"
+for d in "${dirs[@]}"; do
+  [ -d "$d" ] || continue
+  for f in "$d"/*; do
+    n=$(basename "$f")
+    [ "$n" = dotnet ] || [ -e "$check/bin/$n" ] || ln -s "$f" "$check/bin/$n"
+  done
+done
+env -u DOTNET_ROOT PATH="$check/bin" bash -c '! command -v dotnet >/dev/null' \
+  || { echo "package: could not hide dotnet from PATH" >&2; exit 1; }
+env -u DOTNET_ROOT PATH="$check/bin" xvfb-run -a "$check/unpacked/Gapwalker-linux-x64/Gapwalker" "${play[@]}" \
+  --profile "$check/package-profile" --screenshot "$check/package.png" >"$check/package.log" 2>&1 \
+  || { cat "$check/package.log" >&2; echo "package: the linux build did not finish its game" >&2; exit 1; }
+
+same=no
+if compare -version 2>/dev/null | grep -q ImageMagick; then
+  ae=$(compare -metric AE "$check/run.png" "$check/package.png" null: 2>&1 || true)
+  echo "package: pixels that differ from ./run.sh's picture (ImageMagick AE): $ae"
+  [ "$ae" = 0 ] && same=yes
+else
+  # Both pictures are encoded by the same Raylib: equal pixels make equal files.
+  cmp -s "$check/run.png" "$check/package.png" && same=yes
+fi
+cp "$check/package.png" "$out/check-linux-x64.png"
+if [ "$same" != yes ]; then
+  cp "$check/run.png" "$out/check-run.png"
+  echo "package: the linux build's game ends on another picture than ./run.sh's: $out/check-linux-x64.png, $out/check-run.png" >&2
+  exit 1
+fi
+echo "package: the linux build, started with no dotnet on PATH, played seed $seed to the same picture as ./run.sh ($out/check-linux-x64.png)"
