@@ -55,4 +55,12 @@ kill "$GAME" 2>/dev/null
 wait "$RUNNER" 2>/dev/null
 echo "# log tail:" >>"$OUT"
 tail -5 "$WORK/profile/gapwalker.log" 2>/dev/null | sed 's/^/# /' >>"$OUT"
+# Growth after the warm-up (the first two minutes) and in the second half of the run.
+awk '!/^#/ && NF>=6 {t[n]=$1; r[n]=$2; n++} END {
+  if (n == 0) exit
+  w = 0; while (w < n - 1 && t[w] < 120) w++
+  h = int((w + n - 1) / 2)
+  printf "soak: VmRSS %d kB at %d s, %d kB at %d s, %d kB at the end (%d s): %+d kB after the warm-up, %+d kB in the second half\n",
+    r[w], t[w], r[h], t[h], r[n-1], t[n-1], r[n-1] - r[w], r[n-1] - r[h]
+}' "$OUT"
 echo "soak: samples in $OUT"
