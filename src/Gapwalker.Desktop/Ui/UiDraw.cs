@@ -84,22 +84,62 @@ internal static unsafe class UiDraw
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
-    public static void Label(UiFonts fonts, Text text, float w, float h)
+    public static void Label(UiFonts fonts, OutlinedLabels outlined, Text text, float w, float h)
     {
         if (text.Codepoints.Length == 0) return;
         Raylib_cs.Color tint = ToRaylib(text.DrawColor);
         if (tint.A == 0) return;
         if (text.GetComponent<Outline>() is { Enabled: true } o)
         {
-            float alpha = text.DrawColor.A;
-            Raylib_cs.Color shadow = ToRaylib(o.ShadowColor with { A = o.ShadowColor.A * alpha });
-            if (shadow.A > 0) Glyphs(fonts, text, w, h, new Vector2(o.ShadowDistance.X, -o.ShadowDistance.Y), shadow);
-            Raylib_cs.Color rim = ToRaylib(o.Color with { A = o.Color.A * alpha });
-            if (rim.A > 0 && o.Width > 0)
-                for (int i = 0; i < Rim.Length; i++) Glyphs(fonts, text, w, h, Rim[i] * o.Width, rim);
+            if (outlined.TryDraw(text, text.DrawColor.A)) return;
+            OutlineLayers(fonts, text, o, w, h, text.DrawColor.A, tint);
+            return;
         }
         Glyphs(fonts, text, w, h, Vector2.Zero, tint);
     }
+
+    /// <summary>An outlined label drawn directly: the shadow, the rim copies, then the face in <paramref name="face"/>.</summary>
+    public static void OutlineLayers(UiFonts fonts, Text text, Outline o, float w, float h, float alpha, Raylib_cs.Color face)
+    {
+        Raylib_cs.Color shadow = ToRaylib(o.ShadowColor with { A = o.ShadowColor.A * alpha });
+        if (shadow.A > 0) Glyphs(fonts, text, w, h, new Vector2(o.ShadowDistance.X, -o.ShadowDistance.Y), shadow);
+        Raylib_cs.Color rim = ToRaylib(o.Color with { A = o.Color.A * alpha });
+        if (rim.A > 0 && o.Width > 0)
+            for (int i = 0; i < Rim.Length; i++) Glyphs(fonts, text, w, h, Rim[i] * o.Width, rim);
+        Glyphs(fonts, text, w, h, Vector2.Zero, face);
+    }
+
+    /// <summary>The box the label's line boxes take in its frame (origin top left, y down).</summary>
+    public static RectF GlyphBounds(Text text, float w, float h)
+    {
+        IReadOnlyList<TextLine> lines = text.Lines;
+        float total = lines.Count * text.LineHeight;
+        float top = Top(text, h, total);
+        int horizontal = Horizontal(text.Alignment);
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float x = Left(horizontal, w, lines[i].Width);
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + lines[i].Width);
+        }
+        if (x0 > x1) x0 = x1 = 0;
+        return new RectF(x0, top, x1 - x0, total);
+    }
+
+    private static float Top(Text text, float h, float total) => Vertical(text.Alignment) switch
+    {
+        0 => 0f,
+        1 => (h - total) / 2f,
+        _ => h - total,
+    };
+
+    private static float Left(int horizontal, float w, float lineWidth) => horizontal switch
+    {
+        0 => 0f,
+        1 => (w - lineWidth) / 2f,
+        _ => w - lineWidth,
+    };
 
     private static void Glyphs(UiFonts fonts, Text text, float w, float h, Vector2 shift, Raylib_cs.Color tint)
     {
@@ -108,24 +148,14 @@ internal static unsafe class UiDraw
         float size = text.FontSize;
         float lineH = text.LineHeight;
         float total = lines.Count * lineH;
-        float top = Vertical(text.Alignment) switch
-        {
-            0 => 0f,
-            1 => (h - total) / 2f,
-            _ => h - total,
-        };
+        float top = Top(text, h, total);
         ReadOnlySpan<int> cps = text.Codepoints;
         int horizontal = Horizontal(text.Alignment);
         for (int i = 0; i < lines.Count; i++)
         {
             TextLine line = lines[i];
             if (line.Length == 0) continue;
-            float x = horizontal switch
-            {
-                0 => 0f,
-                1 => (w - line.Width) / 2f,
-                _ => w - line.Width,
-            };
+            float x = Left(horizontal, w, line.Width);
             float y = top + i * lineH + (lineH - size) / 2f;
             fixed (int* p = cps.Slice(line.Start, line.Length))
                 Raylib.DrawTextCodepoints(font, p, line.Length, new Vector2(x, y) + shift, size, 0f, tint);
