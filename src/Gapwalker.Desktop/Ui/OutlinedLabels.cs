@@ -14,7 +14,7 @@ namespace Gapwalker.Desktop;
 /// reuses its texture while the new picture fits, so a number that changes every crossing
 /// neither grows the GPU's memory nor uploads a texture per change.
 /// </summary>
-internal sealed class OutlinedLabels : IDisposable
+internal sealed unsafe class OutlinedLabels : IDisposable
 {
     /// <summary>Frames a label may go unseen (hidden screen, closed popup) before its texture is freed.</summary>
     public const int KeepFrames = 120;
@@ -26,7 +26,7 @@ internal sealed class OutlinedLabels : IDisposable
 
     private sealed class Entry
     {
-        public RenderTexture2D Target;
+        public Texture2D Picture;
         public bool Allocated, Ready;
         public int Width, Height;
         // What the picture shows.
@@ -48,6 +48,10 @@ internal sealed class OutlinedLabels : IDisposable
 
     private readonly Dictionary<Text, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private int frame;
+    // Pictures are painted here and copied into plain textures: a software renderer reads a
+    // texture that is still a frame buffer's far slower, every frame.
+    private RenderTexture2D scratch;
+    private bool haveScratch;
 
     /// <summary>Textures alive now, the most alive at once, and how many pictures were painted.</summary>
     public int Live { get; private set; }
@@ -94,12 +98,9 @@ internal sealed class OutlinedLabels : IDisposable
         if (!entries.TryGetValue(text, out Entry? e) || !e.Ready || e.LastSeen != frame) return false;
         byte a = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255);
         if (a == 0) return true;
-        var src = new Rectangle(0, e.Target.Texture.Height - e.Height, e.Width, -e.Height);
+        var src = new Rectangle(0, 0, e.Width, e.Height);
         var dest = new Rectangle(e.Origin.X - e.Fraction.X / e.Scale, e.Origin.Y - e.Fraction.Y / e.Scale, e.Width / e.Scale, e.Height / e.Scale);
-        // The picture holds colours already multiplied by their alpha.
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(e.Target.Texture, src, dest, Vector2.Zero, 0, new Raylib_cs.Color(a, a, a, a));
-        Raylib.EndBlendMode();
+        Raylib.DrawTexturePro(e.Picture, src, dest, Vector2.Zero, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
         return true;
     }
 
@@ -140,7 +141,7 @@ internal sealed class OutlinedLabels : IDisposable
         var fraction = new Vector2(corner.X - MathF.Floor(corner.X), corner.Y - MathF.Floor(corner.Y));
         int width = (int)MathF.Ceiling((x1 - x0) * scale + 1), height = (int)MathF.Ceiling((y1 - y0) * scale + 1);
         if (width <= 0 || height <= 0 || width > 8192 || height > 8192) return;
-        if (!Fit(e, width, height)) return;
+        if (!Fit(e, width, height) || !Scratch(width + 1, height + 1)) return;
 
         e.Width = width;
         e.Height = height;
@@ -162,10 +163,10 @@ internal sealed class OutlinedLabels : IDisposable
         e.ShadowColor = o.ShadowColor;
         e.ShadowDistance = o.ShadowDistance;
 
-        Raylib.BeginTextureMode(e.Target);
+        Raylib.BeginTextureMode(scratch);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        // Colour blended as usual, alpha added up: the texture ends up holding premultiplied colour,
-        // which drawn with premultiplied blending gives the same pixels as drawing the copies directly.
+        // Colour blended as usual, alpha added up: the frame buffer ends up holding premultiplied
+        // colour, the copies composed exactly as they would be over the picture behind.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.PushMatrix();
@@ -176,8 +177,69 @@ internal sealed class OutlinedLabels : IDisposable
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        // One transparent row and column past the picture, so a stretched picture fades out at its edge.
+        int cw = Math.Min(width + 1, e.Picture.Width), ch = Math.Min(height + 1, e.Picture.Height);
+        Raylib_cs.Image img = Raylib.LoadImageFromTexture(scratch.Texture);
+        if (img.Data is null) return;
+        // The frame buffer's rows run bottom up.
+        Raylib.ImageCrop(ref img, new Rectangle(0, scratch.Texture.Height - ch, cw, ch));
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Unpremultiply((byte*)img.Data, cw * ch, UiDraw.ToRaylib(o.Color));
+        Raylib.UpdateTextureRec(e.Picture, new Rectangle(0, 0, cw, ch), img.Data);
+        Raylib.UnloadImage(img);
         e.Ready = true;
         Painted++;
+    }
+
+    // Back to plain colour and alpha, so the picture draws with the usual blending and the pass
+    // need not switch blend modes around every label. The empty pixels take the rim's colour, so
+    // a picture read between pixels (turned, or scaled by a tween) fades out in the rim's colour.
+    private static void Unpremultiply(byte* p, int pixels, Raylib_cs.Color rim)
+    {
+        for (int i = 0; i < pixels; i++, p += 4)
+        {
+            int a = p[3];
+            if (a == 255) continue;
+            if (a == 0)
+            {
+                p[0] = rim.R;
+                p[1] = rim.G;
+                p[2] = rim.B;
+                continue;
+            }
+            p[0] = (byte)Math.Min(255, (p[0] * 255 + a / 2) / a);
+            p[1] = (byte)Math.Min(255, (p[1] * 255 + a / 2) / a);
+            p[2] = (byte)Math.Min(255, (p[2] * 255 + a / 2) / a);
+        }
+    }
+
+    private bool Scratch(int width, int height)
+    {
+        if (haveScratch && scratch.Texture.Width >= width && scratch.Texture.Height >= height) return true;
+        int w = Math.Max(Round(width), haveScratch ? scratch.Texture.Width : 0);
+        int h = Math.Max(Round(height), haveScratch ? scratch.Texture.Height : 0);
+        FreeScratch();
+        scratch = Raylib.LoadRenderTexture(w, h);
+        if (scratch.Id == 0) return false;
+        haveScratch = true;
+        liveBytes += Bytes(scratch.Texture);
+        Peak();
+        return true;
+    }
+
+    private void FreeScratch()
+    {
+        if (!haveScratch) return;
+        liveBytes -= Bytes(scratch.Texture);
+        Raylib.UnloadRenderTexture(scratch);
+        haveScratch = false;
+    }
+
+    private void Peak()
+    {
+        if (Live > PeakLive) PeakLive = Live;
+        if (liveBytes > PeakBytes) PeakBytes = liveBytes;
     }
 
     // Keeps the texture while the new picture fits and is not far smaller; otherwise swaps it.
@@ -185,32 +247,33 @@ internal sealed class OutlinedLabels : IDisposable
     {
         if (e.Allocated)
         {
-            int tw = e.Target.Texture.Width, th = e.Target.Texture.Height;
+            int tw = e.Picture.Width, th = e.Picture.Height;
             if (width <= tw && height <= th && (long)tw * th <= 4L * Round(width) * Round(height)) return true;
             Free(e);
         }
-        RenderTexture2D rt = Raylib.LoadRenderTexture(Round(width), Round(height));
-        if (rt.Id == 0) return false;
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        e.Target = rt;
+        var blank = Raylib.GenImageColor(Round(width), Round(height), new Raylib_cs.Color(0, 0, 0, 0));
+        Texture2D tex = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        if (tex.Id == 0) return false;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        e.Picture = tex;
         e.Allocated = true;
         Live++;
-        liveBytes += Bytes(rt);
-        if (Live > PeakLive) PeakLive = Live;
-        if (liveBytes > PeakBytes) PeakBytes = liveBytes;
+        liveBytes += Bytes(tex);
+        Peak();
         return true;
     }
 
     private static int Round(int n) => (n + Step - 1) / Step * Step;
 
-    private static long Bytes(RenderTexture2D rt) => 4L * rt.Texture.Width * rt.Texture.Height;
+    private static long Bytes(Texture2D t) => 4L * t.Width * t.Height;
 
     private void Free(Entry e)
     {
         if (!e.Allocated) return;
-        liveBytes -= Bytes(e.Target);
+        liveBytes -= Bytes(e.Picture);
         Live--;
-        Raylib.UnloadRenderTexture(e.Target);
+        Raylib.UnloadTexture(e.Picture);
         e.Allocated = false;
         e.Ready = false;
     }
@@ -219,5 +282,6 @@ internal sealed class OutlinedLabels : IDisposable
     {
         foreach (Entry e in entries.Values) Free(e);
         entries.Clear();
+        FreeScratch();
     }
 }
