@@ -43,6 +43,8 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         public float Scale;
         public Vector2 Origin, Fraction;
         public float LastScale;
+        // Read texel for pixel (cheaper on a software renderer) while the label rests where it was painted.
+        public bool Point;
         public int LastSeen;
     }
 
@@ -84,12 +86,28 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         if (same)
         {
             // While a tween scales the label the picture is stretched; once it rests it is painted sharp.
-            if (MathF.Abs(scale - e.Scale) <= e.Scale * 1e-4f || scale != settledBefore) return;
-            Paint(fonts, e, text, o, w, h, toScreen, scale);
-            return;
+            if (MathF.Abs(scale - e.Scale) > e.Scale * 1e-4f && scale == settledBefore) Paint(fonts, e, text, o, w, h, toScreen, scale);
         }
         // Painted no smaller than at rest, so a label changed while it pops in is not blurred up.
-        Paint(fonts, e, text, o, w, h, toScreen, MathF.Max(scale, restScale));
+        else Paint(fonts, e, text, o, w, h, toScreen, MathF.Max(scale, restScale));
+        if (e.Ready) Filter(e, OnPixels(e, toScreen));
+    }
+
+    // Whether the picture lands texel on pixel: not turned, at the scale and the fraction of a pixel it was painted at.
+    private static bool OnPixels(Entry e, Matrix3x2 m)
+    {
+        const float Near = 1f / 64;
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false;
+        if (MathF.Abs(m.M11 - e.Scale) > e.Scale * 1e-4f || MathF.Abs(m.M22 - e.Scale) > e.Scale * 1e-4f) return false;
+        Vector2 corner = Vector2.Transform(e.Origin - e.Fraction / e.Scale, m);
+        return MathF.Abs(corner.X - MathF.Round(corner.X)) < Near && MathF.Abs(corner.Y - MathF.Round(corner.Y)) < Near;
+    }
+
+    private static void Filter(Entry e, bool point)
+    {
+        if (e.Point == point) return;
+        Raylib.SetTextureFilter(e.Picture, point ? TextureFilter.Point : TextureFilter.Bilinear);
+        e.Point = point;
     }
 
     /// <summary>Draws the label's picture in its frame (the current matrix); false when there is none for this frame.</summary>
@@ -256,6 +274,7 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         Raylib.UnloadImage(blank);
         if (tex.Id == 0) return false;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        e.Point = false;
         e.Picture = tex;
         e.Allocated = true;
         Live++;
