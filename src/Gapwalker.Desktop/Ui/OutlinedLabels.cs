@@ -42,6 +42,8 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         // and the fraction of a pixel it was painted at (so a resting label lands texel on pixel).
         public float Scale;
         public Vector2 Origin, Fraction;
+        // Where the drawn part starts in the texture.
+        public Vector2 Inset;
         public float LastScale;
         // Read texel for pixel (cheaper on a software renderer) while the label rests where it was painted.
         public bool Point;
@@ -115,8 +117,8 @@ internal sealed unsafe class OutlinedLabels : IDisposable
     {
         if (!entries.TryGetValue(text, out Entry? e) || !e.Ready || e.LastSeen != frame) return false;
         byte a = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255);
-        if (a == 0) return true;
-        var src = new Rectangle(0, 0, e.Width, e.Height);
+        if (a == 0 || e.Width == 0) return true;
+        var src = new Rectangle(e.Inset.X, e.Inset.Y, e.Width, e.Height);
         var dest = new Rectangle(e.Origin.X - e.Fraction.X / e.Scale, e.Origin.Y - e.Fraction.Y / e.Scale, e.Width / e.Scale, e.Height / e.Scale);
         Raylib.DrawTexturePro(e.Picture, src, dest, Vector2.Zero, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
         return true;
@@ -203,8 +205,25 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         Raylib.ImageCrop(ref img, new Rectangle(0, scratch.Texture.Height - ch, cw, ch));
         Raylib.ImageFlipVertical(ref img);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        Unpremultiply((byte*)img.Data, cw * ch, UiDraw.ToRaylib(o.Color));
-        Raylib.UpdateTextureRec(e.Picture, new Rectangle(0, 0, cw, ch), img.Data);
+        // Only the part with something on it is kept and drawn (with a clear ring round it, for
+        // a picture read between pixels): most of a label's box is empty, and every pixel costs.
+        Inked((byte*)img.Data, cw, ch, out int bx0, out int by0, out int bx1, out int by1);
+        if (bx1 <= bx0)
+        {
+            e.Width = e.Height = 0;
+        }
+        else
+        {
+            int rx = Math.Max(0, bx0 - 1), ry = Math.Max(0, by0 - 1);
+            int rw = Math.Min(cw, bx1 + 1) - rx, rh = Math.Min(ch, by1 + 1) - ry;
+            Raylib.ImageCrop(ref img, new Rectangle(rx, ry, rw, rh));
+            Unpremultiply((byte*)img.Data, rw * rh, UiDraw.ToRaylib(o.Color));
+            Raylib.UpdateTextureRec(e.Picture, new Rectangle(0, 0, rw, rh), img.Data);
+            e.Inset = new Vector2(bx0 - rx, by0 - ry);
+            e.Width = bx1 - bx0;
+            e.Height = by1 - by0;
+            e.Origin += new Vector2(bx0, by0) / scale;
+        }
         Raylib.UnloadImage(img);
         e.Ready = true;
         Painted++;
@@ -230,6 +249,25 @@ internal sealed unsafe class OutlinedLabels : IDisposable
             p[1] = (byte)Math.Min(255, (p[1] * 255 + a / 2) / a);
             p[2] = (byte)Math.Min(255, (p[2] * 255 + a / 2) / a);
         }
+    }
+
+    // The box of the pixels that are not fully clear (end exclusive; empty when there are none).
+    private static void Inked(byte* p, int w, int h, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = w; y0 = h; x1 = 0; y1 = 0;
+        for (int y = 0; y < h; y++)
+        {
+            byte* row = p + (long)y * w * 4;
+            for (int x = 0; x < w; x++)
+            {
+                if (row[x * 4 + 3] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x >= x1) x1 = x + 1;
+                if (y < y0) y0 = y;
+                y1 = y + 1;
+            }
+        }
+        if (x1 <= x0) x0 = x1 = y0 = y1 = 0;
     }
 
     private bool Scratch(int width, int height)

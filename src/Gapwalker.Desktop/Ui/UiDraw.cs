@@ -15,24 +15,30 @@ internal static unsafe class UiDraw
         (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
 
-    public static void Image(TextureCache textures, Image img, float w, float h)
+    // Shown above this share of its size a picture is read from its full level alone, the cheaper
+    // path on a software renderer (the same pixels as its mipmaps would give there).
+    private const float HalfSize = 0.55f;
+
+    /// <summary><paramref name="pixels"/> is window pixels per canvas unit in the element's frame.</summary>
+    public static void Image(TextureCache textures, Image img, float w, float h, float pixels)
     {
         Raylib_cs.Color tint = ToRaylib(img.DrawColor);
         if (tint.A == 0) return;
         Sprite? sprite = img.Sprite;
         if (sprite is null)
         {
-            if (img.CornerRadius > 0) Rounded(textures, UiSprites.Rounded, img.CornerRadius / UiSprites.Radius, 0, 0, w, h, tint);
+            if (img.CornerRadius > 0) Rounded(textures, UiSprites.Rounded, img.CornerRadius / UiSprites.Radius, 0, 0, w, h, tint, pixels);
             else Raylib.DrawRectangleRec(new Rectangle(0, 0, w, h), tint);
             return;
         }
         if (!textures.TryGet(sprite.Texture, out Texture2D tex)) return;
-        textures.Minify(sprite.Texture, true);
         RectF sr = sprite.Rect;
         var src = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height);
         if (img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
             Vector4 b = sprite.Border; // left, bottom, right, top
+            // The corners are drawn a texel to a canvas unit.
+            textures.Minify(sprite.Texture, pixels <= HalfSize);
             var info = new NPatchInfo { Source = src, Left = (int)b.X, Top = (int)b.W, Right = (int)b.Z, Bottom = (int)b.Y, Layout = NPatchLayout.NinePatch };
             Raylib.DrawTextureNPatch(tex, info, new Rectangle(0, 0, w, h), Vector2.Zero, 0, tint);
             return;
@@ -44,10 +50,12 @@ internal static unsafe class UiDraw
             float dw = sr.Width * k, dh = sr.Height * k;
             dest = new Rectangle((w - dw) / 2, (h - dh) / 2, dw, dh);
         }
+        float shown = sr.Width > 0 && sr.Height > 0 ? pixels * MathF.Min(dest.Width / sr.Width, dest.Height / sr.Height) : 0f;
+        textures.Minify(sprite.Texture, shown <= HalfSize);
         Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, tint);
     }
 
-    public static void Shadow(TextureCache textures, Image img, Shadow sh, float w, float h)
+    public static void Shadow(TextureCache textures, Image img, Shadow sh, float w, float h, float pixels)
     {
         Color c = sh.Color;
         Raylib_cs.Color tint = ToRaylib(c with { A = c.A * img.DrawColor.A });
@@ -55,14 +63,14 @@ internal static unsafe class UiDraw
         // The soft texture's corner follows the image's corner; a square image uses the softness alone.
         float k = img.CornerRadius > 0 ? img.CornerRadius / UiSprites.Radius : MathF.Max(0.05f, sh.Softness / UiSprites.Blur);
         float pad = UiSprites.Blur * k + 2 * k;
-        Rounded(textures, UiSprites.Soft, k, sh.Distance.X - pad, -sh.Distance.Y - pad, w + 2 * pad, h + 2 * pad, tint);
+        Rounded(textures, UiSprites.Soft, k, sh.Distance.X - pad, -sh.Distance.Y - pad, w + 2 * pad, h + 2 * pad, tint, pixels);
     }
 
     // A nine-sliced made-in-code sprite whose corners are scaled by k.
-    private static void Rounded(TextureCache textures, Sprite sprite, float k, float x, float y, float w, float h, Raylib_cs.Color tint)
+    private static void Rounded(TextureCache textures, Sprite sprite, float k, float x, float y, float w, float h, Raylib_cs.Color tint, float pixels)
     {
         if (!textures.TryGet(sprite.Texture, out Texture2D tex) || k <= 0) return;
-        textures.Minify(sprite.Texture, true);
+        textures.Minify(sprite.Texture, pixels * k <= HalfSize);
         int b = (int)sprite.Border.X;
         var info = new NPatchInfo
         {
