@@ -61,7 +61,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (x1 - x0 < 1 || y1 - y0 < 1) continue;
             Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
             if (cam.ClearColor is Color clear) Clear(ToRaylib(clear));
-            var proj = new ViewMath.Projection(cam.ViewCentre, cam.OrthographicSize, new RectF(x0, y0, x1 - x0, y1 - y0));
+            var proj = ViewMath.Projection.Of(cam, new RectF(x0, y0, x1 - x0, y1 - y0));
             order.Collect(cam, list);
             IReadOnlyList<DrawItem> items = order.Items;
             for (int k = 0; k < items.Count; k++)

@@ -9,17 +9,25 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 /// <summary>Where the game's picture goes in the window, and where a camera's view goes in it.</summary>
 public static class ViewMath
 {
-    /// <summary>The portrait shape of the game: 9 wide by 16 high.</summary>
-    public const float Aspect = 9f / 16f;
+    /// <summary>The widest shape the game fills: 9 wide by 16 high, the shape the cameras are framed for.</summary>
+    public const float WidestAspect = Camera.ReferenceAspect;
 
-    /// <summary>The largest 9:16 area centred in the window; the rest are bars.</summary>
+    /// <summary>The tallest shape the game fills: 9 wide by 21 high, as tall as phones come.</summary>
+    public const float TallestAspect = 9f / 21f;
+
+    /// <summary>
+    /// The game's area, centred in the window: the whole window for shapes from 9:21 to 9:16,
+    /// else the largest area of the nearer of those two shapes, with bars beside (wider windows)
+    /// or above and below (taller ones).
+    /// </summary>
     public static PixelRect GameArea(int windowWidth, int windowHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) return new PixelRect(0, 0, Math.Max(windowWidth, 0), Math.Max(windowHeight, 0));
-        int w = windowWidth, h = windowHeight;
-        if (w > h * Aspect) w = Math.Max(1, (int)MathF.Round(h * Aspect));
-        else h = Math.Max(1, (int)MathF.Round(w / Aspect));
-        return new PixelRect((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
+        long w = windowWidth, h = windowHeight;
+        // Whole-number comparisons, so a window of exactly 9:16 or 9:21 is never cut by a rounding.
+        if (w * 16 > h * 9) w = Math.Max(1, (h * 9 * 2 + 16) / 32);
+        else if (w * 21 < h * 9) h = Math.Max(1, (w * 21 * 2 + 9) / 18);
+        return new PixelRect((windowWidth - (int)w) / 2, (windowHeight - (int)h) / 2, (int)w, (int)h);
     }
 
     /// <summary>
@@ -42,14 +50,21 @@ public static class ViewMath
     {
         private readonly float scale, originX, originY, camX, camY;
 
-        public Projection(Vector2 cameraPosition, float orthographicSize, RectF viewport)
+        /// <summary>The camera's view in this viewport, framed by the viewport's shape.</summary>
+        public static Projection Of(Camera camera, RectF viewport)
         {
-            // Half the viewport's height is orthographicSize world units; x keeps the same scale.
-            scale = orthographicSize > 0 ? viewport.Height / (2f * orthographicSize) : 0f;
+            float aspect = viewport.Height > 0f ? viewport.Width / viewport.Height : 0f;
+            return new Projection(camera.ViewCentreAt(aspect), camera.HalfHeightAt(aspect), viewport);
+        }
+
+        public Projection(Vector2 viewCentre, float halfHeight, RectF viewport)
+        {
+            // Half the viewport's height is halfHeight world units; x keeps the same scale.
+            scale = halfHeight > 0 ? viewport.Height / (2f * halfHeight) : 0f;
             originX = viewport.X + viewport.Width * 0.5f;
             originY = viewport.Y + viewport.Height * 0.5f;
-            camX = cameraPosition.X;
-            camY = cameraPosition.Y;
+            camX = viewCentre.X;
+            camY = viewCentre.Y;
         }
 
         /// <summary>Window pixels per world unit.</summary>

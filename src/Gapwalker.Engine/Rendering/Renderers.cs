@@ -49,12 +49,17 @@ public sealed class RenderList
 }
 
 /// <summary>
-/// An orthographic camera along z: it shows the x/y plane around its position, <see cref="OrthographicSize"/>
-/// world units from the centre to the top edge, into its viewport rectangle (window fractions,
-/// origin bottom left). Cameras draw in order of <see cref="Depth"/>.
+/// An orthographic camera along z: it shows the x/y plane around its position into its viewport
+/// rectangle (window fractions, origin bottom left). Cameras draw in order of <see cref="Depth"/>.
+/// <see cref="OrthographicSize"/> is the half-height of the view at <see cref="ReferenceAspect"/>:
+/// a wider viewport shows more to the sides, a taller one keeps the width and the bottom edge and
+/// shows more above, so a tall phone sees the same play with more sky.
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The shape (width/height) a camera's size is framed for: 9 wide by 16 high.</summary>
+    public const float ReferenceAspect = 9f / 16f;
+
     public float OrthographicSize { get; set; } = 5f;
     public RectF Rect { get; set; } = new(0, 0, 1, 1);
     public float Depth { get; set; }
@@ -68,7 +73,7 @@ public sealed class Camera : Component
     /// </summary>
     public Vector2 ViewOffset { get; set; }
 
-    /// <summary>The world x/y at the centre of the view.</summary>
+    /// <summary>The world x/y at the centre of the view at <see cref="ReferenceAspect"/>.</summary>
     public Vector2 ViewCentre
     {
         get
@@ -76,6 +81,17 @@ public sealed class Camera : Component
             Vector3 p = Transform.Position;
             return new Vector2(p.X + ViewOffset.X, p.Y + ViewOffset.Y);
         }
+    }
+
+    /// <summary>Half the height of the view, in world units, in a viewport of this aspect (width/height).</summary>
+    public float HalfHeightAt(float aspect) =>
+        aspect > 0f && aspect < ReferenceAspect ? OrthographicSize * (ReferenceAspect / aspect) : OrthographicSize;
+
+    /// <summary>The world x/y at the centre of the view in a viewport of this aspect: raised as the view grows upward.</summary>
+    public Vector2 ViewCentreAt(float aspect)
+    {
+        Vector2 c = ViewCentre;
+        return new Vector2(c.X, c.Y + (HalfHeightAt(aspect) - OrthographicSize));
     }
 
     public bool Shows(int layer) => (CullingMask & (1 << layer)) != 0;
@@ -86,8 +102,8 @@ public sealed class Camera : Component
     /// <summary>World x/y to viewport fractions (0..1 across the viewport) for a given aspect (width/height).</summary>
     public Vector2 WorldToViewport(Vector3 world, float aspect)
     {
-        Vector2 p = ViewCentre;
-        float halfH = OrthographicSize;
+        Vector2 p = ViewCentreAt(aspect);
+        float halfH = HalfHeightAt(aspect);
         float halfW = halfH * aspect;
         return new Vector2((world.X - p.X + halfW) / (2 * halfW), (world.Y - p.Y + halfH) / (2 * halfH));
     }

@@ -12,7 +12,8 @@ namespace Gapwalker.Game;
 public static class PlayScene
 {
     /// <summary>
-    /// Half the visible height. With the camera positions the controller uses, the hero stands
+    /// Half the visible height at 9:16 (taller windows keep the width and bottom edge and show
+    /// more sky above). With the camera positions the controller uses, the hero stands
     /// in the middle at home and about a quarter in from the left in play, and the next
     /// platform (up to 2.15 units beyond the hero) stays well inside the right edge.
     /// </summary>

@@ -31,6 +31,33 @@ public class ScreenSettingTests
     }
 
     [Fact]
+    public void AResizedScreenIsChosenForAgainAndOnlyThen()
+    {
+        World w = World.Reset();
+        w.Platform.ScreenWidth = 540;
+        w.Platform.ScreenHeight = 960;
+        var go = new GameObject("Canvas");
+        CanvasScaler scaler = go.AddComponent<CanvasScaler>();
+        go.AddComponent<ScreenSetting>();
+        var host = new HeadlessHost(w);
+        host.Step();
+        Assert.Equal(1f, scaler.MatchWidthOrHeight);
+
+        // The window is dragged to a tall phone's shape, then back.
+        w.Platform.ScreenWidth = 432;
+        host.Step();
+        Assert.Equal(0f, scaler.MatchWidthOrHeight);
+        w.Platform.ScreenWidth = 540;
+        host.Step();
+        Assert.Equal(1f, scaler.MatchWidthOrHeight);
+
+        // While the size holds, a choice made elsewhere stands.
+        scaler.MatchWidthOrHeight = 0.5f;
+        host.Step(3);
+        Assert.Equal(0.5f, scaler.MatchWidthOrHeight);
+    }
+
+    [Fact]
     public void WithoutACanvasScalerNothingHappens()
     {
         World w = World.Reset();
