@@ -7,8 +7,8 @@ namespace Gapwalker.Desktop;
 
 /// <summary>
 /// Outlined labels kept as one picture each: the shadow, the eight rim copies and the face are
-/// drawn once into a render texture at the label's size on screen, and every frame draws that
-/// picture as one quad. A label is painted again when its text, font, size, colours, outline,
+/// drawn once at the label's size on screen (into a shared frame buffer, then copied into the
+/// label's own texture), and every frame draws that picture as one quad. A label is painted again when its text, font, size, colours, outline,
 /// rectangle or on-screen scale change (a resized window changes the scale). A label that has
 /// not been seen for a while, or is destroyed, gives its texture back, and a changed label
 /// reuses its texture while the new picture fits, so a number that changes every crossing
