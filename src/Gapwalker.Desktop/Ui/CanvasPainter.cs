@@ -172,9 +172,10 @@ internal static class CanvasPainter
         m.M31, m.M32, 0, 1));
 
     /// <summary>Drops the fonts (the window is closing); the host disposes its own texture cache.</summary>
-    public static void Release()
+    /// <param name="summary">Logs what the outlined labels' pictures took (counted runs: benchmarks, screenshots).</param>
+    public static void Release(bool summary)
     {
-        if (outlined is not null)
+        if (summary && outlined is not null)
             Log.Info($"Outlined labels: {outlined.Painted} pictures painted, at most {outlined.PeakLive} textures ({outlined.PeakBytes / 1024} KiB) at once, {outlined.Live} at the end");
         outlined?.Dispose();
         outlined = null;
