@@ -105,7 +105,7 @@ internal sealed class DesktopHost(LaunchOptions options)
         finally
         {
             sounds.Dispose();
-            CanvasPainter.Release();
+            CanvasPainter.Release(summary: options.Frames is not null);
             drawer.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();

@@ -15,6 +15,7 @@ internal static class CanvasPainter
 {
     private static UiFonts? fonts;
     private static TextureCache? textures;
+    private static OutlinedLabels? outlined;
     private static readonly RectF[] clipStack = new RectF[16];
     private static int clipDepth;
     private static Matrix3x2 canvasToScreen;
@@ -24,29 +25,68 @@ internal static class CanvasPainter
     {
         textures = hostTextures;
         fonts ??= new UiFonts(assetsFolder);
+        outlined ??= new OutlinedLabels();
     }
 
     /// <summary>Called once per drawn frame after every camera, inside the letterboxed area.</summary>
     public static void Draw(World world, int x, int y, int width, int height)
     {
         IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
-        if (canvases.Count == 0 || fonts is null || textures is null) return;
+        if (canvases.Count == 0 || fonts is null || textures is null || outlined is null) return;
         TextMetrics metrics = world.GetOrCreate<TextMetrics>();
         if (metrics.Measurer != fonts) metrics.Measurer = fonts;
 
         // Tweens and scripts moved things since the event pass: lay out again for the picture.
         UiLayout.Run(world);
+        // Outlined labels that changed are painted into their pictures first: that switches the
+        // frame buffer, which would lose the matrices and clipping of the pass below.
+        outlined.BeginFrame();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (!c.IsActiveAndEnabled || c.IsNested) continue;
+            SetCanvas(c, x, y, height);
+            PrepareChildren(c.Transform, c.ScaleFactor);
+        }
         clipDepth = 0;
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas c = canvases[i];
             if (!c.IsActiveAndEnabled || c.IsNested) continue;
-            float s = c.ScaleFactor;
-            canvasToScreen = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(x, y + height);
+            SetCanvas(c, x, y, height);
             DrawChildren(c.Transform);
         }
         Rlgl.DrawRenderBatchActive();
+        outlined.Sweep();
     }
+
+    private static void SetCanvas(Canvas c, int x, int y, int height)
+    {
+        float s = c.ScaleFactor;
+        canvasToScreen = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(x, y + height);
+    }
+
+    // Walks the tree as DrawChildren does, painting the pictures of outlined labels that need it.
+    private static void PrepareChildren(Transform parent, float restScale)
+    {
+        var kids = parent.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            GameObject o = kids[i].GameObject;
+            if (!o.ActiveSelf) continue;
+            RectTransform? rt = o.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            RectF r = rt.Rect;
+            if (r.Width > 0 && r.Height > 0 && o.GetComponent<Text>() is { Enabled: true } text
+                && text.GetComponent<Outline>() is { Enabled: true } outline && text.DrawColor.A > 0)
+                outlined!.Prepare(fonts!, text, outline, r.Width, r.Height, ElementToScreen(r, rt), restScale);
+            PrepareChildren(o.Transform, restScale);
+        }
+    }
+
+    // The element's frame with y down and the origin at its top left, as Raylib expects, to window pixels.
+    private static Matrix3x2 ElementToScreen(RectF r, RectTransform rt) =>
+        Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(r.X, r.YMax) * rt.LocalToCanvas * canvasToScreen;
 
     private static void DrawChildren(Transform parent)
     {
@@ -72,16 +112,15 @@ internal static class CanvasPainter
             Text? text = o.GetComponent<Text>();
             if ((img is not null && img.Enabled) || (text is not null && text.Enabled))
             {
-                // Draw in the element's frame with y down and the origin at its top left, as Raylib expects.
-                Matrix3x2 m = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(r.X, r.YMax) * toScreen;
+                Matrix3x2 m = ElementToScreen(r, rt);
                 Rlgl.PushMatrix();
                 Rlgl.MultMatrixf(ToRlgl(m));
                 if (img is not null && img.Enabled)
                 {
-                    if (o.GetComponent<Shadow>() is { Enabled: true } sh) UiDraw.Shadow(textures!, img, sh, r.Width, r.Height);
-                    UiDraw.Image(textures!, img, r.Width, r.Height);
+                    if (o.GetComponent<Shadow>() is { Enabled: true } sh) UiDraw.Shadow(textures!, img, sh, r.Width, r.Height, PixelsPerUnit(m));
+                    UiDraw.Image(textures!, img, r.Width, r.Height, PixelsPerUnit(m));
                 }
-                if (text is not null && text.Enabled) UiDraw.Label(fonts!, text, r.Width, r.Height);
+                if (text is not null && text.Enabled) UiDraw.Label(fonts!, outlined!, text, r.Width, r.Height);
                 Rlgl.PopMatrix();
             }
         }
@@ -103,6 +142,8 @@ internal static class CanvasPainter
         }
         DrawChildren(o.Transform);
     }
+
+    private static float PixelsPerUnit(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
 
     private static void ApplyClip()
     {
@@ -131,8 +172,13 @@ internal static class CanvasPainter
         m.M31, m.M32, 0, 1));
 
     /// <summary>Drops the fonts (the window is closing); the host disposes its own texture cache.</summary>
-    public static void Release()
+    /// <param name="summary">Logs what the outlined labels' pictures took (counted runs: benchmarks, screenshots).</param>
+    public static void Release(bool summary)
     {
+        if (summary && outlined is not null)
+            Log.Info($"Outlined labels: {outlined.Painted} pictures painted, at most {outlined.PeakLive} textures ({outlined.PeakBytes / 1024} KiB) at once, {outlined.Live} at the end");
+        outlined?.Dispose();
+        outlined = null;
         fonts?.Dispose();
         fonts = null;
         textures = null;
