@@ -142,6 +142,7 @@ internal sealed class DesktopHost(LaunchOptions options)
         double last = 0;
         int drawn = 0;
         AudioQueue audio = world.GetOrCreate<AudioQueue>();
+        FrameAllocations? allocations = options.Frames is int count ? new FrameAllocations(count) : null;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -176,6 +177,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             if (demo) DemoLabel.Draw(area);
             CanvasPainter.Draw(world, area.X, area.Y, area.Width, area.Height);
             drawn++;
+            allocations?.Drawn(drawn);
             if (drawn == 1)
             {
                 LogFirstFrame();
@@ -186,7 +188,11 @@ internal sealed class DesktopHost(LaunchOptions options)
             bool failed = lastFrame && options.ScreenshotFile is string file && !Screenshot.Save(file);
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
-            if (lastFrame) return failed ? 1 : 0;
+            if (lastFrame)
+            {
+                if (allocations?.Summary(drawn) is string summary) Log.Info(summary);
+                return failed ? 1 : 0;
+            }
         }
         return 0;
     }
