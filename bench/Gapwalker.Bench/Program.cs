@@ -19,8 +19,9 @@ public static class Program
             case "ui": return UiBench.Run(args.Length > 1 ? frames : 20_000);
             case "engine": return EngineBench.Run(args.Length > 1 ? frames : 20_000);
             case "texts": return TextsBench.Run(args.Length > 1 ? frames : 200);
+            case "prefs": return PrefsBench.Run(args.Length > 1 ? frames : 200);
             default:
-                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES], art, engine [FRAMES], texts [ROUNDS]");
+                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES], art, engine [FRAMES], texts [ROUNDS], prefs [WRITES]");
                 return 2;
         }
     }

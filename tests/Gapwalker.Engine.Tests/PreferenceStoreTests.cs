@@ -66,6 +66,31 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheFileHoldsExactlyTheStoreSortedEvenAfterItShrinks()
+    {
+        var store = new PreferenceStore(folder.Path);
+        store.SetInt("b", 2);
+        store.SetInt("a", -1);
+        store.SetString("Long", new string('x', 5000));
+        store.SetString("name", "\u5c0f \"q\"");
+        store.DeleteKey("Long");
+        store.SetInt("B", 3);
+
+        string expected = string.Join(Environment.NewLine,
+            "{",
+            "  \"ints\": {",
+            "    \"B\": 3,",
+            "    \"a\": -1,",
+            "    \"b\": 2",
+            "  },",
+            "  \"strings\": {",
+            "    \"name\": \"\\u5C0F \\u0022q\\u0022\"",
+            "  }",
+            "}");
+        Assert.Equal(expected, File.ReadAllText(StoreFile));
+    }
+
+    [Fact]
     public void AWriteThatCannotReachTheDiskIsLoggedAndTheValueStaysInMemory()
     {
         var store = new PreferenceStore(folder.Path);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -18,6 +19,12 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly object gate = new();
+    // Every save reuses these (saves run under the gate): the game saves at each game over, and
+    // fresh buffers and paths each time only leave garbage the collector keeps space for.
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private readonly List<string> sortedKeys = new();
+    private Utf8JsonWriter? writer;
+    private readonly string? tempPath;
 
     /// <summary>An in-memory store that writes nothing (tests, tools).</summary>
     public PreferenceStore() { }
@@ -26,12 +33,14 @@ public sealed class PreferenceStore
     {
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        BackupPath = FilePath + ".bak";
+        tempPath = Path.Combine(folder, FileName + "." + Environment.ProcessId + ".tmp");
         Load();
     }
 
     public string? Folder { get; }
     public string? FilePath { get; }
-    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+    public string? BackupPath { get; }
     /// <summary>Writes that failed to reach the disk (reported in the log).</summary>
     public int FailedWrites { get; private set; }
 
@@ -231,21 +240,31 @@ public sealed class PreferenceStore
     private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
         bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
-    private byte[] Serialize()
+    // The file's bytes, valid until the next save: keys in ordinal order, indented.
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var kv in strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
+        buffer.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else writer.Reset(buffer);
+        Utf8JsonWriter w = writer;
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (string key in Sorted(ints.Keys)) w.WriteNumber(key, ints[key]);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (string key in Sorted(strings.Keys)) w.WriteString(key, strings[key]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    private List<string> Sorted<TValue>(Dictionary<string, TValue>.KeyCollection keys)
+    {
+        sortedKeys.Clear();
+        foreach (string k in keys) sortedKeys.Add(k);
+        sortedKeys.Sort(StringComparer.Ordinal);
+        return sortedKeys;
     }
 
     // Temp files are named after the process that writes them ("preferences.json.<pid>.tmp").
@@ -265,11 +284,12 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (FilePath is null) return;
-        string temp = Path.Combine(Folder!, FileName + "." + Environment.ProcessId + ".tmp");
+        string temp = tempPath!;
         try
         {
-            byte[] bytes = Serialize();
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            ReadOnlySpan<byte> bytes = Serialize();
+            // Unbuffered: the bytes are written in one call anyway.
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
