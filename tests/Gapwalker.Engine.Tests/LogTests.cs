@@ -34,6 +34,35 @@ public class LogTests
     }
 
     [Fact]
+    public void LinesOfAnyLengthAndScriptAreWrittenWholeAfterTheirTime()
+    {
+        World.Reset();
+        bool echo = Log.EchoToStandardError;
+        Log.EchoToStandardError = false;
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "gapwalker.log");
+        string[] messages = ["游戏结束", new string('x', 20_000), "short", new string('字', 3000) + "!", "again 游戏"];
+        Log.OpenFile(path);
+        try
+        {
+            foreach (string m in messages) Log.Info(m);
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.EchoToStandardError = echo;
+        }
+
+        string[] lines = File.ReadAllLines(path, System.Text.Encoding.UTF8);
+        Assert.Equal(messages.Length, lines.Length);
+        for (int i = 0; i < messages.Length; i++)
+        {
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[info\] ", lines[i]);
+            Assert.Equal("[info] " + messages[i], lines[i]["yyyy-MM-dd HH:mm:ss.fff ".Length..]);
+        }
+    }
+
+    [Fact]
     public void ALogFileThatGrewTooBigIsKeptAsTheOldOneAndANewOneBegun()
     {
         World.Reset();

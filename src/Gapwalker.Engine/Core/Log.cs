@@ -18,6 +18,9 @@ public static class Log
     private static Stream? file;
     private static string? filePath;
     private static long fileBytes;
+    // The file's line is put together in these (under the gate), not in fresh strings and arrays per line.
+    private static char[] lineChars = new char[256];
+    private static byte[] lineBytes = new byte[1024];
     private static ConcurrentQueue<LogEntry> Tail => World.Current.LogTail.Entries;
 
     /// <summary>
@@ -120,13 +123,31 @@ public static class Log
             if (file is null) return;
             try
             {
-                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Escaped(line) + "\n");
-                file.Write(bytes);
-                fileBytes += bytes.Length;
+                int length = FileLine(Escaped(line), out byte[] bytes);
+                file.Write(bytes, 0, length);
+                fileBytes += length;
                 if (fileBytes > MaxFileBytes && filePath is not null) StartNewFile(filePath);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
         }
+    }
+
+    // "yyyy-MM-dd HH:mm:ss.fff " + the line + "\n" in UTF-8; returns its length in bytes. Usual
+    // lines are put together in the kept buffers; a rare long one (a stack trace) gets its own,
+    // so the kept ones stay small.
+    private static int FileLine(string line, out byte[] bytes)
+    {
+        const string Stamp = "yyyy-MM-dd HH:mm:ss.fff ";
+        const int Kept = 4096;
+        int length = Stamp.Length + line.Length + 1;
+        char[] chars = length <= lineChars.Length ? lineChars : length <= Kept ? lineChars = new char[Kept] : new char[length];
+        DateTime.Now.TryFormat(chars, out int n, Stamp, System.Globalization.CultureInfo.InvariantCulture);
+        line.CopyTo(0, chars, n, line.Length);
+        n += line.Length;
+        chars[n++] = '\n';
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(n);
+        bytes = most <= lineBytes.Length ? lineBytes : most <= 3 * Kept + 3 ? lineBytes = new byte[3 * Kept + 3] : new byte[most];
+        return System.Text.Encoding.UTF8.GetBytes(chars, 0, n, bytes, 0);
     }
 
     /// <summary>
