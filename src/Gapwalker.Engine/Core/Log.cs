@@ -107,47 +107,55 @@ public static class Log
     {
         World.Current.LogTail.Add(new LogEntry(level, message));
         if (!EchoToStandardError && file is null) return;
-        string line = level switch
+        string prefix = level switch
         {
-            LogLevel.Warning => "[warning] " + message,
-            LogLevel.Error => "[error] " + message,
-            _ => "[info] " + message,
+            LogLevel.Warning => "[warning] ",
+            LogLevel.Error => "[error] ",
+            _ => "[info] ",
         };
+        string text = Escaped(message);
         lock (Gate)
         {
+            // The time, the line, a line feed: standard error gets the line, the file all of it.
+            int length = Compose(prefix, text, out char[] chars, out int lineStart);
             if (EchoToStandardError)
             {
-                try { Console.Error.WriteLine(Escaped(line)); }
+                try { Console.Error.WriteLine(chars.AsSpan(lineStart, length - lineStart - 1)); }
                 catch (Exception) { }
             }
             if (file is null) return;
             try
             {
-                int length = FileLine(Escaped(line), out byte[] bytes);
-                file.Write(bytes, 0, length);
-                fileBytes += length;
+                int most = System.Text.Encoding.UTF8.GetMaxByteCount(length);
+                byte[] bytes = most <= lineBytes.Length ? lineBytes : most <= KeptBytes ? lineBytes = new byte[KeptBytes] : new byte[most];
+                int count = System.Text.Encoding.UTF8.GetBytes(chars, 0, length, bytes, 0);
+                file.Write(bytes, 0, count);
+                fileBytes += count;
                 if (fileBytes > MaxFileBytes && filePath is not null) StartNewFile(filePath);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
         }
     }
 
-    // "yyyy-MM-dd HH:mm:ss.fff " + the line + "\n" in UTF-8; returns its length in bytes. Usual
-    // lines are put together in the kept buffers; a rare long one (a stack trace) gets its own,
-    // so the kept ones stay small.
-    private static int FileLine(string line, out byte[] bytes)
+    private const string Stamp = "yyyy-MM-dd HH:mm:ss.fff ";
+    // Usual lines are put together in kept buffers of this size; a rare longer one (a stack
+    // trace) gets its own, so the kept ones stay small.
+    private const int KeptChars = 4096;
+    private const int KeptBytes = 3 * KeptChars + 3;
+
+    // "yyyy-MM-dd HH:mm:ss.fff " + prefix + text + "\n"; returns its length and where the prefix starts.
+    private static int Compose(string prefix, string text, out char[] chars, out int lineStart)
     {
-        const string Stamp = "yyyy-MM-dd HH:mm:ss.fff ";
-        const int Kept = 4096;
-        int length = Stamp.Length + line.Length + 1;
-        char[] chars = length <= lineChars.Length ? lineChars : length <= Kept ? lineChars = new char[Kept] : new char[length];
-        DateTime.Now.TryFormat(chars, out int n, Stamp, System.Globalization.CultureInfo.InvariantCulture);
-        line.CopyTo(0, chars, n, line.Length);
-        n += line.Length;
+        int length = Stamp.Length + prefix.Length + text.Length + 1;
+        chars = length <= lineChars.Length ? lineChars : length <= KeptChars ? lineChars = new char[KeptChars] : new char[length];
+        DateTime.Now.TryFormat(chars, out lineStart, Stamp, System.Globalization.CultureInfo.InvariantCulture);
+        int n = lineStart;
+        prefix.CopyTo(0, chars, n, prefix.Length);
+        n += prefix.Length;
+        text.CopyTo(0, chars, n, text.Length);
+        n += text.Length;
         chars[n++] = '\n';
-        int most = System.Text.Encoding.UTF8.GetMaxByteCount(n);
-        bytes = most <= lineBytes.Length ? lineBytes : most <= 3 * Kept + 3 ? lineBytes = new byte[3 * Kept + 3] : new byte[most];
-        return System.Text.Encoding.UTF8.GetBytes(chars, 0, n, bytes, 0);
+        return n;
     }
 
     /// <summary>
