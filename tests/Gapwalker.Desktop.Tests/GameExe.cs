@@ -35,10 +35,7 @@ internal static class GameExe
     /// <summary>Runs the game on a fresh virtual screen (a plain one, as CI has: it resets when its last client leaves).</summary>
     public static Outcome RunInXvfb(params string[] args)
     {
-        var start = new ProcessStartInfo("xvfb-run");
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Path }) start.ArgumentList.Add(a);
-        foreach (string a in args) start.ArgumentList.Add(a);
-        return Run(start);
+        return RunOnVirtualScreen([Path, .. args], null);
     }
 
     public static bool XdotoolInstalled =>
@@ -48,10 +45,32 @@ internal static class GameExe
     /// <summary>Runs a bash script on a fresh virtual screen; the script finds the game in $GAME.</summary>
     public static Outcome RunScriptInXvfb(string script)
     {
+        return RunOnVirtualScreen(["bash", "-c", script], new Dictionary<string, string?> { ["GAME"] = Path });
+    }
+
+    /// <summary>
+    /// xvfb-run passes the command's exit code on, except when its own clean-up of its
+    /// temporary folder fails (then it says 5); the command's code is kept in a file so that
+    /// a hiccup of the virtual screen's tooling is not taken for the game's answer.
+    /// </summary>
+    private static Outcome RunOnVirtualScreen(string[] command, IReadOnlyDictionary<string, string?>? environment)
+    {
+        string codeFile = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gapwalker-exit-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo("xvfb-run");
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script }) start.ArgumentList.Add(a);
-        start.Environment["GAME"] = Path;
-        return Run(start);
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "f=$1; shift; \"$@\"; c=$?; echo $c > \"$f\"; exit $c", "sh", codeFile })
+            start.ArgumentList.Add(a);
+        foreach (string a in command) start.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (k, v) in environment) start.Environment[k] = v;
+        try
+        {
+            Outcome r = Run(start);
+            return File.Exists(codeFile) && int.TryParse(File.ReadAllText(codeFile).Trim(), out int code) ? r with { ExitCode = code } : r;
+        }
+        finally
+        {
+            File.Delete(codeFile);
+        }
     }
 
     /// <summary>Runs the game directly, with the given environment changes (null removes a variable).</summary>
