@@ -8,11 +8,8 @@ set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="${1:-$root/out/screenshots}"
 seed="${2:-3}"
-mkdir -p "$out"
-
-dotnet build "$root/src/Gapwalker.Desktop/Gapwalker.Desktop.csproj" -c Release -nologo -v q >/dev/null
+. "$root/tools/lib/shots.sh"
 dotnet build "$root/tools/ShotPlanner/ShotPlanner.csproj" -c Release -nologo -v q >/dev/null
-exe="$root/src/Gapwalker.Desktop/bin/Release/net10.0/Gapwalker.dll"
 planner="$root/tools/ShotPlanner/bin/Release/net10.0/ShotPlanner.dll"
 
 # stand=.. walk=.. wrap=.. coinrest=.. coinfly=.. sparks=..
@@ -20,34 +17,28 @@ plan="$(dotnet "$planner" "$seed")"
 echo "frames for seed $seed: $plan"
 eval "$plan"
 
-# shot FILE HERO SCENE FRAMES [SIZE]
-shot() {
-  local prof size="${5:-540x960}"
-  prof="$(mktemp -d)"
-  printf '{"ints":{},"strings":{"CurrentHero":"%s","CurrentScene":"%s"}}\n' "$2" "$3" >"$prof/preferences.json"
-  xvfb-run -a -s "-screen 0 1200x2000x24" \
-    dotnet "$exe" --profile "$prof" --seed "$seed" --autoplay --size "$size" --screenshot "$out/$1" --frames "$4" >/dev/null 2>&1 \
-    || echo "screenshot $1 failed (log: $prof/gapwalker.log)" >&2
-  [ -f "$out/$1" ] && rm -rf "$prof"
-  echo "$out/$1"
+# play FILE HERO SCENE FRAMES [SIZE]
+play() {
+  shot "$1" "$(printf '{"ints":{},"strings":{"CurrentHero":"%s","CurrentScene":"%s"}}' "$2" "$3")" \
+    --seed "$seed" --autoplay --size "${5:-540x960}" --frames "$4"
 }
 
 heroes=(Jack Santa StickGirl Ninjia)
 scenes=(Default Snow Desert Sea)
 for h in "${heroes[@]}"; do
-  shot "hero-$h-stand.png" "$h" Default "$stand"
-  shot "hero-$h-walk.png" "$h" Default "$walk"
+  play "hero-$h-stand.png" "$h" Default "$stand"
+  play "hero-$h-walk.png" "$h" Default "$walk"
 done
 for i in 0 1 2 3; do
   s="${scenes[$i]}"
-  shot "scene-$s-crossing.png" "${heroes[$i]}" "$s" "$walk"
-  shot "scene-$s-wrap.png" "${heroes[$i]}" "$s" "$wrap"
+  play "scene-$s-crossing.png" "${heroes[$i]}" "$s" "$walk"
+  play "scene-$s-wrap.png" "${heroes[$i]}" "$s" "$wrap"
 done
-shot coin-rest.png Jack Default "$coinrest"
-shot coin-fly.png Jack Default "$coinfly"
-shot coin-sparks.png Jack Default "$sparks"
+play coin-rest.png Jack Default "$coinrest"
+play coin-fly.png Jack Default "$coinfly"
+play coin-sparks.png Jack Default "$sparks"
 # One at the phone's full resolution, to judge sharpness.
-shot full-1080x1920.png Santa Snow "$walk" 1080x1920
+play full-1080x1920.png Santa Snow "$walk" 1080x1920
 
 if command -v montage >/dev/null 2>&1; then
   montage "$out"/hero-*-stand.png "$out"/hero-*-walk.png -tile 4x2 -geometry 270x480+4+4 "$out/sheet-heroes.png"
