@@ -240,13 +240,13 @@ public sealed partial class Up : Component
         if (c.Tag == "Red" && hasLength)
         {
             acore++;
-            ShowScoreTip();
+            ShowScoreTip(c);
         }
     }
 
     // The HUD's bonus tip and the background's reset live with their screens and layers;
     // they fill these in where they are built.
-    partial void ShowScoreTip();
+    partial void ShowScoreTip(GameObject zone);
     partial void ResetBackground();
 
     /// <summary>Platforms narrow as the score grows.</summary>

@@ -6,7 +6,8 @@ namespace Gapwalker.Game;
 /// <summary>
 /// The HUD: the score large at the top centre with a dark rim (readable over every sky), the
 /// balance at the top right, the opening tip under the score and the bonus tip that springs
-/// out over it on a red-zone hit; the score pops each time it changes.
+/// out over it on a red-zone hit; the score pops each time it changes, and a "+1" rises into
+/// the balance's pill for every coin picked up.
 /// </summary>
 public static class HudScreen
 {
@@ -19,6 +20,10 @@ public static class HudScreen
         score.GameObject.AddComponent(new UIPop { from = 1.35f, overshoot = 2f, duration = 0.3f, onTextChange = true });
 
         Text coin = ScreenKit.CoinCounter(s, "Coins", Spot.TopRight(-190, -90), 96f, 300f);
+        // A coin picked up rises as "+1" from under the pill into it.
+        Text gain = ScreenKit.Label(s, "CoinGain", "hud_coin_gain", 64f, ScreenKit.Gold, Spot.TopRight(-150, -190), new Vector2(200, 90));
+        ScreenKit.Outlined(gain, 4f);
+        screen.AddComponent(new CoinGainPop { label = gain });
 
         Text tip = ScreenKit.Label(s, "Tip", "hud_tip_start", 54f, Color.White, Spot.Top(0, -580), new Vector2(900, 150));
         ScreenKit.Outlined(tip, 4f);

@@ -62,6 +62,7 @@ public static class PlayScene
         ups.coinAudio = Sound(audio, "coinAudio", SoundBank.Coin());
         ups.fallAudio = Sound(audio, "fallAudio", SoundBank.Fall());
         ups.newRecoreAudio = Sound(audio, "newRecoreAudio", SoundBank.NewRecord());
+        ups.perfectAudio = Sound(audio, "perfectAudio", SoundBank.Perfect());
 
         ups.player = hero;
         ups.mainCamera = camera;

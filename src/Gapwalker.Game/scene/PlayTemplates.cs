@@ -40,8 +40,13 @@ public static class PlayTemplates
         red.Transform.LocalPosition = new Vector3(0f, 0.5f, -0.01f);
         var zone = new Vector3(0.2f, 0.03f, 1f);
         var zoneCentre = new Vector3(0f, -0.015f, 0f);
-        red.AddComponent(new BoxRenderer { Color = Palette.RedZone, Center = zoneCentre, Size = zone, SortingOrder = 1 });
+        var zoneBox = red.AddComponent(new BoxRenderer { Color = Palette.RedZone, Center = zoneCentre, Size = zone, SortingOrder = 1 });
         red.AddComponent(new Collider { Center = zoneCentre, Size = zone, IsTrigger = true });
+        // A perfect hit's glow: a band of light on the top edge that spreads and fades; hidden until then.
+        var glow = new GameObject("glow", red.Transform);
+        BoxRenderer glowBox = glow.AddComponent(new BoxRenderer { Color = Palette.PerfectGlow, Size = new Vector3(0.3f, 0.06f, 1f), SortingOrder = 2 });
+        glow.SetActive(false);
+        red.AddComponent(new ZoneFlash { zone = zoneBox, glow = glowBox, rest = Palette.RedZone, hot = Palette.PerfectHot });
 
         Floor floor = root.AddComponent<Floor>();
         floor.fe2 = fe2;

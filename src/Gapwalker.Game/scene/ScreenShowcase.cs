@@ -66,6 +66,7 @@ public sealed class ScreenStager : Component
         {
             case "perfect":
                 ui.gameUI?.GetComponent<GameUI>()?.StartScoreTips();
+                (up.NextFloor ?? up.currentFloor)?.red?.GetComponent<ZoneFlash>()?.Flash();
                 break;
             case "revive":
                 ShowRevive(up, ui);

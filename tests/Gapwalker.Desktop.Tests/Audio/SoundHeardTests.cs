@@ -25,6 +25,7 @@ public class SoundHeardTests : IDisposable
         { "coin", int.MaxValue },
         { "fall", int.MaxValue },
         { "newRecord", int.MaxValue },
+        { "perfect", int.MaxValue },
     };
 
     [AudioFact]

@@ -13,6 +13,9 @@ public static class Palette
     public static readonly Color PillarTop = Color.Hex("#4a4a5e");
     /// <summary>The bonus zone in the middle of the pillar top.</summary>
     public static readonly Color RedZone = Color.Hex("#ff3b47");
+    /// <summary>The red zone blazing on a perfect hit, and the glow it throws along the top.</summary>
+    public static readonly Color PerfectHot = Color.Hex("#fff1a8");
+    public static readonly Color PerfectGlow = new(1f, 0.88f, 0.4f, 0.7f);
     public static readonly Color Stick = Color.Hex("#1d1a17");
     public static readonly Color Outline = Color.Hex("#15151e");
     public static readonly Color Gold = Color.Hex("#ffc93c");

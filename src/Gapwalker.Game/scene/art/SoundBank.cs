@@ -16,6 +16,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> fall = new(() => Clip("fall", FallSamples()));
     private static readonly Lazy<AudioClip> newRecord = new(() => Clip("newRecord", NewRecordSamples()));
     private static readonly Lazy<AudioClip> click = new(() => Clip("click", ClickSamples()));
+    private static readonly Lazy<AudioClip> perfect = new(() => Clip("perfect", PerfectSamples()));
 
     /// <summary>
     /// The growing stick: a soft steady hum. The game restarts it on every held frame, so every
@@ -34,8 +35,10 @@ public static class SoundBank
     public static AudioClip NewRecord() => newRecord.Value;
     /// <summary>A button press.</summary>
     public static AudioClip Click() => click.Value;
+    /// <summary>A perfect hit: a glassy upward flick, higher and shorter than the coin's chime.</summary>
+    public static AudioClip Perfect() => perfect.Value;
 
-    public static IReadOnlyList<AudioClip> All => [StickGrow(), StickLanded(), Coin(), Fall(), NewRecord(), Click()];
+    public static IReadOnlyList<AudioClip> All => [StickGrow(), StickLanded(), Coin(), Fall(), NewRecord(), Click(), Perfect()];
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
 
@@ -86,6 +89,15 @@ public static class SoundBank
                 (2f, 0.3f), (3f, 0.18f), (4f, 0.06f));
         }
         return s.Finish(0.75f, 0.1f);
+    }
+
+    internal static float[] PerfectSamples()
+    {
+        var s = new Synth(0.4f);
+        (float, float)[] glass = [(2f, 0.22f), (3.01f, 0.1f), (5.4f, 0.04f)];
+        s.Tone(0f, 0.12f, t => 1568f + 800f * MathF.Min(t / 0.03f, 1f), t => Synth.Env(t, 0.002f, 0.04f), glass);
+        s.Tone(0.05f, 0.35f, _ => 2637f, t => Synth.Env(t, 0.002f, 0.09f), glass);
+        return s.Finish(0.55f, 0.05f);
     }
 
     internal static float[] ClickSamples()
