@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using Gapwalker.Engine;
 
@@ -11,7 +11,7 @@ namespace Gapwalker.Bench;
 /// and part again), per-frame and after-frame moments, timed routines, delayed calls and preference reads.
 /// Time and bytes allocated per frame in steady state.
 /// </summary>
-public static class EngineBench
+public class EngineBench
 {
     public const int Groups = 12;
     public const int PerGroup = 24;
@@ -141,43 +141,35 @@ public static class EngineBench
         return sweepers;
     }
 
-    public static int Run(int frames)
+    private const int Frames = 1000;
+    private HeadlessHost host = null!;
+    private List<Sweeper> sweepers = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        bool echo = Log.EchoToStandardError;
         Log.EchoToStandardError = false;
         World w = World.Reset();
         w.Preferences = new PreferenceStore();
         Prefs.SetInt("Coin", 120);
         Prefs.SetString("Hero", "Jack");
         w.Random = new SeededRandom(1);
-        List<Sweeper> sweepers = BuildScene(w);
-        var host = new HeadlessHost(w);
-
-        // Warm up: list capacities, first-use caches and the JIT settle before measuring.
+        sweepers = BuildScene(w);
+        host = new HeadlessHost(w);
+        // List capacities and first-use caches settle before measuring.
         host.Step(3000);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+    }
 
-        int contacts0 = 0;
-        foreach (Sweeper s in sweepers) contacts0 += s.Contacts;
-        var sw = new Stopwatch();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        int gc0 = GC.CollectionCount(0);
-        sw.Start();
-        host.Step(frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        int gcs = GC.CollectionCount(0) - gc0;
-        int contacts = -contacts0;
+    [Benchmark(OperationsPerInvoke = Frames, Description = "one frame")]
+    public void Frame() => host.Step(Frames);
+
+    [GlobalCleanup]
+    public void Report()
+    {
+        World w = host.World;
+        int contacts = 0;
         foreach (Sweeper s in sweepers) contacts += s.Contacts;
-        Log.EchoToStandardError = echo;
-
-        int colliders = Groups * PerGroup + sweepers.Count;
-        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
-        Console.WriteLine($"engine: {w.ObjectCount()} objects, {colliders} colliders ({sweepers.Count} triggers), {w.Scheduler.RunningRoutines} routines, {w.Scheduler.PendingCalls} delayed calls");
-        Console.WriteLine($"  {frames} frames in {sw.Elapsed.TotalMilliseconds:F0} ms: {us:F2} us per frame, {frames / sw.Elapsed.TotalSeconds:F0} frames per second");
-        Console.WriteLine($"  {bytes / (double)frames:F3} bytes allocated per frame ({bytes} in total), {gcs} gen-0 collections");
-        Console.WriteLine($"  {contacts} trigger contacts entered while measuring; component errors {w.ExceptionCount}");
-        return 0;
+        Console.WriteLine($"// {w.ObjectCount()} objects, {Groups * PerGroup + sweepers.Count} colliders ({sweepers.Count} triggers), " +
+            $"{w.Scheduler.RunningRoutines} routines, {w.Scheduler.PendingCalls} delayed calls; {contacts} trigger contacts; component errors {w.ExceptionCount}");
     }
 }

@@ -1,28 +1,38 @@
+using BenchmarkDotNet.Running;
+
 namespace Gapwalker.Bench;
 
 public static class Program
 {
+    private const string Modes = "autoplay, engine, ui, texts, prefs [BenchmarkDotNet options], art, trace SEED MISS-RATE FRAMES";
+
     public static int Main(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "autoplay";
-        int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300_000;
+        string[] rest = args.Length > 1 ? args[1..] : [];
+        string artifacts = Path.Combine(Path.GetTempPath(), "gapwalker-bench");
         switch (mode)
         {
-            case "autoplay": return AutoplayBench.Run(frames);
+            case "autoplay": return Run<AutoplayBench>(rest, artifacts);
+            case "engine": return Run<EngineBench>(rest, artifacts);
+            case "ui": return Run<UiBench>(rest, artifacts);
+            case "texts": return Run<TextsBench>(rest, artifacts);
+            case "prefs": return Run<PrefsBench>(rest, artifacts);
             case "art": return ArtBench.Run();
             case "trace":
-                // trace SEED MISS-RATE FRAMES
-                int seed = args.Length > 1 && int.TryParse(args[1], out int s) ? s : 1;
-                float miss = args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out float m) ? m : 0f;
-                int count = args.Length > 3 && int.TryParse(args[3], out int c) ? c : 600;
+                int seed = rest.Length > 0 && int.TryParse(rest[0], out int s) ? s : 1;
+                float miss = rest.Length > 1 && float.TryParse(rest[1], System.Globalization.CultureInfo.InvariantCulture, out float m) ? m : 0f;
+                int count = rest.Length > 2 && int.TryParse(rest[2], out int c) ? c : 600;
                 return TraceMode.Run(seed, miss, count);
-            case "ui": return UiBench.Run(args.Length > 1 ? frames : 20_000);
-            case "engine": return EngineBench.Run(args.Length > 1 ? frames : 20_000);
-            case "texts": return TextsBench.Run(args.Length > 1 ? frames : 200);
-            case "prefs": return PrefsBench.Run(args.Length > 1 ? frames : 200);
             default:
-                Console.Error.WriteLine($"unknown mode '{mode}'; modes: autoplay [FRAMES], trace SEED MISS-RATE FRAMES, ui [FRAMES], art, engine [FRAMES], texts [ROUNDS], prefs [WRITES]");
+                Console.Error.WriteLine($"unknown mode '{mode}'; modes: {Modes}");
                 return 2;
         }
+    }
+
+    private static int Run<T>(string[] options, string artifacts)
+    {
+        var summary = BenchmarkRunner.Run<T>(BenchConfig.Create(artifacts), options);
+        return summary.HasCriticalValidationErrors || summary.Reports.Any(r => !r.Success) ? 1 : 0;
     }
 }
