@@ -101,6 +101,65 @@ public class ScreenFlowTests : IDisposable
     }
 
     [WindowFact(Xdotool = true)]
+    public void DoubleClicksOnPlayReviveAndPlayAgainDropNoStick()
+    {
+        var start = ButtonSpots.Of(u => u.homeUI, "StartButton");
+        var buy = ButtonSpots.Of(u => u.savemeUI, "CoinReviveButton");
+        var close = ButtonSpots.Of(u => u.savemeUI, "CloseButton");
+        var replay = ButtonSpots.Of(u => u.overUI, "replayButton");
+        // Each double-click is followed by 3 s of nothing: a stick dropped by its second click
+        // would have the hero walk off ("游戏结束") and, at score 0, end the game.
+        string script = Prelude(100, "none") + "\n" + $$"""
+            dclick() { xdotool mousemove --window "$W" $1 $2; sleep 0.15; xdotool click --repeat 2 --delay 120 1; }
+            falls() { grep -c -F '游戏结束' "$P/gapwalker.log"; }
+            expect_falls() { [ "$(falls)" -eq "$1" ] || { echo "after $2: $(falls) falls, expected $1" >&2; kill $pid; exit 1; }; }
+            dclick {{At(start)}}
+            sleep 3
+            expect_falls 0 'the double-click on Play'
+            xdotool mousedown 1
+            sleep 0.5
+            xdotool mouseup 1
+            sleep 3.5
+            xdotool click 1
+            wait_for '游戏开始复活'
+            sleep 1
+            dclick {{At(buy)}}
+            wait_for 'OnCoinReviveButton click !!!!!!!!!!'
+            sleep 3
+            expect_falls 1 'the double-click on Revive'
+            xdotool click 1
+            wait_for '游戏开始复活' 2
+            sleep 1
+            click {{At(close)}}
+            wait_for 'PlayerInfo.Instance.PlayTimes:1'
+            sleep 1
+            dclick {{At(replay)}}
+            wait_for 'replay buttom click !!!!!!!!!!'
+            sleep 3
+            expect_falls 2 'the double-click on Play again'
+            grep -q -F 'PlayerInfo.Instance.PlayTimes:2' "$P/gapwalker.log" && { echo 'the replayed game ended by itself' >&2; kill $pid; exit 1; }
+            xdotool click 1
+            wait_for 'PlayerInfo.Instance.PlayTimes:2'
+            sleep 0.5
+            kill $pid; wait $pid
+            exit 0
+            """;
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        string log = Log();
+        Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
+
+        JsonElement ints = Ints();
+        // One revive bought (20) by two clicks; the second paid for nothing.
+        Assert.Equal(80, ints.GetProperty("coin").GetInt32());
+        Assert.Equal(2, ints.GetProperty("PlayTimes").GetInt32());
+        Assert.InRange(ints.GetProperty("highscore").GetInt32(), 1, 2);
+        Assert.Single(log.Split('\n'), l => l.Contains("OnCoinReviveButton click !!!!!!!!!!"));
+        Assert.Single(log.Split('\n'), l => l.Contains("replay buttom click !!!!!!!!!!"));
+        // The HUD decided three falls: two revives offered, and the replay's at score 0.
+        Assert.Equal(3, log.Split('\n').Count(l => l.Contains("游戏开始复活")));
+    }
+
+    [WindowFact(Xdotool = true)]
     public void WithTheDemoSdkTheReviveVideoIsWatchedToTheEndAndTheGameGoesOn()
     {
         var start = ButtonSpots.Of(u => u.homeUI, "StartButton");

@@ -62,7 +62,8 @@ public class LifecycleFuzzTests
 
         private void Ping()
         {
-            Check(GameObject.ActiveInHierarchy && !Gone, "a delayed call fires only while its object is active");
+            // Deactivation does not end a delayed call; destruction does.
+            Check(!Gone && !IsDestroyed, "a delayed call never fires once its component is destroyed");
             Invoke(nameof(Ping), 0.05f);
         }
 

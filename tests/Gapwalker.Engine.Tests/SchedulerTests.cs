@@ -141,25 +141,88 @@ public class SchedulerTests
         Assert.Equal(new[] { ("inner", 30L), ("outer", 30L) }, t.Fired);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void DeactivatingOrDestroyingStopsRoutinesAndDelayedCalls(bool destroy)
+    [Fact]
+    public void DeactivatingStopsRoutinesButADelayedCallStillRunsOnTime()
     {
         Timer t = NewTimer();
         t.StartCoroutine(t.Wait("wait", 1f));
         t.StartCoroutine(t.EveryFrame());
         t.Invoke("Bell", 1f);
         host.Step(10);
-        if (destroy) GameObject.Destroy(t.GameObject);
-        else t.GameObject.SetActive(false);
+        t.GameObject.SetActive(false);
         host.Step(100);
-        if (!destroy) t.GameObject.SetActive(true);
+        t.GameObject.SetActive(true);
+        host.Step(100);
+        Assert.Equal(11, t.Fired.Count);
+        Assert.Equal(10, t.Fired.Count(f => f.What == "tick"));
+        Assert.Equal(60L, t.FrameOf("Bell"));
+        Assert.Equal(0, World.Current.Scheduler.RunningRoutines);
+        Assert.Equal(0, World.Current.Scheduler.PendingCalls);
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component")]
+    [InlineData("inactive object")]
+    public void DestroyingTheComponentOrItsObjectEndsRoutinesAndDelayedCalls(string what)
+    {
+        Timer t = NewTimer();
+        t.StartCoroutine(t.EveryFrame());
+        t.Invoke("Bell", 1f);
+        host.Step(10);
+        if (what == "component") GameObject.Destroy(t);
+        else
+        {
+            if (what == "inactive object") t.GameObject.SetActive(false);
+            GameObject.Destroy(t.GameObject);
+        }
         host.Step(100);
         Assert.Equal(10, t.Fired.Count);
         Assert.All(t.Fired, f => Assert.Equal("tick", f.What));
         Assert.Equal(0, World.Current.Scheduler.RunningRoutines);
         Assert.Equal(0, World.Current.Scheduler.PendingCalls);
+    }
+
+    [Fact]
+    public void ACallBookedOnAnInactiveObjectOrUnderAnInactiveParentRuns()
+    {
+        var parent = new GameObject("Parent");
+        Timer child = new GameObject("Child", parent.Transform).AddComponent<Timer>();
+        Timer alone = NewTimer();
+        child.Invoke("Bell", 0.5f);
+        parent.SetActive(false);
+        alone.GameObject.SetActive(false);
+        alone.Invoke("Ring", 0.25f);
+        host.Step(40);
+        Assert.Equal(new[] { ("Bell", 30L) }, child.Fired);
+        Assert.Equal(new[] { ("Ring", 15L) }, alone.Fired);
+    }
+
+    [Fact]
+    public void CancellingByNameEndsOnlyThatMethodsCallsAlsoOnAnInactiveObject()
+    {
+        Timer t = NewTimer();
+        t.Invoke("Bell", 0.5f);
+        t.Invoke("Bell", 0.75f);
+        t.Invoke("Ring", 0.5f);
+        t.GameObject.SetActive(false);
+        Assert.True(t.IsInvoking("Bell"));
+        t.CancelInvoke("Bell");
+        Assert.False(t.IsInvoking("Bell"));
+        Assert.True(t.IsInvoking("Ring"));
+        host.Step(60);
+        Assert.Equal(new[] { ("Ring", 30L) }, t.Fired);
+    }
+
+    [Fact]
+    public void StopAllCoroutinesLeavesDelayedCallsBooked()
+    {
+        Timer t = NewTimer();
+        t.StartCoroutine(t.Wait("wait", 0.1f));
+        t.Invoke("Bell", 0.2f);
+        t.StopAllCoroutines();
+        host.Step(20);
+        Assert.Equal(new[] { ("Bell", 12L) }, t.Fired);
     }
 
     [Fact]

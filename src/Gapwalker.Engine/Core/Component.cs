@@ -20,9 +20,11 @@ namespace Gapwalker.Engine;
 /// Update and LateUpdate only run after Start. <see cref="GameObject.Destroy(GameObject)"/>
 /// takes effect at the end of the frame (OnDisable, then OnDestroy); until then the object
 /// keeps its moments. Components added during a walk join at the next frame, ones destroyed
-/// at once are skipped. Routines and delayed calls belong to the object: deactivating or
-/// destroying it stops them, and starting one on an inactive object is refused with a warning.
-/// A routine resumes at the earliest on the frame after it yielded.
+/// at once are skipped. Timed routines belong to the active object: deactivating or destroying
+/// it stops them, and starting one on an inactive object is refused with a warning. A routine
+/// resumes at the earliest on the frame after it yielded. Delayed calls (<see cref="Invoke"/>)
+/// outlive deactivation: one runs after its delay, on an active object or not, unless its
+/// component or object is destroyed first or it is cancelled (<see cref="CancelInvoke(string)"/>).
 /// </summary>
 public abstract class Component
 {
@@ -80,12 +82,21 @@ public abstract class Component
 
     public void StopCoroutine(Routine routine) => World.Current.Scheduler.Stop(routine);
 
-    public void StopAllCoroutines() => World.Current.Scheduler.StopAll(this);
+    /// <summary>Stops the routines of this component; its delayed calls stay booked.</summary>
+    public void StopAllCoroutines() => World.Current.Scheduler.StopRoutines(this);
 
-    /// <summary>Calls the named parameterless method of this component after the given seconds of game time.</summary>
+    /// <summary>
+    /// Calls the named parameterless method of this component after the given seconds of game
+    /// time, also if its object has been deactivated meanwhile; destroying the component ends it.
+    /// </summary>
     public void Invoke(string methodName, float delaySeconds) => World.Current.Scheduler.Invoke(this, methodName, delaySeconds);
 
     public void CancelInvoke() => World.Current.Scheduler.CancelInvokes(this);
+
+    /// <summary>Cancels the pending delayed calls of the named method only.</summary>
+    public void CancelInvoke(string methodName) => World.Current.Scheduler.CancelInvokes(this, methodName);
+
+    public bool IsInvoking(string methodName) => World.Current.Scheduler.IsInvoking(this, methodName);
 
     public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
 }

@@ -41,29 +41,48 @@ public sealed class Pointer
 
     public void Scroll(float amount) => wheel += amount;
 
-    /// <summary>What the game sees (<see cref="Input"/>): nothing while an overlay is in front, nor of a press made on one.</summary>
+    /// <summary>
+    /// What the game sees (<see cref="Input"/>): nothing while an overlay is in front, nor of a
+    /// press made on one or kept from the game (<see cref="KeepPressFromGame"/>), until it is released.
+    /// </summary>
     public bool GameHeld { get; private set; }
     public bool GamePressed { get; private set; }
     public bool GameReleased { get; private set; }
 
-    private bool pressOnOverlay;
+    private bool pressHeldBack;
 
     internal void Sample(bool overlay = false)
     {
         PressedThisFrame = presses > 0;
         ReleasedThisFrame = releases > 0;
         Held = down;
-        if (overlay && (down || presses > 0)) pressOnOverlay = true;
-        bool game = !overlay && !pressOnOverlay;
+        if (overlay && (down || presses > 0)) pressHeldBack = true;
+        bool game = !overlay && !pressHeldBack;
         GameHeld = game && Held;
         GamePressed = game && PressedThisFrame;
         GameReleased = game && ReleasedThisFrame;
-        if (!down) pressOnOverlay = false;
+        if (!down) pressHeldBack = false;
         Position = position;
         Wheel = wheel;
         presses = 0;
         releases = 0;
         wheel = 0;
+    }
+
+    /// <summary>
+    /// The press that began this frame is not a touch of the game (it landed on an
+    /// advertisement, or finished a double-click): the game sees nothing of it, on this frame
+    /// or later ones, until it is released. A release in the same frame that ended an earlier
+    /// press is still seen.
+    /// </summary>
+    public void KeepPressFromGame()
+    {
+        if (!PressedThisFrame) return;
+        GamePressed = false;
+        GameHeld = false;
+        // Held again after a release: the release was the earlier press's end.
+        if (Held) pressHeldBack = true;
+        else GameReleased = false;
     }
 }
 

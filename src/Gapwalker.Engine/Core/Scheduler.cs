@@ -30,7 +30,9 @@ public sealed class Routine
 /// Timed routines and delayed calls. Both resume on the main thread in the frame step, after
 /// the per-frame moments, once game time has reached their due time. A routine resumes at the
 /// earliest in the frame after the one in which it yielded; a time scale of 0 holds every wait
-/// on seconds. Deactivating or destroying the owner's object stops its routines and delayed calls.
+/// on seconds. Deactivating the owner's object stops its routines; its delayed calls still run
+/// (a screen that books one and is closed at once still gets it). Destroying the component or
+/// its object ends both, and a delayed call can also be cancelled by its method's name.
 /// </summary>
 public sealed class Scheduler
 {
@@ -112,12 +114,10 @@ public sealed class Scheduler
         foreach (Routine r in added) if (r.Owner == owner) r.IsDone = true;
     }
 
-    internal void StopAllOf(GameObject obj)
+    internal void StopRoutinesOf(GameObject obj)
     {
         foreach (Routine r in routines) if (r.Owner.GameObject == obj) r.IsDone = true;
         foreach (Routine r in added) if (r.Owner.GameObject == obj) r.IsDone = true;
-        foreach (DelayedCall c in calls) if (c.Owner.GameObject == obj) c.Cancelled = true;
-        foreach (DelayedCall c in callsAdded) if (c.Owner.GameObject == obj) c.Cancelled = true;
     }
 
     public void Invoke(Component owner, string methodName, float delay)
@@ -128,9 +128,10 @@ public sealed class Scheduler
             Log.Error($"Invoke: {owner.GetType().Name} has no method '{methodName}'");
             return;
         }
-        if (owner.GameObject is null || !owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        // Unlike a routine, a call may be booked on an inactive object: it waits for its time, not for activation.
+        if (owner.GameObject is null || owner.IsDestroyed || owner.GameObject.IsDestroyed)
         {
-            Log.Warning($"Invoke {methodName} on {owner}: the object is inactive; the call is dropped");
+            Log.Warning($"Invoke {methodName} on {owner}: the component is destroyed; the call is dropped");
             return;
         }
         // Calls are recycled: a component that books itself again and again allocates nothing.
@@ -160,12 +161,22 @@ public sealed class Scheduler
         foreach (DelayedCall c in callsAdded) if (c.Owner == owner) c.Cancelled = true;
     }
 
-    public bool IsInvoking(Component owner)
+    /// <summary>Cancels the owner's pending calls of the named method; its other calls stay booked.</summary>
+    public void CancelInvokes(Component owner, string methodName)
     {
-        foreach (DelayedCall c in calls) if (c.Owner == owner && !c.Cancelled) return true;
-        foreach (DelayedCall c in callsAdded) if (c.Owner == owner && !c.Cancelled) return true;
+        foreach (DelayedCall c in calls) if (c.Owner == owner && c.Method.Name == methodName) c.Cancelled = true;
+        foreach (DelayedCall c in callsAdded) if (c.Owner == owner && c.Method.Name == methodName) c.Cancelled = true;
+    }
+
+    public bool IsInvoking(Component owner, string? methodName = null)
+    {
+        foreach (DelayedCall c in calls) if (Pending(c, owner, methodName)) return true;
+        foreach (DelayedCall c in callsAdded) if (Pending(c, owner, methodName)) return true;
         return false;
     }
+
+    private static bool Pending(DelayedCall c, Component owner, string? methodName) =>
+        c.Owner == owner && !c.Cancelled && (methodName is null || c.Method.Name == methodName);
 
     internal void Step()
     {

@@ -290,7 +290,7 @@ public sealed class World
     {
         var list = o.components;
         for (int i = 0; i < list.Count && !o.ActiveInHierarchy; i++) Deactivate(list[i]);
-        Scheduler.StopAllOf(o);
+        Scheduler.StopRoutinesOf(o);
     }
 
     internal void Activate(Component c)

@@ -18,6 +18,12 @@ public sealed class Canvas : Component
         set { sortingOrder = value; World.Current.GetOrCreate<CanvasList>().Resort(); }
     }
 
+    /// <summary>
+    /// Presses that begin on an element of this canvas are never touches of the game (an
+    /// advertisement's banner laid over play): the UI gets them, <see cref="Input"/> does not.
+    /// </summary>
+    public bool KeepsPressesFromGame { get; set; }
+
     /// <summary>Window pixels per canvas unit, as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 

@@ -10,6 +10,11 @@ namespace Gapwalker.Engine;
 /// (the pointer moving <see cref="DragThreshold"/> pixels while held over a draggable element)
 /// releases the pressed element and is not a click. Hidden elements get nothing, and an opaque
 /// graphic (a popup's blocking background) hides everything under it.
+/// <para>It also decides which presses are not touches of the game (<see cref="Pointer.KeepPressFromGame"/>):
+/// one that begins on a canvas that keeps presses from the game, and the second half of a
+/// double-click: a press that begins within <see cref="DoubleClickTime"/> and
+/// <see cref="DoubleClickDistance"/> of the release that clicked a button which closed its own
+/// screen (the button is hidden by then). Such a press still reaches the UI.</para>
 /// </summary>
 public sealed class UiEventSystem : IFrameSystem
 {
@@ -31,6 +36,18 @@ public sealed class UiEventSystem : IFrameSystem
 
     /// <summary>Pixels of movement while held before a press over a scroll list becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Seconds of real time, as desktops count a double-click.</summary>
+    public float DoubleClickTime { get; set; } = 0.4f;
+
+    /// <summary>Window pixels the second click of a double-click may stray from the first.</summary>
+    public float DoubleClickDistance { get; set; } = 5f;
+
+    private double now;
+    private Vector2 pixelsNow;
+    private GameObject? lastClicked;
+    private double lastClickAt;
+    private Vector2 lastClickPixels;
 
     /// <summary>The topmost element under the pointer that takes events, as of this frame.</summary>
     public GameObject? Hovered => hovered;
@@ -61,7 +78,9 @@ public sealed class UiEventSystem : IFrameSystem
     {
         UiLayout.Run(world);
         Pointer pointer = world.Pointer;
-        GameObject? hit = UiLayout.Raycast(world, pointer.Position, out _, out Vector2 p);
+        now = world.Clock.PreciseUnscaledTime;
+        pixelsNow = pointer.Position;
+        GameObject? hit = UiLayout.Raycast(world, pointer.Position, out Canvas? hitCanvas, out Vector2 p);
         data.Delta = p - lastCanvasPoint;
         lastCanvasPoint = p;
         data.Position = p;
@@ -71,7 +90,12 @@ public sealed class UiEventSystem : IFrameSystem
         if (hit != hovered) UpdateHover(hit);
 
         if (pointer.PressedThisFrame && pressActive) Release(hit);
-        if (pointer.PressedThisFrame) Press(hit, pointer.Position, p);
+        if (pointer.PressedThisFrame)
+        {
+            if (EndsDoubleClick(pointer.Position) || (hit is not null && hitCanvas is { KeepsPressesFromGame: true }))
+                pointer.KeepPressFromGame();
+            Press(hit, pointer.Position, p);
+        }
         if (pressActive && pointer.Held) Drag(pointer.Position);
         if (pointer.ReleasedThisFrame && pressActive && !pointer.Held) Release(hit);
         if (pressActive && !pointer.Held && !pointer.ReleasedThisFrame) Release(hit);
@@ -82,6 +106,16 @@ public sealed class UiEventSystem : IFrameSystem
             Execute<IScrollHandler>(FindHandler<IScrollHandler>(hit), static (h, d) => h.OnScroll(d));
             data.ScrollDelta = 0;
         }
+    }
+
+    // Only the first press after a click can be its second half. Whether the button closed its
+    // screen is asked now, not at the click: some screens (the SDK's overlays) hide at the end of the frame.
+    private bool EndsDoubleClick(Vector2 pixels)
+    {
+        GameObject? clicked = lastClicked;
+        lastClicked = null;
+        return clicked is not null && !clicked.ActiveInHierarchy
+            && now - lastClickAt <= DoubleClickTime + 1e-6 && Vector2.Distance(pixels, lastClickPixels) <= DoubleClickDistance;
     }
 
     private void UpdateHover(GameObject? hit)
@@ -135,7 +169,12 @@ public sealed class UiEventSystem : IFrameSystem
         pressActive = false;
         if (pressTarget is not null) Execute<IPointerUpHandler>(pressTarget, static (h, d) => h.OnPointerUp(d));
         if (eligibleForClick && clickTarget is not null && FindHandler<IPointerClickHandler>(hit) == clickTarget)
+        {
+            lastClicked = clickTarget;
+            lastClickAt = now;
+            lastClickPixels = pixelsNow;
             Execute<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
+        }
         if (dragging && dragTarget is not null) Execute<IEndDragHandler>(dragTarget, static (h, d) => h.OnEndDrag(d));
         dragging = false;
         data.Dragging = false;

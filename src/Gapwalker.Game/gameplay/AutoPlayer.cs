@@ -169,10 +169,15 @@ public sealed class AutoPlayer : Component
         targetFrames = PlanFrames(up);
         Sticks++;
         heldFrames = 0;
+        // Away from the button just clicked: a press on its spot at once would be the second
+        // half of a double-click, which the game does not take as a touch.
+        pointer.MoveTo(OffTheButtons);
         pointer.Press();
         if (targetFrames == 0) pointer.Release();
         else holding = true;
     }
+
+    private static readonly System.Numerics.Vector2 OffTheButtons = new(-100f, -100f);
 
     private int PlanFrames(Up up)
     {

@@ -40,7 +40,7 @@ internal sealed class PlayFixture
 
     /// <summary>
     /// Clicks a button as the mouse does: the pointer moves onto the centre of the button as
-    /// laid out on screen, presses on one frame and lets go on the next. Fails when the button
+    /// laid out on screen, presses on one frame, lets go on the next and moves off. Fails when the button
     /// is hidden or something else lies over it there.
     /// </summary>
     public void Click(Component button)
@@ -56,6 +56,8 @@ internal sealed class PlayFixture
         Host.Step();
         World.Pointer.Release();
         Host.Step();
+        // The finger lifts away: a touch right after, on the same spot, would be a double-click.
+        World.Pointer.MoveTo(new Vector2(-100, -100));
     }
 
     /// <summary>What the home screen's start does: the camera pans in, the first platform is drawn.</summary>

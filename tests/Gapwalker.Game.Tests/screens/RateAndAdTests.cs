@@ -65,4 +65,25 @@ public class RateAndAdTests
         f.Host.Step(5);
         Assert.Equal(1, f.Sdk.Count("ShowInterstitialAd"));
     }
+    [Theory]
+    [InlineData("replay")]
+    [InlineData("home")]
+    public void TheFifthGamesInterstitialStillComesWhenTheScreenIsLeftTwoFramesAfterItOpened(string way)
+    {
+        var f = ScreenFixture.Load();
+        f.Sdk.InterstitialReady = true;
+        f.Player.PlayTimes = 4;
+        f.StartGame();
+        Assert.True(f.Host.StepUntil(() => f.Up.currentPlayState == PlayState.StickBeginStreth, 2000));
+        f.Host.Tap();
+        Assert.True(f.Host.StepUntil(() => f.Ui.overUI!.ActiveSelf, 2000));
+        f.Host.Step(2);
+        Button leave = way == "replay" ? f.Over.replayButton! : f.Over.homeButton!;
+        UiEventSystem.Current!.Click(leave.GameObject);
+        Assert.False(f.Ui.overUI!.ActiveSelf);
+        f.Host.Step(30);
+        Assert.Equal(5, f.Player.PlayTimes);
+        Assert.Equal(1, f.Sdk.Count("ShowInterstitialAd"));
+        Assert.Equal(way == "home", f.Ui.homeUI!.ActiveSelf);
+    }
 }

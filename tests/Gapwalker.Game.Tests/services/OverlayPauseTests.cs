@@ -63,5 +63,57 @@ public class OverlayPauseTests
         Assert.True(f.Host.StepUntil(() => f.Up.acore > 0, 2000), "the bot never crossed after the overlay");
     }
 
+    /// <summary>The centre of a part of the stand-in's canvas in window pixels ("Banner", "Interstitial/Close").</summary>
+    private static System.Numerics.Vector2 CentreOf(string path)
+    {
+        Transform t = GameObject.Find(StandInSdkView.CanvasName)!.Transform;
+        foreach (string name in path.Split('/')) t = t.Find(name)!;
+        return UiScreenPoint.Centre(t.GameObject.GetComponent<RectTransform>()!);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void APressOnTheBannerOverPlayIsNoTouchAndAPressBesideItIs(int heldFrames)
+    {
+        PlayFixture f = PlayFixture.Load(options: new LaunchOptions { Sdk = StandInSdk.Name });
+        StandInSdk.Current!.ShowBanner();
+        f.StartAtPlayPosition();
+        f.StepUntil(PlayState.StickBeginStreth);
+        System.Numerics.Vector2 banner = CentreOf("Banner");
+        Assert.Same(GameObject.Find("Banner"), UiLayout.Raycast(f.World, banner, out _, out _));
+
+        f.World.Pointer.MoveTo(banner);
+        if (heldFrames == 0) f.Host.Tap();
+        else f.Host.Hold(heldFrames);
+        f.Host.Step(30);
+        Assert.Equal(PlayState.StickBeginStreth, f.Up.currentPlayState);
+        Assert.Equal(0f, f.Stick.LocalScale.Y);
+
+        f.World.Pointer.MoveTo(banner - new System.Numerics.Vector2(0f, 200f));
+        f.Host.Hold(8);
+        PlayFixture.Near(8 * 0.02f, f.Stick.LocalScale.Y);
+    }
+
+    [Fact]
+    public void TheSecondClickOfADoubleClickThatClosesAnInterstitialIsNoTouch()
+    {
+        PlayFixture f = PlayFixture.Load(options: new LaunchOptions { Sdk = StandInSdk.Name });
+        StandInHostActivity sdk = StandInSdk.Current!;
+        f.StartAtPlayPosition();
+        f.StepUntil(PlayState.StickBeginStreth);
+        sdk.OpenForDemo(StandInOverlay.Interstitial);
+        f.Host.Step(2); // shown, then laid out
+        f.World.Pointer.MoveTo(CentreOf("Interstitial/Close"));
+        f.Host.Hold(3);
+        Assert.Equal(StandInOverlay.None, sdk.Overlay);
+
+        f.Host.Step(4);
+        f.Host.Hold(6);
+        f.Host.Step(30);
+        Assert.Equal(PlayState.StickBeginStreth, f.Up.currentPlayState);
+        Assert.Equal(0f, f.Stick.LocalScale.Y);
+    }
+
     private readonly record struct Vector3Snapshot(System.Numerics.Vector3 Value);
 }

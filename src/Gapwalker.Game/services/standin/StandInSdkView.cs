@@ -151,6 +151,8 @@ public sealed class StandInSdkView : Component
     private void Build()
     {
         Canvas canvas = Ui.Canvas(CanvasName, Reference, 0.5f, SortingOrder);
+        // A click on the banner (or any advertisement) is the SDK's, never a touch of the stick.
+        canvas.KeepsPressesFromGame = true;
         Root = canvas.GameObject;
         Transform root = canvas.Transform;
 

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Engine.Tests.UI;
+
+/// <summary>Which presses reach the game's input: not the second click of a double-click on a button that closed its screen, nor one on a canvas that keeps presses from the game.</summary>
+[Collection("World")]
+public class GamePressTests
+{
+    private sealed class Touches : Component
+    {
+        public int Pressed, HeldFrames, Released;
+        public override void Update()
+        {
+            if (Input.PointerPressed) Pressed++;
+            if (Input.PointerHeld) HeldFrames++;
+            if (Input.PointerReleased) Released++;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 3, 0f, false)]    // the second click of a double-click
+    [InlineData(true, 23, 3f, false)]   // 0.38 s later and 3 pixels away: still one
+    [InlineData(true, 25, 0f, true)]    // 0.42 s later: a new touch
+    [InlineData(true, 3, 8f, true)]     // 8 pixels away: a new touch
+    [InlineData(false, 3, 0f, true)]    // the button stayed: a touch
+    public void APressRightAfterAButtonClosedItsScreenIsNotSeenByTheGameUntilReleased(bool closes, int framesAfter, float dx, bool seen)
+    {
+        var f = new UiFixture();
+        Touches game = new GameObject("Game").AddComponent<Touches>();
+        GameObject screen = Ui.Element("Screen", f.Root).GameObject;
+        screen.GetComponent<RectTransform>()!.Stretch();
+        Button button = f.Box("Button", screen.Transform, 500, 500, record: false).AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        if (closes) button.OnClick.AddListener(() => screen.SetActive(false));
+        f.ClickAt(500, 500);
+        Assert.Equal(1, clicks);
+        game.Pressed = game.HeldFrames = game.Released = 0;
+
+        f.Host.Step(framesAfter - 1);
+        f.World.Pointer.MoveTo(f.World.Pointer.Position + new Vector2(dx, 0f));
+        f.Press();
+        f.Host.Step(4);
+        f.Release();
+        Assert.Equal(seen ? (1, 5, 1) : (0, 0, 0), (game.Pressed, game.HeldFrames, game.Released));
+
+        // Whatever it was, the press after it is a touch.
+        f.Press();
+        f.Release();
+        Assert.Equal(seen ? (2, 6, 2) : (1, 1, 1), (game.Pressed, game.HeldFrames, game.Released));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void APressOnACanvasThatKeepsPressesFromTheGameReachesOnlyTheUi(bool keeps, bool seen)
+    {
+        var f = new UiFixture();
+        Touches game = new GameObject("Game").AddComponent<Touches>();
+        Canvas ads = Ui.Canvas("Ads", new Vector2(1080, 1920), 0f, 10);
+        ads.KeepsPressesFromGame = keeps;
+        f.Box("Banner", ads.Transform, 540, 75, 1080, 150);
+
+        f.MoveTo(540, 75);
+        f.Press();
+        f.Host.Step(2);
+        f.Release();
+        Assert.Equal(new[] { "enter:Banner", "down:Banner", "up:Banner", "click:Banner" }, f.Take());
+        Assert.Equal(seen ? (1, 3, 1) : (0, 0, 0), (game.Pressed, game.HeldFrames, game.Released));
+
+        // Beside the banner, the same canvas takes nothing: a touch.
+        f.MoveTo(540, 900);
+        f.Press();
+        f.Release();
+        Assert.Equal(seen ? (2, 4, 2) : (1, 1, 1), (game.Pressed, game.HeldFrames, game.Released));
+    }
+}
