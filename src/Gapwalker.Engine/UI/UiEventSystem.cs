@@ -14,7 +14,9 @@ namespace Gapwalker.Engine;
 /// one that begins on a canvas that keeps presses from the game, and the second half of a
 /// double-click: a press that begins within <see cref="DoubleClickTime"/> and
 /// <see cref="DoubleClickDistance"/> of the release that clicked a button which closed its own
-/// screen (the button is hidden by then). Such a press still reaches the UI.</para>
+/// screen (the button is hidden by then). A press on such a canvas still reaches the UI; the
+/// second half of a double-click reaches nothing, so it cannot press what the new screen put
+/// under the pointer.</para>
 /// </summary>
 public sealed class UiEventSystem : IFrameSystem
 {
@@ -92,9 +94,12 @@ public sealed class UiEventSystem : IFrameSystem
         if (pointer.PressedThisFrame && pressActive) Release(hit);
         if (pointer.PressedThisFrame)
         {
-            if (EndsDoubleClick(pointer.Position) || (hit is not null && hitCanvas is { KeepsPressesFromGame: true }))
+            // The second half of a double-click is nobody's: not the game's, and not the button
+            // that the screen just opened put under the pointer (a shop's Buy under Heroes).
+            bool secondHalf = EndsDoubleClick(pointer.Position);
+            if (secondHalf || (hit is not null && hitCanvas is { KeepsPressesFromGame: true }))
                 pointer.KeepPressFromGame();
-            Press(hit, pointer.Position, p);
+            Press(secondHalf ? null : hit, pointer.Position, p);
         }
         if (pressActive && pointer.Held) Drag(pointer.Position);
         if (pointer.ReleasedThisFrame && pressActive && !pointer.Held) Release(hit);

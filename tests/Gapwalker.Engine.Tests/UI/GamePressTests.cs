@@ -51,6 +51,32 @@ public class GamePressTests
         Assert.Equal(seen ? (2, 6, 2) : (1, 1, 1), (game.Pressed, game.HeldFrames, game.Released));
     }
 
+    // frames after the click, whether the new screen's button is clicked
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(30, true)]
+    public void TheSecondClickOfADoubleClickDoesNotPressWhatTheNextScreenPutUnderThePointer(int framesAfter, bool clicked)
+    {
+        var f = new UiFixture();
+        GameObject first = Ui.Element("First", f.Root).GameObject;
+        GameObject next = Ui.Element("Next", f.Root).GameObject;
+        first.GetComponent<RectTransform>()!.Stretch();
+        next.GetComponent<RectTransform>()!.Stretch();
+        next.SetActive(false);
+        Button open = f.Box("Open", first.Transform, 500, 500, record: false).AddComponent<Button>();
+        Button buy = f.Box("Buy", next.Transform, 500, 500, record: false).AddComponent<Button>();
+        open.OnClick.AddListener(() => { first.SetActive(false); next.SetActive(true); });
+        int bought = 0;
+        buy.OnClick.AddListener(() => bought++);
+
+        f.ClickAt(500, 500);
+        Assert.True(next.ActiveSelf);
+        f.Host.Step(framesAfter - 1);
+        f.Press();
+        f.Release();
+        Assert.Equal(clicked ? 1 : 0, bought);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
