@@ -154,11 +154,12 @@ public sealed class FocusNavigator : IFrameSystem
 
     // ---- candidates ----
 
-    private readonly struct Item(Button button, Vector2 centre, float height)
+    private readonly struct Item(Button button, RectF bounds)
     {
         public readonly Button Button = button;
-        public readonly Vector2 Centre = centre;
-        public readonly float Height = height;
+        public readonly RectF Bounds = bounds;
+        public Vector2 Centre => new(Bounds.X + Bounds.Width / 2, Bounds.Y + Bounds.Height / 2);
+        public float Height => Bounds.Height;
     }
 
     /// <summary>The screen's controls the focus may take, in reading order.</summary>
@@ -180,8 +181,7 @@ public sealed class FocusNavigator : IFrameSystem
     {
         if (o.GetComponent<Button>() is { } b && Reachable(screen, b) && !Covered(world, b))
         {
-            RectF r = Bounds(b);
-            items.Add(new Item(b, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), r.Height));
+            items.Add(new Item(b, Bounds(b)));
         }
         var kids = o.Transform.children;
         for (int i = 0; i < kids.Count; i++)
@@ -252,17 +252,24 @@ public sealed class FocusNavigator : IFrameSystem
             UiKey.Left => -Vector2.UnitX,
             _ => Vector2.UnitX,
         };
+        RectF fr = Bounds(from);
         Vector2 c = Centre(from);
+        bool vertical = dir.X == 0;
         Button? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < items.Count; i++)
         {
             if (items[i].Button == from) continue;
-            Vector2 v = items[i].Centre - c;
-            float along = Vector2.Dot(v, dir);
+            float along = Vector2.Dot(items[i].Centre - c, dir);
             if (along <= 1f) continue;
-            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            // Straight ahead wins over nearer but far to the side; ties go to reading order.
+            // How far to the side, as the gap between the two controls' spans (none when they overlap).
+            RectF r = items[i].Bounds;
+            float across = vertical
+                ? MathF.Max(0f, MathF.Max(r.X - fr.XMax, fr.X - r.XMax))
+                : MathF.Max(0f, MathF.Max(r.Y - fr.YMax, fr.Y - r.YMax));
+            // Within a cone that way, so Right never jumps to a far corner; straight ahead wins
+            // over nearer but far to the side; ties go to reading order.
+            if (across > 2f * along) continue;
             float score = along + 2f * across;
             if (score < bestScore - 0.01f)
             {
