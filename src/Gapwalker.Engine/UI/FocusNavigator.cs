@@ -48,6 +48,7 @@ public sealed class FocusNavigator : IFrameSystem
         if (s is not null) return s;
         s = new FocusNavigator();
         world.AddSystem(s);
+        world.AddSystem(new Follower(s));
         return s;
     }
 
@@ -76,9 +77,23 @@ public sealed class FocusNavigator : IFrameSystem
         KeyInput keys = world.Keys;
         if (keys.AnyPressed && top is not null) HandleKeys(world, top, keys);
         else if (keys.AnyPressed) keyboard = true;
-        // A press may have changed the screens.
+    }
+
+    /// <summary>
+    /// Puts the ring on the focus once the frame's moments have run, so a screen that a key,
+    /// a click or a game step opened or closed this frame is drawn with the ring where it belongs.
+    /// </summary>
+    private void Follow(World world)
+    {
         Current(world);
         PlaceRing(RingShown ? Focused : null);
+    }
+
+    private sealed class Follower(FocusNavigator navigator) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.AfterLateUpdate;
+        public int Order => 0;
+        public void Run(World world) => navigator.Follow(world);
     }
 
     private void HandleKeys(World world, ScreenKeys top, KeyInput keys)
@@ -154,13 +169,17 @@ public sealed class FocusNavigator : IFrameSystem
 
     // ---- candidates ----
 
-    private readonly struct Item(Button button, RectF bounds)
+    /// <summary>A control, and the scrolling list it sits in (its view's bounds stand for it beside controls outside the list).</summary>
+    private readonly struct Item(Button button, RectF bounds, ScrollRect? list, RectF place)
     {
         public readonly Button Button = button;
         public readonly RectF Bounds = bounds;
-        public Vector2 Centre => new(Bounds.X + Bounds.Width / 2, Bounds.Y + Bounds.Height / 2);
-        public float Height => Bounds.Height;
+        public readonly ScrollRect? List = list;
+        public readonly RectF Place = place;
+        public Vector2 Centre => Middle(Bounds);
     }
+
+    private static Vector2 Middle(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
     /// <summary>The screen's controls the focus may take, in reading order.</summary>
     private void Collect(World world, ScreenKeys screen)
@@ -181,19 +200,33 @@ public sealed class FocusNavigator : IFrameSystem
     {
         if (o.GetComponent<Button>() is { } b && Reachable(screen, b) && !Covered(world, b))
         {
-            items.Add(new Item(b, Bounds(b)));
+            RectF r = Bounds(b);
+            ScrollRect? list = ListOf(b);
+            RectF place = list is null ? r : (list.Viewport ?? list.GameObject.GetComponent<RectTransform>())?.CanvasBounds() ?? r;
+            items.Add(new Item(b, r, list, place));
         }
         var kids = o.Transform.children;
         for (int i = 0; i < kids.Count; i++)
             if (kids[i].GameObject.ActiveSelf) Walk(world, screen, kids[i].GameObject);
     }
 
-    // Two controls whose middles are within half a height of each other share a row.
+    // Two controls whose middles are within half a height of each other share a row. A list is
+    // read where it lies, wherever it is scrolled: rows scrolled up under a header still come after it.
     private static bool ReadsBefore(Item a, Item b)
     {
-        float tolerance = 0.5f * MathF.Max(1f, MathF.Min(a.Height, b.Height));
-        if (MathF.Abs(a.Centre.Y - b.Centre.Y) < tolerance) return a.Centre.X < b.Centre.X;
-        return a.Centre.Y > b.Centre.Y;
+        bool together = a.List == b.List;
+        RectF ra = together ? a.Bounds : a.Place, rb = together ? b.Bounds : b.Place;
+        Vector2 ca = Middle(ra), cb = Middle(rb);
+        float tolerance = 0.5f * MathF.Max(1f, MathF.Min(ra.Height, rb.Height));
+        if (MathF.Abs(ca.Y - cb.Y) < tolerance) return ca.X < cb.X;
+        return ca.Y > cb.Y;
+    }
+
+    private static ScrollRect? ListOf(Button b)
+    {
+        for (Transform? t = b.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollRect>() is { Enabled: true } list) return list;
+        return null;
     }
 
     /// <summary>
@@ -260,17 +293,26 @@ public sealed class FocusNavigator : IFrameSystem
         for (int i = 0; i < items.Count; i++)
         {
             if (items[i].Button == from) continue;
-            float along = Vector2.Dot(items[i].Centre - c, dir);
-            if (along <= 1f) continue;
-            // How far to the side, as the gap between the two controls' spans (none when they overlap).
+            if (Vector2.Dot(items[i].Centre - c, dir) <= 1f) continue;
+            // How far that way, from edge to facing edge; how far to the side, as the gap
+            // between the two controls' spans (none when they overlap) and the offset of their middles.
             RectF r = items[i].Bounds;
-            float across = vertical
+            float along = MathF.Max(0f, key switch
+            {
+                UiKey.Up => r.Y - fr.YMax,
+                UiKey.Down => fr.Y - r.YMax,
+                UiKey.Left => fr.X - r.XMax,
+                _ => r.X - fr.XMax,
+            });
+            float gap = vertical
                 ? MathF.Max(0f, MathF.Max(r.X - fr.XMax, fr.X - r.XMax))
                 : MathF.Max(0f, MathF.Max(r.Y - fr.YMax, fr.Y - r.YMax));
-            // Within a cone that way, so Right never jumps to a far corner; straight ahead wins
-            // over nearer but far to the side; ties go to reading order.
-            if (across > 2f * along) continue;
-            float score = along + 2f * across;
+            float offset = MathF.Abs(vertical ? items[i].Centre.X - c.X : items[i].Centre.Y - c.Y);
+            // Only within a right angle that way, so Left never climbs to a far corner and Right
+            // never drops to a button below; straight ahead beats nearer but off to the side;
+            // ties go to reading order.
+            if (gap > along) continue;
+            float score = along + 2f * gap + 0.25f * offset;
             if (score < bestScore - 0.01f)
             {
                 bestScore = score;
@@ -308,21 +350,17 @@ public sealed class FocusNavigator : IFrameSystem
     /// <summary>Scrolls the list the control sits in so that it and its ring show whole.</summary>
     private void ScrollIntoView(Button b)
     {
-        for (Transform? t = b.Transform.Parent; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<ScrollRect>() is not { Enabled: true } list) continue;
-            RectTransform? view = list.Viewport ?? t.GameObject.GetComponent<RectTransform>();
-            if (view is null) return;
-            RectF v = view.CanvasBounds();
-            RectF r = Bounds(b);
-            float margin = RingGap + RingWidth + 16f;
-            // The content's offset grows as it moves up, bringing what lies below into view.
-            float delta = 0f;
-            if (r.Y < v.Y + margin) delta = v.Y + margin - r.Y;
-            else if (r.YMax > v.YMax - margin) delta = -(r.YMax - (v.YMax - margin));
-            if (delta != 0f) list.Offset = Math.Clamp(list.Offset + delta, 0f, list.MaxOffset);
-            return;
-        }
+        if (ListOf(b) is not { } list) return;
+        RectTransform? view = list.Viewport ?? list.GameObject.GetComponent<RectTransform>();
+        if (view is null) return;
+        RectF v = view.CanvasBounds();
+        RectF r = Bounds(b);
+        float margin = RingGap + RingWidth + 16f;
+        // The content's offset grows as it moves up, bringing what lies below into view.
+        float delta = 0f;
+        if (r.Y < v.Y + margin) delta = v.Y + margin - r.Y;
+        else if (r.YMax > v.YMax - margin) delta = -(r.YMax - (v.YMax - margin));
+        if (delta != 0f) list.Offset = Math.Clamp(list.Offset + delta, 0f, list.MaxOffset);
     }
 
     // ---- the ring ----

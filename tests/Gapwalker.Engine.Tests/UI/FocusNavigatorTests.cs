@@ -243,6 +243,9 @@ public class FocusNavigatorTests
             Button b = Ui.Button("Row" + i, content.Transform, "", null, new Vector2(600, 150), Color.White, Color.White);
             rows.Add(b.GameObject);
         }
+        // A header button above the list, where rows scrolled up pass under it.
+        GameObject head = Ui.Button("Head", screen.Transform, "", null, new Vector2(300, 120), Color.White, Color.White).GameObject;
+        RectTransform.Of(head)!.Place(Vector2.Zero, new Vector2(100, 1300), new Vector2(300, 120));
         screen.AddComponent(new ScreenKeys { Confirm = rows[0] });
         f.Host.Step(2);
         FocusNavigator nav = FocusNavigator.Of(f.World)!;
@@ -257,6 +260,14 @@ public class FocusNavigatorTests
         Assert.True(list.Offset > 0);
         RectF v = view.CanvasBounds(), r = RectTransform.Of(rows[7])!.CanvasBounds();
         Assert.True(r.Y >= v.Y && r.YMax <= v.YMax, $"row at {r}, list shows {v}");
+        // The list is read where it lies: round the end comes the header, then the first row, scrolled back.
+        f.World.Keys.Press(UiKey.Next);
+        f.Host.Step(2);
+        Assert.Equal("Head", nav.Focused!.Name);
+        f.World.Keys.Press(UiKey.Next);
+        f.Host.Step(2);
+        Assert.Equal("Row0", nav.Focused!.Name);
+        Assert.Equal(0f, list.Offset);
     }
 
     [Fact]
