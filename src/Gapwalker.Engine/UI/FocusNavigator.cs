@@ -150,6 +150,7 @@ public sealed class FocusNavigator : IFrameSystem
         }
         else if (top.focus is { } f && !Reachable(top, f))
         {
+            // Where it was last laid out, before the layout that Nearest runs forgets it.
             top.focus = Nearest(world, top, Centre(f));
         }
         Focused = top.focus;
@@ -184,6 +185,8 @@ public sealed class FocusNavigator : IFrameSystem
     /// <summary>The screen's controls the focus may take, in reading order.</summary>
     private void Collect(World world, ScreenKeys screen)
     {
+        // Controls shown since the last layout (a row's select button after a purchase) need their places.
+        UiLayout.Run(world);
         items.Clear();
         Walk(world, screen, screen.GameObject);
         // Insertion sort: a handful of controls, and rows compared with a tolerance.
