@@ -136,16 +136,40 @@ public class FocusOrderTests
     [InlineData("heroes", "Down Down Down Up", "Santa.BuyButton")]
     [InlineData("revive", "Down Down", "freeReviveButton")]
     [InlineData("revive", "Down Up", "CloseButton")]
-    public void ArrowsMoveTheFocusAcrossTheScreen(string screen, string keys, string expected)
+    public void ArrowsAndTheGamepadMoveTheFocusAcrossTheScreen(string screen, string keys, string expected)
     {
-        ScreenFixture f = Load();
-        Open(f, screen);
-        // The first key shows the ring where the focus starts.
-        if (Nav(f).Focused is not null) Key(f, UiKey.Next);
-        foreach (string k in keys.Split(' ')) Key(f, Enum.Parse<UiKey>(k));
-        Assert.Equal(expected, Name(Nav(f).Focused));
-        Assert.True(Nav(f).RingShown);
-        Assert.True(Nav(f).Ring!.ActiveInHierarchy);
+        foreach (bool pad in new[] { false, true })
+        {
+            ScreenFixture f = Load();
+            Open(f, screen);
+            var gamepad = new GamepadFeed(f.Play.World.Pointer.Press, f.Play.World.Pointer.Release);
+            // The first step shows the ring where the focus starts.
+            if (Nav(f).Focused is not null) Key(f, UiKey.Next);
+            foreach (string k in keys.Split(' '))
+            {
+                UiKey key = Enum.Parse<UiKey>(k);
+                if (!pad)
+                {
+                    Key(f, key);
+                    continue;
+                }
+                // The D-pad for up and down, the stick for the sides; let go between steps.
+                GamepadState s = key switch
+                {
+                    UiKey.Up => new GamepadState { DpadUp = true },
+                    UiKey.Down => new GamepadState { DpadDown = true },
+                    UiKey.Left => new GamepadState { StickX = -0.8f },
+                    _ => new GamepadState { StickX = 0.8f },
+                };
+                gamepad.Read(s, 1f / 60f);
+                f.Host.Step();
+                gamepad.Read(default, 1f / 60f);
+                f.Host.Step();
+            }
+            Assert.True(expected == Name(Nav(f).Focused), $"{(pad ? "gamepad" : "keys")}: {Name(Nav(f).Focused)}, not {expected}");
+            Assert.True(Nav(f).RingShown);
+            Assert.True(Nav(f).Ring!.ActiveInHierarchy);
+        }
     }
 
     [Fact]
