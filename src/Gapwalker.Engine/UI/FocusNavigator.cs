@@ -8,7 +8,8 @@ namespace Gapwalker.Engine;
 /// its confirm control; one without waits for the first key, which takes its first control that
 /// is not the way back. Next and previous walk the controls in reading order (top to bottom, left
 /// to right, round the end); the arrows go to the nearest control that way. Activate presses the
-/// focused control, and so does confirm while the ring shows, through the same events as a click.
+/// focused control (on a screen still without one it only takes the first), and so does confirm
+/// while the ring shows, through the same events as a click, so its sound and tween play.
 /// Only the topmost screen's controls that the pointer could hit are reached: nothing under a
 /// popup's veil. The pointer moving hides the ring until the next key; that first key only shows it.
 /// </summary>
@@ -104,14 +105,14 @@ public sealed class FocusNavigator : IFrameSystem
         Button? f = top.focus;
         if (move is { } m)
         {
-            if (f is null) Focus(world, top, First(world, top, last: m == UiKey.Previous));
-            else if (keyboard) Focus(world, top, Move(world, top, f, m));
+            if (f is null) Focus(top, First(world, top, last: m == UiKey.Previous));
+            else if (keyboard) Focus(top, Move(world, top, f, m));
             keyboard = true;
             return;
         }
         if (keys.PressedThisFrame(UiKey.Activate))
         {
-            if (f is null) Focus(world, top, First(world, top, last: false));
+            if (f is null) Focus(top, First(world, top, last: false));
             else if (keyboard) Press(world, f);
             keyboard = true;
             return;
@@ -126,7 +127,7 @@ public sealed class FocusNavigator : IFrameSystem
 
     private static void Press(World world, Button b) => UiEventSystem.Ensure(world).Click(b.GameObject);
 
-    private void Focus(World world, ScreenKeys top, Button? b)
+    private void Focus(ScreenKeys top, Button? b)
     {
         if (b is null || b == top.focus) return;
         top.focus = b;
