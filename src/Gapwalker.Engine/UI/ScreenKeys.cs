@@ -5,7 +5,8 @@ namespace Gapwalker.Engine;
 /// confirm control (start, replay). The back and confirm keys press the control of the topmost
 /// shown screen that carries this component, through the same events as a click; a screen
 /// without the control asked for takes the key and does nothing, so a key never reaches a
-/// screen hidden under a popup.
+/// screen hidden under a popup. The same screens take the keyboard and gamepad focus
+/// (<see cref="FocusNavigator"/>), which starts on the confirm control.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
