@@ -39,6 +39,26 @@ public class PointerFeedTests
     }
 
     [Fact]
+    public void AGamepadHoldJoinsTheMouseOnThePointerAndSettlingLeavesIt()
+    {
+        World w = World.Reset();
+        var host = new HeadlessHost(w);
+        var feed = new PointerFeed(w.Pointer);
+        feed.PadDown();
+        feed.MouseDown();
+        host.Step();
+        // The mouse let go (and settled so) while the pad's button stays down: still held.
+        feed.MouseUp();
+        feed.Settle(mouseDown: false, spaceDown: false);
+        host.Step();
+        Assert.True(w.Pointer.Held);
+        feed.PadUp();
+        host.Step();
+        Assert.True(w.Pointer.ReleasedThisFrame);
+        Assert.False(feed.Held);
+    }
+
+    [Fact]
     public void SettlingReleasesAButtonWhoseReleaseWasMissed()
     {
         World w = World.Reset();

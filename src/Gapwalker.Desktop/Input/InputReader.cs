@@ -4,13 +4,21 @@ using Raylib_cs;
 
 namespace Gapwalker.Desktop;
 
-/// <summary>Reads input once per drawn frame and feeds the engine's pointer, events in the order they came.</summary>
+/// <summary>
+/// Reads input once per drawn frame and feeds the engine's pointer and keys, events in the order
+/// they came. Space and a gamepad's south button hold the stick in play and press the focused
+/// control in menus (the engine decides which as each press begins).
+/// </summary>
 internal sealed class InputReader : IDisposable
 {
     private readonly Pointer pointer;
     private readonly KeyInput keys;
     private readonly PointerFeed feed;
     private readonly X11RawButtons? raw;
+    private readonly ActivateButton space;
+    private readonly GamepadFeed pad;
+    private long lastRead;
+    private bool padSeen;
     private readonly List<(int Button, bool Pressed)> events = new();
     private long reads;
     private long lastRawPress = long.MinValue / 2;
@@ -22,6 +30,9 @@ internal sealed class InputReader : IDisposable
         this.pointer = pointer;
         this.keys = keys;
         feed = new PointerFeed(pointer);
+        space = new ActivateButton(feed.SpaceDown, feed.SpaceUp);
+        pad = new GamepadFeed(feed.PadDown, feed.PadUp);
+        lastRead = System.Diagnostics.Stopwatch.GetTimestamp();
         raw = X11RawButtons.TryOpen();
         Log.Info(raw is null ? "Mouse buttons: read once per frame" : "Mouse buttons: X input events");
     }
@@ -71,10 +82,16 @@ internal sealed class InputReader : IDisposable
             else if (key == (int)KeyboardKey.F12) ScreenshotPressed = true;
             else if (key == (int)KeyboardKey.Escape) keys.Press(UiKey.Back);
             else if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) keys.Press(UiKey.Confirm);
+            else if (FocusKey(key) is { } move) keys.Press(move);
         }
-        if (spaceTapped || Raylib.IsKeyPressed(KeyboardKey.Space)) feed.SpaceDown();
+        // A held arrow or Tab steps on at the system's key repeat.
+        for (int i = 0; i < Repeating.Length; i++)
+            if (Raylib.IsKeyPressedRepeat(Repeating[i]) && FocusKey((int)Repeating[i]) is { } again) keys.Press(again);
+        if (spaceTapped || Raylib.IsKeyPressed(KeyboardKey.Space)) space.Set(true);
+        space.Set(Raylib.IsKeyDown(KeyboardKey.Space));
         bool mouseDown = raw is not null ? feed.MouseHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
-        feed.Settle(mouseDown, Raylib.IsKeyDown(KeyboardKey.Space));
+        feed.Settle(mouseDown, space.HoldsPointer);
+        ReadGamepad();
 
         // Only a mouse that moved moves the pointer, so a bot's pointer stays where it put it.
         Vector2 m = Raylib.GetMousePosition() - new Vector2(area.X, area.Y);
@@ -85,6 +102,47 @@ internal sealed class InputReader : IDisposable
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) pointer.Scroll(wheel);
+    }
+
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab];
+
+    private static UiKey? FocusKey(int key) => key switch
+    {
+        (int)KeyboardKey.Up => UiKey.Up,
+        (int)KeyboardKey.Down => UiKey.Down,
+        (int)KeyboardKey.Left => UiKey.Left,
+        (int)KeyboardKey.Right => UiKey.Right,
+        (int)KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? UiKey.Previous : UiKey.Next,
+        _ => null,
+    };
+
+    // The first pad the system offers (Raylib maps the common ones to one layout).
+    private void ReadGamepad()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float seconds = (float)((now - lastRead) / (double)System.Diagnostics.Stopwatch.Frequency);
+        lastRead = now;
+        GamepadState s = default;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            if (!padSeen)
+            {
+                padSeen = true;
+                Log.Info("Gamepad: " + Raylib.GetGamepadName_(0));
+            }
+            s.South = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            s.East = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            s.Start = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            s.DpadUp = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+            s.DpadDown = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+            s.DpadLeft = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+            s.DpadRight = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
+            s.StickX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            s.StickY = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        }
+        // An unplugged pad reads as all let go, so a held south button releases the stick.
+        pad.Read(s, seconds);
     }
 
     public void Dispose() => raw?.Dispose();

@@ -3,21 +3,24 @@ using Gapwalker.Engine;
 namespace Gapwalker.Desktop;
 
 /// <summary>
-/// Merges the left mouse button and the Space key into the engine's one pointer: it is held
-/// while either is down. Presses and releases are passed on in the order they happened, so a
+/// Merges the left mouse button, the Space key and a gamepad's south button into the engine's
+/// one pointer: it is held while any is down. Presses and releases are passed on in the order they happened, so a
 /// quick tap between two frames still reaches the engine as both.
 /// </summary>
 public sealed class PointerFeed(Pointer pointer)
 {
     private bool mouse;
     private bool space;
+    private bool pad;
 
-    public bool Held => mouse || space;
+    public bool Held => mouse || space || pad;
 
     public void MouseDown() => Set(ref mouse, true);
     public void MouseUp() => Set(ref mouse, false);
     public void SpaceDown() => Set(ref space, true);
     public void SpaceUp() => Set(ref space, false);
+    public void PadDown() => Set(ref pad, true);
+    public void PadUp() => Set(ref pad, false);
 
     public bool MouseHeld => mouse;
 

@@ -1,7 +1,11 @@
 namespace Gapwalker.Engine;
 
-/// <summary>The two keys the UI answers to: back (Escape on a desktop) and confirm (Enter).</summary>
-public enum UiKey { Back, Confirm }
+/// <summary>
+/// The keys the UI answers to: back (Escape on a desktop), confirm (Enter), the four
+/// directions and next/previous (Tab, Shift+Tab) that move the focus, and activate (Space, a
+/// gamepad's south button while a menu is up) that presses the focused control.
+/// </summary>
+public enum UiKey { Back, Confirm, Up, Down, Left, Right, Next, Previous, Activate }
 
 /// <summary>
 /// Presses of the UI keys. The host reports them as they happen; the world samples them once
@@ -9,18 +13,27 @@ public enum UiKey { Back, Confirm }
 /// </summary>
 public sealed class KeyInput
 {
-    private readonly int[] presses = new int[2];
-    private readonly bool[] pressed = new bool[2];
+    private const int Count = (int)UiKey.Activate + 1;
+    private readonly int[] presses = new int[Count];
+    private readonly bool[] pressed = new bool[Count];
 
     public void Press(UiKey key) => presses[(int)key]++;
 
     public bool PressedThisFrame(UiKey key) => pressed[(int)key];
 
+    /// <summary>Whether any key was pressed this frame.</summary>
+    public bool AnyPressed { get; private set; }
+
+    /// <summary>Takes a press out of this frame, so a later reader does not act on it again.</summary>
+    public void Consume(UiKey key) => pressed[(int)key] = false;
+
     internal void Sample()
     {
+        AnyPressed = false;
         for (int i = 0; i < presses.Length; i++)
         {
             pressed[i] = presses[i] > 0;
+            AnyPressed |= pressed[i];
             presses[i] = 0;
         }
     }

@@ -5,7 +5,8 @@ namespace Gapwalker.Engine;
 /// confirm control (start, replay). The back and confirm keys press the control of the topmost
 /// shown screen that carries this component, through the same events as a click; a screen
 /// without the control asked for takes the key and does nothing, so a key never reaches a
-/// screen hidden under a popup.
+/// screen hidden under a popup. The same screens take the keyboard and gamepad focus
+/// (<see cref="FocusNavigator"/>), which starts on the confirm control.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
@@ -14,8 +15,24 @@ public sealed class ScreenKeys : Component
 
     public GameObject? For(UiKey key) => key == UiKey.Back ? Back : Confirm;
 
-    public override void Awake() => ScreenKeySystem.Ensure(World.Current);
-    public override void OnEnable() => ScreenKeySystem.Ensure(World.Current).shown.Add(this);
+    // The control the keyboard or gamepad focus is on, kept while a popup covers the screen.
+    internal Button? focus;
+    internal bool focusChosen;
+
+    public override void Awake()
+    {
+        ScreenKeySystem.Ensure(World.Current);
+        FocusNavigator.Ensure(World.Current);
+    }
+
+    public override void OnEnable()
+    {
+        // Each showing starts again from the screen's go-ahead control.
+        focus = null;
+        focusChosen = false;
+        ScreenKeySystem.Ensure(World.Current).shown.Add(this);
+    }
+
     public override void OnDisable() => ScreenKeySystem.Ensure(World.Current).shown.Remove(this);
 }
 
@@ -26,8 +43,9 @@ public sealed class ScreenKeySystem : IFrameSystem
     internal readonly List<ScreenKeys> shown = new();
 
     public FramePhase Phase => FramePhase.AfterInput;
-    // After the pointer's events, so a key and a click in one frame act in that order.
-    public int Order => 1;
+    // After the pointer's events, so a key and a click in one frame act in that order, and
+    // after the focus, which takes Enter when it is on a control.
+    public int Order => 2;
 
     public static ScreenKeySystem Ensure(World world)
     {

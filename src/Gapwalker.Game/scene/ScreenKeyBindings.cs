@@ -5,7 +5,8 @@ namespace Gapwalker.Game;
 /// <summary>
 /// Which control of each screen the back key (Escape) and the confirm key (Enter) press: a
 /// popup's close, the revive screen's close, the game-over screen's home and replay, a shop's
-/// back, the home screen's start. Screens not listed take no key.
+/// back, the home screen's start. Screens not listed take no key. The same screens take the
+/// keyboard and gamepad focus, shown by a gold ring in the coin counters' colour.
 /// </summary>
 public static class ScreenKeyBindings
 {
@@ -20,6 +21,11 @@ public static class ScreenKeyBindings
         Keys(ui.dialogPopup2, back: Get<DialogPopup2>(ui.dialogPopup2)?.closeButton);
         Keys(ui.ratePopup, back: Get<RatePopup>(ui.ratePopup)?.closeButton);
         Keys(ui.moreGamesPopup, back: Get<MoreGamesPopup>(ui.moreGamesPopup)?.closeButton);
+
+        FocusNavigator focus = FocusNavigator.Ensure(World.Current);
+        focus.RingColor = ScreenKit.Gold;
+        focus.RingWidth = 10f;
+        focus.RingGap = 12f;
     }
 
     private static void Keys(GameObject? screen, Component? back = null, Component? confirm = null) =>

@@ -137,6 +137,23 @@ public class StandInSdkViewTests
     }
 
     [Fact]
+    public void TheSignInDialogsFocusStartsOnAcceptAndSpaceOnCancelCancels()
+    {
+        (HeadlessHost host, _, _) = Desktop();
+        SocialManager.Instance.Authenticate(false);
+        host.Step(2);
+        FocusNavigator nav = FocusNavigator.Of(World.Current)!;
+        Assert.Equal(Part("SignIn/Dialog/Accept"), nav.Focused?.GameObject);
+        foreach (UiKey k in new[] { UiKey.Left, UiKey.Left, UiKey.Activate })
+        {
+            World.Current.Keys.Press(k);
+            host.Step(2);
+        }
+        Assert.False(SocialManager.Instance.IsAuthenticated);
+        Assert.False(Part("SignIn").ActiveSelf);
+    }
+
+    [Fact]
     public void EscapeClosesTheVideoEarlyWithoutReward()
     {
         (HeadlessHost host, _, _) = Desktop();
