@@ -5,7 +5,8 @@ using Gapwalker.Game.Art;
 namespace Gapwalker.Game;
 
 /// <summary>
-/// The game-over screen: the title over a dimmed picture, a score card (this game's score with
+/// The game-over screen: the title on an opaque backdrop (the HUD may stay up beneath it after a
+/// declined revive, and its score must not read through the title), a score card (this game's score with
 /// the new-record ribbon, the best, this game's coins and the total), then replay, a video for
 /// coins and a row of home, rate and leaderboard, clear of the banner's strip. Leaving it shows a short veil that fades out.
 /// </summary>
@@ -14,7 +15,7 @@ public static class GameOverScreen
     public static GameOverUI Build(GameObject screen, GameObject veil)
     {
         Transform s = screen.Transform;
-        ScreenKit.Dim(s);
+        ScreenKit.Cover(s);
         ScreenKit.Title(s, "over_title", Spot.Top(0, -240), 900f, 110f);
 
         Image card = ScreenKit.Card(s, "Card", Spot.Top(0, -800), new Vector2(860, 760));

@@ -44,6 +44,8 @@ public static class ScreenKit
     public static readonly Color Gold = Palette.Gold;
     /// <summary>The veil behind a popup.</summary>
     public static readonly Color DimColor = new(0.04f, 0.05f, 0.10f, 0.62f);
+    /// <summary>The opaque backdrop of a screen that must hide whatever screen stays up beneath it.</summary>
+    public static readonly Color CoverColor = Color.Hex("#171b35");
 
     /// <summary>Plate colours of <see cref="IconArt.Plate"/>.</summary>
     public const string Orange = "orange", Green = "green", Blue = "blue", Pink = "pink", Grey = "grey";
@@ -87,6 +89,12 @@ public static class ScreenKit
     /// popup so everything else lies on it. It takes the pointer, so nothing beneath is clicked.
     /// </summary>
     public static Image Dim(Transform popup) => Ui.Blocker("Dim", popup, DimColor);
+
+    /// <summary>
+    /// Like <see cref="Dim"/>, but opaque: for a screen opened over one that stays shown (the
+    /// game-over screen over the HUD after a declined revive), so nothing beneath reads through.
+    /// </summary>
+    public static Image Cover(Transform screen) => Ui.Blocker("Cover", screen, CoverColor);
 
     /// <summary>
     /// The veil over the cut from one screen to the next: a dark full-screen image, hidden, that
