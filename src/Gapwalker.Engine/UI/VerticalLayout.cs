@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Gapwalker.Engine;
 
 /// <summary>
-/// Stacks the active children of its element from the top down, each keeping its own height,
+/// Stacks the active children of its element from the top down (but those marked with
+/// <see cref="IgnoreLayout"/>), each keeping its own height,
 /// with padding and spacing; optionally stretches them to the element's width and makes the
 /// element as tall as its rows (the content of a scrolling list). Hidden children leave no gap.
 /// Children keep their pivots, so button effects still scale and turn them about their centres.
@@ -31,7 +32,7 @@ public sealed class VerticalLayout : Component
         for (int i = 0; i < kids.Count; i++)
         {
             GameObject o = kids[i].GameObject;
-            if (!o.ActiveSelf) continue;
+            if (!o.ActiveSelf || o.GetComponent<IgnoreLayout>() is not null) continue;
             RectTransform? rt = o.GetComponent<RectTransform>();
             if (rt is null) continue;
             if (placed > 0) y += Spacing;
@@ -57,4 +58,9 @@ public sealed class VerticalLayout : Component
         ContentHeight = y + PaddingBottom;
         if (FitHeight && self.AnchorMin.Y == self.AnchorMax.Y) self.SizeDelta = new Vector2(self.SizeDelta.X, ContentHeight);
     }
+}
+
+/// <summary>Keeps a child out of its parent's <see cref="VerticalLayout"/>: it stays where it was put (a close button on a card's corner).</summary>
+public sealed class IgnoreLayout : Component
+{
 }

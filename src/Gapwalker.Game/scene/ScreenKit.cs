@@ -121,6 +121,21 @@ public static class ScreenKit
         return Put(card, spot, size);
     }
 
+    /// <summary>
+    /// A card whose children stack from the top down, centred across it, and whose height fits
+    /// them: a hidden child (a button whose service is absent) leaves no empty band. The spots
+    /// given to its children place them across; the stack places them down.
+    /// </summary>
+    public static Image StackCard(Transform parent, string name, Spot spot, float width, float padding, float spacing)
+    {
+        Image card = Card(parent, name, spot, new Vector2(width, 2 * padding));
+        VerticalLayout stack = card.GameObject.AddComponent<VerticalLayout>();
+        stack.ControlWidth = false;
+        stack.PaddingTop = stack.PaddingBottom = padding;
+        stack.Spacing = spacing;
+        return card;
+    }
+
     /// <summary>A white glyph of <see cref="IconArt"/>, tinted if asked; it does not take the pointer.</summary>
     public static Image Glyph(Transform parent, string name, string glyph, Spot spot, float size, Color? tint = null)
     {
@@ -170,9 +185,13 @@ public static class ScreenKit
         return Feel(b, feel);
     }
 
-    /// <summary>The grey round close control, hung on a card's top right corner.</summary>
-    public static Button CloseButton(Transform card, string name = "CloseButton") =>
-        RoundButton(card, name, Grey, "close", Spot.TopRight(-20, -20), 120f);
+    /// <summary>The grey round close control, hung on a card's top right corner (also on a stacked card).</summary>
+    public static Button CloseButton(Transform card, string name = "CloseButton")
+    {
+        Button b = RoundButton(card, name, Grey, "close", Spot.TopRight(-20, -20), 120f);
+        b.GameObject.AddComponent<IgnoreLayout>();
+        return b;
+    }
 
     /// <summary>
     /// Adds the chosen feedback tween to a button (subtle values for a touch screen: a press

@@ -61,7 +61,7 @@ public sealed class GameUI : Component
         Log.Info("游戏开始复活");
         PlayerInfo player = PlayerInfo.Instance;
         bool canPay = player.Coin >= player.ReviveCoinThisTimes;
-        bool canWatch = player.ReviveVideoThisTimes <= 3 && AdsManager.Instance.IsRewardVideoReady(VideoAdType.ContinueLevel);
+        bool canWatch = player.ReviveVideoThisTimes <= 3 && ServiceControls.VideoReady(VideoAdType.ContinueLevel);
         UIManager ui = UIManager.Instance;
         if ((canPay || canWatch) && up.acore > 0)
         {
