@@ -20,6 +20,11 @@ public sealed class VerticalLayout : Component
     public bool ControlWidth { get; set; } = true;
     /// <summary>Make the element's height fit its rows (when its anchors do not stretch it vertically).</summary>
     public bool FitHeight { get; set; } = true;
+    /// <summary>
+    /// When the height is fitted, keep the element's top edge where it is and let the bottom move
+    /// (a card whose close control must stay put); the pivot stays, so effects still scale it about it.
+    /// </summary>
+    public bool KeepTop { get; set; }
 
     /// <summary>The height the rows take, padding included, as of the last layout.</summary>
     public float ContentHeight { get; private set; }
@@ -56,7 +61,10 @@ public sealed class VerticalLayout : Component
             placed++;
         }
         ContentHeight = y + PaddingBottom;
-        if (FitHeight && self.AnchorMin.Y == self.AnchorMax.Y) self.SizeDelta = new Vector2(self.SizeDelta.X, ContentHeight);
+        if (!FitHeight || self.AnchorMin.Y != self.AnchorMax.Y) return;
+        float top = self.AnchoredPosition.Y + (1 - self.Pivot.Y) * self.SizeDelta.Y;
+        self.SizeDelta = new Vector2(self.SizeDelta.X, ContentHeight);
+        if (KeepTop) self.AnchoredPosition = new Vector2(self.AnchoredPosition.X, top - (1 - self.Pivot.Y) * ContentHeight);
     }
 }
 

@@ -34,9 +34,12 @@ public static class GameOverScreen
 
         Button replay = ScreenKit.PlateButton(s, "replayButton", ScreenKit.Green, Spot.Bottom(0, 600), new Vector2(640, 170), glyph: "replay", caption: "over_replay", captionSize: 64f);
         Button video = ScreenKit.VideoButton(s, "videoButton", Spot.Bottom(0, 430), new Vector2(560, 130));
-        Button home = ScreenKit.RoundButton(s, "homeButton", ScreenKit.Orange, "home", Spot.Bottom(-250, ScreenKit.BannerHeight + 105));
-        Button rate = ScreenKit.RoundButton(s, "ratButton", ScreenKit.Pink, "star", Spot.Bottom(0, ScreenKit.BannerHeight + 105));
-        Button board = ScreenKit.LeaderBoard(s, "leaderboardButton", Spot.Bottom(250, ScreenKit.BannerHeight + 105));
+        // The row closes up around a button whose service is absent.
+        Transform row = ScreenKit.Group(s, "BottomRow", Spot.Bottom(0, ScreenKit.BannerHeight + 105), new Vector2(920, 150)).Transform;
+        row.GameObject.AddComponent(new CentredRow { Spacing = 100f });
+        Button home = ScreenKit.RoundButton(row, "homeButton", ScreenKit.Orange, "home", Spot.Centre());
+        Button rate = ScreenKit.RoundButton(row, "ratButton", ScreenKit.Pink, "star", Spot.Centre());
+        Button board = ScreenKit.LeaderBoard(row, "leaderboardButton", Spot.Centre());
 
         screen.AddComponent(new UIShowOnHide { target = veil });
         return screen.AddComponent(new GameOverUI

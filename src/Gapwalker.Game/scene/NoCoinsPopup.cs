@@ -16,7 +16,7 @@ public static class NoCoinsPopup
         ScreenKit.Dim(s);
         // Wider than the revive card it usually opens over, and at least as tall (with the video
         // offer or without it on both), so that card's edges do not show beside it.
-        Image card = ScreenKit.StackCard(s, "Card", Spot.Centre(0, 80), 880, 80, 50);
+        Image card = ScreenKit.StackCard(s, "Card", Spot.Centre(0, 535), 880, 95, 50);
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 

@@ -15,7 +15,7 @@ public static class ReviveScreen
     {
         Transform s = screen.Transform;
         ScreenKit.Dim(s);
-        Image card = ScreenKit.StackCard(s, "Card", Spot.Centre(0, 80), 860, 60, 20);
+        Image card = ScreenKit.StackCard(s, "Card", Spot.Centre(0, 510), 860, 60, 20);
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 

@@ -123,13 +123,16 @@ public static class ScreenKit
 
     /// <summary>
     /// A card whose children stack from the top down, centred across it, and whose height fits
-    /// them: a hidden child (a button whose service is absent) leaves no empty band. The spots
-    /// given to its children place them across; the stack places them down.
+    /// them: a hidden child (a button whose service is absent) leaves no empty band. The card
+    /// hangs from its top edge at <paramref name="top"/>, so its title and close control stay put
+    /// whatever it shows. The spots given to its children place them across; the stack places them down.
     /// </summary>
-    public static Image StackCard(Transform parent, string name, Spot spot, float width, float padding, float spacing)
+    public static Image StackCard(Transform parent, string name, Spot top, float width, float padding, float spacing)
     {
-        Image card = Card(parent, name, spot, new Vector2(width, 2 * padding));
+        // No height yet: its centre is its top edge until the stack fits it.
+        Image card = Card(parent, name, top, new Vector2(width, 0));
         VerticalLayout stack = card.GameObject.AddComponent<VerticalLayout>();
+        stack.KeepTop = true;
         stack.ControlWidth = false;
         stack.PaddingTop = stack.PaddingBottom = padding;
         stack.Spacing = spacing;
@@ -147,8 +150,8 @@ public static class ScreenKit
     }
 
     /// <summary>
-    /// A glossy plate button with a glyph and/or a localized caption. With both, the glyph sits at
-    /// the left and the caption fills the rest; with one, it is centred. <paramref name="captionRight"/>
+    /// A glossy plate button with a glyph and/or a localized caption. With both, the glyph and the
+    /// caption sit side by side, together in the middle of the plate; with one, it is centred. <paramref name="captionRight"/>
     /// keeps room at the right for something the screen adds (a price). The caption is the child
     /// "Label", the glyph the child "Glyph". Every button gets one of the feedback tweens.
     /// </summary>
@@ -172,6 +175,8 @@ public static class ScreenKit
             t.Wrap = false;
             Outlined(t, 3f);
         }
+        if (glyph is not null && caption is not null)
+            img.GameObject.AddComponent(new CentredRow { Spacing = 12f, Padding = size.Y * 0.15f });
         return Feel(b, feel);
     }
 

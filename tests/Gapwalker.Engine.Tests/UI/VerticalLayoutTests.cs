@@ -56,4 +56,29 @@ public class VerticalLayoutTests
         Assert.Equal(c.YMax - 10, row.CanvasBounds().YMax, 3);
         Assert.Equal((c.XMax - 20, c.YMax - 20), (x.X + x.Width / 2, x.Y + x.Height / 2));
     }
+
+    [Fact]
+    public void AFittedElementThatKeepsItsTopShrinksFromTheBottomWhenARowHides()
+    {
+        var f = new UiFixture();
+        RectTransform card = Ui.Element("Card", f.Root);
+        card.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(600, 0));
+        VerticalLayout stack = card.GameObject.AddComponent<VerticalLayout>();
+        stack.ControlWidth = false;
+        stack.KeepTop = true;
+        Ui.Element("Row0", card.Transform, new Vector2(300, 100));
+        RectTransform last = Ui.Element("Row1", card.Transform, new Vector2(300, 100));
+
+        f.Host.Step();
+        RectF shown = card.CanvasBounds();
+        last.GameObject.SetActive(false);
+        f.Host.Step();
+        RectF shrunk = card.CanvasBounds();
+
+        Assert.Equal(200, shown.Height, 3);
+        Assert.Equal(100, shrunk.Height, 3);
+        // The top edge stays where it was first put (the card's centre when it had no height).
+        Assert.Equal(960 + 300, shown.YMax, 3);
+        Assert.Equal(shown.YMax, shrunk.YMax, 3);
+    }
 }
