@@ -99,6 +99,8 @@ internal static class ShopParts
         Text price = RowLabel(b.Transform, "buyPrice", 64f, Color.White);
         price.GameObject.GetComponent<RectTransform>()!.Stretch(120f, 8f, 24f, 4f);
         ScreenKit.Outlined(price, 3f);
+        // The coin and the price together in the middle of the plate, whatever the price's width.
+        b.GameObject.AddComponent(new CentredRow { Spacing = 12f, Padding = 20f });
         return (b, price);
     }
 
