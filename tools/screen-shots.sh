@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Pictures of the home screen, the HUD, the revive screen, the coin, rate and more-games popups
-# and the game-over screen, taken from the real window on a virtual screen through the
+# and the game-over screen (also after a declined revive), taken from the real window on a virtual screen through the
 # developer scenes "screen-NAME" (src/Gapwalker.Game/scene/ScreenShowcase.cs and
 # HomeShowcase.cs), in English and Chinese, at a phone's 9:16 (540x960) and a tall phone's
 # 1080x2400 (which the window fills); the bonus tip also over each of the four
@@ -20,7 +20,7 @@ screen() {
 
 for lang in en zh-Hans; do
   for size in 540x960 1080x2400; do
-    for s in home moregames hud perfect revive nocoins reward gameover rate; do
+    for s in home moregames hud perfect revive nocoins reward gameover declined rate; do
       frames=120; case $s in home|moregames) frames=90 ;; esac
       screen "$s" "$lang" "$size" Default "$frames" "$s-$lang-$size.png"
     done

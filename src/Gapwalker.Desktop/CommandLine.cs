@@ -41,11 +41,13 @@ public static class CommandLine
           --config FILE          with --sdk demo: the configuration the simulated host returns, from FILE
 
         Controls: hold the left mouse button or Space to grow the stick, release to drop it.
-        F11 toggles fullscreen, F12 saves a screenshot into the profile folder.
+        On a screen the arrow keys and Tab move the focus and Space or Enter press it; Escape
+        goes back. F11 toggles fullscreen, F12 saves a screenshot into the profile folder.
 
         Exit codes: 0 when the game ends normally (window closed, SIGTERM or SIGINT, counted frames
         done); 1 when there is no display, the window cannot open, a screenshot cannot be written
-        or the game stops on an error (see the log); 2 for a bad command line.
+        or the game stops on an error (see the log); 2 for a bad command line; 3 when another
+        Gapwalker already runs on the same profile folder.
         """;
 
     private static readonly string[] Languages = ["en", "zh-Hans", "zh-Hant"];

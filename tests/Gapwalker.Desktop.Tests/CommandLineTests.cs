@@ -143,6 +143,7 @@ public class CommandLineTests
         Assert.Contains("Exit codes: 0", CommandLine.Usage);
         Assert.Contains("1 when there is no display", CommandLine.Usage);
         Assert.Contains("2 for a bad command line", CommandLine.Usage);
+        Assert.Contains("3 when another Gapwalker already runs on the same profile folder", System.Text.RegularExpressions.Regex.Replace(CommandLine.Usage, @"\s+", " "));
         Assert.Contains("--config FILE          with --sdk demo", CommandLine.Usage);
     }
 

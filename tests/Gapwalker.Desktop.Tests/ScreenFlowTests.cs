@@ -72,12 +72,18 @@ public class ScreenFlowTests : IDisposable
             click {{At(close)}}
             wait_for 'PlayerInfo.Instance.PlayTimes:1'
             sleep 1
+            # The game-over screen after the declined revive, the HUD still up beneath it.
+            xdotool key --window "$W" F12
+            wait_for 'Screenshot saved:' 1
             click {{At(replay)}}
             wait_for 'replay buttom click !!!!!!!!!!'
             sleep 1.5
             xdotool click 1
             wait_for 'PlayerInfo.Instance.PlayTimes:2'
             sleep 1
+            # The same screen after a fall with no offer: the HUD hidden.
+            xdotool key --window "$W" F12
+            wait_for 'Screenshot saved:' 2
             click {{At(home)}}
             wait_for 'homeButtome click `11111'
             sleep 0.5
@@ -98,6 +104,26 @@ public class ScreenFlowTests : IDisposable
         Assert.Equal(3, log.Split('\n').Count(l => l.Contains("游戏开始复活")));
         Assert.Single(log.Split('\n'), l => l.Contains("OnCoinReviveButton click !!!!!!!!!!"));
         Assert.Contains("homeButtome click `11111", log);
+        AssertNoHudReadsThroughTheGameOverTitle();
+    }
+
+    /// <summary>
+    /// The two game-over screens the flow photographed, after the declined revive (the HUD up
+    /// beneath) and after a fall with no offer (the HUD hidden), show the same title band.
+    /// </summary>
+    private void AssertNoHudReadsThroughTheGameOverTitle()
+    {
+        string[] shots = Directory.GetFiles(temp, "screenshot-*.png").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, shots.Length);
+        PngReader declined = PngReader.Read(shots[0]), plain = PngReader.Read(shots[1]);
+        int differing = 0;
+        for (int y = 70; y < 175; y++)
+            for (int x = 60; x < 480; x++)
+            {
+                var (a, b) = (declined.At(x, y), plain.At(x, y));
+                if (Math.Abs(a.R - b.R) > 16 || Math.Abs(a.G - b.G) > 16 || Math.Abs(a.B - b.B) > 16) differing++;
+            }
+        Assert.True(differing == 0, $"{differing} pixels of the game-over title's band differ with the HUD beneath");
     }
 
     [WindowFact(Xdotool = true)]

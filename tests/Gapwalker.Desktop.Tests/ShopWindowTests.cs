@@ -19,7 +19,7 @@ public class ShopWindowTests : IDisposable
     }
 
     /// <summary>Where the controls the script clicks sit in a 540×960 window, read from the scene's own layout.</summary>
-    private sealed record Spots(Vector2 Heroes, Vector2 Scenes, Vector2 Start, Vector2 SantaBuy, Vector2 Back, Vector2 SnowBuy, Vector2 List, Vector2 DesertBuyAtEnd, Vector2 PopupVideo, Vector2 Hero, Vector2 HeroInPlay);
+    private sealed record Spots(Vector2 Heroes, Vector2 Scenes, Vector2 Start, Vector2 SantaBuy, Vector2 Back, Vector2 SnowBuy, Vector2 List, Vector2 DesertBuyAtEnd, Vector2 PopupCoin, Vector2 PopupHint, Vector2 Hero, Vector2 HeroInPlay);
 
     private static Spots Measure()
     {
@@ -54,12 +54,14 @@ public class ShopWindowTests : IDisposable
         ui.DialogPopup!.SetActive(true);
         // The popup springs open: read its button once it has settled.
         host.Step(90);
-        Vector2 video = At(ui.DialogPopup.GetComponent<DialogPopup>()!.freeReviveButton);
+        DialogPopup popup = ui.DialogPopup.GetComponent<DialogPopup>()!;
+        Vector2 coin = At(ui.DialogPopup.Transform.Find("Card/Coin")!.GameObject.GetComponent<Image>());
+        Vector2 hint = At(popup.noVideoHint!.GetComponent<RectTransform>());
 
         // The hero at home and in play (the camera pans, the holder stays), in window pixels.
         Vector2 hero = HeroOnScreen();
         Up.Instance.SetCameraPostion(Up.Instance.startVt);
-        return new Spots(heroes, scenes, start, santa, back, snow, view, desert, video, hero, HeroOnScreen());
+        return new Spots(heroes, scenes, start, santa, back, snow, view, desert, coin, hint, hero, HeroOnScreen());
     }
 
     private static Vector2 HeroOnScreen()
@@ -150,10 +152,16 @@ public class ShopWindowTests : IDisposable
         int inPlay = Red(Shot("play-santa"), s.HeroInPlay, 60);
         Assert.True(inPlay > 2 * jack, $"red around the hero in play: {inPlay}, Jack at home: {jack}");
 
-        // The popup's green video button lies where the desert card's paper would be.
+        // The popup's gold coin shows undimmed over the dimmed shop; without an SDK there is no
+        // green video button under its line, which then promises nothing.
         PngReader popup = Shot("shop-nocoins");
-        (byte R, byte G, byte B) v = Pixel(popup, s.PopupVideo + new Vector2(-40, 0));
-        Assert.True(v.G > 150 && v.G > v.R + 40 && v.G > v.B + 20, $"no video button of the not-enough-coins popup: {v}");
+        (byte R, byte G, byte B) c = Pixel(popup, s.PopupCoin);
+        Assert.True(c.R > 200 && c.G > 140 && c.R > c.B + 80, $"no not-enough-coins popup: {c}");
+        for (int dy = 0; dy < 160; dy += 4)
+        {
+            (byte R, byte G, byte B) v = Pixel(popup, s.PopupHint + new Vector2(0, dy));
+            Assert.False(v.G > 150 && v.G > v.R + 40 && v.G > v.B + 20, $"a video button under the popup's line at +{dy}: {v}");
+        }
     }
 
     private PngReader Shot(string name) => PngReader.Read(Path.Combine(temp, name + ".png"));

@@ -80,6 +80,28 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void AComponentThatAStartMakesStartsInTheSameFrameBeforeAnyUpdate()
+    {
+        World.Reset();
+        var journal = new List<string>();
+        World.Current.Build(() =>
+        {
+            Probe list = Scene.Probe(journal, "List");
+            // As a shop copies its rows when it starts; the copy's own Start copies one more.
+            list.OnMoment = (_, moment) =>
+            {
+                if (moment != "Start") return;
+                Probe row = Scene.Probe(journal, "Row");
+                row.OnMoment = (_, m) => { if (m == "Start") Scene.Probe(journal, "Part"); };
+            };
+        });
+        journal.Clear();
+        Scene.Step();
+        Assert.Equal(new[] { "List.Start", "Row.Awake", "Row.OnEnable", "Row.Start", "Part.Awake", "Part.OnEnable", "Part.Start" }, journal.Take(7));
+        Assert.Equal(new[] { "List.Update", "Row.Update", "Part.Update" }, journal.Where(e => e.EndsWith(".Update")));
+    }
+
+    [Fact]
     public void UpdateAndLateUpdateOfAllComponentsRunAfterEveryStart()
     {
         World.Reset();

@@ -10,7 +10,8 @@ namespace Gapwalker.Engine;
 /// (a scene, a template) get every Awake of the build, then every OnEnable, when it ends;
 /// objects that start inactive, or under an inactive parent, wait for their activation;</item>
 /// <item><see cref="OnEnable"/> each time the object becomes active (and the component enabled);</item>
-/// <item><see cref="Start"/> once, before the first frame in which it is active and enabled;</item>
+/// <item><see cref="Start"/> once, before the first frame in which it is active and enabled
+/// (one that a Start adds, such as a row copied from a template, starts in that same frame);</item>
 /// <item>per frame, in this order: input sampled; queued messages; trigger contacts
 /// (<see cref="OnTriggerEnter"/>); pending <see cref="Start"/>s; <see cref="Update"/>;
 /// due routines and delayed calls; <see cref="LateUpdate"/>; then the host draws;</item>

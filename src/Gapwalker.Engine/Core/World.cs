@@ -16,6 +16,7 @@ public sealed class World
     private readonly List<Component> updaters = new();
     private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> pendingStart = new();
+    private readonly List<Component> waitingStart = new();
     private readonly List<Component> walk = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<GameObject> destroyBatch = new();
@@ -179,26 +180,35 @@ public sealed class World
         }
     }
 
+    // Rounds of starts in one frame: a Start that copies rows whose own Starts copy more is
+    // settled within these; a longer chain goes on next frame.
+    private const int MaxStartRounds = 8;
+
     private void RunStarts()
     {
-        if (pendingStart.Count == 0) return;
-        walk.Clear();
-        walk.AddRange(pendingStart);
-        pendingStart.Clear();
-        // Components that stay inactive keep waiting; ones that a Start adds wait for the next frame.
-        for (int i = 0; i < walk.Count; i++)
+        // Components that a Start adds (the rows a list copies from its template) start in the
+        // same frame, so nothing is drawn half made; components that stay inactive keep waiting.
+        for (int round = 0; round < MaxStartRounds && pendingStart.Count > 0; round++)
         {
-            Component c = walk[i];
-            if (c.started || c.destroyed) continue;
-            if (!c.IsActiveAndEnabled)
+            walk.Clear();
+            walk.AddRange(pendingStart);
+            pendingStart.Clear();
+            for (int i = 0; i < walk.Count; i++)
             {
-                pendingStart.Add(c);
-                continue;
+                Component c = walk[i];
+                if (c.started || c.destroyed) continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    waitingStart.Add(c);
+                    continue;
+                }
+                c.started = true;
+                Guard(c, StartMoment);
             }
-            c.started = true;
-            Guard(c, StartMoment);
         }
         walk.Clear();
+        pendingStart.AddRange(waitingStart);
+        waitingStart.Clear();
     }
 
     private void Walk(List<Component> list, bool late)

@@ -44,6 +44,7 @@ public static class UiLayout
             if (rt is null) continue;
             if (o.GetComponent<VerticalLayout>() is { Enabled: true } stack) stack.Arrange(rt);
             rt.Layout(rect, toCanvas, canvas, frame);
+            if (o.GetComponent<CentredRow>() is { Enabled: true } row) row.Arrange(rt);
             LayoutChildren(o.Transform, rt.Rect, rt.LocalToCanvas, canvas, frame);
         }
     }

@@ -5,7 +5,8 @@ using Gapwalker.Game.Art;
 namespace Gapwalker.Game;
 
 /// <summary>
-/// The game-over screen: the title over a dimmed picture, a score card (this game's score with
+/// The game-over screen: the title on an opaque backdrop (the HUD may stay up beneath it after a
+/// declined revive, and its score must not read through the title), a score card (this game's score with
 /// the new-record ribbon, the best, this game's coins and the total), then replay, a video for
 /// coins and a row of home, rate and leaderboard, clear of the banner's strip. Leaving it shows a short veil that fades out.
 /// </summary>
@@ -14,7 +15,7 @@ public static class GameOverScreen
     public static GameOverUI Build(GameObject screen, GameObject veil)
     {
         Transform s = screen.Transform;
-        ScreenKit.Dim(s);
+        ScreenKit.Cover(s);
         ScreenKit.Title(s, "over_title", Spot.Top(0, -240), 900f, 110f);
 
         Image card = ScreenKit.Card(s, "Card", Spot.Top(0, -800), new Vector2(860, 760));
@@ -33,9 +34,12 @@ public static class GameOverScreen
 
         Button replay = ScreenKit.PlateButton(s, "replayButton", ScreenKit.Green, Spot.Bottom(0, 600), new Vector2(640, 170), glyph: "replay", caption: "over_replay", captionSize: 64f);
         Button video = ScreenKit.VideoButton(s, "videoButton", Spot.Bottom(0, 430), new Vector2(560, 130));
-        Button home = ScreenKit.RoundButton(s, "homeButton", ScreenKit.Orange, "home", Spot.Bottom(-250, ScreenKit.BannerHeight + 105));
-        Button rate = ScreenKit.RoundButton(s, "ratButton", ScreenKit.Pink, "star", Spot.Bottom(0, ScreenKit.BannerHeight + 105));
-        Button board = ScreenKit.LeaderBoard(s, "leaderboardButton", Spot.Bottom(250, ScreenKit.BannerHeight + 105));
+        // The row closes up around a button whose service is absent.
+        Transform row = ScreenKit.Group(s, "BottomRow", Spot.Bottom(0, ScreenKit.BannerHeight + 105), new Vector2(920, 150)).Transform;
+        row.GameObject.AddComponent(new CentredRow { Spacing = 100f });
+        Button home = ScreenKit.RoundButton(row, "homeButton", ScreenKit.Orange, "home", Spot.Centre());
+        Button rate = ScreenKit.RoundButton(row, "ratButton", ScreenKit.Pink, "star", Spot.Centre());
+        Button board = ScreenKit.LeaderBoard(row, "leaderboardButton", Spot.Centre());
 
         screen.AddComponent(new UIShowOnHide { target = veil });
         return screen.AddComponent(new GameOverUI

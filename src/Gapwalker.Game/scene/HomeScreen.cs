@@ -7,8 +7,8 @@ namespace Gapwalker.Game;
 /// The home screen's layout. The hero stands in the lower middle of the home view, so the
 /// title and the big start button sit in the sky above it and the shop buttons over the
 /// pillars below. Top row: the balance with the coin video under it, the sound switch.
-/// Bottom row: more games, leaderboard, privacy, each with its caption, clear of the bottom
-/// 150 units where an advertising banner shows.
+/// Bottom row: more games, leaderboard, privacy, each with its caption, centred together and
+/// clear of the bottom 150 units where an advertising banner shows.
 /// </summary>
 public static class HomeScreen
 {
@@ -35,9 +35,13 @@ public static class HomeScreen
         Button scenes = ScreenKit.PlateButton(s, "ScenesButton", ScreenKit.Blue, Spot.Bottom(225, 428), new Vector2(420, 150),
             glyph: "scene", caption: "home_scenes", feel: ButtonFeel.Offset, captionSize: 62f);
 
-        Button more = Captioned(ScreenKit.RoundButton(s, "MoreGamesButton", ScreenKit.Orange, "moreGames", Spot.Bottom(-270, 272), 130f, ButtonFeel.Rotation), "home_more_games");
-        Button leaderboard = Captioned(ScreenKit.LeaderBoard(s, "LeaderboardButton", Spot.Bottom(0, 272), 130f), "home_leaderboard");
-        Button privacy = Captioned(ScreenKit.RoundButton(s, "PrivacyButton", ScreenKit.Grey, "privacy", Spot.Bottom(270, 272), 130f, ButtonFeel.Rotation), "home_privacy");
+        // The row closes up around a button that is not offered (more games early on, the
+        // leaderboard without a sign-in service).
+        Transform row = ScreenKit.Group(s, "BottomRow", Spot.Bottom(0, 272), new Vector2(920, 130)).Transform;
+        row.GameObject.AddComponent(new CentredRow { Spacing = 140f });
+        Button more = Captioned(ScreenKit.RoundButton(row, "MoreGamesButton", ScreenKit.Orange, "moreGames", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_more_games");
+        Button leaderboard = Captioned(ScreenKit.LeaderBoard(row, "LeaderboardButton", Spot.Centre(), 130f), "home_leaderboard");
+        Button privacy = Captioned(ScreenKit.RoundButton(row, "PrivacyButton", ScreenKit.Grey, "privacy", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_privacy");
 
         HomeUI home = screen.AddComponent(new HomeUI
         {

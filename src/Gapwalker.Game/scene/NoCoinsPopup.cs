@@ -4,25 +4,30 @@ using Gapwalker.Game.Art;
 
 namespace Gapwalker.Game;
 
-/// <summary>Not enough coins: a card over the dimmed screen offering a video for 20 coins, and a close control.</summary>
+/// <summary>
+/// Not enough coins: a card over the dimmed screen offering a video for 20 coins, and a close
+/// control. While no video is ready the offer and its line make way for a line that promises nothing.
+/// </summary>
 public static class NoCoinsPopup
 {
     public static DialogPopup Build(GameObject screen)
     {
         Transform s = screen.Transform;
         ScreenKit.Dim(s);
-        // Big enough to cover the revive card it usually opens over.
-        Image card = ScreenKit.Card(s, "Card", Spot.Centre(0, 80), new Vector2(880, 900));
+        // Wider than the revive card it usually opens over, and at least as tall (with the video
+        // offer or without it on both), so that card's edges do not show beside it.
+        Image card = ScreenKit.StackCard(s, "Card", Spot.Centre(0, 535), 880, 95, 50);
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 
-        ScreenKit.Label(c, "Title", "popup_nocoins_title", 76f, ScreenKit.Ink, Spot.Top(0, -140), new Vector2(700, 120));
-        Image coin = ScreenKit.Put(Ui.Sprite("Coin", c, CoinArt.Coin), Spot.Top(0, -350), new Vector2(220, 220));
+        ScreenKit.Label(c, "Title", "popup_nocoins_title", 76f, ScreenKit.Ink, Spot.Top(), new Vector2(700, 120));
+        Image coin = ScreenKit.Put(Ui.Sprite("Coin", c, CoinArt.Coin), Spot.Top(), new Vector2(220, 220));
         coin.RaycastTarget = false;
-        ScreenKit.Label(c, "Body", "popup_nocoins_body", 46f, ScreenKit.InkSoft, Spot.Top(0, -560), new Vector2(740, 120));
-        Button video = ScreenKit.VideoButton(c, "freeReviveButton", Spot.Bottom(0, 140), new Vector2(580, 160));
+        Text offer = ScreenKit.Label(c, "Body", "popup_nocoins_body", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(740, 120));
+        Text plain = ScreenKit.Label(c, "PlayHint", "popup_nocoins_play", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(740, 120));
+        Button video = ScreenKit.VideoButton(c, "freeReviveButton", Spot.Top(), new Vector2(580, 160));
         Button close = ScreenKit.CloseButton(c);
 
-        return screen.AddComponent(new DialogPopup { closeButton = close, freeReviveButton = video });
+        return screen.AddComponent(new DialogPopup { closeButton = close, freeReviveButton = video, videoHint = offer.GameObject, noVideoHint = plain.GameObject });
     }
 }

@@ -134,6 +134,11 @@ public static class PlayScene
         NoCoinsPopup.Build(ui.DialogPopup);
         RewardPopup.Build(ui.dialogPopup2);
         GameOverScreen.Build(ui.overUI, veil);
+        // The same fade covers every cut between full screens, both ways: home to a game or a
+        // shop and back, as the game-over screen to home or a new game.
+        ui.homeUI!.AddComponent(new UIShowOnHide { target = veil });
+        ui.heroesUI.AddComponent(new UIShowOnHide { target = veil });
+        ui.senceUI.AddComponent(new UIShowOnHide { target = veil });
         HeroShopScreen.Build(ui.heroesUI);
         SceneShopScreen.Build(ui.senceUI);
         RatePopupScreen.Build(ui.ratePopup!);

@@ -7,7 +7,7 @@ namespace Gapwalker.Game;
 /// <summary>
 /// The revive offer: a card over the dimmed game with a revive for coins (the price on the
 /// orange button), a revive for a video (green, shown only while allowed and ready) and the close
-/// control that ends the game.
+/// control that ends the game. The card fits what it shows: without the video button it is shorter.
 /// </summary>
 public static class ReviveScreen
 {
@@ -15,18 +15,18 @@ public static class ReviveScreen
     {
         Transform s = screen.Transform;
         ScreenKit.Dim(s);
-        Image card = ScreenKit.Card(s, "Card", Spot.Centre(0, 80), new Vector2(860, 860));
+        Image card = ScreenKit.StackCard(s, "Card", Spot.Centre(0, 510), 860, 60, 20);
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 
-        ScreenKit.Label(c, "Title", "revive_title", 84f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(700, 120));
-        ScreenKit.Label(c, "Body", "revive_hint", 46f, ScreenKit.InkSoft, Spot.Top(0, -240), new Vector2(720, 110));
-        ScreenKit.Glyph(c, "Icon", "replay", Spot.Top(0, -390), 150f, Palette.Accent);
+        ScreenKit.Label(c, "Title", "revive_title", 84f, ScreenKit.Ink, Spot.Top(), new Vector2(700, 120));
+        ScreenKit.Label(c, "Body", "revive_hint", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(720, 110));
+        ScreenKit.Glyph(c, "Icon", "replay", Spot.Top(), 150f, Palette.Accent);
 
-        Button pay = ScreenKit.PlateButton(c, "CoinReviveButton", ScreenKit.Orange, Spot.Top(0, -560), new Vector2(660, 160), caption: "revive_coins", captionSize: 56f, captionRight: 290f);
+        Button pay = ScreenKit.PlateButton(c, "CoinReviveButton", ScreenKit.Orange, Spot.Top(), new Vector2(660, 160), caption: "revive_coins", captionSize: 56f, captionRight: 290f);
         Text price = ScreenKit.CoinAmount(pay.Transform, "Price", new Spot(new(1f, 0.5f), new(-150, 4)), 96f, 250f);
 
-        Button video = ScreenKit.PlateButton(c, "freeReviveButton", ScreenKit.Green, Spot.Top(0, -740), new Vector2(660, 140), glyph: "video", caption: "revive_video", captionSize: 50f);
+        Button video = ScreenKit.PlateButton(c, "freeReviveButton", ScreenKit.Green, Spot.Top(), new Vector2(660, 140), glyph: "video", caption: "revive_video", captionSize: 50f);
 
         Button close = ScreenKit.CloseButton(c);
         SaveMeUI ui = screen.AddComponent(new SaveMeUI { CoinReviveButton = pay, freeReviveButton = video, coinText = price });

@@ -44,6 +44,8 @@ public static class ScreenKit
     public static readonly Color Gold = Palette.Gold;
     /// <summary>The veil behind a popup.</summary>
     public static readonly Color DimColor = new(0.04f, 0.05f, 0.10f, 0.62f);
+    /// <summary>The opaque backdrop of a screen that must hide whatever screen stays up beneath it.</summary>
+    public static readonly Color CoverColor = Color.Hex("#171b35");
 
     /// <summary>Plate colours of <see cref="IconArt.Plate"/>.</summary>
     public const string Orange = "orange", Green = "green", Blue = "blue", Pink = "pink", Grey = "grey";
@@ -89,6 +91,12 @@ public static class ScreenKit
     public static Image Dim(Transform popup) => Ui.Blocker("Dim", popup, DimColor);
 
     /// <summary>
+    /// Like <see cref="Dim"/>, but opaque: for a screen opened over one that stays shown (the
+    /// game-over screen over the HUD after a declined revive), so nothing beneath reads through.
+    /// </summary>
+    public static Image Cover(Transform screen) => Ui.Blocker("Cover", screen, CoverColor);
+
+    /// <summary>
     /// The veil over the cut from one screen to the next: a dark full-screen image, hidden, that
     /// fades out each time it is shown (<see cref="UIFade"/>). Make it the canvas's last child so
     /// it lies over everything; it never takes the pointer.
@@ -113,6 +121,24 @@ public static class ScreenKit
         return Put(card, spot, size);
     }
 
+    /// <summary>
+    /// A card whose children stack from the top down, centred across it, and whose height fits
+    /// them: a hidden child (a button whose service is absent) leaves no empty band. The card
+    /// hangs from its top edge at <paramref name="top"/>, so its title and close control stay put
+    /// whatever it shows. The spots given to its children place them across; the stack places them down.
+    /// </summary>
+    public static Image StackCard(Transform parent, string name, Spot top, float width, float padding, float spacing)
+    {
+        // No height yet: its centre is its top edge until the stack fits it.
+        Image card = Card(parent, name, top, new Vector2(width, 0));
+        VerticalLayout stack = card.GameObject.AddComponent<VerticalLayout>();
+        stack.KeepTop = true;
+        stack.ControlWidth = false;
+        stack.PaddingTop = stack.PaddingBottom = padding;
+        stack.Spacing = spacing;
+        return card;
+    }
+
     /// <summary>A white glyph of <see cref="IconArt"/>, tinted if asked; it does not take the pointer.</summary>
     public static Image Glyph(Transform parent, string name, string glyph, Spot spot, float size, Color? tint = null)
     {
@@ -124,8 +150,8 @@ public static class ScreenKit
     }
 
     /// <summary>
-    /// A glossy plate button with a glyph and/or a localized caption. With both, the glyph sits at
-    /// the left and the caption fills the rest; with one, it is centred. <paramref name="captionRight"/>
+    /// A glossy plate button with a glyph and/or a localized caption. With both, the glyph and the
+    /// caption sit side by side, together in the middle of the plate; with one, it is centred. <paramref name="captionRight"/>
     /// keeps room at the right for something the screen adds (a price). The caption is the child
     /// "Label", the glyph the child "Glyph". Every button gets one of the feedback tweens.
     /// </summary>
@@ -149,6 +175,8 @@ public static class ScreenKit
             t.Wrap = false;
             Outlined(t, 3f);
         }
+        if (glyph is not null && caption is not null)
+            img.GameObject.AddComponent(new CentredRow { Spacing = 12f, Padding = size.Y * 0.15f });
         return Feel(b, feel);
     }
 
@@ -162,9 +190,13 @@ public static class ScreenKit
         return Feel(b, feel);
     }
 
-    /// <summary>The grey round close control, hung on a card's top right corner.</summary>
-    public static Button CloseButton(Transform card, string name = "CloseButton") =>
-        RoundButton(card, name, Grey, "close", Spot.TopRight(-20, -20), 120f);
+    /// <summary>The grey round close control, hung on a card's top right corner (also on a stacked card).</summary>
+    public static Button CloseButton(Transform card, string name = "CloseButton")
+    {
+        Button b = RoundButton(card, name, Grey, "close", Spot.TopRight(-20, -20), 120f);
+        b.GameObject.AddComponent<IgnoreLayout>();
+        return b;
+    }
 
     /// <summary>
     /// Adds the chosen feedback tween to a button (subtle values for a touch screen: a press

@@ -6,7 +6,8 @@ namespace Gapwalker.Game;
 /// Developer scenes that open the play scene on one screen in a typical state, for screenshots
 /// and for looking at a layout: "screen-hud", "screen-perfect" (the bonus tip just after a
 /// red-zone hit), "screen-revive", "screen-nocoins", "screen-reward", "screen-gameover"
-/// (a new best, 7 coins picked up), "screen-rate" (the rate popup over it). Load one with
+/// (a new best, 7 coins picked up), "screen-declined" (the same game-over screen reached by
+/// closing the revive offer, the HUD still up beneath), "screen-rate" (the rate popup over it). Load one with
 /// --scene NAME; the screen goes up at frame 75 (<see cref="ScreenStager.StageFrame"/>), so take
 /// a screenshot some frames later; the profile (hero, background, balance) is the one given
 /// with --profile.
@@ -15,7 +16,7 @@ public static class ScreenShowcase
 {
     public const string Prefix = "screen-";
 
-    public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover", "rate"];
+    public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover", "declined", "rate"];
 
     /// <summary>Adds one scene per screen, and the kit's gallery, to a table of scene builders.</summary>
     public static void Register(IDictionary<string, Action<World>> builders)
@@ -87,6 +88,13 @@ public sealed class ScreenStager : Component
                 up.currentPlayState = PlayState.None;
                 ui.overUI?.SetActive(true);
                 if (screen == "rate") ui.ratePopup?.SetActive(true);
+                break;
+            case "declined":
+                up.highscore = 12;
+                PlayerInfo.Instance.HighScore = 12;
+                PlayerInfo.Instance.IsHighScore = true;
+                ShowRevive(up, ui);
+                ui.savemeUI?.GetComponent<SaveMeUI>()?.OnCloseButton();
                 break;
         }
         Enabled = false;

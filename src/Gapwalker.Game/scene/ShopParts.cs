@@ -12,7 +12,7 @@ namespace Gapwalker.Game;
 /// </summary>
 internal static class ShopParts
 {
-    /// <summary>Over the background scene, which still shows through (a bought scene repaints behind the shop).</summary>
+    /// <summary>Over the background scene, which still shows through above the list (a bought scene repaints behind the shop).</summary>
     public static readonly Color Backdrop = new(0.04f, 0.06f, 0.14f, 0.72f);
     public static readonly Color PictureFrame = Color.Hex("#e8d9c4");
     public const float HeaderHeight = 290f;
@@ -33,6 +33,10 @@ internal static class ShopParts
         // Room for a five-digit balance.
         Text coin = ScreenKit.CoinCounter(t, "CoinBalance", Spot.TopRight(-Side - 145f, -140f), 90f, 290f);
 
+        // Under the list, edge to edge: neither the scene nor the hero shows between the cards.
+        Image shelf = Ui.Image("Shelf", t, ScreenKit.CoverColor, null);
+        shelf.RaycastTarget = false;
+        shelf.GameObject.GetComponent<RectTransform>()!.Stretch(0f, 0f, 0f, HeaderHeight - 40f);
         RectTransform view = Ui.Element("List", t);
         view.Stretch(Side, 0f, Side, HeaderHeight - 40f);
         view.GameObject.AddComponent<RectMask>();
@@ -95,6 +99,8 @@ internal static class ShopParts
         Text price = RowLabel(b.Transform, "buyPrice", 64f, Color.White);
         price.GameObject.GetComponent<RectTransform>()!.Stretch(120f, 8f, 24f, 4f);
         ScreenKit.Outlined(price, 3f);
+        // The coin and the price together in the middle of the plate, whatever the price's width.
+        b.GameObject.AddComponent(new CentredRow { Spacing = 12f, Padding = 20f });
         return (b, price);
     }
 
@@ -114,8 +120,7 @@ internal static class ShopParts
 
     /// <summary>
     /// A label the row writes itself. It starts in the language's font when the manager has one
-    /// (rows are copied while the game runs, and a copy's own start, which gives the font too,
-    /// comes a frame after the shop's), so a new row is never drawn in the fallback font.
+    /// (rows are copied while the game runs), so a new row is never drawn in the fallback font.
     /// </summary>
     private static Text RowLabel(Transform parent, string name, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {

@@ -7,6 +7,18 @@ public sealed class DialogPopup : Component
 {
     public Button? closeButton;
     public Button? freeReviveButton;
+    /// <summary>The line that offers the video; shown with the video button.</summary>
+    public GameObject? videoHint;
+    /// <summary>The line shown instead while no video is ready.</summary>
+    public GameObject? noVideoHint;
+
+    public override void OnEnable()
+    {
+        ServiceControls.ShowVideoButton(freeReviveButton, VideoAdType.RewardCoin);
+        bool offered = freeReviveButton?.GameObject.ActiveSelf == true;
+        videoHint?.SetActive(offered);
+        noVideoHint?.SetActive(!offered);
+    }
 
     public override void Start()
     {
@@ -20,7 +32,7 @@ public sealed class DialogPopup : Component
     {
         Log.Error("OnCoinReviveButton click !!!!!!!!!!");
         AdsManager ads = AdsManager.Instance;
-        if (ads.IsRewardVideoReady(VideoAdType.RewardCoin)) ads.ShowRewardVideo(VideoAdType.RewardCoin, FinishVideo);
+        if (ServiceControls.VideoReady(VideoAdType.RewardCoin)) ads.ShowRewardVideo(VideoAdType.RewardCoin, FinishVideo);
     }
 
     public void FinishVideo(bool isSuccess)

@@ -49,8 +49,9 @@ public sealed class GameOverUI : Component
         else if (n >= 2 && n % 5 == 0)
             Invoke(nameof(showGoogleAd), 0.3f);
 
-        videoButton?.GameObject.SetActive(AdsManager.Instance.IsRewardVideoReady(VideoAdType.RewardCoin));
-        leaderboardButton?.GameObject.SetActive(config.ShowLeadboard);
+        ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
+        ServiceControls.ShowLeaderboardButton(leaderboardButton);
+        ServiceControls.ShowWebButton(ratButton, config.RatGames);
     }
 
     public override void Start()
@@ -85,7 +86,7 @@ public sealed class GameOverUI : Component
     {
         Log.Error("OnVideoButtonClick click !!!!!!!!!!");
         AdsManager ads = AdsManager.Instance;
-        if (ads.IsRewardVideoReady(VideoAdType.RewardCoin)) ads.ShowRewardVideo(VideoAdType.RewardCoin, FinishVideo);
+        if (ServiceControls.VideoReady(VideoAdType.RewardCoin)) ads.ShowRewardVideo(VideoAdType.RewardCoin, FinishVideo);
     }
 
     public void FinishVideo(bool isSuccess)

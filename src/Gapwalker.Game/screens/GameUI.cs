@@ -16,10 +16,11 @@ public sealed class GameUI : Component
 
     // The label's text is rebuilt only when the number changes.
     private int shownScore = int.MinValue;
+    private readonly CoinLabel coinLabel = new();
 
     public override void OnEnable()
     {
-        if (coin != null) coin.Value = PlayerInfo.Instance.Coin.ToString();
+        coinLabel.Show(coin, PlayerInfo.Instance.Coin);
         tipText?.GameObject.SetActive(true);
         scoreTipText?.GameObject.SetActive(false);
         StartCoroutine(HideTipText());
@@ -51,13 +52,16 @@ public sealed class GameUI : Component
             shownScore = up.acore;
             scoreText.Value = shownScore.ToString();
         }
+        // Follows the stored balance: after a declined revive the HUD stays up under the
+        // game-over screen, which books the game's coins, and a replay does not enable it again.
+        coinLabel.Show(coin, PlayerInfo.Instance.Coin);
 
         if (up.currentPlayState != PlayState.PlayerRevive) return;
         up.currentPlayState = PlayState.PlayerBeginRevive;
         Log.Info("游戏开始复活");
         PlayerInfo player = PlayerInfo.Instance;
         bool canPay = player.Coin >= player.ReviveCoinThisTimes;
-        bool canWatch = player.ReviveVideoThisTimes <= 3 && AdsManager.Instance.IsRewardVideoReady(VideoAdType.ContinueLevel);
+        bool canWatch = player.ReviveVideoThisTimes <= 3 && ServiceControls.VideoReady(VideoAdType.ContinueLevel);
         UIManager ui = UIManager.Instance;
         if ((canPay || canWatch) && up.acore > 0)
         {

@@ -27,7 +27,7 @@ public sealed class HeroItem : Component
     {
         buyButton?.OnClick.AddListener(OnBuyButtonClick);
         selectButton?.OnClick.AddListener(OnSelectButtonClick);
-        if (!PlayerInfo.Instance.GetHeroUnLocked(heroType) && unlockType != HeroesData.UnlockType.free)
+        if (!Owned)
         {
             ShowBuy(true);
             return;
@@ -52,11 +52,19 @@ public sealed class HeroItem : Component
         Look("selected", cBlue);
     }
 
+    /// <summary>The owned, not-current look; a hero not bought (a hand-edited profile may make one current) gets its buy button back.</summary>
     public void UnSelectHero()
     {
+        if (!Owned)
+        {
+            ShowBuy(true);
+            return;
+        }
         ShowBuy(false);
         Look("select", cGreen);
     }
+
+    private bool Owned => PlayerInfo.Instance.GetHeroUnLocked(heroType) || unlockType == HeroesData.UnlockType.free;
 
     public void OnBuyButtonClick()
     {

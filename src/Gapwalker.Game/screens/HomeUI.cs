@@ -24,7 +24,7 @@ public sealed class HomeUI : Component
     private int shownCoin = int.MinValue;
 
     private static AdsManager Ads => AdsManager.Instance;
-    private static bool VideoReady => Ads.IsRewardVideoReady(VideoAdType.RewardCoin);
+    private static bool VideoReady => ServiceControls.VideoReady(VideoAdType.RewardCoin);
 
     public override void Start()
     {
@@ -36,9 +36,10 @@ public sealed class HomeUI : Component
         videoButton?.OnClick.AddListener(OnVideoButtonClick);
         moreGamesButton?.OnClick.AddListener(OnMoreGamesButtonClick);
         // Decided once per life of the screen: a third game's button waits for the next launch.
-        moreGamesButton?.GameObject.SetActive(DataConfigManager.Instance.ShowMoreGames && PlayerInfo.Instance.PlayTimes >= 2);
-        leaderboardButton?.GameObject.SetActive(DataConfigManager.Instance.ShowLeadboard);
-        videoButton?.GameObject.SetActive(VideoReady);
+        DataConfigManager config = DataConfigManager.Instance;
+        ServiceControls.ShowWebButton(moreGamesButton, config.MoreGames, config.ShowMoreGames && PlayerInfo.Instance.PlayTimes >= 2);
+        ServiceControls.ShowLeaderboardButton(leaderboardButton);
+        ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
         Ads.Init();
         ShowBannerView();
     }
@@ -46,7 +47,7 @@ public sealed class HomeUI : Component
     public override void OnEnable()
     {
         ShowCoin();
-        videoButton?.GameObject.SetActive(VideoReady);
+        ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
         int audio = DataConfigManager.Instance.EnableAudio;
         imageAudioEnable?.GameObject.SetActive(audio == 1);
         imageAudioDisable?.GameObject.SetActive(audio == -1);
@@ -95,7 +96,7 @@ public sealed class HomeUI : Component
     public void FinishVideo(bool isSuccess)
     {
         if (isSuccess) UIManager.Instance.ShowRewardPopup(20);
-        videoButton?.GameObject.SetActive(VideoReady);
+        ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
     }
 
     public void OnMoreGamesButtonClick()

@@ -16,7 +16,7 @@ public sealed class SaveMeUI : Component
     {
         PlayerInfo player = PlayerInfo.Instance;
         if (coinText != null) coinText.Value = player.ReviveCoinThisTimes.ToString();
-        freeReviveButton?.GameObject.SetActive(player.ReviveVideoThisTimes < 4 && AdsManager.Instance.IsRewardVideoReady(VideoAdType.ContinueLevel));
+        ServiceControls.ShowVideoButton(freeReviveButton, VideoAdType.ContinueLevel, player.ReviveVideoThisTimes < 4);
     }
 
     public override void Start()
@@ -45,7 +45,7 @@ public sealed class SaveMeUI : Component
     {
         Log.Error("OnfreeReviveButton click !!!!!!!!!!");
         AdsManager ads = AdsManager.Instance;
-        if (ads.IsRewardVideoReady(VideoAdType.ContinueLevel)) ads.ShowRewardVideo(VideoAdType.ContinueLevel, FinishVideo);
+        if (ServiceControls.VideoReady(VideoAdType.ContinueLevel)) ads.ShowRewardVideo(VideoAdType.ContinueLevel, FinishVideo);
     }
 
     public void FinishVideo(bool isSuccess)

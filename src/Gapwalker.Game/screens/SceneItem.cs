@@ -6,7 +6,7 @@ namespace Gapwalker.Game;
 /// One row of the scene shop: not owned (a buy button with the price), owned (a green select
 /// button) or owned and current (a blue one reading "selected"). The row to unselect is always
 /// the stored current scene's, whatever its ownership: a game-over may have drawn a scene not
-/// yet bought.
+/// yet bought, and that row goes back to its buy button, so it is never taken for free.
 /// </summary>
 public sealed class SceneItem : Component
 {
@@ -29,7 +29,7 @@ public sealed class SceneItem : Component
     {
         buyButton?.OnClick.AddListener(OnBuyButtonClick);
         selectButton?.OnClick.AddListener(OnSelectButtonClick);
-        if (!PlayerInfo.Instance.GetSceneUnLocked(sceneType) && unlockType != SceneData.UnlockType.free)
+        if (!Owned)
         {
             ShowBuy(true);
             return;
@@ -56,9 +56,16 @@ public sealed class SceneItem : Component
 
     public void UnSelectScene()
     {
+        if (!Owned)
+        {
+            ShowBuy(true);
+            return;
+        }
         ShowBuy(false);
         Look("select", cGreen);
     }
+
+    private bool Owned => PlayerInfo.Instance.GetSceneUnLocked(sceneType) || unlockType == SceneData.UnlockType.free;
 
     /// <summary>Charges, then makes the scene current: the choice is stored before the background repaints.</summary>
     public void OnBuyButtonClick()

@@ -33,4 +33,52 @@ public class VerticalLayoutTests
         Assert.Equal(1920 - 20, rows[1].CanvasBounds().YMax, 3);
         Assert.Equal(20 + 100 * 2 + 5 + 30, content.Rect.Height, 3);
     }
+
+    [Fact]
+    public void AChildMarkedToIgnoreTheLayoutKeepsItsPlaceAndTakesNoRoom()
+    {
+        var f = new UiFixture();
+        RectTransform card = Ui.Element("Card", f.Root);
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 0));
+        VerticalLayout stack = card.GameObject.AddComponent<VerticalLayout>();
+        stack.ControlWidth = false;
+        stack.PaddingTop = stack.PaddingBottom = 10;
+        // A corner button made before the rows, as a card's close control may be.
+        RectTransform corner = Ui.Element("Close", card.Transform, new Vector2(80, 80));
+        corner.AnchorMin = corner.AnchorMax = new Vector2(1, 1);
+        corner.AnchoredPosition = new Vector2(-20, -20);
+        corner.GameObject.AddComponent<IgnoreLayout>();
+        RectTransform row = Ui.Element("Row", card.Transform, new Vector2(300, 100));
+
+        f.Host.Step();
+        Assert.Equal(10 + 100 + 10, card.Rect.Height, 3);
+        RectF c = card.CanvasBounds(), x = corner.CanvasBounds();
+        Assert.Equal(c.YMax - 10, row.CanvasBounds().YMax, 3);
+        Assert.Equal((c.XMax - 20, c.YMax - 20), (x.X + x.Width / 2, x.Y + x.Height / 2));
+    }
+
+    [Fact]
+    public void AFittedElementThatKeepsItsTopShrinksFromTheBottomWhenARowHides()
+    {
+        var f = new UiFixture();
+        RectTransform card = Ui.Element("Card", f.Root);
+        card.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(600, 0));
+        VerticalLayout stack = card.GameObject.AddComponent<VerticalLayout>();
+        stack.ControlWidth = false;
+        stack.KeepTop = true;
+        Ui.Element("Row0", card.Transform, new Vector2(300, 100));
+        RectTransform last = Ui.Element("Row1", card.Transform, new Vector2(300, 100));
+
+        f.Host.Step();
+        RectF shown = card.CanvasBounds();
+        last.GameObject.SetActive(false);
+        f.Host.Step();
+        RectF shrunk = card.CanvasBounds();
+
+        Assert.Equal(200, shown.Height, 3);
+        Assert.Equal(100, shrunk.Height, 3);
+        // The top edge stays where it was first put (the card's centre when it had no height).
+        Assert.Equal(960 + 300, shown.YMax, 3);
+        Assert.Equal(shown.YMax, shrunk.YMax, 3);
+    }
 }

@@ -187,11 +187,12 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void WithoutAnSdkNoVideoButtonShows()
+    public void WithoutAnSdkNeitherTheVideoNorTheLeaderboardButtonShows()
     {
         Load();
         Assert.False(Home.videoButton!.GameObject.ActiveSelf);
-        Assert.True(Home.leaderboardButton!.GameObject.ActiveSelf);
+        // Nothing could sign in to open it, so neither it nor its "+100" badge is offered.
+        Assert.False(Home.leaderboardButton!.GameObject.ActiveSelf);
     }
 
     [Fact]

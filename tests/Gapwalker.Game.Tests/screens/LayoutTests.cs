@@ -60,7 +60,8 @@ public class LayoutTests
                 Assert.True(b.GetComponent<UIButtonSound>()?.source is not null, $"{screen.Name}/{b.Name} has no click");
             }
             bool popup = screen != ui.gameUI && screen != ui.homeUI;
-            Image? dim = screen.Transform.Find("Dim")?.GameObject.GetComponent<Image>();
+            // The game-over screen's veil is opaque: the HUD may stay up beneath it.
+            Image? dim = (screen.Transform.Find("Dim") ?? screen.Transform.Find("Cover"))?.GameObject.GetComponent<Image>();
             Assert.Equal(popup, dim is not null && dim.RaycastTarget && screen.Transform.Children[0] == dim.Transform);
         }
     }

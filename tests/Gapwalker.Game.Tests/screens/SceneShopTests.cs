@@ -62,9 +62,9 @@ public class SceneShopTests
     }
 
     [Theory]
-    // The stored current row takes the owned look whatever its ownership: an unbought scene's row then offers select.
-    [InlineData(SceneType.Sea, "buy", "Snow", new SceneType[0], new[] { "current", "current", "buy 500", "owned" })]
-    [InlineData(SceneType.Sea, "select", "Snow", new[] { SceneType.Snow }, new[] { "current", "current", "buy 500", "owned" })]
+    // The stored current row is unselected: owned, it turns green; not bought, it shows its buy button again.
+    [InlineData(SceneType.Sea, "buy", "Snow", new SceneType[0], new[] { "current", "current", "buy 500", "buy 500" })]
+    [InlineData(SceneType.Sea, "select", "Snow", new[] { SceneType.Snow }, new[] { "current", "current", "buy 500", "buy 500" })]
     [InlineData(SceneType.Snow, "select", "Desert", new[] { SceneType.Snow, SceneType.Desert }, new[] { "current", "owned", "current", "buy 500" })]
     [InlineData(SceneType.Default, "buy", "Sea", new SceneType[0], new[] { "owned", "buy 200", "buy 500", "current" })]
     public void TheFlowsUnselectTheRowOfTheStoredCurrentScene(SceneType picked, string action, string key, SceneType[] owned, string[] looks)

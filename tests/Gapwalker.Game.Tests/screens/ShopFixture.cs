@@ -81,7 +81,7 @@ internal sealed class ShopFixture
         Assert.True(Ui.homeUI!.ActiveInHierarchy, "the home screen is not shown");
         Play.Click(Shop == Shop.Heroes ? Home.heroesButton! : Home.scenesButton!);
         Assert.True(Screen.ActiveInHierarchy);
-        // The rows are made on the shop's first frame, start on the next and are laid out on the one after.
+        // The rows are made and start on the shop's first frame; a step more lets them settle.
         Host.Step(2);
     }
 

@@ -64,21 +64,20 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(Shop.Heroes, "en")]
-    [InlineData(Shop.Scenes, "zh-Hans")]
-    public void OnTheFrameTheRowsAreMadeTheyShowNoButtonAndTheirTextsInTheLanguagesFont(Shop shop, string lang)
+    [InlineData(Shop.Heroes, "en", new[] { "current", "buy 1000", "buy 3000", "buy 5000" })]
+    [InlineData(Shop.Scenes, "zh-Hans", new[] { "current", "buy 200", "buy 500", "buy 500" })]
+    public void OnTheFrameTheRowsAreMadeTheyShowTheirButtonsAndTheirTextsInTheLanguagesFont(Shop shop, string lang, string[] looks)
     {
         ShopFixture f = ShopFixture.Load(shop, lang: lang);
         f.Play.Click(shop == Shop.Heroes ? f.Home.heroesButton! : f.Home.scenesButton!);
 
-        // Drawn now, before the rows' own start: nothing half made shows.
+        // Drawn now: the cards and their buttons come in the same frame.
         List<RowView> rows = f.Rows();
         Assert.Equal(4, rows.Count);
+        Assert.Equal(looks, f.Looks());
         FontAsset font = LocalizationManager.Instance.currentFont!;
         Assert.All(rows, r =>
         {
-            Assert.False(r.Buy.GameObject.ActiveSelf);
-            Assert.False(r.Select.GameObject.ActiveSelf);
             Assert.Same(font, r.Name.Font);
             Assert.Same(font, r.Price.Font);
             Assert.Same(font, r.Caption.Font);

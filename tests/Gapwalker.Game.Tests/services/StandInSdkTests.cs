@@ -158,7 +158,7 @@ public class StandInSdkTests
     }
 
     [Fact]
-    public void TheLeaderboardListsThisProfilesScoresBestFirstAndKeepsThem()
+    public void TheLeaderboardHoldsOneEntryForThePlayerItsBestAndKeepsIt()
     {
         string folder = Directory.CreateTempSubdirectory("gapwalker-standin-").FullName;
         try
@@ -169,11 +169,18 @@ public class StandInSdkTests
             sdk.Accept();
             host.Step();
             foreach (int s in new[] { 12, 40, 7, 40, 25 }) SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, s);
-            Assert.Equal(new[] { 40, 40, 25, 12, 7 }, sdk.Leaderboard.Entries.Select(e => e.Score));
+            // The game posts the best after every game: the same 40 twice is still one entry.
+            var entry = Assert.Single(sdk.Leaderboard.Entries);
+            Assert.Equal(40, entry.Score);
 
             File.AppendAllText(file, "not a line\n99\tyesterday\n\n");
             var again = new StandInLeaderboard(file);
-            Assert.Equal(new[] { 40, 40, 25, 12, 7 }, again.Entries.Select(e => e.Score));
+            Assert.Equal(new[] { entry }, again.Entries);
+
+            // A file of an older build, one line per game: the best, first posted, is the entry.
+            File.WriteAllText(file, "12\t2026-01-01T00:00:00.0000000Z\n40\t2026-01-02T00:00:00.0000000Z\n40\t2026-01-03T00:00:00.0000000Z\n7\t2026-01-04T00:00:00.0000000Z\n");
+            var old = Assert.Single(new StandInLeaderboard(file).Entries);
+            Assert.Equal((40, new DateTime(2026, 1, 2, 0, 0, 0, DateTimeKind.Utc)), (old.Score, old.When.ToUniversalTime()));
         }
         finally { Directory.Delete(folder, true); }
     }

@@ -88,7 +88,7 @@ public class StandInSdkViewTests
     }
 
     [Fact]
-    public void TheLeaderboardListsTheScoresBestFirst()
+    public void TheLeaderboardListsThePlayersBestOnce()
     {
         (HeadlessHost host, StandInHostActivity sdk, _) = Desktop();
         SocialManager.Instance.Authenticate(true);
@@ -102,7 +102,7 @@ public class StandInSdkViewTests
             .Select(i => Part("Leaderboard/Panel/Row" + i)).Where(r => r.ActiveSelf)
             .Select(r => r.Transform.Find("Rank")!.GameObject.GetComponent<Text>()!.Value + " " + r.Transform.Find("Score")!.GameObject.GetComponent<Text>()!.Value)
             .ToArray();
-        Assert.Equal(new[] { "1. 31", "2. 15", "3. 8" }, shown);
+        Assert.Equal(new[] { "1. 31" }, shown);
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d$", Part("Leaderboard/Panel/Row0/Posted").GetComponent<Text>()!.Value);
         Assert.False(Part("Leaderboard/Panel/Empty").ActiveSelf);
 

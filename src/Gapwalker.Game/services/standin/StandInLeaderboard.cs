@@ -4,13 +4,14 @@ using Gapwalker.Engine;
 namespace Gapwalker.Game;
 
 /// <summary>
-/// The scores the stand-in SDK was given, kept in a small file beside the profile so that the
-/// leaderboard screen lists them again after a restart. A file it cannot read counts as empty.
+/// The stand-in SDK's leaderboard. Like a real one it holds one entry per player, the best score
+/// with the time it was posted; the game posts its best after every game, and a score that does
+/// not beat the entry changes nothing. Kept in a small file beside the profile so that the
+/// leaderboard screen lists it again after a restart. A file it cannot read counts as empty.
 /// </summary>
 public sealed class StandInLeaderboard
 {
     public const string FileName = "standin-leaderboard.txt";
-    public const int Kept = 50;
     private const long MaxFileBytes = 256 * 1024;
 
     private readonly List<(int Score, DateTime When)> entries = new();
@@ -23,17 +24,16 @@ public sealed class StandInLeaderboard
         Load();
     }
 
-    /// <summary>Best first; equal scores in the order they were posted.</summary>
+    /// <summary>The player's entry, or none before the first post.</summary>
     public IReadOnlyList<(int Score, DateTime When)> Entries => entries;
 
     public void Add(int score) => Add(score, DateTime.UtcNow);
 
     public void Add(int score, DateTime when)
     {
-        int at = 0;
-        while (at < entries.Count && entries[at].Score >= score) at++;
-        entries.Insert(at, (score, when));
-        if (entries.Count > Kept) entries.RemoveRange(Kept, entries.Count - Kept);
+        if (entries.Count > 0 && entries[0].Score >= score) return;
+        entries.Clear();
+        entries.Add((score, when));
         Save();
     }
 
@@ -54,12 +54,10 @@ public sealed class StandInLeaderboard
                     || !int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score)
                     || !DateTime.TryParse(parts[1], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime when))
                     continue;
-                entries.Add((score, when));
+                // Files of older builds hold a line per game: the first best is the entry.
+                if (entries.Count == 0) entries.Add((score, when));
+                else if (score > entries[0].Score) entries[0] = (score, when);
             }
-            // stable: equal scores keep the file's order
-            var sorted = entries.OrderByDescending(e => e.Score).Take(Kept).ToList();
-            entries.Clear();
-            entries.AddRange(sorted);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
