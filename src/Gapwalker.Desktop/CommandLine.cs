@@ -22,6 +22,7 @@ public static class CommandLine
         Usage: Gapwalker [options]
 
           --help                 show this help and quit
+          --version              show the version and quit
           --profile DIR          keep the profile, the log and screenshots in DIR
                                  (default: $GAPWALKER_PROFILE, else the user data folder)
           --lang LANG            language of the texts: en, zh-Hans or zh-Hant
@@ -39,6 +40,8 @@ public static class CommandLine
           --miss-rate F          how often (0..1) the bot misses (with --autoplay; default 0)
           --sdk none|demo        no ads or sign-in (none, the default), or a simulated ads and sign-in host
           --config FILE          with --sdk demo: the configuration the simulated host returns, from FILE
+          --verbose              also write the log to standard error (it always goes to gapwalker.log
+                                 in the profile folder)
 
         Controls: hold the left mouse button or Space to grow the stick, release to drop it.
         F11 toggles fullscreen, F12 saves a screenshot into the profile folder.
@@ -89,6 +92,12 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     o.ShowHelp = Flag();
+                    break;
+                case "--version":
+                    o.ShowVersion = Flag();
+                    break;
+                case "--verbose":
+                    o.Verbose = Flag();
                     break;
                 case "--profile":
                 {
