@@ -26,15 +26,24 @@ if [ "$linux_build" = aot ]; then
   fi
 fi
 
-# package RID KIND: publish, then lay out the folder and the archive
+version="$(dotnet msbuild src/Gapwalker.Desktop -getProperty:Version -nologo)"
+[ -n "$version" ] || { echo "package: could not read the game's version" >&2; exit 1; }
+mkdir -p "$out"
+# The icons: PNGs in the hicolor layout for Linux, an .ico for the Windows .exe.
+rm -rf "$out/icons"
+dotnet run --project tools/AppIcon -c Release -- "$out/icons" >/dev/null \
+  || { echo "package: tools/AppIcon could not write the icons" >&2; exit 1; }
+
+# package RID KIND: publish, then lay out the folder and the archive (named with the version)
 package() {
-  local rid=$1 kind=$2 name="Gapwalker-$1" dir="$out/Gapwalker-$1" how
-  rm -rf "$dir" "$out/$name.tar.gz" "$out/$name.zip"
+  local rid=$1 kind=$2 name="Gapwalker-$1" dir="$out/Gapwalker-$1" archive="$out/Gapwalker-$version-$1" how
+  rm -rf "$dir" "$archive.tar.gz" "$archive.zip"
   if [ "$kind" = aot ]; then
     how=(-p:PublishAot=true "${linker[@]}")
   else
     how=(--self-contained -p:PublishReadyToRun=true)
   fi
+  [ "${rid%%-*}" = win ] && how+=("-p:GapwalkerIcon=$out/icons/Gapwalker.ico")
   echo "package: $name ($kind)"
   dotnet publish src/Gapwalker.Desktop -c Release -r "$rid" "${how[@]}" -o "$dir" -nologo -v quiet >"$out/$name.build.log" 2>&1 \
     || { cat "$out/$name.build.log" >&2; echo "package: the $name build failed" >&2; exit 1; }
@@ -47,15 +56,18 @@ package() {
   cp "$dotnet_dir/ThirdPartyNotices.txt" "$dir/LICENSES/ThirdPartyNotices-dotnet.txt"
   cp tools/package/README.txt "$dir/README.txt"
   if [ "${rid%%-*}" = win ]; then
-    (cd "$out" && zip -qr "$name.zip" "$name")
-    echo "package: $out/$name.zip ($(du -sh "$out/$name.zip" | cut -f1))"
+    (cd "$out" && zip -qr "$archive.zip" "$name")
+    echo "package: $archive.zip ($(du -sh "$archive.zip" | cut -f1))"
   else
-    tar -C "$out" -czf "$out/$name.tar.gz" "$name"
-    echo "package: $out/$name.tar.gz ($(du -sh "$out/$name.tar.gz" | cut -f1))"
+    # The application menu's entry and icons, which install.sh puts in place.
+    mkdir -p "$dir/icons"
+    cp -r "$out/icons/hicolor" "$dir/icons/"
+    cp tools/package/gapwalker.desktop tools/package/install.sh "$dir/"
+    tar -C "$out" -czf "$archive.tar.gz" "$name"
+    echo "package: $archive.tar.gz ($(du -sh "$archive.tar.gz" | cut -f1))"
   fi
 }
 
-mkdir -p "$out"
 package linux-x64 "$linux_build"
 package win-x64 r2r
 for f in Gapwalker.exe raylib.dll assets/Fonts/Font_English.ttf README.txt LICENSES/LICENSE-raylib.txt; do
@@ -76,7 +88,7 @@ xvfb-run -a ./run.sh "${play[@]}" --profile "$check/run-profile" --screenshot "$
 
 # The package, unpacked from its archive, on a PATH without dotnet (and no DOTNET_ROOT).
 mkdir -p "$check/unpacked" "$check/bin"
-tar -C "$check/unpacked" -xzf "$out/Gapwalker-linux-x64.tar.gz"
+tar -C "$check/unpacked" -xzf "$out/Gapwalker-$version-linux-x64.tar.gz"
 IFS=: read -ra dirs <<<"$PATH"
 for d in "${dirs[@]}"; do
   [ -d "$d" ] || continue

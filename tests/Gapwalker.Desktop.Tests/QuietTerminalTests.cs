@@ -53,4 +53,13 @@ public class QuietTerminalTests : IDisposable
         Assert.EndsWith("the log is " + LogFile, line);
         Assert.Contains(LoggedLines(), l => l.StartsWith("[error] Screenshot could not be written", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void VersionPrintsTheVersionTheLogBeginsWith()
+    {
+        GameExe.Outcome r = GameExe.RunDirect(new Dictionary<string, string?>(), "--version");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^Gapwalker \d+\.\d+\.\d+\n$", r.StdOut);
+        Assert.Equal("", r.StdErr);
+    }
 }
