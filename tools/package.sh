@@ -127,7 +127,7 @@ echo "package: the linux build, started with no dotnet on PATH, played seed $see
 # build's, so the picture must be the same to the pixel.
 wine=""
 for w in wine64 /usr/lib/wine/wine64 wine; do command -v "$w" >/dev/null 2>&1 && { wine=$(command -v "$w"); break; }; done
-[ -n "$wine" ] || { echo "package: Wine is missing (apt-get install wine64); the Windows build is not checked" >&2; exit 1; }
+[ -n "$wine" ] || { echo "package: Wine is missing (apt-get install wine64); the Windows build is not checked (NO_CHECK=1 builds without checking)" >&2; exit 1; }
 mkdir -p "$check/win"
 unzip -q "$out/Gapwalker-$version-win-x64.zip" -d "$check/win"
 winpath() { printf 'Z:%s' "${1//\//\\}"; } # Wine's Z: drive is the Unix root

@@ -45,10 +45,12 @@ public class QuietTerminalTests : IDisposable
     public void AStopOnAnErrorPrintsOneLineNamingTheLogFile()
     {
         File.WriteAllText(Path.Combine(temp, "taken"), "a file where the screenshot's folder should be");
+        // The file name carries a line break and a terminal colour code: still one plain line.
         GameExe.Outcome r = GameExe.RunInXvfb("--profile", temp, "--scene", "demo", "--frames", "1",
-            "--screenshot", Path.Combine(temp, "taken", "x.png"));
+            "--screenshot", Path.Combine(temp, "taken", "x\n\u001b[31m.png"));
         Assert.Equal(1, r.ExitCode);
         string line = Assert.Single(Lines(r.StdErr));
+        Assert.DoesNotContain('\u001b', line);
         Assert.Contains("Screenshot could not be written", line);
         Assert.EndsWith("the log is " + LogFile, line);
         Assert.Contains(LoggedLines(), l => l.StartsWith("[error] Screenshot could not be written", StringComparison.Ordinal));

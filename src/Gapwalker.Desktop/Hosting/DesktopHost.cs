@@ -209,8 +209,12 @@ internal sealed class DesktopHost(LaunchOptions options)
     /// </summary>
     private int Stopped(string reason)
     {
-        string line = $"Gapwalker stopped: {reason}; the log is {logPath}";
-        Console.Error.WriteLine(line.ReplaceLineEndings(" "));
+        // One line, and nothing in a file name or a message that a terminal would act on.
+        string line = $"Gapwalker stopped: {reason}; the log is {logPath}".ReplaceLineEndings(" ");
+        Console.Error.WriteLine(string.Create(line.Length, line, (span, text) =>
+        {
+            for (int i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? '?' : text[i];
+        }));
         return 1;
     }
 
