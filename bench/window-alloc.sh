@@ -27,7 +27,10 @@ for exe in "${GAMES[@]}"; do
     line=""
     # A virtual screen that fails to come up (several starting at once) is tried again.
     for attempt in 1 2 3; do
-      line=$(xvfb-run -a "$exe" --profile "$profile" --seed 7 "${args[@]}" --frames "$FRAMES" 2>&1 | grep -o "Frames [0-9]*-[0-9]*: .*" | tail -1)
+      # The figure is in the game's log (older builds also echoed it to standard error).
+      rm -f "$profile/gapwalker.log"
+      xvfb-run -a "$exe" --profile "$profile" --seed 7 "${args[@]}" --frames "$FRAMES" >/dev/null 2>&1
+      line=$(grep -o "Frames [0-9]*-[0-9]*: .*" "$profile/gapwalker.log" 2>/dev/null | tail -1)
       [ -n "$line" ] && break
     done
     printf '  %-24s %s\n' "$name:" "${line:-no figure (older build, or the window did not open)}"

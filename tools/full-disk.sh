@@ -21,10 +21,11 @@ head -c 4096 /dev/zero | tr '\0' '#' >"$MNT/profile/gapwalker.log"
 dd if=/dev/zero of="$MNT/filler" bs=4k >/dev/null 2>&1
 OUT=$(mktemp)
 for try in 1 2 3; do
-  xvfb-run -a "$EXE" --profile "$MNT/profile" --autoplay --miss-rate 0.5 --frames 600 >"$OUT" 2>&1
+  # --verbose: the log file cannot grow on a full disk, so its lines are read from the terminal.
+  xvfb-run -a "$EXE" --profile "$MNT/profile" --autoplay --miss-rate 0.5 --frames 600 --verbose >"$OUT" 2>&1
   rc=$?
   # a virtual screen that failed to come up is not the game's fault: try again
-  grep -q "The window could not be opened" "$OUT" || break
+  grep -qi "window could not be opened" "$OUT" || break
 done
 echo "full-disk: exit code $rc; disk: $(df -k "$MNT" | awk 'NR==2{print $4}') kB free"
 grep -E "Unhandled|No space|\[error\]" "$OUT" | sort | uniq -c | head -5

@@ -7,7 +7,9 @@
 # whole): it starts fastest and takes the least memory. It needs a C toolchain (gcc or clang);
 # without one it is built ReadyToRun, like the Windows build (NativeAOT cannot cross-compile).
 # Then the script checks the linux build: unpacked from its archive and started with no dotnet
-# on PATH under a virtual screen, a seeded bot game must end on the same picture as ./run.sh.
+# on PATH under a virtual screen, a seeded bot game must end on the same picture as ./run.sh;
+# and the Windows build: unpacked, started under Wine (apt-get install wine64) on a virtual
+# screen, the same game must end on the same picture as the linux build's.
 #
 #   tools/package.sh              LINUX_BUILD=r2r tools/package.sh     NO_CHECK=1 tools/package.sh
 set -euo pipefail
@@ -26,15 +28,24 @@ if [ "$linux_build" = aot ]; then
   fi
 fi
 
-# package RID KIND: publish, then lay out the folder and the archive
+version="$(dotnet msbuild src/Gapwalker.Desktop -getProperty:Version -nologo)"
+[ -n "$version" ] || { echo "package: could not read the game's version" >&2; exit 1; }
+mkdir -p "$out"
+# The icons: PNGs in the hicolor layout for Linux, an .ico for the Windows .exe.
+rm -rf "$out/icons"
+dotnet run --project tools/AppIcon -c Release -- "$out/icons" >/dev/null \
+  || { echo "package: tools/AppIcon could not write the icons" >&2; exit 1; }
+
+# package RID KIND: publish, then lay out the folder and the archive (named with the version)
 package() {
-  local rid=$1 kind=$2 name="Gapwalker-$1" dir="$out/Gapwalker-$1" how
-  rm -rf "$dir" "$out/$name.tar.gz" "$out/$name.zip"
+  local rid=$1 kind=$2 name="Gapwalker-$1" dir="$out/Gapwalker-$1" archive="$out/Gapwalker-$version-$1" how
+  rm -rf "$dir" "$archive.tar.gz" "$archive.zip"
   if [ "$kind" = aot ]; then
     how=(-p:PublishAot=true "${linker[@]}")
   else
     how=(--self-contained -p:PublishReadyToRun=true)
   fi
+  [ "${rid%%-*}" = win ] && how+=("-p:GapwalkerIcon=$out/icons/Gapwalker.ico")
   echo "package: $name ($kind)"
   dotnet publish src/Gapwalker.Desktop -c Release -r "$rid" "${how[@]}" -o "$dir" -nologo -v quiet >"$out/$name.build.log" 2>&1 \
     || { cat "$out/$name.build.log" >&2; echo "package: the $name build failed" >&2; exit 1; }
@@ -47,15 +58,18 @@ package() {
   cp "$dotnet_dir/ThirdPartyNotices.txt" "$dir/LICENSES/ThirdPartyNotices-dotnet.txt"
   cp tools/package/README.txt "$dir/README.txt"
   if [ "${rid%%-*}" = win ]; then
-    (cd "$out" && zip -qr "$name.zip" "$name")
-    echo "package: $out/$name.zip ($(du -sh "$out/$name.zip" | cut -f1))"
+    (cd "$out" && zip -qr "$archive.zip" "$name")
+    echo "package: $archive.zip ($(du -sh "$archive.zip" | cut -f1))"
   else
-    tar -C "$out" -czf "$out/$name.tar.gz" "$name"
-    echo "package: $out/$name.tar.gz ($(du -sh "$out/$name.tar.gz" | cut -f1))"
+    # The application menu's entry and icons, which install.sh puts in place.
+    mkdir -p "$dir/icons"
+    cp -r "$out/icons/hicolor" "$dir/icons/"
+    cp tools/package/gapwalker.desktop tools/package/install.sh "$dir/"
+    tar -C "$out" -czf "$archive.tar.gz" "$name"
+    echo "package: $archive.tar.gz ($(du -sh "$archive.tar.gz" | cut -f1))"
   fi
 }
 
-mkdir -p "$out"
 package linux-x64 "$linux_build"
 package win-x64 r2r
 for f in Gapwalker.exe raylib.dll assets/Fonts/Font_English.ttf README.txt LICENSES/LICENSE-raylib.txt; do
@@ -76,7 +90,7 @@ xvfb-run -a ./run.sh "${play[@]}" --profile "$check/run-profile" --screenshot "$
 
 # The package, unpacked from its archive, on a PATH without dotnet (and no DOTNET_ROOT).
 mkdir -p "$check/unpacked" "$check/bin"
-tar -C "$check/unpacked" -xzf "$out/Gapwalker-linux-x64.tar.gz"
+tar -C "$check/unpacked" -xzf "$out/Gapwalker-$version-linux-x64.tar.gz"
 IFS=: read -ra dirs <<<"$PATH"
 for d in "${dirs[@]}"; do
   [ -d "$d" ] || continue
@@ -107,3 +121,51 @@ if [ "$same" != yes ]; then
   exit 1
 fi
 echo "package: the linux build, started with no dotnet on PATH, played seed $seed to the same picture as ./run.sh ($out/check-linux-x64.png)"
+
+# The Windows build, unpacked from its archive and started under Wine on a virtual screen,
+# plays the same seeded game. Wine hands the game's OpenGL to the same Mesa as the Linux
+# build's, so the picture must be the same to the pixel.
+wine=""
+for w in wine64 /usr/lib/wine/wine64 wine; do command -v "$w" >/dev/null 2>&1 && { wine=$(command -v "$w"); break; }; done
+[ -n "$wine" ] || { echo "package: Wine is missing (apt-get install wine64); the Windows build is not checked (NO_CHECK=1 builds without checking)" >&2; exit 1; }
+mkdir -p "$check/win"
+unzip -q "$out/Gapwalker-$version-win-x64.zip" -d "$check/win"
+winpath() { printf 'Z:%s' "${1//\//\\}"; } # Wine's Z: drive is the Unix root
+export WINEPREFIX="$check/wine-prefix" WINEDEBUG=-all
+trap 'wineserver -k >/dev/null 2>&1 || true; rm -rf "$check"' EXIT
+# .NET maps its generated code twice (write, then execute); under Wine 8 that ends in "Internal
+# CLR error" in a finalizer within seconds, so this run turns the double mapping off.
+# A crash would wait in Wine's debugger for ever: the run gets ten minutes.
+DOTNET_EnableWriteXorExecute=0 timeout 600 xvfb-run -a -s "-screen 0 1280x1024x24" "$wine" "$check/win/Gapwalker-win-x64/Gapwalker.exe" "${play[@]}" \
+  --profile "$(winpath "$check/win-profile")" --screenshot "$(winpath "$check/win.png")" >"$check/win.log" 2>&1 \
+  || { grep -v '^ALSA lib' "$check/win.log" >&2; cat "$check/win-profile/gapwalker.log" >&2 2>/dev/null; echo "package: the Windows build did not finish its game under Wine" >&2; exit 1; }
+first=$(head -n1 "$check/win-profile/gapwalker.log" | cut -d' ' -f3-)
+case "$first" in
+  "[info] Gapwalker $version (win-x64,"*) ;;
+  *) echo "package: under Wine the log begins '$first', not with the Windows build's version" >&2; exit 1 ;;
+esac
+same=no
+if compare -version 2>/dev/null | grep -q ImageMagick; then
+  ae=$(compare -metric AE "$check/package.png" "$check/win.png" null: 2>&1 || true)
+  echo "package: pixels that differ between the Windows build under Wine and the linux build (ImageMagick AE): $ae"
+  [ "$ae" = 0 ] && same=yes
+else
+  echo "package: ImageMagick's compare is missing (apt-get install imagemagick); the Windows picture is not compared" >&2
+  exit 1
+fi
+cp "$check/win.png" "$out/check-win-x64.png"
+if [ "$same" != yes ]; then
+  echo "package: the Windows build's game ends on another picture than the linux build's: $out/check-win-x64.png, $out/check-linux-x64.png" >&2
+  exit 1
+fi
+# The .exe carries the icon: each picture of the .ico is among its resources.
+if command -v python3 >/dev/null 2>&1; then
+  python3 - "$out/icons/Gapwalker.ico" "$out/Gapwalker-win-x64/Gapwalker.exe" <<'PY' || { echo "package: Gapwalker.exe lacks its icon" >&2; exit 1; }
+import struct, sys
+ico, exe = open(sys.argv[1], 'rb').read(), open(sys.argv[2], 'rb').read()
+count = struct.unpack_from('<H', ico, 4)[0]
+entries = [struct.unpack_from('<II', ico, 6 + 16 * i + 8) for i in range(count)]
+sys.exit(0 if count and all(ico[o:o + n] in exe for n, o in entries) else 1)
+PY
+fi
+echo "package: the Windows build, started under Wine, played seed $seed to the same picture as the linux build ($out/check-win-x64.png)"

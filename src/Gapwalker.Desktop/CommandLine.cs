@@ -22,6 +22,7 @@ public static class CommandLine
         Usage: Gapwalker [options]
 
           --help                 show this help and quit
+          --version              show the version and quit
           --profile DIR          keep the profile, the log and screenshots in DIR
                                  (default: $GAPWALKER_PROFILE, else the user data folder)
           --lang LANG            language of the texts: en, zh-Hans or zh-Hant
@@ -39,6 +40,8 @@ public static class CommandLine
           --miss-rate F          how often (0..1) the bot misses (with --autoplay; default 0)
           --sdk none|demo        no ads or sign-in (none, the default), or a simulated ads and sign-in host
           --config FILE          with --sdk demo: the configuration the simulated host returns, from FILE
+          --verbose              also write the log to standard error (it always goes to gapwalker.log
+                                 in the profile folder)
 
         Controls: hold the left mouse button or Space to grow the stick, release to drop it.
         On a screen the arrow keys and Tab move the focus and Space or Enter press it; Escape
@@ -50,153 +53,12 @@ public static class CommandLine
         Gapwalker already runs on the same profile folder.
         """;
 
-    private static readonly string[] Languages = ["en", "zh-Hans", "zh-Hant"];
-    private static readonly string[] Sdks = ["none", "demo"];
+    internal static readonly string[] Languages = ["en", "zh-Hans", "zh-Hant"];
+    internal static readonly string[] Sdks = ["none", "demo"];
 
     /// <summary>Parses the arguments; <paramref name="sceneExists"/> decides which scene names are known.</summary>
-    public static ParseResult Parse(IReadOnlyList<string> args, Func<string, bool>? sceneExists = null)
-    {
-        sceneExists ??= DefaultSceneExists;
-        var o = new LaunchOptions();
-        bool sawMissRate = false;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-
-            string? error = null;
-            string Value()
-            {
-                if (inline is not null) return inline;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                error = $"{name} needs a value";
-                return "";
-            }
-
-            bool Flag()
-            {
-                if (inline is null) return true;
-                error = $"{name} takes no value";
-                return false;
-            }
-
-            switch (name)
-            {
-                case "--help" or "-h":
-                    o.ShowHelp = Flag();
-                    break;
-                case "--profile":
-                {
-                    string v = Value();
-                    if (error is null && string.IsNullOrWhiteSpace(v)) error = "--profile needs a folder";
-                    o.ProfileFolder = ExpandHome(v);
-                    break;
-                }
-                case "--lang":
-                {
-                    string v = Value();
-                    string? lang = Array.Find(Languages, l => string.Equals(l, v, StringComparison.OrdinalIgnoreCase));
-                    if (error is null && lang is null) error = $"--lang '{v}' is not one of {string.Join(", ", Languages)}";
-                    o.Language = lang;
-                    break;
-                }
-                case "--seed":
-                {
-                    string v = Value();
-                    if (error is null)
-                    {
-                        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) o.Seed = seed;
-                        else error = $"--seed '{v}' is not a whole number";
-                    }
-                    break;
-                }
-                case "--size":
-                {
-                    string v = Value();
-                    if (error is null)
-                    {
-                        if (TryParseSize(v, out int w, out int h)) (o.Width, o.Height) = (w, h);
-                        else error = $"--size '{v}' is not WIDTHxHEIGHT with each between {MinSide} and {MaxSide}";
-                    }
-                    break;
-                }
-                case "--fullscreen":
-                    o.Fullscreen = Flag();
-                    break;
-                case "--screenshot":
-                {
-                    string v = Value();
-                    if (error is null && string.IsNullOrWhiteSpace(v)) error = "--screenshot needs a file name";
-                    o.ScreenshotFile = ExpandHome(v);
-                    break;
-                }
-                case "--frames":
-                {
-                    string v = Value();
-                    if (error is null)
-                    {
-                        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) o.Frames = n;
-                        else error = $"--frames '{v}' is not a whole number of at least 1";
-                    }
-                    break;
-                }
-                case "--scene":
-                {
-                    string v = Value();
-                    if (error is null && !sceneExists(v)) error = $"--scene '{v}' is not a known scene; the scenes are {string.Join(", ", SceneNames())}";
-                    o.Scene = v;
-                    break;
-                }
-                case "--autoplay":
-                    o.Autoplay = Flag();
-                    break;
-                case "--miss-rate":
-                {
-                    string v = Value();
-                    sawMissRate = true;
-                    if (error is null)
-                    {
-                        if (float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f is >= 0f and <= 1f) o.MissRate = f;
-                        else error = $"--miss-rate '{v}' is not a number from 0 to 1";
-                    }
-                    break;
-                }
-                case "--sdk":
-                {
-                    string v = Value();
-                    string? sdk = Array.Find(Sdks, s => string.Equals(s, v, StringComparison.OrdinalIgnoreCase));
-                    if (error is null && sdk is null) error = $"--sdk '{v}' is not one of {string.Join(", ", Sdks)}";
-                    o.Sdk = sdk ?? "none";
-                    break;
-                }
-                case "--config":
-                {
-                    string v = Value();
-                    if (error is null && string.IsNullOrWhiteSpace(v)) error = "--config needs a file name";
-                    o.ConfigFile = ExpandHome(v);
-                    break;
-                }
-                case "--empty-window":
-                    o.EmptyWindow = Flag();
-                    break;
-                default:
-                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
-                    break;
-            }
-            if (error is not null) return new ParseResult(null, error);
-        }
-
-        if (sawMissRate && !o.Autoplay) return new ParseResult(null, "--miss-rate only applies with --autoplay");
-        if (o.ScreenshotFile is not null) o.Frames ??= 1;
-        return new ParseResult(o, null);
-    }
+    public static ParseResult Parse(IReadOnlyList<string> args, Func<string, bool>? sceneExists = null) =>
+        new LaunchOptionsParser(sceneExists ?? DefaultSceneExists).Parse(args);
 
     /// <summary>
     /// "~" or a leading "~/" is the home folder: the shell expands it in "--profile ~/x" but not
@@ -214,7 +76,7 @@ public static class CommandLine
     public const int MinSide = 90;
     public const int MaxSide = 16384;
 
-    private static bool TryParseSize(string v, out int w, out int h)
+    internal static bool TryParseSize(string v, out int w, out int h)
     {
         w = h = 0;
         int x = v.IndexOfAny(['x', 'X']);

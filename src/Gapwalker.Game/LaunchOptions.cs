@@ -11,6 +11,9 @@ public sealed class LaunchOptions
     public const int DefaultHeight = 960;
 
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
+    /// <summary>Echo the whole log to standard error (otherwise it only goes to its file).</summary>
+    public bool Verbose { get; set; }
     /// <summary>Folder of the profile, the log and screenshots; null for the default data folder.</summary>
     public string? ProfileFolder { get; set; }
     /// <summary>"en", "zh-Hans" or "zh-Hant"; null to follow the device language.</summary>

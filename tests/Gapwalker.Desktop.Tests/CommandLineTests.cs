@@ -120,6 +120,50 @@ public class CommandLineTests
         Assert.StartsWith(expected, r.Error);
     }
 
+    // Forms a general-purpose parser reads its own way ("@file" response files, "[suggest]"
+    // directives, "--name:value", "--" and bundled short options) are not options of the game.
+    [Theory]
+    [InlineData("unexpected argument '@args.txt'", "@args.txt")]
+    [InlineData("unexpected argument '[suggest]'", "[suggest]")]
+    [InlineData("unknown option '--profile:/tmp/p'", "--profile:/tmp/p")]
+    [InlineData("unknown option '-h=1'", "-h=1")]
+    [InlineData("unknown option '--'", "--", "x")]
+    [InlineData("unknown option '-?'", "-?")]
+    [InlineData("unknown option '-hh'", "-hh")]
+    [InlineData("unexpected argument '/h'", "/h")]
+    [InlineData("unexpected argument '2'", "--seed", "1", "2")]
+    [InlineData("--profile needs a folder", "--profile=")]
+    [InlineData("--frames needs a value", "--seed", "1", "--frames")]
+    // The first problem on the line is the one reported.
+    [InlineData("unknown option '--bogus'", "--bogus", "--seed", "x")]
+    [InlineData("--seed 'x' is not a whole number", "--seed", "x", "--bogus")]
+    [InlineData("--fullscreen takes no value", "--fullscreen=yes", "--bogus")]
+    public void OnlyTheGamesOwnFormsAreOptions(string expected, params string[] args)
+    {
+        ParseResult r = CommandLine.Parse(args, KnownScenes);
+        Assert.False(r.Ok);
+        Assert.StartsWith(expected, r.Error);
+    }
+
+    [Fact]
+    public void AnOptionGivenTwiceKeepsTheLastValueAndAnInlineValueMayLookLikeAnOption()
+    {
+        LaunchOptions o = Good("--seed", "1", "--seed=2", "--profile=--odd", "--fullscreen", "--fullscreen");
+        Assert.Equal(2, o.Seed);
+        Assert.Equal("--odd", o.ProfileFolder);
+        Assert.True(o.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--version", "Version")]
+    [InlineData("--verbose", "Verbose")]
+    public void TheVersionAndVerboseFlags(string arg, string what)
+    {
+        LaunchOptions o = Good(arg);
+        Assert.True(what == "Version" ? o.ShowVersion : o.Verbose);
+        Assert.False(CommandLine.Parse([arg + "=1"], KnownScenes).Ok);
+    }
+
     [Fact]
     public void SceneNamesComeFromTheGameByDefault()
     {

@@ -19,6 +19,7 @@ internal sealed class DesktopHost(LaunchOptions options)
     public const int ProfileInUseExit = 3;
 
     private string dataFolder = "";
+    private string logPath = "";
     private bool demo;
     private volatile string? quitSignal;
 
@@ -39,8 +40,12 @@ internal sealed class DesktopHost(LaunchOptions options)
             Console.Error.WriteLine("Gapwalker: " + inUse);
             return ProfileInUseExit;
         }
-        if (noLock is not null) Console.Error.WriteLine("[warning] " + noLock);
-        Log.OpenFile(Path.Combine(dataFolder, LogFileName));
+        logPath = Path.Combine(dataFolder, LogFileName);
+        // The terminal stays quiet while the game plays: the log is in its file, and on the
+        // terminal only when asked for, or when there is no file to hold it.
+        Log.EchoToStandardError = Log.OpenFile(logPath) ? options.Verbose : true;
+        Log.Info(AppVersion.Describe());
+        if (noLock is not null) Log.Warning(noLock);
         try
         {
             if (options.EmptyWindow) return EmptyWindow.Run(options);
@@ -50,7 +55,7 @@ internal sealed class DesktopHost(LaunchOptions options)
         catch (Exception e)
         {
             Log.Error($"Gapwalker stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            return 1;
+            return Stopped($"{e.GetType().Name}: {e.Message}");
         }
         finally
         {
@@ -79,7 +84,7 @@ internal sealed class DesktopHost(LaunchOptions options)
         if (!WindowOpener.Open(options, WindowTitle))
         {
             Log.Error("The window could not be opened");
-            return 1;
+            return Stopped("the window could not be opened");
         }
         RaylibFiles.DropRaylibWrites();
         Raylib.SetWindowMinSize(180, 320);
@@ -185,16 +190,32 @@ internal sealed class DesktopHost(LaunchOptions options)
             }
             if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
             bool lastFrame = options.Frames is int n && drawn >= n;
-            bool failed = lastFrame && options.ScreenshotFile is string file && !Screenshot.Save(file);
+            string? failed = null;
+            if (lastFrame && options.ScreenshotFile is string file) Screenshot.Save(file, out failed);
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
             if (lastFrame)
             {
                 if (allocations?.Summary(drawn) is string summary) Log.Info(summary);
-                return failed ? 1 : 0;
+                return failed is null ? 0 : Stopped(failed);
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// A stop on an error says so in one line on the terminal, with where the log is (which
+    /// holds the rest); the exit code is 1.
+    /// </summary>
+    private int Stopped(string reason)
+    {
+        // One line, and nothing in a file name or a message that a terminal would act on.
+        string line = $"Gapwalker stopped: {reason}; the log is {logPath}".ReplaceLineEndings(" ");
+        Console.Error.WriteLine(string.Create(line.Length, line, (span, text) =>
+        {
+            for (int i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? '?' : text[i];
+        }));
+        return 1;
     }
 
     /// <summary>SIGTERM and SIGINT end the game the way closing the window does, at the next frame.</summary>

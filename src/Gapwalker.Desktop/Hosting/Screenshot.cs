@@ -11,8 +11,12 @@ internal static unsafe class Screenshot
     /// Call before the frame is shown (the back buffer is read). The PNG is encoded by Raylib
     /// into memory and written by .NET, so any folder and any file name work.
     /// </summary>
-    public static bool Save(string path)
+    public static bool Save(string path) => Save(path, out _);
+
+    /// <summary>The same, with what went wrong (as logged) when it failed.</summary>
+    public static bool Save(string path, out string? failure)
     {
+        failure = null;
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
         try
@@ -22,7 +26,7 @@ internal static unsafe class Screenshot
             fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
             if (data == null || size <= 0)
             {
-                Log.Error($"Screenshot could not be encoded: {path}");
+                Log.Error(failure = $"Screenshot could not be encoded: {path}");
                 return false;
             }
             try
@@ -40,7 +44,7 @@ internal static unsafe class Screenshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            Log.Error(failure = $"Screenshot could not be written to {path}: {e.Message}");
             return false;
         }
         finally

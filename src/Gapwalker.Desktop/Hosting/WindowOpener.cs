@@ -13,12 +13,14 @@ internal static class WindowOpener
 {
     public static bool Open(LaunchOptions options, string title)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.IntoLog();
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         // A counted run draws as fast as it can (benchmarks, screenshots); play waits for the display.
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, title);
-        return Raylib.IsWindowReady();
+        if (!Raylib.IsWindowReady()) return false;
+        WindowIcon.Set();
+        return true;
     }
 }

@@ -36,8 +36,8 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Opens (appending) the log file; failure is reported on standard error only.</summary>
-    public static void OpenFile(string path)
+    /// <summary>Opens (appending) the log file; false when it could not (said on standard error only).</summary>
+    public static bool OpenFile(string path)
     {
         lock (Gate)
         {
@@ -55,11 +55,13 @@ public static class Log
                 file = stream;
                 filePath = path;
                 fileBytes = stream.Length;
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 CloseQuietly();
                 Console.Error.WriteLine($"[warning] cannot open log file {path}: {e.Message}");
+                return false;
             }
         }
     }
@@ -190,7 +192,7 @@ public static class Log
         CloseQuietly();
         try { File.Move(path, path + ".old", overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        OpenFile(path);
+        _ = OpenFile(path);
     }
 
     /// <summary>The most recent lines, oldest first.</summary>

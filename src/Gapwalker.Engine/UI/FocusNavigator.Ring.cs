@@ -16,6 +16,8 @@ public sealed partial class FocusNavigator
         {
             ring = new GameObject("FocusRing");
             ring.AddComponent<RectTransform>();
+            // Hung on the control, not laid out with its glyph and caption.
+            ring.AddComponent<IgnoreLayout>();
             Image img = ring.AddComponent<Image>();
             img.RaycastTarget = false;
             img.Type = ImageType.Sliced;

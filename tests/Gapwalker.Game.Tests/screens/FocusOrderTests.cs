@@ -169,6 +169,12 @@ public class FocusOrderTests
             Assert.True(expected == Name(Nav(f).Focused), $"{(pad ? "gamepad" : "keys")}: {Name(Nav(f).Focused)}, not {expected}");
             Assert.True(Nav(f).RingShown);
             Assert.True(Nav(f).Ring!.ActiveInHierarchy);
+            // The ring runs round the whole control, whatever lays out the control's own children.
+            UiLayout.Run(f.Play.World);
+            RectF button = Nav(f).Focused!.GameObject.GetComponent<RectTransform>()!.Rect;
+            RectF ring = Nav(f).Ring!.GetComponent<RectTransform>()!.Rect;
+            Assert.True(ring.X <= button.X && ring.Y <= button.Y && ring.X + ring.Width >= button.X + button.Width && ring.Y + ring.Height >= button.Y + button.Height,
+                $"the ring {ring} does not enclose {expected} {button}");
         }
     }
 

@@ -1,0 +1,37 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Gapwalker.Engine;
+using Raylib_cs;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>
+/// Raylib prints its own messages to standard output ("WARNING: AUDIO: Failed to initialize
+/// playback device" on a machine without sound). They go into the game's log instead, so the
+/// terminal stays quiet and the log tells the whole story.
+/// </summary>
+internal static unsafe class RaylibTrace
+{
+    public static void IntoLog()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&Write);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Write(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            string message = "Raylib: " + Logging.GetLogMessage((nint)format, (nint)args);
+            switch ((TraceLogLevel)level)
+            {
+                case TraceLogLevel.Error or TraceLogLevel.Fatal: Log.Error(message); break;
+                case TraceLogLevel.Warning: Log.Warning(message); break;
+                default: Log.Info(message); break;
+            }
+        }
+        // Nothing may be thrown back into native code.
+        catch (Exception) { }
+    }
+}
