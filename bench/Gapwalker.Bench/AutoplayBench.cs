@@ -24,7 +24,7 @@ public class AutoplayBench
         w.Random = new SeededRandom(1);
         w.Set(new LaunchOptions { Autoplay = true, MissRate = MissRate });
         GameScenes.Load(w, GameScenes.Default);
-        host = new HeadlessHost(w);
+        host = new HeadlessHost();
         // Two seconds of play first, so every path of the game (crossings, falls, replays) has
         // run and its first-use costs are behind it.
         var warm = Stopwatch.StartNew();
@@ -36,5 +36,5 @@ public class AutoplayBench
 
     [GlobalCleanup]
     public void Report() =>
-        Console.WriteLine($"// score now {Up.Instance.acore}, best {PlayerInfo.Instance.HighScore}, component errors {host.World.ExceptionCount}");
+        Console.WriteLine($"// score now {Up.Instance.acore}, best {PlayerInfo.Instance.HighScore}, component errors {World.Current.ExceptionCount}");
 }

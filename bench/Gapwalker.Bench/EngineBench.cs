@@ -155,7 +155,7 @@ public class EngineBench
         Prefs.SetString("Hero", "Jack");
         w.Random = new SeededRandom(1);
         sweepers = BuildScene(w);
-        host = new HeadlessHost(w);
+        host = new HeadlessHost();
         // List capacities and first-use caches settle before measuring.
         host.Step(3000);
     }
@@ -166,7 +166,7 @@ public class EngineBench
     [GlobalCleanup]
     public void Report()
     {
-        World w = host.World;
+        World w = World.Current;
         int contacts = 0;
         foreach (Sweeper s in sweepers) contacts += s.Contacts;
         Console.WriteLine($"// {w.ObjectCount()} objects, {Groups * PerGroup + sweepers.Count} colliders ({sweepers.Count} triggers), " +

@@ -14,7 +14,7 @@ public static class TraceMode
         w.Random = new SeededRandom(seed);
         w.Set(new LaunchOptions { Autoplay = true, MissRate = missRate, Seed = seed });
         GameScenes.Load(w, GameScenes.Default);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         PlayState last = (PlayState)999;
         for (int f = 1; f <= frames; f++)
         {

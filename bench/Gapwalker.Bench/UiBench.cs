@@ -31,7 +31,7 @@ public class UiBench
         w.Platform.ScreenWidth = 1080;
         w.Platform.ScreenHeight = 1920;
         GameScenes.Load(w, UiGallery.SceneName);
-        host = new HeadlessHost(w);
+        host = new HeadlessHost();
         labels = new List<Text>();
         foreach (GameObject o in w.AllObjects())
             if (o.GetComponent<Text>() is Text t) labels.Add(t);
@@ -47,7 +47,7 @@ public class UiBench
 
     private void Frame1()
     {
-        World w = host.World;
+        World w = World.Current;
         int f = frame++;
         switch (Pointer)
         {
@@ -71,8 +71,8 @@ public class UiBench
     public void Report()
     {
         ScrollRect? list = null;
-        foreach (GameObject o in host.World.AllObjects()) list ??= o.GetComponent<ScrollRect>();
+        foreach (GameObject o in World.Current.AllObjects()) list ??= o.GetComponent<ScrollRect>();
         string where = UiEventSystem.Current?.Hovered?.Name ?? "nothing";
-        Console.WriteLine($"// pointer over {where}; list scrolled to {list?.Offset:F0} of {list?.MaxOffset:F0}; component errors {host.World.ExceptionCount}");
+        Console.WriteLine($"// pointer over {where}; list scrolled to {list?.Offset:F0} of {list?.MaxOffset:F0}; component errors {World.Current.ExceptionCount}");
     }
 }

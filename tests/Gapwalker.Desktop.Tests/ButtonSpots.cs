@@ -18,7 +18,7 @@ internal static class ButtonSpots
         w.Platform.ScreenWidth = width;
         w.Platform.ScreenHeight = height;
         GameScenes.Load(w, GameScenes.Default);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         UIManager ui = UIManager.Instance;
         GameObject s = screen(ui)!;

@@ -12,7 +12,7 @@ public class PointerFeedTests
         var feed = new PointerFeed(w.Pointer);
         feed.MouseDown();
         feed.MouseUp();
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Assert.True(w.Pointer.PressedThisFrame);
         Assert.True(w.Pointer.ReleasedThisFrame);
         Assert.False(w.Pointer.Held);
@@ -22,7 +22,7 @@ public class PointerFeedTests
     public void MouseAndSpaceHoldOnePointerUntilBothAreUp()
     {
         World w = World.Reset();
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         var feed = new PointerFeed(w.Pointer);
         feed.MouseDown();
         feed.SpaceDown();
@@ -42,7 +42,7 @@ public class PointerFeedTests
     public void AGamepadHoldJoinsTheMouseOnThePointerAndSettlingLeavesIt()
     {
         World w = World.Reset();
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         var feed = new PointerFeed(w.Pointer);
         feed.PadDown();
         feed.MouseDown();
@@ -64,9 +64,9 @@ public class PointerFeedTests
         World w = World.Reset();
         var feed = new PointerFeed(w.Pointer);
         feed.SpaceDown();
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         feed.Settle(mouseDown: false, spaceDown: false);   // the window lost focus while held
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Assert.True(w.Pointer.ReleasedThisFrame);
         Assert.False(feed.Held);
     }

@@ -28,7 +28,7 @@ public class ShopWindowTests : IDisposable
         w.Platform.ScreenWidth = Width;
         w.Platform.ScreenHeight = Height;
         Assert.True(GameScenes.Load(w, GameScenes.Default));
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step(2);
         static Vector2 At(Component? c) => UiScreenPoint.Centre(c!.GameObject.GetComponent<RectTransform>()!);
         UIManager ui = UIManager.Instance;

@@ -33,7 +33,7 @@ public class FrameGuardTests
         World w = World.Reset();
         w.RethrowComponentExceptions = false;
         Log.ClearRecent();
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         Counter c = new GameObject("Counter").AddComponent<Counter>();
         return (w, host, c);
     }

@@ -35,8 +35,8 @@ public class HostingTests
     [Fact]
     public void TheHeadlessHostStepsAtTheTargetFrameRate()
     {
-        World w = World.Reset();
-        var host = new HeadlessHost(w);
+        World.Reset();
+        var host = new HeadlessHost();
         Time.TargetFrameRate = 30;
         host.Step(30);
         Assert.Equal(30, Time.FrameCount);

@@ -30,7 +30,7 @@ public class ModalOverlayTests
     {
         World w = World.Reset();
         w.RethrowComponentExceptions = true;
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         Ticker game = new GameObject("Game").AddComponent<Ticker>();
         var overlay = new GameObject("Overlay");
         Ticker onOverlay = new GameObject("Part", overlay.Transform).AddComponent<Ticker>();

@@ -11,7 +11,7 @@ public class PointerTests
     public PointerTests()
     {
         World w = World.Reset();
-        host = new HeadlessHost(w);
+        host = new HeadlessHost();
         pointer = w.Pointer;
     }
 

@@ -9,7 +9,7 @@ public class SmokeTests
     public void AWorldStepsAFrame()
     {
         World w = World.Reset();
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Assert.Equal(1, w.Clock.FrameCount);
     }
 }

@@ -13,7 +13,7 @@ public class TweenTests
     [InlineData(1f / 60f)]
     public void ATweenEndsExactlyOnItsTarget(float duration)
     {
-        World w = World.Reset();
+        World.Reset();
         var go = new GameObject("b");
         go.Transform.LocalPosition = new Vector3(0.1f, 0.7f, 0);
         var target = new Vector3(3.3f, -1.7f, 0.01f);
@@ -21,7 +21,7 @@ public class TweenTests
         TweenScale s = TweenScale.Begin(go, duration, new Vector3(1.1f, 1.1f, 1.1f));
         Quaternion rot = VectorMath.FromEuler(0, 0, 33.3f);
         TweenRotation r = TweenRotation.Begin(go, duration, rot);
-        new HeadlessHost(w).Step(60);
+        new HeadlessHost().Step(60);
         Assert.Equal(target, go.Transform.LocalPosition);
         Assert.Equal(new Vector3(1.1f, 1.1f, 1.1f), go.Transform.LocalScale);
         Assert.True(Quaternion.Dot(rot, go.Transform.LocalRotation) > 0.9999999f);
@@ -32,10 +32,10 @@ public class TweenTests
     [Fact]
     public void TheTweenMovesLinearly()
     {
-        World w = World.Reset();
+        World.Reset();
         var go = new GameObject("b");
         TweenPosition.Begin(go, 0.5f, new Vector3(30, 0, 0));
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step(2);   // Start runs on the first frame, so fifteen frames reach the end
         float x1 = go.Transform.LocalPosition.X;
         host.Step(5);
@@ -49,9 +49,9 @@ public class TweenTests
     [Fact]
     public void AReplacingTweenStartsFromWhereTheObjectIs()
     {
-        World w = World.Reset();
+        World.Reset();
         var go = new GameObject("b");
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         TweenPosition first = TweenPosition.Begin(go, 1f, new Vector3(60, 0, 0));
         host.Step(31);
         Vector3 mid = go.Transform.LocalPosition;
@@ -71,9 +71,9 @@ public class TweenTests
     [Fact]
     public void SettingTheValueAppliesAtOnceAndADisabledTweenStops()
     {
-        World w = World.Reset();
+        World.Reset();
         var go = new GameObject("b");
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         TweenScale t = TweenScale.Begin(go, 1f, new Vector3(2, 2, 2));
         host.Step(10);
         t.Value = Vector3.One;
@@ -90,7 +90,7 @@ public class TweenTests
         w.Clock.TimeScale = 0f;
         var go = new GameObject("b");
         TweenPosition.Begin(go, 0.2f, Vector3.One);
-        new HeadlessHost(w).Step(20);
+        new HeadlessHost().Step(20);
         Assert.Equal(Vector3.One, go.Transform.LocalPosition);
     }
 }

@@ -20,7 +20,7 @@ if (args.Length > 2) Prefs.SetString("CurrentScene", args[2]);
 w.Random = new SeededRandom(seed);
 w.Set(new LaunchOptions { Autoplay = true, Seed = seed });
 GameScenes.Load(w, GameScenes.Default);
-var host = new HeadlessHost(w);
+var host = new HeadlessHost();
 
 Up up = Up.Instance;
 Scene strip = Scene.Instance;

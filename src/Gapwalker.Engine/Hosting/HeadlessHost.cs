@@ -1,24 +1,22 @@
 namespace Gapwalker.Engine;
 
 /// <summary>
-/// Steps a world with a fixed frame time and scripted pointer input, with no window: the
-/// host of the tests and the benchmarks.
+/// Steps the current world with a fixed frame time and scripted pointer input, with no window:
+/// the host of the tests and the benchmarks. It reads <see cref="World.Current"/> at every call,
+/// as the game does, so a test that resets the world steps the fresh one.
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(World? world = null) => World = world ?? World.Current;
-
-    public World World { get; }
-
     /// <summary>The frame time of each step, from the clock's target frame rate.</summary>
-    public float FrameTime => World.Clock.FixedStep;
+    public float FrameTime => World.Current.Clock.FixedStep;
 
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            World.Step(FrameTime);
-            World.GetOrCreate<AudioQueue>().Clear();
+            World w = World.Current;
+            w.Step(w.Clock.FixedStep);
+            w.GetOrCreate<AudioQueue>().Clear();
         }
     }
 
@@ -36,17 +34,17 @@ public sealed class HeadlessHost
     /// <summary>Holds the pointer for the given number of frames, releasing it on the next frame.</summary>
     public void Hold(int frames)
     {
-        World.Pointer.Press();
+        World.Current.Pointer.Press();
         Step(frames);
-        World.Pointer.Release();
+        World.Current.Pointer.Release();
         Step();
     }
 
     /// <summary>A press and a release inside one frame.</summary>
     public void Tap()
     {
-        World.Pointer.Press();
-        World.Pointer.Release();
+        World.Current.Pointer.Press();
+        World.Current.Pointer.Release();
         Step();
     }
 }

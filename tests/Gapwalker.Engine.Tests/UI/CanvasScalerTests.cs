@@ -33,7 +33,7 @@ public class CanvasScalerTests
         Canvas c = Ui.Canvas("c", new Vector2(1080, 1920), 1f);
         w.Platform.ScreenWidth = 720;
         w.Platform.ScreenHeight = 1280;
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Assert.Equal(720f / 1080f, c.ScaleFactor, 5);
         Assert.Equal(1920f, c.Size.Y, 3);
     }
@@ -53,7 +53,7 @@ public class CanvasScalerTests
         child.AnchoredPosition = new Vector2(-10, -20);
         child.Transform.LocalPosition = new Vector3(2, -2, 0);
         child.Transform.LocalScale = new Vector3(2, 2, 1);
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
 
         Assert.Equal(new RectF(40, 100, 1000, 1720), panel.CanvasBounds());
         RectF b = child.CanvasBounds();

@@ -27,7 +27,7 @@ public sealed class UiFixture
         World.RethrowComponentExceptions = true;
         World.Platform.ScreenWidth = width;
         World.Platform.ScreenHeight = height;
-        Host = new HeadlessHost(World);
+        Host = new HeadlessHost();
         Canvas = Ui.Canvas("Canvas", new Vector2(1080, 1920), 0f);
         Recorder.Events.Clear();
     }

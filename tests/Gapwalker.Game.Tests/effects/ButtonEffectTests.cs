@@ -19,7 +19,7 @@ public class ButtonEffectTests
         world.RethrowComponentExceptions = true;
         world.Platform.ScreenWidth = 1080;
         world.Platform.ScreenHeight = 1920;
-        host = new HeadlessHost(world);
+        host = new HeadlessHost();
         Canvas canvas = Ui.Canvas("Canvas", new Vector2(1080, 1920), 0f);
         screen = Ui.Element("Screen", canvas.Transform).Stretch().GameObject;
         button = Ui.Image("Button", screen.Transform, Color.White, new Vector2(300, 120)).GameObject;

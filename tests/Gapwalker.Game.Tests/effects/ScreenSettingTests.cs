@@ -39,7 +39,7 @@ public class ScreenSettingTests
         var go = new GameObject("Canvas");
         CanvasScaler scaler = go.AddComponent<CanvasScaler>();
         go.AddComponent<ScreenSetting>();
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         Assert.Equal(1f, scaler.MatchWidthOrHeight);
 
@@ -64,7 +64,7 @@ public class ScreenSettingTests
         w.RethrowComponentExceptions = true;
         var go = new GameObject("Plain");
         go.AddComponent<ScreenSetting>();
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Assert.Single(go.Components);
     }
 }

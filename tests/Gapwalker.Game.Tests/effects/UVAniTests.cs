@@ -22,7 +22,7 @@ public class UVAniTests
         UVAni ani = go.AddComponent<UVAni>();
         ani.speed = new Vector2(sx, sy);
         ani.offset = new Vector2(ox, oy);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();     // the first frame runs Start and one step
         host.Step(599);  // ten seconds at 60 frames a second in all
 
@@ -43,7 +43,7 @@ public class UVAniTests
         var go = new GameObject("Water");
         go.AddComponent<SpriteRenderer>().SharedMaterial = material;
         go.AddComponent<UVAni>().speed = new Vector2(0.3f, -0.2f);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         Time.TimeScale = timeScale;
         host.Step(600); // ten seconds of real time
 
@@ -58,6 +58,6 @@ public class UVAniTests
         w.RethrowComponentExceptions = true;
         var go = new GameObject("Bare");
         go.AddComponent<UVAni>().speed = Vector2.One;
-        new HeadlessHost(w).Step(10);
+        new HeadlessHost().Step(10);
     }
 }

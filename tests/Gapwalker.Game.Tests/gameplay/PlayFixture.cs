@@ -8,7 +8,7 @@ namespace Gapwalker.Game.Tests;
 internal sealed class PlayFixture
 {
     public HeadlessHost Host { get; }
-    public World World => Host.World;
+    public World World => World.Current;
     public Up Up => Up.Instance;
     public Transform Stick => Up.Transform;
     public Transform Hero => Up.player.Transform;
@@ -33,7 +33,7 @@ internal sealed class PlayFixture
         beforeLoad?.Invoke(w);
         Assert.True(GameScenes.Load(w, GameScenes.Default));
         beforeFirstFrame?.Invoke(w);
-        var f = new PlayFixture(new HeadlessHost(w));
+        var f = new PlayFixture(new HeadlessHost());
         f.Host.Step();
         return f;
     }

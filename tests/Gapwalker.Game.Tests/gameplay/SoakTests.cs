@@ -18,7 +18,7 @@ public class SoakTests
             w.Random = new SeededRandom(4);
             w.Set(new LaunchOptions { Autoplay = true, MissRate = 0.08f });
             GameScenes.Load(w, GameScenes.Default);
-            var host = new HeadlessHost(w);
+            var host = new HeadlessHost();
             host.Step(2);
             int objects = w.ObjectCount();
             Up up = Up.Instance;

@@ -18,7 +18,7 @@ public class HeroHolderTests
         w.Preferences = new PreferenceStore();
         if (stored is not null) Prefs.SetString("CurrentHero", stored);
         GameScenes.Load(w, GameScenes.Default);
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Player p = Player.Instance;
         Assert.Same(Up.Instance.player, p.GameObject);
         Assert.Equal(model, p.heroObj!.Name);
@@ -83,7 +83,7 @@ public class HeroHolderTests
         var extra = new GameObject("Off", fx.Transform);
         extra.AddComponent(new ParticleEffect());
         extra.SetActive(false);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
 
         Player p = Player.Instance;

@@ -19,7 +19,7 @@ public class HeroSoakTests
             w.Random = new SeededRandom(11);
             w.Set(new LaunchOptions { Autoplay = true, MissRate = 0.05f });
             GameScenes.Load(w, GameScenes.Default);
-            var host = new HeadlessHost(w);
+            var host = new HeadlessHost();
             host.Step(2);
             int objects = w.ObjectCount();
             Up up = Up.Instance;

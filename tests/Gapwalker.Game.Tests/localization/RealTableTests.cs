@@ -90,7 +90,7 @@ public partial class RealTableTests
     {
         World w = LocalizationFixture.NewWorld("zh-Hant");
         Assert.True(GameScenes.Load(w, GameScenes.Default));
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         LocalizationManager m = LocalizationManager.Instance;
         Assert.Same(GameObject.Find(LocalizationManager.ObjectName), m.GameObject);
         Assert.Equal(LocalizationObjects.TablePath, m.keysFile?.Path);

@@ -23,10 +23,10 @@ public class UITextTests
     [InlineData("en", "not_in_table", "not_in_table", GameFonts.English)]
     public void BeforeItsFirstFrameTheLabelTakesTheFontAndTheKeysText(string device, string textID, string shown, string font)
     {
-        World w = NewWorld(device);
+        NewWorld(device);
         Manager();
         (Text label, _) = Label("written by the screen", textID);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         Assert.Equal(shown, label.Value);
         Assert.Equal(font, label.Font?.Path);
@@ -35,10 +35,10 @@ public class UITextTests
     [Fact]
     public void WithoutAFontResourceTheLabelKeepsItsOwnFontButStillGetsItsText()
     {
-        World w = NewWorld("zh-Hans", fonts: false);
+        NewWorld("zh-Hans", fonts: false);
         Manager();
         (Text label, FontAsset own) = Label("", "hello");
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Assert.Same(own, label.Font);
         Assert.Equal("你好", label.Value);
     }
@@ -48,10 +48,10 @@ public class UITextTests
     [InlineData("zh-Hans", "", "", "你")]
     public void NeitherFontIsAskedForTheOtherLanguagesCharacters(string device, string builtWith, string notInNewFont, string notInOwnFont)
     {
-        World w = NewWorld(device);
+        NewWorld(device);
         Manager();
         (Text label, FontAsset own) = Label(builtWith, "hello");
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Assert.NotSame(own, label.Font);
         foreach (System.Text.Rune r in notInNewFont.EnumerateRunes()) Assert.DoesNotContain(r.Value, label.Font!.Codepoints);
         foreach (System.Text.Rune r in notInOwnFont.EnumerateRunes()) Assert.DoesNotContain(r.Value, own.Codepoints);
@@ -63,7 +63,7 @@ public class UITextTests
         World w = NewWorld("en");
         LocalizationManager m = Manager();
         (Text label, _) = Label("", "hello");
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         label.Value = "42";
         m.GameObject.SetActive(false);
@@ -77,13 +77,13 @@ public class UITextTests
     [Fact]
     public void ALabelShownLaterIsSetWhenItIsFirstShown()
     {
-        World w = NewWorld("zh-Hans");
+        NewWorld("zh-Hans");
         Manager();
         var screen = new GameObject("Screen");
         Text label = Ui.Label("Caption", screen.Transform, "", null, 40, Color.White);
         label.GameObject.AddComponent(new UIText { textID = "bye" });
         screen.SetActive(false);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step(5);
         Assert.Equal("", label.Value);
         screen.SetActive(true);
@@ -96,7 +96,7 @@ public class UITextTests
     {
         World w = NewWorld("zh-Hans");
         (Text label, _) = Label("", "hello");
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Assert.Equal("hello", label.Value);
         Assert.Equal(GameFonts.Simplified, label.Font?.Path);
         Assert.NotNull(w.Find(LocalizationManager.ObjectName, includeInactive: false));
@@ -105,13 +105,13 @@ public class UITextTests
     [Fact]
     public void TheBuilderHelpersGiveLabelsAndButtonCaptionsTheirKeysText()
     {
-        World w = NewWorld("zh-Hant");
+        NewWorld("zh-Hant");
         Manager();
         Transform canvas = Ui.Canvas("Canvas", new System.Numerics.Vector2(1080, 1920)).Transform;
         Text label = LocalizedUi.Label("Title", canvas, "hello", 40, Color.White);
         Button button = LocalizedUi.Button("Leave", canvas, "bye", new System.Numerics.Vector2(300, 100), Color.White, Color.White);
         Text number = LocalizedUi.NumberLabel("Score", canvas, 40, Color.White);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         number.Value = "12";
         Text caption = button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
@@ -122,10 +122,10 @@ public class UITextTests
     [Fact]
     public void AnObjectWithoutATextLabelIsReportedAndLeftAlone()
     {
-        World w = NewWorld();
+        NewWorld();
         Manager();
         new GameObject("Bare").AddComponent(new UIText { textID = "hello" });
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         Assert.Equal(1, Log.Count("UIText on 'Bare' has no text label"));
     }
 }

@@ -15,7 +15,7 @@ public class UiGalleryTests
         w.Platform.ScreenWidth = 1080;
         w.Platform.ScreenHeight = 1920;
         Assert.True(GameScenes.Load(w, UiGallery.SceneName));
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         GameObject popup = w.Find("Popup", includeInactive: true)!;
         Text status = w.Find("Status", includeInactive: false)!.GetComponent<Text>()!;

@@ -23,7 +23,7 @@ public class ScreenSoakTests
             // Misses often, so games are short; quick to click, so the run is too.
             w.Set(new LaunchOptions { Autoplay = true, MissRate = 0.35f });
             GameScenes.Load(w, GameScenes.Default);
-            var host = new HeadlessHost(w);
+            var host = new HeadlessHost();
             AutoPlayer bot = GameObject.Find("AutoPlayer")!.GetComponent<AutoPlayer>()!;
             bot.ReactionFrames = 3;
             host.Step(2);
@@ -87,7 +87,7 @@ public class ScreenSoakTests
             // Every stick misses: each game ends at score 0, straight to the game-over screen.
             w.Set(new LaunchOptions { Autoplay = true, MissRate = 1f, Sdk = StandInSdk.Name });
             GameScenes.Load(w, GameScenes.Default);
-            var host = new HeadlessHost(w);
+            var host = new HeadlessHost();
             StandInHostActivity sdk = StandInSdk.Current!;
             int interstitials = 0, frames = 0;
             StandInOverlay last = StandInOverlay.None;

@@ -12,7 +12,7 @@ public class AdsManagerTests
         w.RethrowComponentExceptions = true;
         Log.ClearRecent();
         FakeHostActivity fake = FakeHostActivity.InstallOnAndroid();
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         return (host, fake);
     }

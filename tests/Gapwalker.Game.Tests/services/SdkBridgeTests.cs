@@ -20,7 +20,7 @@ public class SdkBridgeTests
         World w = World.Reset();
         w.RethrowComponentExceptions = true;
         Log.ClearRecent();
-        return new HeadlessHost(w);
+        return new HeadlessHost();
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class SdkChoiceTests
         if (profile is not null) w.Preferences = new PreferenceStore(profile);
         if (options is not null) w.Set(options);
         w.Build(ServiceObjects.Build);
-        new HeadlessHost(w).Step();
+        new HeadlessHost().Step();
         return w;
     }
 

@@ -14,7 +14,7 @@ public class SocialManagerTests
         w.RethrowComponentExceptions = true;
         Log.ClearRecent();
         FakeHostActivity fake = FakeHostActivity.InstallOnAndroid();
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         Log.ClearRecent();
         return (host, fake);
@@ -249,7 +249,7 @@ public class SocialManagerTests
         home.SetActive(false);
         new GameObject("UI").AddComponent<UIManager>().homeUI = home;
         w.Build(ServiceObjects.Build);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step(5);
         Assert.Equal(0, Log.Count("SocialManager 0.0"));
         home.SetActive(true);
@@ -271,7 +271,7 @@ public class SocialManagerTests
         Prefs.SetInt("hasLogin", 1);
         w.Build(ServiceObjects.Build);
         ServiceObjects.Build();
-        new HeadlessHost(w).Step(3);
+        new HeadlessHost().Step(3);
         Assert.Equal(1, Log.Count("SocialManager 0.0"));
         Assert.Equal(1, Log.Count("CorvaneSdkController Start 000"));
         Assert.Equal(1, sdk.Count("LoginGoogle"));

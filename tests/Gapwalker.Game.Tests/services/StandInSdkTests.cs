@@ -13,7 +13,7 @@ public class StandInSdkTests
         Log.ClearRecent();
         StandInHostActivity sdk = StandInSdk.Install(config, leaderboardFile);
         w.Build(ServiceObjects.Build);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         return (host, sdk);
     }
@@ -150,7 +150,7 @@ public class StandInSdkTests
         Prefs.SetInt(GPGSIds.leaderboard_high_score, 17);
         StandInHostActivity sdk = StandInSdk.Install();
         w.Build(ServiceObjects.Build);
-        new HeadlessHost(w).Step(3);
+        new HeadlessHost().Step(3);
         Assert.True(SocialManager.Instance.IsAuthenticated);
         Assert.Equal(StandInOverlay.None, sdk.Overlay);
         Assert.Equal(17, Assert.Single(sdk.Leaderboard.Entries).Score);

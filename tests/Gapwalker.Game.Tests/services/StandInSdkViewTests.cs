@@ -14,7 +14,7 @@ public class StandInSdkViewTests
         Log.ClearRecent();
         StandInHostActivity sdk = StandInSdk.Install();
         w.Build(ServiceObjects.Build);
-        var host = new HeadlessHost(w);
+        var host = new HeadlessHost();
         host.Step();
         StandInSdkView view = GameObject.Find(StandInSdkDriver.ObjectName)!.GetComponent<StandInSdkView>()!;
         return (host, sdk, view);

@@ -1,0 +1,3 @@
+namespace Gapwalker.Engine;
+
+public enum FramePhase { AfterInput, AfterLateUpdate }

@@ -1,0 +1,12 @@
+namespace Gapwalker.Engine;
+
+/// <summary>What the host tells the game about where it runs.</summary>
+public sealed class PlatformInfo
+{
+    public string Name { get; set; } = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+    public bool IsAndroid { get; set; }
+    /// <summary>The device language as an IETF tag such as "en", "zh-Hans" or "zh-Hant".</summary>
+    public string Language { get; set; } = "en";
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+}

@@ -1,0 +1,78 @@
+namespace Gapwalker.Engine;
+
+// One frame: the moments run in the order the Component base class documents.
+public sealed partial class World
+{
+    private readonly List<Component> walk = new();
+
+    /// <summary>One engine frame with the given unscaled frame time.</summary>
+    public void Step(float frameTime)
+    {
+        bool paused = LiveModal is not null;
+        Clock.Advance(frameTime, paused);
+        Pointer.Sample(paused);
+        // Keys are not held back: the back and confirm keys go to the topmost screen, which
+        // is the overlay while one is up.
+        Keys.Sample();
+        RunSystems(FramePhase.AfterInput);
+        Messages.Deliver(this);
+        Commit();
+        if (!paused)
+        {
+            Contacts.Step();
+            Commit();
+        }
+        RunStarts();
+        Walk(updaters, late: false);
+        if (LiveModal is null) Scheduler.Step();
+        Walk(lateUpdaters, late: true);
+        RunSystems(FramePhase.AfterLateUpdate);
+        Commit();
+    }
+
+    // Rounds of starts in one frame: a Start that copies rows whose own Starts copy more is
+    // settled within these; a longer chain goes on next frame.
+    private const int MaxStartRounds = 8;
+
+    private void RunStarts()
+    {
+        // Components that a Start adds (the rows a list copies from its template) start in the
+        // same frame, so nothing is drawn half made; components that stay inactive keep waiting.
+        for (int round = 0; round < MaxStartRounds && pendingStart.Count > 0; round++)
+        {
+            walk.Clear();
+            walk.AddRange(pendingStart);
+            pendingStart.Clear();
+            for (int i = 0; i < walk.Count; i++)
+            {
+                Component c = walk[i];
+                if (c.started || c.destroyed) continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    waitingStart.Add(c);
+                    continue;
+                }
+                c.started = true;
+                Guard(c, StartMoment);
+            }
+        }
+        walk.Clear();
+        pendingStart.AddRange(waitingStart);
+        waitingStart.Clear();
+    }
+
+    private void Walk(List<Component> list, bool late)
+    {
+        GameObject? only = LiveModal;
+        walk.Clear();
+        walk.AddRange(list);
+        for (int i = 0; i < walk.Count; i++)
+        {
+            Component c = walk[i];
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            if (only is not null && !c.RunsUnderOverlay && !IsWithin(c.GameObject, only)) continue;
+            Guard(c, late ? LateUpdateMoment : UpdateMoment);
+        }
+        walk.Clear();
+    }
+}
