@@ -45,23 +45,30 @@ internal sealed unsafe class SceneDrawer : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
-    public void Draw(World world, PixelRect area)
+    /// <summary>
+    /// Draws every camera. The window is cleared only where the first camera's own clear does
+    /// not reach: the bars beside or above the game's area, and the strip a shaken viewport
+    /// uncovers.
+    /// </summary>
+    public void Draw(World world, PixelRect area, int windowWidth, int windowHeight)
     {
         IReadOnlyList<Camera> cameras = world.GetOrCreate<CameraList>().Items;
         RenderList list = world.GetOrCreate<RenderList>();
+        Span<PixelRect> bands = stackalloc PixelRect[4];
+        int n = ViewMath.Outside(windowWidth, windowHeight, FirstClear(cameras, area), bands);
+        for (int i = 0; i < n; i++) ColourClear.Fill(bands[i], RColor.Black);
         // Mirrored sprites (negative scale, flips) reverse the winding; draw both faces.
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera cam = cameras[i];
             if (!cam.IsActiveAndEnabled) continue;
-            RectF vp = ViewMath.Viewport(cam.Rect, area);
-            int x0 = (int)MathF.Round(vp.X), y0 = (int)MathF.Round(vp.Y);
-            int x1 = (int)MathF.Round(vp.X + vp.Width), y1 = (int)MathF.Round(vp.Y + vp.Height);
-            if (x1 - x0 < 1 || y1 - y0 < 1) continue;
-            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-            if (cam.ClearColor is Color clear) Clear(ToRaylib(clear));
-            var proj = ViewMath.Projection.Of(cam, new RectF(x0, y0, x1 - x0, y1 - y0));
+            PixelRect px = Pixels(cam, area);
+            if (px.Width < 1 || px.Height < 1) continue;
+            Raylib.BeginScissorMode(px.X, px.Y, px.Width, px.Height);
+            // A camera's clear is opaque whatever its alpha.
+            if (cam.ClearColor is Color clear) ColourClear.Fill(ToRaylib(clear) with { A = 255 });
+            var proj = ViewMath.Projection.Of(cam, new RectF(px.X, px.Y, px.Width, px.Height));
             order.Collect(cam, list);
             IReadOnlyList<DrawItem> items = order.Items;
             for (int k = 0; k < items.Count; k++)
@@ -82,12 +89,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    // A clear keeps to the scissor box; the colour is taken as opaque, as a camera's clear is.
-    private static void Clear(RColor c)
+    // A camera's viewport in whole window pixels, as it is scissored.
+    private static PixelRect Pixels(Camera cam, PixelRect area)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ClearColor(c.R, c.G, c.B, 255);
-        Rlgl.ClearScreenBuffers();
+        RectF vp = ViewMath.Viewport(cam.Rect, area);
+        int x0 = (int)MathF.Round(vp.X), y0 = (int)MathF.Round(vp.Y);
+        int x1 = (int)MathF.Round(vp.X + vp.Width), y1 = (int)MathF.Round(vp.Y + vp.Height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // What the first camera drawn fills by its own clear; nothing when it draws over what is there.
+    private static PixelRect FirstClear(IReadOnlyList<Camera> cameras, PixelRect area)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera cam = cameras[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            PixelRect px = Pixels(cam, area);
+            if (px.Width < 1 || px.Height < 1) continue;
+            return cam.ClearColor is null ? default : px;
+        }
+        return default;
     }
 
     /// <summary>Switches blending, drawing what was batched under the other setting first.</summary>

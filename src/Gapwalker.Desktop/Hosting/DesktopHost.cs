@@ -172,8 +172,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             sounds.Drain(audio);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            drawer.Draw(world, area);
+            drawer.Draw(world, area, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (demo) DemoLabel.Draw(area);
             CanvasPainter.Draw(world, area.X, area.Y, area.Width, area.Height);
             drawn++;

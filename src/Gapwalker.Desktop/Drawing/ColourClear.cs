@@ -1,0 +1,46 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>
+/// Clears colour alone. Raylib's clears (ClearBackground, rlClearScreenBuffers) always clear
+/// depth too, which the game never reads and which costs a software renderer about as much as
+/// the colour: glClear is called here with the colour bit only. Where the GL library cannot be
+/// found the Raylib clear does it, slower but with the same picture.
+/// </summary>
+internal static unsafe class ColourClear
+{
+    private const uint ColorBufferBit = 0x4000;
+    private static readonly delegate* unmanaged<uint, void> glClear = Find();
+
+    /// <summary>Fills the current scissor box (or the whole target) with the colour, alpha included.</summary>
+    public static void Fill(Color c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        if (glClear != null) glClear(ColorBufferBit);
+        else Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Fills a rectangle of the window (origin top left).</summary>
+    public static void Fill(PixelRect r, Color c)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        Fill(c);
+        Raylib.EndScissorMode();
+    }
+
+    private static delegate* unmanaged<uint, void> Find()
+    {
+        // The same library GLFW opened for the context; glClear is GL 1.1, exported by every one.
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (string name in names)
+            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "glClear", out IntPtr f))
+                return (delegate* unmanaged<uint, void>)f;
+        return null;
+    }
+}
