@@ -23,6 +23,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Texture2D white;
     private readonly Texture2D spark;
     private bool blendOff;
+    private PixelRect viewport;
     // A little above a half, so a sprite right at the boundary keeps its mipmaps.
     private const float HalfSize = 0.55f;
 
@@ -66,6 +67,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             PixelRect px = Pixels(cam, area);
             if (px.Width < 1 || px.Height < 1) continue;
             Raylib.BeginScissorMode(px.X, px.Y, px.Width, px.Height);
+            viewport = px;
             // A camera's clear is opaque whatever its alpha.
             if (cam.ClearColor is Color clear) ColourClear.Fill(ToRaylib(clear) with { A = 255 });
             var proj = ViewMath.Projection.Of(cam, new RectF(px.X, px.Y, px.Width, px.Height));
@@ -175,6 +177,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Vector3 half = br.Size * 0.5f, c = br.Center;
         RColor bottom = ToRaylib(br.Color);
         RColor top = br.TopColor is Color tc ? ToRaylib(tc) : bottom;
+        if (bottom.A == 255 && top.Equals(bottom) && FillUpright(mtx, c, half, proj, bottom)) return;
         Blend(bottom.A != 255 || top.A != 255);
         Quad(white.Id,
             proj.ToScreen(Vector3.Transform(new Vector3(c.X - half.X, c.Y + half.Y, 0), mtx)),
@@ -182,6 +185,29 @@ internal sealed unsafe class SceneDrawer : IDisposable
             proj.ToScreen(Vector3.Transform(new Vector3(c.X + half.X, c.Y - half.Y, 0), mtx)),
             proj.ToScreen(Vector3.Transform(new Vector3(c.X + half.X, c.Y + half.Y, 0), mtx)),
             0.5f, 0.5f, 0.5f, 0.5f, top, bottom);
+    }
+
+    /// <summary>
+    /// An opaque box of one colour standing upright is filled by a clear of the pixels whose
+    /// centres it covers, as the quad would fill them: a software renderer clears a pixel for
+    /// a fraction of what it costs to shade one.
+    /// </summary>
+    private bool FillUpright(Matrix4x4 mtx, Vector3 c, Vector3 half, in ViewMath.Projection proj, RColor colour)
+    {
+        if (mtx.M12 != 0 || mtx.M21 != 0) return false;
+        Vector2 a = proj.ToScreen(Vector3.Transform(new Vector3(c.X - half.X, c.Y + half.Y, 0), mtx));
+        Vector2 b = proj.ToScreen(Vector3.Transform(new Vector3(c.X + half.X, c.Y - half.Y, 0), mtx));
+        // Pixel i is inside when its centre i + 0.5 is: from ceil(lo - 0.5) up to, not with, ceil(hi - 0.5).
+        float lx = MathF.Min(a.X, b.X), hx = MathF.Max(a.X, b.X), ly = MathF.Min(a.Y, b.Y), hy = MathF.Max(a.Y, b.Y);
+        if (!(hx - lx < 1e6f && hy - ly < 1e6f)) return false;
+        int x0 = Math.Max(viewport.X, (int)MathF.Ceiling(lx - 0.5f)), x1 = Math.Min(viewport.X + viewport.Width, (int)MathF.Ceiling(hx - 0.5f));
+        int y0 = Math.Max(viewport.Y, (int)MathF.Ceiling(ly - 0.5f)), y1 = Math.Min(viewport.Y + viewport.Height, (int)MathF.Ceiling(hy - 0.5f));
+        if (x1 > x0 && y1 > y0)
+        {
+            ColourClear.Fill(new PixelRect(x0, y0, x1 - x0, y1 - y0), colour);
+            Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        }
+        return true;
     }
 
     private void DrawParticles(ParticleEffect e, in ViewMath.Projection proj)
