@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gapwalker.Desktop;
@@ -12,7 +11,7 @@ namespace Gapwalker.Desktop;
 internal static unsafe class ColourClear
 {
     private const uint ColorBufferBit = 0x4000;
-    private static readonly delegate* unmanaged<uint, void> glClear = Find();
+    private static readonly delegate* unmanaged<uint, void> glClear = (delegate* unmanaged<uint, void>)GlExports.Find("glClear");
 
     /// <summary>Fills the current scissor box (or the whole target) with the colour, alpha included.</summary>
     public static void Fill(Color c)
@@ -30,17 +29,5 @@ internal static unsafe class ColourClear
         Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
         Fill(c);
         Raylib.EndScissorMode();
-    }
-
-    private static delegate* unmanaged<uint, void> Find()
-    {
-        // The same library GLFW opened for the context; glClear is GL 1.1, exported by every one.
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (string name in names)
-            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "glClear", out IntPtr f))
-                return (delegate* unmanaged<uint, void>)f;
-        return null;
     }
 }

@@ -36,6 +36,18 @@ public sealed class FrameSignature
         return hash;
     }
 
+    /// <summary>The signature of what one camera shows into its viewport (in window pixels).</summary>
+    public ulong OfCamera(Camera cam, RenderList list, PixelRect viewport)
+    {
+        hash = 0x9E3779B97F4A7C15ul;
+        Add(viewport.X);
+        Add(viewport.Y);
+        Add(viewport.Width);
+        Add(viewport.Height);
+        Add(cam, list);
+        return hash;
+    }
+
     private void Cameras(World world)
     {
         IReadOnlyList<Camera> cameras = world.GetOrCreate<CameraList>().Items;
@@ -43,27 +55,31 @@ public sealed class FrameSignature
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera cam = cameras[i];
-            if (!cam.IsActiveAndEnabled) continue;
-            Ref(cam);
-            Add(cam.Rect);
-            Add(cam.Transform.Position);
-            Add(cam.ViewOffset);
-            Add(cam.OrthographicSize);
-            Add(cam.ClearColor is Color c ? c : new Color(-1, -1, -1, -1));
-            order.Collect(cam, list);
-            IReadOnlyList<DrawItem> items = order.Items;
-            for (int k = 0; k < items.Count; k++)
+            if (cam.IsActiveAndEnabled) Add(cam, list);
+        }
+    }
+
+    private void Add(Camera cam, RenderList list)
+    {
+        Ref(cam);
+        Add(cam.Rect);
+        Add(cam.Transform.Position);
+        Add(cam.ViewOffset);
+        Add(cam.OrthographicSize);
+        Add(cam.ClearColor is Color c ? c : new Color(-1, -1, -1, -1));
+        order.Collect(cam, list);
+        IReadOnlyList<DrawItem> items = order.Items;
+        for (int k = 0; k < items.Count; k++)
+        {
+            DrawItem item = items[k];
+            switch (item.Renderer)
             {
-                DrawItem item = items[k];
-                switch (item.Renderer)
-                {
-                    case SpriteRenderer sr: Add(sr); break;
-                    case BoxRenderer br: Add(br); break;
-                    default:
-                        // Live particles move each frame: no two such frames are alike.
-                        if (item.Effect is not null) Add(++moving);
-                        break;
-                }
+                case SpriteRenderer sr: Add(sr); break;
+                case BoxRenderer br: Add(br); break;
+                default:
+                    // Live particles move each frame: no two such frames are alike.
+                    if (item.Effect is not null) Add(++moving);
+                    break;
             }
         }
     }

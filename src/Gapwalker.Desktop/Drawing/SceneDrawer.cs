@@ -24,6 +24,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Texture2D spark;
     private bool blendOff;
     private PixelRect viewport;
+    private readonly KeptView kept = new();
+    private readonly FrameSignature keptSignature = new();
     // A little above a half, so a sprite right at the boundary keeps its mipmaps.
     private const float HalfSize = 0.55f;
 
@@ -60,6 +62,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         for (int i = 0; i < n; i++) ColourClear.Fill(bands[i], RColor.Black);
         // Mirrored sprites (negative scale, flips) reverse the winding; draw both faces.
         Rlgl.DisableBackfaceCulling();
+        bool first = true;
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera cam = cameras[i];
@@ -68,6 +71,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (px.Width < 1 || px.Height < 1) continue;
             Raylib.BeginScissorMode(px.X, px.Y, px.Width, px.Height);
             viewport = px;
+            // The first camera, when it fills its viewport, may show the picture it kept.
+            KeptView.Step step = KeptView.Step.Draw;
+            if (first && cam.ClearColor is not null) step = kept.Next(keptSignature.OfCamera(cam, list, px), px);
+            first = false;
+            if (step == KeptView.Step.Show)
+            {
+                Blend(false);
+                kept.Show(px);
+                Blend(true);
+                Raylib.EndScissorMode();
+                continue;
+            }
             // A camera's clear is opaque whatever its alpha.
             if (cam.ClearColor is Color clear) ColourClear.Fill(ToRaylib(clear) with { A = 255 });
             var proj = ViewMath.Projection.Of(cam, new RectF(px.X, px.Y, px.Width, px.Height));
@@ -86,6 +101,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 }
             }
             Blend(true);
+            if (step == KeptView.Step.DrawAndKeep) kept.Keep(px, windowHeight);
             Raylib.EndScissorMode();
         }
         Rlgl.EnableBackfaceCulling();
@@ -252,6 +268,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        kept.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(spark);
     }
