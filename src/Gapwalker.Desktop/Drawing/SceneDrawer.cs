@@ -193,7 +193,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Vector3 half = br.Size * 0.5f, c = br.Center;
         RColor bottom = ToRaylib(br.Color);
         RColor top = br.TopColor is Color tc ? ToRaylib(tc) : bottom;
-        if (bottom.A == 255 && top.Equals(bottom) && FillUpright(mtx, c, half, proj, bottom)) return;
+        // Raylib's colour has no typed Equals: compared field by field, nothing is boxed.
+        bool solid = top.R == bottom.R && top.G == bottom.G && top.B == bottom.B && top.A == bottom.A;
+        if (solid && bottom.A == 255 && FillUpright(mtx, c, half, proj, bottom)) return;
         Blend(bottom.A != 255 || top.A != 255);
         Quad(white.Id,
             proj.ToScreen(Vector3.Transform(new Vector3(c.X - half.X, c.Y + half.Y, 0), mtx)),
