@@ -13,8 +13,9 @@ namespace Gapwalker.Desktop;
 /// viewport (cleared first when it has a clear colour), its renderers in drawing order, as
 /// textured or coloured quads through the world matrix of each object. On a software renderer
 /// nearly all of a frame's time is spent per pixel, so pixels are spared: a camera clears its
-/// viewport with a clear, not a quad, and fully opaque quads (the background, the pillars) are
-/// drawn without blending.
+/// viewport with a clear (colour only), not a quad, as do opaque upright boxes of one colour;
+/// fully opaque quads (the background, the pillars) are drawn without blending; and the first
+/// camera's picture is kept and copied while its view stands still (<see cref="KeptView"/>).
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
