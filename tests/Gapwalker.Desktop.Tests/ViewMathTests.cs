@@ -28,6 +28,33 @@ public class ViewMathTests
         Assert.Equal(new PixelRect(x, y, w, h), ViewMath.GameArea(ww, wh));
     }
 
+    // inner rectangle -> the bands outside it, as "x,y,w,h" joined by spaces
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960, "")]                                     // the picture covers the window
+    [InlineData(900, 960, 180, 0, 540, 960, "0,0,180,960 720,0,180,960")]          // bars beside a wide window
+    [InlineData(540, 1200, 0, 60, 540, 1080, "0,0,540,60 0,1140,540,60")]          // bars above and below
+    [InlineData(540, 960, 0, 0, 540, 955, "0,955,540,5")]                          // a shaken viewport uncovers the bottom
+    [InlineData(900, 960, 180, 0, 540, 955, "0,955,900,5 0,0,180,955 720,0,180,955")]
+    [InlineData(540, 960, 0, 0, 0, 0, "0,0,540,960")]                              // nothing clears itself: all of it
+    [InlineData(540, 960, -20, -20, 600, 1000, "")]                                // larger than the window
+    [InlineData(0, 960, 0, 0, 0, 960, "")]
+    public void TheWindowIsClearedOnlyOutsideWhatThePictureCovers(int ww, int wh, int x, int y, int w, int h, string expected)
+    {
+        Span<PixelRect> bands = stackalloc PixelRect[4];
+        int n = ViewMath.Outside(ww, wh, new PixelRect(x, y, w, h), bands);
+        var parts = new List<string>();
+        long area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            parts.Add($"{bands[i].X},{bands[i].Y},{bands[i].Width},{bands[i].Height}");
+            area += (long)bands[i].Width * bands[i].Height;
+        }
+        Assert.Equal(expected, string.Join(" ", parts));
+        // The bands and the covered part add up to the window, so none overlaps another.
+        long covered = (long)Math.Max(0, Math.Min(ww, x + w) - Math.Max(0, x)) * Math.Max(0, Math.Min(wh, y + h) - Math.Max(0, y));
+        if (ww > 0 && wh > 0) Assert.Equal((long)ww * wh, area + covered);
+    }
+
     [Fact]
     public void AFullViewportCoversTheArea()
     {

@@ -13,8 +13,9 @@ namespace Gapwalker.Desktop;
 /// viewport (cleared first when it has a clear colour), its renderers in drawing order, as
 /// textured or coloured quads through the world matrix of each object. On a software renderer
 /// nearly all of a frame's time is spent per pixel, so pixels are spared: a camera clears its
-/// viewport with a clear, not a quad, and fully opaque quads (the background, the pillars) are
-/// drawn without blending.
+/// viewport with a clear (colour only), not a quad, as do opaque upright boxes of one colour;
+/// fully opaque quads (the background, the pillars) are drawn without blending; and the first
+/// camera's picture is kept and copied while its view stands still (<see cref="KeptView"/>).
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -23,6 +24,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Texture2D white;
     private readonly Texture2D spark;
     private bool blendOff;
+    private PixelRect viewport;
+    private readonly KeptView kept = new();
+    private readonly FrameSignature keptSignature = new();
     // A little above a half, so a sprite right at the boundary keeps its mipmaps.
     private const float HalfSize = 0.55f;
 
@@ -45,23 +49,44 @@ internal sealed unsafe class SceneDrawer : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
-    public void Draw(World world, PixelRect area)
+    /// <summary>
+    /// Draws every camera. The window is cleared only where the first camera's own clear does
+    /// not reach: the bars beside or above the game's area, and the strip a shaken viewport
+    /// uncovers.
+    /// </summary>
+    public void Draw(World world, PixelRect area, int windowWidth, int windowHeight)
     {
         IReadOnlyList<Camera> cameras = world.GetOrCreate<CameraList>().Items;
         RenderList list = world.GetOrCreate<RenderList>();
+        Span<PixelRect> bands = stackalloc PixelRect[4];
+        int n = ViewMath.Outside(windowWidth, windowHeight, FirstClear(cameras, area), bands);
+        for (int i = 0; i < n; i++) ColourClear.Fill(bands[i], RColor.Black);
         // Mirrored sprites (negative scale, flips) reverse the winding; draw both faces.
         Rlgl.DisableBackfaceCulling();
+        bool first = true;
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera cam = cameras[i];
             if (!cam.IsActiveAndEnabled) continue;
-            RectF vp = ViewMath.Viewport(cam.Rect, area);
-            int x0 = (int)MathF.Round(vp.X), y0 = (int)MathF.Round(vp.Y);
-            int x1 = (int)MathF.Round(vp.X + vp.Width), y1 = (int)MathF.Round(vp.Y + vp.Height);
-            if (x1 - x0 < 1 || y1 - y0 < 1) continue;
-            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-            if (cam.ClearColor is Color clear) Clear(ToRaylib(clear));
-            var proj = ViewMath.Projection.Of(cam, new RectF(x0, y0, x1 - x0, y1 - y0));
+            PixelRect px = Pixels(cam, area);
+            if (px.Width < 1 || px.Height < 1) continue;
+            Raylib.BeginScissorMode(px.X, px.Y, px.Width, px.Height);
+            viewport = px;
+            // The first camera, when it fills its viewport, may show the picture it kept.
+            KeptView.Step step = KeptView.Step.Draw;
+            if (first && cam.ClearColor is not null) step = kept.Next(keptSignature.OfCamera(cam, list, px), px);
+            first = false;
+            if (step == KeptView.Step.Show)
+            {
+                Blend(false);
+                kept.Show(px);
+                Blend(true);
+                Raylib.EndScissorMode();
+                continue;
+            }
+            // A camera's clear is opaque whatever its alpha.
+            if (cam.ClearColor is Color clear) ColourClear.Fill(ToRaylib(clear) with { A = 255 });
+            var proj = ViewMath.Projection.Of(cam, new RectF(px.X, px.Y, px.Width, px.Height));
             order.Collect(cam, list);
             IReadOnlyList<DrawItem> items = order.Items;
             for (int k = 0; k < items.Count; k++)
@@ -77,17 +102,33 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 }
             }
             Blend(true);
+            if (step == KeptView.Step.DrawAndKeep) kept.Keep(px, windowHeight);
             Raylib.EndScissorMode();
         }
         Rlgl.EnableBackfaceCulling();
     }
 
-    // A clear keeps to the scissor box; the colour is taken as opaque, as a camera's clear is.
-    private static void Clear(RColor c)
+    // A camera's viewport in whole window pixels, as it is scissored.
+    private static PixelRect Pixels(Camera cam, PixelRect area)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ClearColor(c.R, c.G, c.B, 255);
-        Rlgl.ClearScreenBuffers();
+        RectF vp = ViewMath.Viewport(cam.Rect, area);
+        int x0 = (int)MathF.Round(vp.X), y0 = (int)MathF.Round(vp.Y);
+        int x1 = (int)MathF.Round(vp.X + vp.Width), y1 = (int)MathF.Round(vp.Y + vp.Height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // What the first camera drawn fills by its own clear; nothing when it draws over what is there.
+    private static PixelRect FirstClear(IReadOnlyList<Camera> cameras, PixelRect area)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera cam = cameras[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            PixelRect px = Pixels(cam, area);
+            if (px.Width < 1 || px.Height < 1) continue;
+            return cam.ClearColor is null ? default : px;
+        }
+        return default;
     }
 
     /// <summary>Switches blending, drawing what was batched under the other setting first.</summary>
@@ -153,6 +194,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Vector3 half = br.Size * 0.5f, c = br.Center;
         RColor bottom = ToRaylib(br.Color);
         RColor top = br.TopColor is Color tc ? ToRaylib(tc) : bottom;
+        // Raylib's colour has no typed Equals: compared field by field, nothing is boxed.
+        bool solid = top.R == bottom.R && top.G == bottom.G && top.B == bottom.B && top.A == bottom.A;
+        if (solid && bottom.A == 255 && FillUpright(mtx, c, half, proj, bottom)) return;
         Blend(bottom.A != 255 || top.A != 255);
         Quad(white.Id,
             proj.ToScreen(Vector3.Transform(new Vector3(c.X - half.X, c.Y + half.Y, 0), mtx)),
@@ -160,6 +204,29 @@ internal sealed unsafe class SceneDrawer : IDisposable
             proj.ToScreen(Vector3.Transform(new Vector3(c.X + half.X, c.Y - half.Y, 0), mtx)),
             proj.ToScreen(Vector3.Transform(new Vector3(c.X + half.X, c.Y + half.Y, 0), mtx)),
             0.5f, 0.5f, 0.5f, 0.5f, top, bottom);
+    }
+
+    /// <summary>
+    /// An opaque box of one colour standing upright is filled by a clear of the pixels whose
+    /// centres it covers, as the quad would fill them: a software renderer clears a pixel for
+    /// a fraction of what it costs to shade one.
+    /// </summary>
+    private bool FillUpright(Matrix4x4 mtx, Vector3 c, Vector3 half, in ViewMath.Projection proj, RColor colour)
+    {
+        if (mtx.M12 != 0 || mtx.M21 != 0) return false;
+        Vector2 a = proj.ToScreen(Vector3.Transform(new Vector3(c.X - half.X, c.Y + half.Y, 0), mtx));
+        Vector2 b = proj.ToScreen(Vector3.Transform(new Vector3(c.X + half.X, c.Y - half.Y, 0), mtx));
+        // Pixel i is inside when its centre i + 0.5 is: from ceil(lo - 0.5) up to, not with, ceil(hi - 0.5).
+        float lx = MathF.Min(a.X, b.X), hx = MathF.Max(a.X, b.X), ly = MathF.Min(a.Y, b.Y), hy = MathF.Max(a.Y, b.Y);
+        if (!(hx - lx < 1e6f && hy - ly < 1e6f)) return false;
+        int x0 = Math.Max(viewport.X, (int)MathF.Ceiling(lx - 0.5f)), x1 = Math.Min(viewport.X + viewport.Width, (int)MathF.Ceiling(hx - 0.5f));
+        int y0 = Math.Max(viewport.Y, (int)MathF.Ceiling(ly - 0.5f)), y1 = Math.Min(viewport.Y + viewport.Height, (int)MathF.Ceiling(hy - 0.5f));
+        if (x1 > x0 && y1 > y0)
+        {
+            ColourClear.Fill(new PixelRect(x0, y0, x1 - x0, y1 - y0), colour);
+            Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        }
+        return true;
     }
 
     private void DrawParticles(ParticleEffect e, in ViewMath.Projection proj)
@@ -204,6 +271,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        kept.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(spark);
     }

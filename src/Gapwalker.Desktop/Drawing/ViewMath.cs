@@ -45,6 +45,29 @@ public static class ViewMath
             (y1 - y0) * area.Height);
     }
 
+    /// <summary>
+    /// The parts of the window outside <paramref name="inner"/>: at most four bands (above and
+    /// below across the whole width, then left and right beside it), none of them overlapping.
+    /// An empty inner rectangle leaves the whole window as one band. Returns how many were written.
+    /// </summary>
+    public static int Outside(int windowWidth, int windowHeight, PixelRect inner, Span<PixelRect> bands)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0) return 0;
+        int x0 = Math.Clamp(inner.X, 0, windowWidth), x1 = Math.Clamp(inner.X + inner.Width, 0, windowWidth);
+        int y0 = Math.Clamp(inner.Y, 0, windowHeight), y1 = Math.Clamp(inner.Y + inner.Height, 0, windowHeight);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            bands[0] = new PixelRect(0, 0, windowWidth, windowHeight);
+            return 1;
+        }
+        int n = 0;
+        if (y0 > 0) bands[n++] = new PixelRect(0, 0, windowWidth, y0);
+        if (y1 < windowHeight) bands[n++] = new PixelRect(0, y1, windowWidth, windowHeight - y1);
+        if (x0 > 0) bands[n++] = new PixelRect(0, y0, x0, y1 - y0);
+        if (x1 < windowWidth) bands[n++] = new PixelRect(x1, y0, windowWidth - x1, y1 - y0);
+        return n;
+    }
+
     /// <summary>Maps world x/y to window pixels for an orthographic camera filling a viewport.</summary>
     public readonly struct Projection
     {

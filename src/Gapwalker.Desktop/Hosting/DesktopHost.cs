@@ -146,6 +146,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             : null;
         double last = 0;
         int drawn = 0;
+        var still = new StillScreen();
         AudioQueue audio = world.GetOrCreate<AudioQueue>();
         FrameAllocations? allocations = options.Frames is int count ? new FrameAllocations(count) : null;
 
@@ -176,31 +177,49 @@ internal sealed class DesktopHost(LaunchOptions options)
             for (int i = 0; i < frames; i++) world.Step(step);
             sounds.Drain(audio);
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            drawer.Draw(world, area);
-            if (demo) DemoLabel.Draw(area);
-            CanvasPainter.Draw(world, area.X, area.Y, area.Width, area.Height);
             drawn++;
-            allocations?.Drawn(drawn);
-            if (drawn == 1)
-            {
-                LogFirstFrame();
-                if (!demo) _ = ArtBook.PaintShopPicturesAhead();
-            }
-            if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
             bool lastFrame = options.Frames is int n && drawn >= n;
+            string? shotFile = lastFrame ? options.ScreenshotFile : null;
+            // A screenshot reads the picture being drawn, so its frame is always drawn.
+            int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+            if (still.NeedsDrawing(world, area, ww, wh, force: drawn == 1 || saveShot || shotFile is not null))
+            {
+                Raylib.BeginDrawing();
+                drawer.Draw(world, area, ww, wh);
+                if (demo) DemoLabel.Draw(area);
+                CanvasPainter.Draw(world, area.X, area.Y, area.Width, area.Height);
+                if (drawn == 1)
+                {
+                    LogFirstFrame();
+                    if (!demo) _ = ArtBook.PaintShopPicturesAhead();
+                }
+                if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
+            }
+            else
+            {
+                // Nothing changed: the window keeps showing the last picture. The input is read
+                // all the same, as showing a picture would have read it.
+                pacer?.WaitForRefresh();
+                Raylib.PollInputEvents();
+                allocations?.Drawn(drawn);
+                if (lastFrame) return EndCounted(allocations, still, failed: null);
+                continue;
+            }
+            allocations?.Drawn(drawn);
             string? failed = null;
-            if (lastFrame && options.ScreenshotFile is string file) Screenshot.Save(file, out failed);
+            if (shotFile is not null) Screenshot.Save(shotFile, out failed);
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
-            if (lastFrame)
-            {
-                if (allocations?.Summary(drawn) is string summary) Log.Info(summary);
-                return failed is null ? 0 : Stopped(failed);
-            }
+            if (lastFrame) return EndCounted(allocations, still, failed);
         }
         return 0;
+    }
+
+    private int EndCounted(FrameAllocations? allocations, StillScreen still, string? failed)
+    {
+        if (allocations?.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
+        Log.Info($"Frames: {still.Drawn} drawn, {still.Kept} kept the last picture");
+        return failed is null ? 0 : Stopped(failed);
     }
 
     /// <summary>

@@ -184,7 +184,7 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         e.ShadowDistance = o.ShadowDistance;
 
         Raylib.BeginTextureMode(scratch);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        ColourClear.Fill(new Raylib_cs.Color(0, 0, 0, 0));
         // Colour blended as usual, alpha added up: the frame buffer ends up holding premultiplied
         // colour, the copies composed exactly as they would be over the picture behind.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
