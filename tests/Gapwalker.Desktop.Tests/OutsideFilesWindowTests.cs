@@ -71,3 +71,35 @@ public class OutsideFilesWindowTests : IDisposable
         Assert.Empty(Directory.GetFiles(temp, "*.tmp"));
     }
 }
+
+/// <summary>The profile lock of a Release build, whose collector frees what nothing uses any more.</summary>
+public class ReleaseLockWindowTests
+{
+    [WindowFact]
+    public void TheLockIsStillHeldAfterTheFirstFrameInAReleaseBuild()
+    {
+        string game = ReleaseBuild.GamePath ?? throw new InvalidOperationException(ReleaseBuild.Problem);
+        string profile = Directory.CreateTempSubdirectory("gapwalker-release-lock-").FullName;
+        try
+        {
+            // The first game paints its art ahead and collects what the painting left (a full
+            // collection); a lock held only by a dropped local would be let go by then. Without
+            // tiered compilation every method is optimised at once, as in the native build players get
+            // (a quickly compiled method, like a Debug one, keeps its locals alive to its end).
+            GameExe.Outcome o = GameExe.RunScriptInXvfb($$"""
+                export DOTNET_TieredCompilation=0
+                '{{game}}' --profile '{{profile}}' --autoplay >/dev/null 2>&1 &
+                first=$!
+                for i in $(seq 400); do grep -q "First frame drawn" '{{profile}}/gapwalker.log' 2>/dev/null && break; sleep 0.1; done
+                sleep 2
+                '{{game}}' --profile '{{profile}}' --frames 10 >/dev/null 2>&1
+                echo "second=$?"
+                kill $first; wait $first
+                echo "first=$?"
+                """);
+            Assert.Contains("second=3", o.StdOut);
+            Assert.Contains("first=0", o.StdOut);
+        }
+        finally { Directory.Delete(profile, true); }
+    }
+}
