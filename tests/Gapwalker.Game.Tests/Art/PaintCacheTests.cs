@@ -2,6 +2,8 @@ using Gapwalker.Game.Art;
 
 namespace Gapwalker.Game.Tests.Art;
 
+// In the world's collection: one test reads the world's log, which a reset elsewhere would clear.
+[Collection("World")]
 public sealed class PaintCacheTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("gapwalker-paint-cache-").FullName;
