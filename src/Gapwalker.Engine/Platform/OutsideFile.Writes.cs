@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 
 namespace Gapwalker.Engine;
@@ -17,7 +16,10 @@ public static partial class OutsideFile
     {
         for (int attempt = 0; ; attempt++)
         {
-            tempPath = $"{target}.{Environment.ProcessId}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}.tmp";
+            // Random.Shared is seeded from the system's entropy and, unlike the cryptographic
+            // source, loads no crypto library into the game (megabytes at start-up); the name only
+            // has to be unguessable from outside, and O_EXCL refuses whatever is there already.
+            tempPath = $"{target}.{Environment.ProcessId}.{Random.Shared.NextInt64(1L << 48):x12}.tmp";
             if (!OperatingSystem.IsLinux())
                 return new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize);
             int fd = open(tempPath, O_WRONLY | O_CREAT | O_EXCL | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC, 0b110_100_100);
