@@ -25,6 +25,9 @@ internal sealed class DesktopHost(LaunchOptions options)
 
     public int Run()
     {
+        // Taken first: a quit signal while the game starts ends it as one in play does.
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.Message);
@@ -46,9 +49,10 @@ internal sealed class DesktopHost(LaunchOptions options)
         Log.EchoToStandardError = Log.OpenFile(logPath) ? options.Verbose : true;
         Log.Info(AppVersion.Describe());
         if (noLock is not null) Log.Warning(noLock);
+        if (profileLock?.Notice is string notice) Log.Warning(notice);
         try
         {
-            if (options.EmptyWindow) return EmptyWindow.Run(options);
+            if (options.EmptyWindow) return EmptyWindow.Run(options, () => quitSignal is not null);
             Prepare(world);
             return RunWindow(world);
         }
@@ -65,13 +69,20 @@ internal sealed class DesktopHost(LaunchOptions options)
 
     private void Prepare(World world)
     {
-        world.Preferences = new PreferenceStore(dataFolder);
+        // A developer scene stages purchases and bookings: on a real profile they would stay.
+        bool throwaway = options.ProfileFolder is null && options.Scene is string scene
+            && !string.Equals(scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase);
+        world.Preferences = throwaway ? new PreferenceStore() : new PreferenceStore(dataFolder);
         world.Platform.Language = options.Language ?? DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
         if (options.Seed is int seed) world.Random = new SeededRandom(seed);
         world.Set(options);
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {world.Platform.Language}");
+        if (throwaway)
+            Log.Info($"Developer scene '{options.Scene}' runs on a throwaway profile in memory; the profile in {dataFolder} is left as it is (--profile DIR uses that folder's)");
         // Pictures an earlier launch of this build painted are read back instead of painted again.
         PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
+        // The profile comes before the pictures: they leave several times its size free for its saves.
+        PaintCache.KeepFreeBytes = Math.Max(PaintCache.DefaultKeepFreeBytes, 8 * ProfileBytes());
         Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.
@@ -136,8 +147,6 @@ internal sealed class DesktopHost(LaunchOptions options)
     private int Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
     {
         using var input = new InputReader(world.Pointer, world.Keys);
-        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
-        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         var stepper = new FixedStepper();
         var clock = Stopwatch.StartNew();
         // A counted run draws uncapped, for measuring; play draws once per display refresh.
@@ -242,6 +251,12 @@ internal sealed class DesktopHost(LaunchOptions options)
     {
         context.Cancel = true;
         quitSignal = context.Signal.ToString();
+    }
+
+    private long ProfileBytes()
+    {
+        try { return new FileInfo(Path.Combine(dataFolder, PreferenceStore.FileName)).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     private static int RefreshRate()

@@ -6,11 +6,11 @@ namespace Gapwalker.Desktop;
 /// <summary>A window that only clears itself: the baseline the start-up benchmark compares against.</summary>
 internal static class EmptyWindow
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Func<bool> quit)
     {
         if (!WindowOpener.Open(options, DesktopHost.WindowTitle)) return 1;
         int frames = options.Frames ?? int.MaxValue;
-        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose() && !quit(); i++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);

@@ -45,13 +45,19 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                ReplaceWhatIsNotAFile(path);
-                // Appending for ever would fill the disk: a big log is kept as the one previous log.
-                var info = new FileInfo(path);
-                if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
+                // A link planted as the log would have us append to whatever it points at, and a
+                // pipe would block the start: such a name is cleared and a file of our own made.
                 // Unbuffered: each line is written whole or not at all, and nothing is left
                 // over to fail again when the file is closed (a full disk, say).
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                FileStream stream = OutsideFile.OpenOwn(path, append: true, out string? replaced);
+                if (replaced is not null) Console.Error.WriteLine($"[warning] log file {path} was {replaced}; replaced it with a new file");
+                // Appending for ever would fill the disk: a big log is kept as the one previous log.
+                if (stream.Length > MaxFileBytes)
+                {
+                    stream.Dispose();
+                    OutsideFile.MoveOver(path, path + ".old");
+                    stream = OutsideFile.OpenOwn(path, append: true, out _);
+                }
                 file = stream;
                 filePath = path;
                 fileBytes = stream.Length;
@@ -64,17 +70,6 @@ public static class Log
                 return false;
             }
         }
-    }
-
-    // A link planted as the log would have us append to whatever it points at, and a pipe
-    // would block the start: only the name is removed (never what it leads to) and a file of
-    // our own takes its place.
-    private static void ReplaceWhatIsNotAFile(string path)
-    {
-        bool link = OutsideFile.IsSymbolicLink(path);
-        if (!link && (!File.Exists(path) || OutsideFile.IsRegularFile(path))) return;
-        File.Delete(path);
-        Console.Error.WriteLine($"[warning] log file {path} was {(link ? "a link" : "not a regular file")}; replaced it with a new file");
     }
 
     /// <summary>Writes the log into the given stream instead of a file (tests).</summary>
@@ -190,7 +185,7 @@ public static class Log
     private static void StartNewFile(string path)
     {
         CloseQuietly();
-        try { File.Move(path, path + ".old", overwrite: true); }
+        try { OutsideFile.MoveOver(path, path + ".old"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         _ = OpenFile(path);
     }

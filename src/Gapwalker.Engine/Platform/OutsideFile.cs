@@ -7,20 +7,21 @@ namespace Gapwalker.Engine;
 public enum OutsideRead { Ok, Missing, NotAFile, TooLarge, Failed }
 
 /// <summary>
-/// Reads files that come from outside the game (the profile, a configuration named on the
-/// command line): only regular files, and never more than a cap. A named pipe, a device such
-/// as /dev/zero or a huge file is reported, not read, so it can neither block the start nor
-/// fill the memory.
+/// Every file the game reads or writes in its data folder goes through here, because anyone
+/// may have put something else under one of its names: only regular files are read, and never
+/// more than a cap, opened without waiting (a named pipe would block the start) and, in the
+/// data folder, without following a link (which would lead the game to a file of someone
+/// else's). A file named on the command line (a configuration) may be a link.
 /// </summary>
 public static partial class OutsideFile
 {
-    public static OutsideRead TryRead(string path, long maxBytes, out byte[] bytes, out string? problem)
+    public static OutsideRead TryRead(string path, long maxBytes, out byte[] bytes, out string? problem, bool followLinks = false)
     {
         bytes = [];
         problem = null;
         try
         {
-            using SafeFileHandle? handle = Open(path, out OutsideRead opened);
+            using SafeFileHandle? handle = OpenRead(path, out OutsideRead opened, followLinks);
             if (handle is null)
             {
                 problem = opened == OutsideRead.Missing ? "not found" : "not a regular file";
@@ -66,24 +67,28 @@ public static partial class OutsideFile
         return StatType(-100 /* AT_FDCWD */, path, 0) == RegularFile;
     }
 
-    private static SafeFileHandle? Open(string path, out OutsideRead result)
+    /// <summary>
+    /// Opens a regular file for reading, or null with the reason. Without
+    /// <paramref name="followLinks"/> a link in the file's own place counts as not a file.
+    /// </summary>
+    public static SafeFileHandle? OpenRead(string path, out OutsideRead result, bool followLinks = false)
     {
         result = OutsideRead.Ok;
         if (!OperatingSystem.IsLinux())
         {
             if (Directory.Exists(path)) { result = OutsideRead.NotAFile; return null; }
             if (!File.Exists(path)) { result = OutsideRead.Missing; return null; }
-            if (!IsRegularFile(path)) { result = OutsideRead.NotAFile; return null; }
+            if (!IsRegularFile(path) || (!followLinks && IsSymbolicLink(path))) { result = OutsideRead.NotAFile; return null; }
             return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         }
         // Opened without waiting (a pipe would block until a writer comes), then the type of
         // what was opened is checked, so nothing can be swapped in between.
-        int fd = open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        int fd = open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | (followLinks ? 0 : O_NOFOLLOW), 0);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
             if (errno == ENOENT || errno == ENOTDIR) { result = OutsideRead.Missing; return null; }
-            if (errno == EISDIR) { result = OutsideRead.NotAFile; return null; }
+            if (errno is EISDIR or ELOOP or ENXIO) { result = OutsideRead.NotAFile; return null; }
             throw new IOException($"cannot open {path} (error {errno})");
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
@@ -96,19 +101,21 @@ public static partial class OutsideFile
         return handle;
     }
 
-    private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    private const int AT_EMPTY_PATH = 0x1000, AT_SYMLINK_NOFOLLOW = 0x100;
-    private const int ENOENT = 2, ENOTDIR = 20, EISDIR = 21;
-    private const uint STATX_TYPE = 1;
-    private const int TypeMask = 0xF000, RegularFile = 0x8000;
-
     /// <summary>The file type bits of st_mode, or -1. statx has one layout on every architecture.</summary>
-    private static int StatType(int dirFd, string path, int flags)
+    private static int StatType(int dirFd, string path, int flags) =>
+        Stat(dirFd, path, flags, out int type, out _, out _) ? type : -1;
+
+    // struct statx: stx_nlink is the 32-bit field at byte 16, stx_uid at 20, stx_mode the 16-bit one at 28.
+    private static bool Stat(int dirFd, string path, int flags, out int type, out uint links, out uint owner)
     {
-        var buffer = new byte[256];
-        if (statx(dirFd, path, flags, STATX_TYPE, buffer) != 0) return -1;
-        // struct statx: stx_mode is the 16-bit field at byte 28.
-        return BitConverter.ToUInt16(buffer, 28) & TypeMask;
+        Span<byte> buffer = stackalloc byte[256];
+        type = -1;
+        links = owner = 0;
+        if (statx(dirFd, path, flags, STATX_TYPE | STATX_NLINK | STATX_UID, buffer) != 0) return false;
+        links = BitConverter.ToUInt32(buffer[16..]);
+        owner = BitConverter.ToUInt32(buffer[20..]);
+        type = BitConverter.ToUInt16(buffer[28..]) & TypeMask;
+        return true;
     }
 
     /// <summary>True when the path itself is a symbolic link.</summary>
@@ -118,9 +125,4 @@ public static partial class OutsideFile
         return StatType(-100, path, AT_SYMLINK_NOFOLLOW) == 0xA000;
     }
 
-    [LibraryImport("libc.so.6", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags);
-
-    [LibraryImport("libc.so.6", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int statx(int dirFd, string path, int flags, uint mask, byte[] buffer);
 }

@@ -24,7 +24,6 @@ public sealed class PreferenceStore
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private readonly List<string> sortedKeys = new();
     private Utf8JsonWriter? writer;
-    private readonly string? tempPath;
 
     /// <summary>An in-memory store that writes nothing (tests, tools).</summary>
     public PreferenceStore() { }
@@ -34,7 +33,6 @@ public sealed class PreferenceStore
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         BackupPath = FilePath + ".bak";
-        tempPath = Path.Combine(folder, FileName + "." + Environment.ProcessId + ".tmp");
         Load();
     }
 
@@ -267,11 +265,14 @@ public sealed class PreferenceStore
         return sortedKeys;
     }
 
-    // Temp files are named after the process that writes them ("preferences.json.<pid>.tmp").
+    // Temp files are named after the process that writes them ("preferences.json.<pid>.<random>.tmp",
+    // earlier builds "preferences.json.<pid>.tmp").
     private static bool WriterIsRunning(string tempFile)
     {
         string name = Path.GetFileName(tempFile);
         string middle = name[(FileName.Length + 1)..^".tmp".Length];
+        int dot = middle.IndexOf('.');
+        if (dot >= 0) middle = middle[..dot];
         if (!int.TryParse(middle, out int pid) || pid == Environment.ProcessId) return false;
         try
         {
@@ -284,12 +285,13 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (FilePath is null) return;
-        string temp = tempPath!;
+        string? temp = null;
         try
         {
             ReadOnlySpan<byte> bytes = Serialize();
+            // A fresh name each time, created only if new: nothing planted under it is written through.
             // Unbuffered: the bytes are written in one call anyway.
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (FileStream fs = OutsideFile.CreateTemp(FilePath, out temp, bufferSize: 0))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -297,14 +299,14 @@ public sealed class PreferenceStore
             // Keep the last good file as the backup, then put the new one in place. Each step
             // is a rename, so at every moment a complete file exists under one of the two names.
             if (File.Exists(FilePath)) ReplaceKeepingBackup(temp);
-            else File.Move(temp, FilePath);
+            else OutsideFile.MoveOver(temp, FilePath);
         }
         catch (Exception e)
         {
             // Never into the game: the value stays in memory and the next write tries again.
             FailedWrites++;
             Log.Error($"Preferences: could not write {FilePath}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception) { }
+            try { if (temp is not null) File.Delete(temp); } catch (Exception) { }
         }
     }
 

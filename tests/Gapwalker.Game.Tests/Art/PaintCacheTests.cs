@@ -2,6 +2,8 @@ using Gapwalker.Game.Art;
 
 namespace Gapwalker.Game.Tests.Art;
 
+// In the world's collection: one test reads the world's log, which a reset elsewhere would clear.
+[Collection("World")]
 public sealed class PaintCacheTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("gapwalker-paint-cache-").FullName;
@@ -65,7 +67,11 @@ public sealed class PaintCacheTests : IDisposable
 
     // Each damage is done to a kept file; the next read must paint again, give the right pixels
     // and leave a good file behind.
-    public static TheoryData<string> Damages => new() { "empty", "cut short", "pixels changed", "other build", "other size", "not a picture" };
+    public static TheoryData<string> Damages => new()
+    {
+        "empty", "cut short", "pixels changed", "other build", "other size", "other height", "not a picture",
+        "extra compressed bytes", "scrambled compressed bytes",
+    };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -94,6 +100,20 @@ public sealed class PaintCacheTests : IDisposable
                 break;
             case "other build": bytes[5] ^= 0xFF; break; // the key
             case "other size": bytes[12] = 34; break;     // the width
+            case "other height": bytes[16] = 18; break;   // the height
+            case "extra compressed bytes":
+                // The same pixels and then more, as one valid compressed stream.
+                var more = new MemoryStream();
+                using (var z = new System.IO.Compression.ZLibStream(more, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+                {
+                    z.Write(painted);
+                    z.Write(new byte[64]);
+                }
+                bytes = [.. bytes[..28], .. more.ToArray()];
+                break;
+            case "scrambled compressed bytes":
+                for (int i = 30; i < bytes.Length; i += 3) bytes[i] ^= 0x5A;
+                break;
             case "not a picture": bytes = "hello, this is not a kept picture at all"u8.ToArray(); break;
         }
         File.WriteAllBytes(file, bytes);
@@ -114,6 +134,125 @@ public sealed class PaintCacheTests : IDisposable
         Assert.Equal(painted, PaintCache.Rgba(blocked, "small", 33, 17, Counting(Small)));
         Assert.Equal(2, paints);
         Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_folder_at_a_pictures_name_is_set_aside_and_leaves_no_temp_file()
+    {
+        string file = PaintCache.FileOf(folder, "small", 33, 17);
+        Directory.CreateDirectory(Path.Combine(file, "inside"));
+        byte[] painted = Small().ToRgba();
+        Assert.Equal(painted, PaintCache.Rgba(folder, "small", 33, 17, Counting(Small)));
+        Assert.Equal(painted, PaintCache.Rgba(folder, "small", 33, 17, Counting(Small)));
+        Assert.Equal(1, paints);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
+        // What the folder held is someone's: kept, under another name.
+        string aside = Assert.Single(Directory.GetDirectories(folder, "*.aside-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+    }
+
+    [Fact]
+    public void An_unwritable_cache_warns_once_for_all_its_pictures()
+    {
+        Engine.World.Reset();
+        foreach (string blockedName in new[] { "blocked-one", "blocked-two" })
+        {
+            string blocked = Path.Combine(folder, blockedName);
+            File.WriteAllText(blocked, "a file where the folder should be");
+            for (int i = 0; i < 3; i++) PaintCache.Rgba(blocked, "small-" + i, 33, 17, Small);
+            Assert.Single(Engine.Log.Recent(), e => e.Level == Engine.LogLevel.Warning && e.Message.Contains(blocked));
+        }
+    }
+
+    [Fact]
+    public void The_same_picture_kept_at_two_sizes_reads_back_at_both()
+    {
+        Func<PixelCanvas> big = () => SceneArt.PaintPicture(SceneArt.Names[1], SceneArt.ThumbnailWidth, SceneArt.ThumbnailHeight);
+        Func<PixelCanvas> small = () => SceneArt.PaintPicture(SceneArt.Names[1], SceneArt.ThumbnailWidth / 2, SceneArt.ThumbnailHeight / 2);
+        byte[] bigFirst = PaintCache.Rgba(folder, "scene-Snow", SceneArt.ThumbnailWidth, SceneArt.ThumbnailHeight, Counting(big));
+        byte[] smallFirst = PaintCache.Rgba(folder, "scene-Snow", SceneArt.ThumbnailWidth / 2, SceneArt.ThumbnailHeight / 2, Counting(small));
+        Assert.Equal(bigFirst, PaintCache.Rgba(folder, "scene-Snow", SceneArt.ThumbnailWidth, SceneArt.ThumbnailHeight, Counting(big)));
+        Assert.Equal(smallFirst, PaintCache.Rgba(folder, "scene-Snow", SceneArt.ThumbnailWidth / 2, SceneArt.ThumbnailHeight / 2, Counting(small)));
+        Assert.Equal(2, paints);
+        Assert.NotEqual(bigFirst.Length, smallFirst.Length);
+    }
+
+    [Fact]
+    public void Pictures_leave_the_margin_kept_for_the_profile_free()
+    {
+        long before = PaintCache.KeepFreeBytes;
+        try
+        {
+            // A margin larger than any disk: nothing is kept, and the pictures are still right.
+            PaintCache.KeepFreeBytes = long.MaxValue / 2;
+            byte[] painted = Small().ToRgba();
+            Assert.Equal(painted, PaintCache.Rgba(folder, "small", 33, 17, Counting(Small)));
+            Assert.Equal(painted, PaintCache.Rgba(folder, "small", 33, 17, Counting(Small)));
+            Assert.Equal(2, paints);
+            Assert.Empty(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+            PaintCache.KeepFreeBytes = 0;
+            PaintCache.Rgba(folder, "small", 33, 17, Counting(Small));
+            Assert.Single(Directory.GetFiles(folder, "*.px"));
+        }
+        finally
+        {
+            PaintCache.KeepFreeBytes = before;
+        }
+    }
+
+    public static TheoryData<string> Planted => new() { "picture a named pipe", "picture a link to a pipe", "picture a link to a file", "temp names links", "folder a link" };
+
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public async Task What_is_planted_in_the_cache_is_never_followed_nor_waited_on(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string outside = Directory.CreateTempSubdirectory("gapwalker-paint-outside-").FullName;
+        try
+        {
+            string victim = Path.Combine(outside, "victim");
+            File.WriteAllText(victim, "precious");
+            string cache = Path.Combine(folder, "art-cache");
+            Directory.CreateDirectory(cache);
+            string file = PaintCache.FileOf(cache, "small", 33, 17);
+            switch (what)
+            {
+                case "picture a named pipe": Assert.Equal(0, Posix.MakeFifo(file)); break;
+                case "picture a link to a pipe":
+                    Assert.Equal(0, Posix.MakeFifo(Path.Combine(outside, "pipe")));
+                    File.CreateSymbolicLink(file, Path.Combine(outside, "pipe"));
+                    break;
+                case "picture a link to a file":
+                    // Even a good picture of ours elsewhere is not read through a link.
+                    PaintCache.Rgba(outside, "small", 33, 17, Small);
+                    File.CreateSymbolicLink(file, PaintCache.FileOf(outside, "small", 33, 17));
+                    break;
+                case "temp names links":
+                    // Earlier builds named the temp after the process and thread.
+                    for (int t = 1; t < 64; t++) File.CreateSymbolicLink($"{file}.{Environment.ProcessId}.{t}.tmp", victim);
+                    break;
+                case "folder a link":
+                    Directory.Delete(cache);
+                    Directory.CreateSymbolicLink(cache, outside);
+                    break;
+            }
+            string[] outsideBefore = Directory.GetFileSystemEntries(outside);
+
+            byte[] painted = Small().ToRgba();
+            var reading = Task.Run(() => PaintCache.Rgba(cache, "small", 33, 17, Counting(Small)));
+            Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))) == reading, "the cache hung");
+            Assert.Equal(painted, await reading);
+            Assert.Equal(1, paints);
+
+            Assert.Equal("precious", File.ReadAllText(victim));
+            Assert.Equal(outsideBefore.Order(), Directory.GetFileSystemEntries(outside).Order());
+            Assert.Equal(painted, PaintCache.Rgba(cache, "small", 33, 17, Counting(Small)));
+            Assert.Equal(1, paints);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     [Fact]

@@ -11,7 +11,8 @@ namespace Gapwalker.Game.Art;
 /// was painted under: a hash of the art code's build (the game and engine assemblies) with the
 /// picture's name and size. A file of another build, of another size, or whose pixels do not
 /// match their checksum is painted afresh and replaced. Nothing here throws into the game: a
-/// folder that cannot be read or written only means painting, as without a cache.
+/// folder that cannot be read or written only means painting, as without a cache. The profile
+/// comes first: a picture is kept only while a margin of free space stays for it.
 /// </summary>
 public static class PaintCache
 {
@@ -28,13 +29,22 @@ public static class PaintCache
         return ids;
     });
 
-    private static int warned;
+    /// <summary>The least space a kept picture leaves free on its disk, for the profile's saves.</summary>
+    public const long DefaultKeepFreeBytes = 64 * 1024;
+
+    private static string? warnedFor;
+    private static readonly object folderGate = new();
+    private static string? checkedFolder;
+    private static bool folderUsable;
 
     /// <summary>The build the kept pictures belong to, for the log.</summary>
     public static string BuildId => Convert.ToHexString(Build.Value.AsSpan(0, 4)) + "-" + Convert.ToHexString(Build.Value.AsSpan(16, 4));
 
     /// <summary>Where the pictures are kept; null paints every picture every time (tests, tools).</summary>
     public static string? Folder { get; set; }
+
+    /// <summary>Bytes a kept picture must leave free on the disk (the host sets several times the profile's size).</summary>
+    public static long KeepFreeBytes { get; set; } = DefaultKeepFreeBytes;
 
     /// <summary>The picture's pixels (RGBA, top row first): read back, or painted now and kept.</summary>
     public static byte[] Rgba(string name, int width, int height, Func<PixelCanvas> paint) =>
@@ -44,6 +54,7 @@ public static class PaintCache
     internal static byte[] Rgba(string? folder, string name, int width, int height, Func<PixelCanvas> paint)
     {
         if (folder is null) return Painted(name, width, height, paint);
+        if (!UsableFolder(folder)) return Painted(name, width, height, paint);
         string path = FileOf(folder, name, width, height);
         ulong key = Key(name, width, height);
         if (TryRead(path, key, width, height) is byte[] kept) return kept;
@@ -79,11 +90,35 @@ public static class PaintCache
         return c.ToRgba();
     }
 
+    // The folder is checked once: a link in its place would have pictures read from and written
+    // into somewhere else, so it is replaced by a folder of our own.
+    private static bool UsableFolder(string folder)
+    {
+        lock (folderGate)
+        {
+            if (folder == checkedFolder) return folderUsable;
+            checkedFolder = folder;
+            folderUsable = OutsideFile.EnsureFolder(folder, out string? replaced);
+            if (replaced is not null) Log.Warning($"Pictures: {folder} was {replaced}; made a new folder there");
+            if (!folderUsable) Warn(folder, "it is not a folder that can be used");
+            return folderUsable;
+        }
+    }
+
+    private static void Warn(string folder, string why)
+    {
+        if (Interlocked.Exchange(ref warnedFor, folder) != folder)
+            Log.Warning($"Pictures cannot be kept in {folder} ({why}); they are painted at every start");
+    }
+
     private static byte[]? TryRead(string path, ulong key, int width, int height)
     {
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            // Only a regular file, opened without following a link or waiting on a pipe.
+            using Microsoft.Win32.SafeHandles.SafeFileHandle? handle = OutsideFile.OpenRead(path, out _);
+            if (handle is null) return null;
+            using var file = new FileStream(handle, FileAccess.Read, 1);
             Span<byte> header = stackalloc byte[HeaderSize];
             file.ReadExactly(header);
             if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadUInt64LittleEndian(header[4..]) != key
@@ -109,33 +144,42 @@ public static class PaintCache
 
     private static void TryWrite(string folder, string path, ulong key, int width, int height, byte[] pixels)
     {
-        string temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        string? temp = null;
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var packed = new MemoryStream();
+            Span<byte> header = stackalloc byte[HeaderSize];
+            Magic.CopyTo(header);
+            BinaryPrimitives.WriteUInt64LittleEndian(header[4..], key);
+            BinaryPrimitives.WriteInt32LittleEndian(header[12..], width);
+            BinaryPrimitives.WriteInt32LittleEndian(header[16..], height);
+            BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum.Of(pixels));
+            packed.Write(header);
+            using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(pixels);
+            // Made again if it was deleted meanwhile, and never through a link.
+            if (!OutsideFile.EnsureFolder(folder, out _))
             {
-                Span<byte> header = stackalloc byte[HeaderSize];
-                Magic.CopyTo(header);
-                BinaryPrimitives.WriteUInt64LittleEndian(header[4..], key);
-                BinaryPrimitives.WriteInt32LittleEndian(header[12..], width);
-                BinaryPrimitives.WriteInt32LittleEndian(header[16..], height);
-                BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum.Of(pixels));
-                file.Write(header);
-                using var z = new ZLibStream(file, CompressionLevel.Fastest);
-                z.Write(pixels);
+                Warn(folder, "it is not a folder that can be used");
+                return;
             }
+            // The profile comes first: a disk close to full is left to its saves.
+            if (OutsideFile.FreeBytes(folder) is long free && free - packed.Length < KeepFreeBytes)
+            {
+                Warn(folder, $"{free / 1024} kB free, and {KeepFreeBytes / 1024} kB are kept for the profile");
+                return;
+            }
+            using (FileStream file = OutsideFile.CreateTemp(path, out temp, bufferSize: 0))
+                file.Write(packed.GetBuffer(), 0, (int)packed.Length);
             // Another launch may read the old file meanwhile: it sees the old or the new, never half of
             // one; a file cut short by a crash fails its checksum and is painted again.
-            File.Move(temp, path, overwrite: true);
+            OutsideFile.MoveOver(temp, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); }
+            try { if (temp is not null) File.Delete(temp); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
-            if (Interlocked.Exchange(ref warned, 1) == 0)
-                Log.Warning($"Pictures cannot be kept in {folder} ({e.Message}); they are painted at every start");
+            Warn(folder, e.Message);
         }
     }
 }

@@ -39,46 +39,48 @@ public sealed class StandInLeaderboard
 
     private void Load()
     {
-        if (path is null || !File.Exists(path)) return;
-        try
+        if (path is null) return;
+        // Only a regular file of the game's, never through a link nor waiting on a pipe.
+        switch (OutsideFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string? problem))
         {
-            if (new FileInfo(path).Length > MaxFileBytes)
-            {
+            case OutsideRead.Ok: break;
+            case OutsideRead.Missing: return;
+            case OutsideRead.TooLarge:
                 Log.Warning($"Stand-in SDK: {path} is too large; starting an empty leaderboard");
                 return;
-            }
-            foreach (string line in File.ReadLines(path))
-            {
-                string[] parts = line.Split('\t');
-                if (parts.Length != 2
-                    || !int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score)
-                    || !DateTime.TryParse(parts[1], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime when))
-                    continue;
-                // Files of older builds hold a line per game: the first best is the entry.
-                if (entries.Count == 0) entries.Add((score, when));
-                else if (score > entries[0].Score) entries[0] = (score, when);
-            }
+            default:
+                Log.Warning($"Stand-in SDK: cannot read {path}: {problem}");
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        foreach (string line in System.Text.Encoding.UTF8.GetString(bytes).Split('\n'))
         {
-            Log.Warning($"Stand-in SDK: cannot read {path}: {e.Message}");
+            string[] parts = line.TrimEnd('\r').Split('\t');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score)
+                || !DateTime.TryParse(parts[1], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime when))
+                continue;
+            // Files of older builds hold a line per game: the first best is the entry.
+            if (entries.Count == 0) entries.Add((score, when));
+            else if (score > entries[0].Score) entries[0] = (score, when);
         }
     }
 
     private void Save()
     {
         if (path is null) return;
-        string temp = path + ".tmp";
+        string? temp = null;
         try
         {
-            using (var w = new StreamWriter(temp))
+            using (var w = new StreamWriter(OutsideFile.CreateTemp(path, out temp)))
                 foreach (var (score, when) in entries)
                     w.WriteLine(score.ToString(CultureInfo.InvariantCulture) + "\t" + when.ToString("o", CultureInfo.InvariantCulture));
-            File.Move(temp, path, overwrite: true);
+            OutsideFile.MoveOver(temp, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Stand-in SDK: cannot write {path}: {e.Message}");
+            try { if (temp is not null) File.Delete(temp); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 }

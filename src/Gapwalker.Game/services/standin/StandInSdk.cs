@@ -41,8 +41,8 @@ public static class StandInSdk
     public static string? ReadConfigFile(string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
-        // Only a regular file, and only up to the cap: a pipe or a device must not hang the start.
-        switch (OutsideFile.TryRead(path, MaxConfigBytes, out byte[] bytes, out string? problem))
+        // Only a regular file (a link to one is the user's own choice), and only up to the cap: a pipe or a device must not hang the start.
+        switch (OutsideFile.TryRead(path, MaxConfigBytes, out byte[] bytes, out string? problem, followLinks: true))
         {
             case OutsideRead.Ok:
                 int bom = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
