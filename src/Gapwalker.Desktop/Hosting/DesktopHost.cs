@@ -216,7 +216,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             }
             allocations?.Drawn(drawn);
             string? failed = null;
-            if (shotFile is not null) Screenshot.Save(shotFile, out failed);
+            if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
             if (lastFrame) return EndCounted(allocations, still, failed);

@@ -39,7 +39,7 @@ internal static unsafe class Screenshot
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
                 if (OutsideFile.IsSymbolicLink(full) || (Path.Exists(full) && !OutsideFile.IsRegularFile(full)))
                 {
-                    Log.Error($"Screenshot could not be written to {path}: it is not a regular file");
+                    Log.Error(failure = $"Screenshot could not be written to {path}: it is not a regular file");
                     return false;
                 }
                 using (FileStream file = OutsideFile.CreateTemp(full, out temp, bufferSize: 0))
