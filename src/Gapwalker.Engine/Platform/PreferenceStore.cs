@@ -46,6 +46,9 @@ public sealed class PreferenceStore
     public string? Folder { get; }
     public string? FilePath { get; }
     public string? BackupPath { get; }
+    /// <summary>Writes that reached the disk, each one file replace.</summary>
+    public int Writes { get; private set; }
+
     /// <summary>Writes that failed to reach the disk (reported in the log).</summary>
     public int FailedWrites { get; private set; }
 
@@ -376,6 +379,7 @@ public sealed class PreferenceStore
             else File.Move(temp, FilePath);
             if (HasUnsavedChanges) Log.Info($"Preferences: {FilePath} written again after {FailedWrites} failed writes");
             HasUnsavedChanges = false;
+            Writes++;
         }
         catch (Exception e)
         {
