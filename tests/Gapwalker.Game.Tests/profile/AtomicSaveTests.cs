@@ -109,6 +109,34 @@ public class AtomicSaveTests : IDisposable
     }
 
     [Theory]
+    [InlineData("en", "Progress not saved yet. Trying again…")]
+    [InlineData("zh-Hans", "存档还没有保存，正在重试…")]
+    public void AWriteThatFailsShowsANoticeAndIsTriedAgainUntilItReachesTheDisk(string lang, string text)
+    {
+        var f = ShopFixture.Load(Shop.Heroes, () => Prefs.SetInt("coin", 1000), lang: lang);
+        PreferenceStore disk = OnDisk();
+        SaveNotice notice = f.Ui.GameObject.GetComponentInChildren<SaveNotice>()!;
+        f.Open();
+        Assert.False(notice.notice!.ActiveInHierarchy);
+
+        // The disk refuses the purchase: the player sees it is not safe yet.
+        Directory.Delete(folder, recursive: true);
+        f.Click(f.Row("Santa").Buy);
+        f.Host.Step();
+        Assert.True(disk.HasUnsavedChanges);
+        Assert.True(notice.notice.ActiveInHierarchy);
+        Assert.Equal(text, notice.notice.GetComponentInChildren<Text>()!.Value);
+
+        // Room again: within seconds, with no further change by the player, it is written.
+        Directory.CreateDirectory(folder);
+        f.Host.Step(8 * 60);
+        Assert.False(disk.HasUnsavedChanges);
+        Assert.False(notice.notice.ActiveInHierarchy);
+        PreferenceStore next = NextLaunch();
+        Assert.Equal((0, 1, "Santa"), (next.GetInt("coin", -1), next.GetInt("heroSanta"), next.GetString("CurrentHero")));
+    }
+
+    [Theory]
     [InlineData(int.MaxValue - 3, 7)]
     [InlineData(int.MaxValue, 1)]
     [InlineData(int.MaxValue - 7, 7)]
