@@ -62,14 +62,15 @@ public sealed class PreferenceStore
     /// </summary>
     public PreferenceBatch Batch()
     {
-        lock (gate) batchDepth++;
-        return new PreferenceBatch(this);
+        lock (gate) return new PreferenceBatch(this, ++batchDepth);
     }
 
-    internal void EndBatch()
+    // Only the innermost open batch ends: a batch disposed twice finds its depth gone the second time.
+    internal void EndBatch(int depth)
     {
         lock (gate)
         {
+            if (depth != batchDepth) return;
             if (--batchDepth > 0 || !changedInBatch) return;
             changedInBatch = false;
             Save();
@@ -429,17 +430,20 @@ public static class Prefs
     public static PreferenceBatch Batch() => Store.Batch();
 }
 
-/// <summary>An open group of writes; disposing it ends the group (once, however often it is disposed).</summary>
-public sealed class PreferenceBatch : IDisposable
+/// <summary>
+/// An open group of writes; disposing it ends the group (once, however often it is disposed).
+/// A value, so opening one at every game over allocates nothing.
+/// </summary>
+public readonly struct PreferenceBatch : IDisposable
 {
-    private PreferenceStore? store;
+    private readonly PreferenceStore? store;
+    private readonly int depth;
 
-    internal PreferenceBatch(PreferenceStore store) => this.store = store;
-
-    public void Dispose()
+    internal PreferenceBatch(PreferenceStore store, int depth)
     {
-        PreferenceStore? s = store;
-        store = null;
-        s?.EndBatch();
+        this.store = store;
+        this.depth = depth;
     }
+
+    public void Dispose() => store?.EndBatch(depth);
 }
