@@ -25,6 +25,81 @@ public class ModalOverlayTests
         public override void Update() => Updates++;
     }
 
+    /// <summary>Counts frames by waiting one frame at a time, and notes trigger contacts.</summary>
+    private sealed class FrameCounter : Component
+    {
+        public int Frames, Contacts;
+        public override void Start() => StartCoroutine(Count());
+        private System.Collections.IEnumerator Count()
+        {
+            while (true)
+            {
+                yield return null;
+                Frames++;
+            }
+        }
+        public override void OnTriggerEnter(Collider other) => Contacts++;
+    }
+
+    private static FrameCounter Box(string name, System.Numerics.Vector3 at)
+    {
+        var o = new GameObject(name);
+        o.Transform.Position = at;
+        o.AddComponent(new Collider { IsTrigger = true });
+        return o.AddComponent<FrameCounter>();
+    }
+
+    [Fact]
+    public void UnderAnOverlayNoContactBeginsAndNoFrameWaitingRoutineMovesOn()
+    {
+        World w = World.Reset();
+        w.RethrowComponentExceptions = true;
+        var host = new HeadlessHost();
+        FrameCounter mover = Box("Mover", new(-5, 0, 0));
+        FrameCounter wall = Box("Wall", new(0, 0, 0));
+        host.Step(3);
+        int frames = mover.Frames;
+        Assert.True(frames > 0);
+
+        w.ModalOverlay = new GameObject("Overlay");
+        mover.Transform.Position = new(0.2f, 0, 0);
+        host.Step(10);
+        Assert.Equal((frames, 0, 0), (mover.Frames, mover.Contacts, wall.Contacts));
+
+        w.ModalOverlay = null;
+        host.Step(2);
+        Assert.Equal((1, 1), (mover.Contacts, wall.Contacts));
+        Assert.True(mover.Frames > frames);
+    }
+
+    [Fact]
+    public void ADestroyedOverlayFreesTheGame()
+    {
+        World w = World.Reset();
+        w.RethrowComponentExceptions = true;
+        var host = new HeadlessHost();
+        Ticker game = new GameObject("Game").AddComponent<Ticker>();
+        FrameCounter counter = Box("Counter", new(9, 9, 0));
+        host.Step();
+        game.Invoke(nameof(Ticker.Ring), 0.1f);
+        var overlay = new GameObject("Overlay");
+        w.ModalOverlay = overlay;
+        host.Step(5);
+        int updates = game.Updates, frames = counter.Frames;
+        double time = w.Clock.PreciseGameTime;
+
+        // The overlay goes away by being destroyed, never cleared from the world.
+        GameObject.Destroy(overlay);
+        host.Step();
+        host.Hold(10);
+
+        Assert.True(game.Updates >= updates + 10);
+        Assert.True(game.HeldFrames > 0, "the pointer does not reach the game");
+        Assert.True(w.Clock.PreciseGameTime > time);
+        Assert.Equal(1, game.Calls);
+        Assert.True(counter.Frames > frames);
+    }
+
     [Fact]
     public void OnlyTheOverlayRunsWhileItIsUpAndTheGameResumesWhereItWas()
     {

@@ -13,6 +13,17 @@ public class PreferenceKillTests
     [Fact]
     public async Task AProcessKilledWhileWritingAlwaysLeavesAReadableFileWithAWrittenValue()
     {
+        await KillWhileWriting(pairs: false);
+    }
+
+    [Fact]
+    public async Task AProcessKilledWhileWritingBatchesNeverLeavesHalfABatch()
+    {
+        await KillWhileWriting(pairs: true);
+    }
+
+    private static async Task KillWhileWriting(bool pairs)
+    {
         World.Reset();
         using var folder = new TempFolder();
         string file = folder.File(PreferenceStore.FileName);
@@ -24,6 +35,7 @@ public class PreferenceKillTests
             var psi = new ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(WriterDll);
             psi.ArgumentList.Add(folder.Path);
+            if (pairs) psi.ArgumentList.Add("pairs");
             using Process child = Process.Start(psi)!;
             string? ready;
             try { ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)); }
@@ -44,6 +56,7 @@ public class PreferenceKillTests
             int n = data.Ints["n"];
             Assert.InRange(n, first, int.MaxValue);
             Assert.Equal(new string('x', 8192), data.Strings["pad"]);
+            if (pairs) Assert.True(data.Ints["a"] == n && data.Ints["b"] == n, $"round {round}: n {n}, a {data.Ints["a"]}, b {data.Ints["b"]}");
             highest = n;
         }
 

@@ -1,19 +1,37 @@
 using Gapwalker.Engine;
 
-// Usage: PrefsWriter <folder>. Counts "n" up from what the store holds, one save per step,
-// forever; prints "ready <first value>" once the first save is on disk.
-if (args.Length != 1)
+// Usage: PrefsWriter <folder> [pairs]. Counts "n" up from what the store holds, one save per
+// step, forever; prints "ready <first value>" once the first save is on disk. With "pairs" each
+// step sets "a" and then "b" to the new count inside one batch, so a file must never hold them apart.
+if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "pairs"))
 {
-    Console.Error.WriteLine("usage: PrefsWriter <folder>");
+    Console.Error.WriteLine("usage: PrefsWriter <folder> [pairs]");
     return 2;
 }
+bool pairs = args.Length == 2;
 Log.EchoToStandardError = false;
 var store = new PreferenceStore(args[0]);
 // A few kilobytes per save, so a kill often lands in the middle of writing the file.
 string pad = new string('x', 8192);
 store.SetString("pad", pad);
 int n = store.GetInt("n");
-store.SetInt("n", ++n);
+Step();
 Console.Out.WriteLine("ready " + n);
 Console.Out.Flush();
-while (true) store.SetInt("n", ++n);
+while (true) Step();
+
+void Step()
+{
+    n++;
+    if (!pairs)
+    {
+        store.SetInt("n", n);
+        return;
+    }
+    using (store.Batch())
+    {
+        store.SetInt("n", n);
+        store.SetInt("a", n);
+        store.SetInt("b", n);
+    }
+}

@@ -63,6 +63,8 @@ internal sealed class DesktopHost(LaunchOptions options)
         }
         finally
         {
+            // A write the disk refused earlier gets a last try before the game goes.
+            world.Preferences?.RetrySave();
             Log.CloseFile();
         }
     }

@@ -8,8 +8,11 @@ namespace Gapwalker.Engine;
 /// The persistent store of 32-bit integers and strings, each read with a default. Reads come
 /// from memory. Every write reaches the disk at once: the whole store is written to a temp
 /// file in the same folder, flushed, and moved over the old file, whose last good copy is kept
-/// as a backup. A file that cannot be read is moved aside, a warning is logged, and the store
-/// starts from the backup or, failing that, empty. Nothing here throws into the game.
+/// as a backup. Writes made inside a <see cref="Batch"/> reach the disk together, as one file
+/// replace, when the outermost batch ends. A write that fails stays in memory and is written
+/// again by the next write or <see cref="RetrySave"/>. A file that cannot be read is moved
+/// aside, a warning is logged, and the store starts from the backup or, failing that, empty;
+/// a file with some values that do not read keeps the rest. Nothing here throws into the game.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -24,6 +27,8 @@ public sealed class PreferenceStore
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private readonly List<string> sortedKeys = new();
     private Utf8JsonWriter? writer;
+    private int batchDepth;
+    private bool changedInBatch;
 
     /// <summary>An in-memory store that writes nothing (tests, tools).</summary>
     public PreferenceStore() { }
@@ -39,8 +44,48 @@ public sealed class PreferenceStore
     public string? Folder { get; }
     public string? FilePath { get; }
     public string? BackupPath { get; }
+    /// <summary>Writes that reached the disk, each one file replace.</summary>
+    public int Writes { get; private set; }
+
     /// <summary>Writes that failed to reach the disk (reported in the log).</summary>
     public int FailedWrites { get; private set; }
+
+    /// <summary>The last write did not reach the disk: memory holds values the file lacks.</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
+    /// <summary>
+    /// Groups writes so that they reach the disk as one file replace when the returned batch is
+    /// disposed: a kill in between leaves either all of them or none. Batches nest; the
+    /// outermost end writes. Reads inside a batch see the new values at once.
+    /// </summary>
+    public PreferenceBatch Batch()
+    {
+        lock (gate) return new PreferenceBatch(this, ++batchDepth);
+    }
+
+    // Only the innermost open batch ends: a batch disposed twice finds its depth gone the second time.
+    internal void EndBatch(int depth)
+    {
+        lock (gate)
+        {
+            if (depth != batchDepth) return;
+            if (--batchDepth > 0 || !changedInBatch) return;
+            changedInBatch = false;
+            Save();
+        }
+    }
+
+    /// <summary>Writes the store again after a failed write; true when the file now holds everything.</summary>
+    public bool RetrySave()
+    {
+        lock (gate)
+        {
+            if (!HasUnsavedChanges) return true;
+            if (batchDepth > 0) return false;
+            Save();
+            return !HasUnsavedChanges;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -64,7 +109,7 @@ public sealed class PreferenceStore
             if (ints.TryGetValue(key, out int old) && old == value && !strings.ContainsKey(key)) return;
             strings.Remove(key);
             ints[key] = value;
-            Save();
+            Changed();
         }
     }
 
@@ -76,7 +121,7 @@ public sealed class PreferenceStore
             if (strings.TryGetValue(key, out string? old) && old == value && !ints.ContainsKey(key)) return;
             ints.Remove(key);
             strings[key] = value;
-            Save();
+            Changed();
         }
     }
 
@@ -84,7 +129,7 @@ public sealed class PreferenceStore
     {
         lock (gate)
         {
-            if (ints.Remove(key) | strings.Remove(key)) Save();
+            if (ints.Remove(key) | strings.Remove(key)) Changed();
         }
     }
 
@@ -94,7 +139,7 @@ public sealed class PreferenceStore
         {
             ints.Clear();
             strings.Clear();
-            Save();
+            Changed();
         }
     }
 
@@ -131,24 +176,30 @@ public sealed class PreferenceStore
         if (!isFile && !Directory.Exists(FilePath))
         {
             // A crash between the two moves of a save leaves only the backup.
-            if (File.Exists(BackupPath) && TryRead(BackupPath!, out var fromBackup))
+            if (File.Exists(BackupPath) && TryRead(BackupPath!, out var fromBackup, out List<string> backupUnread))
             {
                 Adopt(fromBackup);
-                Log.Warning($"Preferences: {FilePath} missing, restored from backup");
+                Log.Warning($"Preferences: {FilePath} missing, restored from backup{Unread(backupUnread)}");
                 Save();
             }
             return;
         }
-        if (isFile && TryRead(FilePath, out var data))
+        // A file with some values that read keeps them; one where none reads is as good as broken.
+        if (isFile && TryRead(FilePath, out var data, out List<string> unread) && (unread.Count == 0 || data.Ints.Count + data.Strings.Count > 0))
         {
             Adopt(data);
+            if (unread.Count == 0) return;
+            // The values that read are kept and written back; the file as it was is set aside.
+            string partial = MoveAside(FilePath, isFile: true);
+            Log.Warning($"Preferences: {FilePath}: the values of {string.Join(", ", unread)} could not be read; kept the other values, and the file as {partial}");
+            Save();
             return;
         }
         string aside = MoveAside(FilePath, isFile);
-        if (File.Exists(BackupPath) && TryRead(BackupPath!, out var backup))
+        if (File.Exists(BackupPath) && TryRead(BackupPath!, out var backup, out List<string> backupUnread2))
         {
             Adopt(backup);
-            Log.Warning($"Preferences: {FilePath} could not be read; kept it as {aside} and restored the backup");
+            Log.Warning($"Preferences: {FilePath} could not be read; kept it as {aside} and restored the backup{Unread(backupUnread2)}");
             Save();
         }
         else
@@ -156,6 +207,9 @@ public sealed class PreferenceStore
             Log.Warning($"Preferences: {FilePath} could not be read; kept it as {aside} and started from defaults");
         }
     }
+
+    private static string Unread(List<string> keys) =>
+        keys.Count == 0 ? "" : $" (the values of {string.Join(", ", keys)} in it could not be read)";
 
     // Keeps an unreadable file (or a folder in its place) under a fresh name for a person to look at.
     private static string MoveAside(string path, bool isFile)
@@ -197,46 +251,66 @@ public sealed class PreferenceStore
         foreach (var kv in data.Strings) strings[kv.Key] = kv.Value;
     }
 
-    /// <summary>Reads a store file; false for anything but a well-formed one.</summary>
-    internal static bool TryRead(string path, out (Dictionary<string, int> Ints, Dictionary<string, string> Strings) data)
+    /// <summary>Reads a store file; false for anything but a well-formed one with every value readable.</summary>
+    internal static bool TryRead(string path, out (Dictionary<string, int> Ints, Dictionary<string, string> Strings) data) =>
+        TryRead(path, out data, out List<string> unread) && unread.Count == 0;
+
+    /// <summary>
+    /// Reads a store file: false when it is no store file at all (not JSON, not an object, not
+    /// ours); otherwise true with every value that reads, and in <paramref name="unread"/> the
+    /// keys whose values are not of their section's kind (a fraction or a quoted number among
+    /// the integers, a number among the strings).
+    /// </summary>
+    internal static bool TryRead(string path, out (Dictionary<string, int> Ints, Dictionary<string, string> Strings) data, out List<string> unread)
     {
         data = (new Dictionary<string, int>(StringComparer.Ordinal), new Dictionary<string, string>(StringComparer.Ordinal));
+        unread = new List<string>();
         try
         {
             if (OutsideFile.TryRead(path, MaxFileBytes, out byte[] bytes, out _) != OutsideRead.Ok) return false;
-            using JsonDocument doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions { MaxDepth = 8 });
+            using JsonDocument doc = JsonDocument.Parse(AsUtf8(bytes), new JsonDocumentOptions { MaxDepth = 8 });
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return false;
-            if (root.TryGetProperty("ints", out JsonElement iv))
+            bool hasInts = root.TryGetProperty("ints", out JsonElement iv), hasStrings = root.TryGetProperty("strings", out JsonElement sv);
+            if (!hasInts && !hasStrings) return false;
+            if (hasInts && iv.ValueKind != JsonValueKind.Object) unread.Add("ints");
+            else if (hasInts)
             {
-                if (iv.ValueKind != JsonValueKind.Object) return false;
                 foreach (JsonProperty p in iv.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n)) return false;
-                    data.Ints[p.Name] = n;
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int n)) data.Ints[p.Name] = n;
+                    else unread.Add(p.Name);
                 }
             }
-            if (root.TryGetProperty("strings", out JsonElement sv))
+            if (hasStrings && sv.ValueKind != JsonValueKind.Object) unread.Add("strings");
+            else if (hasStrings)
             {
-                if (sv.ValueKind != JsonValueKind.Object) return false;
                 foreach (JsonProperty p in sv.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.String) return false;
-                    data.Strings[p.Name] = p.Value.GetString()!;
+                    if (p.Value.ValueKind == JsonValueKind.String) data.Strings[p.Name] = p.Value.GetString()!;
+                    else unread.Add(p.Name);
                 }
             }
-            return root.TryGetProperty("ints", out _) || root.TryGetProperty("strings", out _);
+            return true;
         }
         catch (Exception)
         {
             // Whatever the bytes are, an unreadable file is the caller's case to handle, never a crash.
+            unread.Clear();
             return false;
         }
     }
 
-    // Text editors may save UTF-8 with a byte-order mark; the JSON reader takes none.
-    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
-        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+    // Text editors may save UTF-8 with a byte-order mark, or UTF-16 with one (Notepad's
+    // "Unicode"); the JSON reader takes plain UTF-8 only.
+    private static ReadOnlyMemory<byte> AsUtf8(byte[] bytes)
+    {
+        ReadOnlySpan<byte> b = bytes;
+        if (b.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return bytes.AsMemory(3);
+        if (b.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) return Encoding.UTF8.GetBytes(Encoding.Unicode.GetString(bytes, 2, bytes.Length - 2));
+        if (b.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])) return Encoding.UTF8.GetBytes(Encoding.BigEndianUnicode.GetString(bytes, 2, bytes.Length - 2));
+        return bytes;
+    }
 
     // The file's bytes, valid until the next save: keys in ordinal order, indented.
     private ReadOnlySpan<byte> Serialize()
@@ -282,6 +356,12 @@ public sealed class PreferenceStore
         catch (Exception) { return false; }
     }
 
+    private void Changed()
+    {
+        if (batchDepth > 0) changedInBatch = true;
+        else Save();
+    }
+
     private void Save()
     {
         if (FilePath is null) return;
@@ -300,11 +380,15 @@ public sealed class PreferenceStore
             // is a rename, so at every moment a complete file exists under one of the two names.
             if (File.Exists(FilePath)) ReplaceKeepingBackup(temp);
             else OutsideFile.MoveOver(temp, FilePath);
+            if (HasUnsavedChanges) Log.Info($"Preferences: {FilePath} written again after {FailedWrites} failed writes");
+            HasUnsavedChanges = false;
+            Writes++;
         }
         catch (Exception e)
         {
             // Never into the game: the value stays in memory and the next write tries again.
             FailedWrites++;
+            HasUnsavedChanges = true;
             Log.Error($"Preferences: could not write {FilePath}: {e.Message}");
             try { if (temp is not null) File.Delete(temp); } catch (Exception) { }
         }
@@ -344,4 +428,24 @@ public static class Prefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
+    /// <summary>Writes made until the batch is disposed reach the disk together.</summary>
+    public static PreferenceBatch Batch() => Store.Batch();
+}
+
+/// <summary>
+/// An open group of writes; disposing it ends the group (once, however often it is disposed).
+/// A value, so opening one at every game over allocates nothing.
+/// </summary>
+public readonly struct PreferenceBatch : IDisposable
+{
+    private readonly PreferenceStore? store;
+    private readonly int depth;
+
+    internal PreferenceBatch(PreferenceStore store, int depth)
+    {
+        this.store = store;
+        this.depth = depth;
+    }
+
+    public void Dispose() => store?.EndBatch(depth);
 }

@@ -40,6 +40,14 @@ public sealed class PlayerInfo
         }
     }
 
+    /// <summary>
+    /// Adds coins to the balance (a booking, a reward), stopping at the largest balance a 32-bit
+    /// count holds: a balance near it plus more would otherwise wrap to a negative one.
+    /// </summary>
+    public void AddCoin(int amount) => Coin = SaturatingAdd(Coin, amount);
+
+    internal static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public int PlayTimes
     {
         get => playtimes = Prefs.GetInt(PlayTimes_Key, 0);

@@ -144,5 +144,7 @@ public static class PlayScene
         RatePopupScreen.Build(ui.ratePopup!);
         MoreGamesScreen.Build(ui.moreGamesPopup!);
         ScreenKeyBindings.Wire(ui);
+        // Last, so it lies over every screen, popup and the cut's veil.
+        SaveNoticeScreen.Build(canvas);
     }
 }

@@ -29,14 +29,19 @@ public sealed class GameOverUI : Component
         PlayerInfo player = PlayerInfo.Instance;
         SetText(score, up.acore);
         SetText(coin, up.coin);
-        player.Coin = player.Coin + up.coin;
-        SetText(highscore, up.highscore);
-        player.ReviveThisTimes = 1;
-        player.ReviveVideoThisTimes = 1;
-        ShowTotal(player.Coin);
-        SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, player.HighScore);
-        player.PlayTimes = player.PlayTimes + 1;
-        int n = player.PlayTimes;
+        int n;
+        // The booking (coins, the best score waiting for the leaderboard, games played) is one write.
+        using (Prefs.Batch())
+        {
+            player.AddCoin(up.coin);
+            SetText(highscore, up.highscore);
+            player.ReviveThisTimes = 1;
+            player.ReviveVideoThisTimes = 1;
+            ShowTotal(player.Coin);
+            SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, player.HighScore);
+            player.PlayTimes = player.PlayTimes + 1;
+            n = player.PlayTimes;
+        }
         Log.Info("PlayerInfo.Instance.PlayTimes:" + n);
 
         bool newBest = player.IsHighScore;

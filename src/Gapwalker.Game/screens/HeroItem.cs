@@ -75,10 +75,15 @@ public sealed class HeroItem : Component
             UIManager.Instance.DialogPopup?.SetActive(true);
             return;
         }
-        int balance = player.Coin;
-        player.Coin = balance - price;
-        player.SetHeroUnLocked(heroType);
-        OnSelectButtonClick();
+        // Coins, the hero and the choice reach the disk as one write: a kill between them
+        // would otherwise take the coins and give nothing.
+        using (Prefs.Batch())
+        {
+            int balance = player.Coin;
+            player.Coin = balance - price;
+            player.SetHeroUnLocked(heroType);
+            OnSelectButtonClick();
+        }
         ShowBuy(false);
     }
 

@@ -30,9 +30,12 @@ public sealed class LeaderBoardButton : Component
     public void GetReward()
     {
         rewardObj?.SetActive(false);
-        PlayerInfo.Instance.ShowLeaderBoardTimes = 1;
         SocialManager.AuthenticateEvent -= GetReward;
-        UIManager.Instance.ShowRewardPopup(100);
+        // Marked taken only with the credit, when the popup is closed: a game quit with the
+        // popup up keeps the reward for the next sign-in instead of losing it.
+        UIManager.Instance.ShowRewardPopup(100, MarkRewardTaken);
         Log.Error("login GetReward~~~~~~~~~~~~~~~~~~~");
     }
+
+    private static void MarkRewardTaken() => PlayerInfo.Instance.ShowLeaderBoardTimes = 1;
 }

@@ -34,9 +34,13 @@ public sealed class SaveMeUI : Component
             UIManager.Instance.DialogPopup?.SetActive(true);
             return;
         }
-        player.Coin -= player.ReviveCoinThisTimes;
-        GameObject.SetActive(false);
-        Up.Instance.StartRevivie();
+        // The price and whatever the revive itself stores go to the disk together.
+        using (Prefs.Batch())
+        {
+            player.Coin -= player.ReviveCoinThisTimes;
+            GameObject.SetActive(false);
+            Up.Instance.StartRevivie();
+        }
         player.ReviveThisTimes += 1;
         UpdateTotalCoin();
     }

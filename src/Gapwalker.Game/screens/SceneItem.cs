@@ -77,12 +77,16 @@ public sealed class SceneItem : Component
             UIManager.Instance.DialogPopup?.SetActive(true);
             return;
         }
-        player.Coin = player.Coin - price;
-        player.SetSceneUnLocked(sceneType);
-        // No early exit: when this scene is already the current one its own row is unselected
-        // here and selected again below.
-        CurrentRow(player)?.UnSelectScene();
-        player.CurrentScene = sceneType;
+        // Coins, the scene and the choice reach the disk as one write.
+        using (Prefs.Batch())
+        {
+            player.Coin = player.Coin - price;
+            player.SetSceneUnLocked(sceneType);
+            // No early exit: when this scene is already the current one its own row is unselected
+            // here and selected again below.
+            CurrentRow(player)?.UnSelectScene();
+            player.CurrentScene = sceneType;
+        }
         Scene.Instance.ChangeScene(sceneType);
         ShowBuy(false);
         Look("selected", cBlue);

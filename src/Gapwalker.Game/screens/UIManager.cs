@@ -24,9 +24,12 @@ public sealed class UIManager : Component
     public override void Awake() => World.Current.Set(this);
 
     /// <summary>Opens the reward popup with an amount; the amount is credited when the player closes it.</summary>
-    public void ShowRewardPopup(int rewarNum)
+    public void ShowRewardPopup(int rewarNum) => ShowRewardPopup(rewarNum, null);
+
+    /// <summary>The reward popup, with what else taking the reward settles in the same write as the credit.</summary>
+    public void ShowRewardPopup(int rewarNum, Action? alsoWhenTaken)
     {
-        dialogPopup2?.GetComponent<DialogPopup2>()?.SetRewardPopup(rewarNum);
+        dialogPopup2?.GetComponent<DialogPopup2>()?.SetRewardPopup(rewarNum, alsoWhenTaken);
         dialogPopup2?.SetActive(true);
     }
 }

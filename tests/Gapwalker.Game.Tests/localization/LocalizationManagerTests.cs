@@ -65,6 +65,20 @@ public class LocalizationManagerTests
         Assert.Equal(2, m.AllTexts.Count);
     }
 
+    [Theory]
+    [InlineData("en", "k", 1)]
+    [InlineData("zh-Hans", "只有中文", 0)]
+    public void AnEmptyCellBetweenTwoFilledOnesIsThatLanguagesGapNotAShiftOfTheNextCell(string language, string shown, int warnings)
+    {
+        NewWorld(language);
+        LocalizationManager m = Manager("a,Alpha,甲\nk,,只有中文\nb,Beta,乙\n");
+        Assert.Equal(shown, m.GetTextByKey("k"));
+        Assert.Equal(warnings, Log.Count("Null ref in key : k"));
+        Assert.Equal(warnings, Lines(LogLevel.Warning, "Null ref in key"));
+        // The rows around it are untouched.
+        Assert.Equal(language == "en" ? "Beta" : "乙", m.GetTextByKey("b"));
+    }
+
     [Fact]
     public void AnEmptyCellInTheLanguageColumnWarnsOnceAndTheKeyShowsAsItself()
     {

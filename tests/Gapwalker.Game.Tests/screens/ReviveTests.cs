@@ -104,6 +104,30 @@ public class ReviveTests
     }
 
     [Fact]
+    public void AfterThreeVideoRevivesAFourthFallWithTwentyCoinsOffersTheCoinReviveOnly()
+    {
+        var f = ScreenFixture.Load(coins: 20, videoReady: true);
+        f.StartGame();
+        f.Score(1);
+        for (int i = 1; i <= 3; i++)
+        {
+            Assert.True(f.Fall());
+            Assert.True(f.Revive.freeReviveButton!.GameObject.ActiveSelf, $"fall {i}: no video button");
+            f.Click(f.Revive.freeReviveButton!);
+            f.Host.Step(3);
+        }
+        Assert.Equal(20, f.Player.Coin);
+
+        Assert.True(f.Fall());
+        Assert.True(f.Revive.CoinReviveButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal("20", f.Revive.coinText!.Value);
+        Assert.False(f.Revive.freeReviveButton!.GameObject.ActiveSelf);
+        f.Click(f.Revive.CoinReviveButton!);
+        Assert.Equal(0, f.Player.Coin);
+        Assert.Equal(3, f.Sdk.Count("ShowVideoAd"));
+    }
+
+    [Fact]
     public void AFailedVideoAndTheCloseControlBothEndTheGameWithTheHudLeftUp()
     {
         var f = ScreenFixture.Load(coins: 0, videoReady: true);

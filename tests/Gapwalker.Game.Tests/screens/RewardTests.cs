@@ -28,12 +28,14 @@ public class RewardTests
         Assert.True(f.Ui.dialogPopup2!.ActiveSelf);
         Assert.Equal("100", f.Reward.NumText!.Value);
         Assert.False(Badge(f).ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt("ShowLeaderBoardNewTimes"));
+        // Taken, and so marked, only when the popup credits it.
+        Assert.Equal(0, Prefs.GetInt("ShowLeaderBoardNewTimes"));
         Assert.Equal(1, f.Sdk.Count("ShowAllLeaderboardsUI"));
         Assert.Equal(1, Log.Count("login GetReward~~~~~~~~~~~~~~~~~~~"));
         f.Settle();
         f.Click(f.Reward.closeButton!);
         Assert.Equal(110, f.Player.Coin);
+        Assert.Equal(1, Prefs.GetInt("ShowLeaderBoardNewTimes"));
 
         // Signed in now: a press opens the boards only.
         f.Click(f.Over.leaderboardButton!);

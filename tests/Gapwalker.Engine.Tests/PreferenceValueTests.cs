@@ -1,0 +1,86 @@
+using System.Text;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Engine.Tests;
+
+/// <summary>A profile touched by hand or by another tool: what still reads is kept.</summary>
+public class PreferenceValueTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private string StoreFile => folder.File(PreferenceStore.FileName);
+
+    public PreferenceValueTests() => World.Reset();
+
+    public void Dispose() => folder.Dispose();
+
+    public static TheoryData<string, string> OneBadValue => new()
+    {
+        { "coin", "1.0" },
+        { "coin", "1e3" },
+        { "coin", "\"1000\"" },
+        { "coin", "null" },
+        { "heroSanta", "true" },
+        { "PlayTimes", "4294967296" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadValue))]
+    public void OneValueThatDoesNotReadLosesOnlyThatValue(string key, string json)
+    {
+        var values = new Dictionary<string, string> { ["coin"] = "5000", ["heroSanta"] = "1", ["PlayTimes"] = "12" };
+        values[key] = json;
+        string text = "{\"ints\":{" + string.Join(",", values.Select(kv => $"\"{kv.Key}\":{kv.Value}")) + "},\"strings\":{\"CurrentHero\":\"Santa\"}}";
+        File.WriteAllText(StoreFile, text);
+
+        var store = new PreferenceStore(folder.Path);
+
+        Assert.Equal(-1, store.GetInt(key, -1));
+        foreach (string other in new[] { "coin", "heroSanta", "PlayTimes" }.Where(k => k != key))
+            Assert.Equal(int.Parse(values[other]), store.GetInt(other, -1));
+        Assert.Equal("Santa", store.GetString("CurrentHero"));
+        string warning = Assert.Single(Log.Recent(), e => e.Level == LogLevel.Warning).Message;
+        Assert.Contains($"the values of {key} could not be read", warning);
+        // The file as it was is kept for a person to look at; the store holds what read.
+        string aside = Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".broken-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.True(PreferenceStore.TryRead(StoreFile, out var now));
+        Assert.Equal("Santa", now.Strings["CurrentHero"]);
+        Assert.False(now.Ints.ContainsKey(key));
+    }
+
+    [Fact]
+    public void SeveralBadValuesAreNamedInOneWarning()
+    {
+        File.WriteAllText(StoreFile, """{"ints":{"coin":"9","best":2.5,"heroSanta":1},"strings":{"CurrentHero":3,"CurrentScene":"Snow"}}""");
+
+        var store = new PreferenceStore(folder.Path);
+
+        Assert.Equal(1, store.GetInt("heroSanta"));
+        Assert.Equal("Snow", store.GetString("CurrentScene"));
+        Assert.False(store.HasKey("coin") || store.HasKey("best") || store.HasKey("CurrentHero"));
+        string warning = Assert.Single(Log.Recent(), e => e.Level == LogLevel.Warning).Message;
+        Assert.Contains("coin, best, CurrentHero", warning);
+    }
+
+    public static TheoryData<string> Utf16 => new() { "little-endian", "big-endian" };
+
+    [Theory]
+    [MemberData(nameof(Utf16))]
+    public void AProfileSavedAsUtf16WithAByteOrderMarkReadsWhole(string order)
+    {
+        string text = "{\"ints\":{\"coin\":5000,\"heroNinjia\":1},\"strings\":{\"CurrentHero\":\"Ninjia\",\"Name\":\"小明\"}}";
+        Encoding encoding = order == "little-endian" ? Encoding.Unicode : Encoding.BigEndianUnicode;
+        File.WriteAllBytes(StoreFile, [.. encoding.GetPreamble(), .. encoding.GetBytes(text)]);
+
+        var store = new PreferenceStore(folder.Path);
+
+        Assert.Equal((5000, 1), (store.GetInt("coin"), store.GetInt("heroNinjia")));
+        Assert.Equal(("Ninjia", "小明"), (store.GetString("CurrentHero"), store.GetString("Name")));
+        Assert.DoesNotContain(Log.Recent(), e => e.Level == LogLevel.Warning);
+        Assert.Equal(new[] { PreferenceStore.FileName }, folder.Names());
+        // The next write puts it back as UTF-8.
+        store.SetInt("coin", 4000);
+        Assert.StartsWith("{", File.ReadAllText(StoreFile, Encoding.UTF8));
+        Assert.Equal(4000, new PreferenceStore(folder.Path).GetInt("coin"));
+    }
+}
