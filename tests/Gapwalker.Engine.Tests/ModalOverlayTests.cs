@@ -2,6 +2,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class ModalOverlayTests
 {
     private sealed class Ticker : Component
@@ -28,8 +29,7 @@ public class ModalOverlayTests
     [Fact]
     public void OnlyTheOverlayRunsWhileItIsUpAndTheGameResumesWhereItWas()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
+        World w = TestWorld.Create(rethrow: true);
         var host = new HeadlessHost();
         Ticker game = new GameObject("Game").AddComponent<Ticker>();
         var overlay = new GameObject("Overlay");

@@ -3,6 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class PreferenceKillTests
 {
     private static string WriterDll => Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
@@ -13,7 +14,7 @@ public class PreferenceKillTests
     [Fact]
     public async Task AProcessKilledWhileWritingAlwaysLeavesAReadableFileWithAWrittenValue()
     {
-        World.Reset();
+        TestWorld.Create();
         using var folder = new TempFolder();
         string file = folder.File(PreferenceStore.FileName);
         var random = new Random(1234);

@@ -2,7 +2,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests.UI;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class GamepadFeedTests
 {
     private const float Frame = 1f / 60f;

@@ -3,7 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests.UI;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ScreenKeysTests
 {
     /// <summary>A screen (a full element) with back and confirm boxes, shown or not.</summary>

@@ -3,7 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests.UI;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class UiEventTests
 {
     [Fact]
