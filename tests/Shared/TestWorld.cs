@@ -10,7 +10,8 @@ namespace Gapwalker.Testing;
 /// </summary>
 public static class TestWorld
 {
-    /// <param name="prefs">A store of the test's own (a folder, or one kept from an earlier world).</param>
+    /// <param name="prefs">A store kept from an earlier world, as a restart finds it.</param>
+    /// <param name="profile">A folder to open the store on; opened after the reset, so what it logs is this world's.</param>
     /// <param name="seed">Seeds the random source so every draw is fixed.</param>
     /// <param name="random">A random source of the test's own (a scripted one); wins over <paramref name="seed"/>.</param>
     /// <param name="size">The screen size the host offers.</param>
@@ -18,6 +19,7 @@ public static class TestWorld
     /// <param name="rethrow">Lets a component's exception fail the test instead of being logged.</param>
     public static World Create(
         PreferenceStore? prefs = null,
+        string? profile = null,
         int? seed = null,
         IRandomSource? random = null,
         (int Width, int Height)? size = null,
@@ -25,7 +27,7 @@ public static class TestWorld
         bool rethrow = false)
     {
         World w = World.Reset();
-        w.Preferences = prefs ?? new PreferenceStore();
+        w.Preferences = prefs ?? (profile is null ? new PreferenceStore() : new PreferenceStore(profile));
         if (random is not null) w.Random = random;
         else if (seed is int s) w.Random = new SeededRandom(s);
         if (size is (int width, int height))

@@ -4,7 +4,7 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests.localization;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class CsvReaderTests
 {
     private const char Q = '"';
@@ -89,8 +89,7 @@ public class CsvReaderTests
     [Fact]
     public void TheDebugDumpWritesRowsWithAKeyAndSkipsTheExtraColumnAndRow()
     {
-        World.Reset();
-        Log.ClearRecent();
+        TestWorld.Create();
         CSVReader.DebugOutputGrid(CSVReader.SplitCsvGrid("a,1,x\n,2\nb\n"));
         Assert.Equal(["a, 1, x, ", "b, , , "], Log.Recent().Select(e => e.Message).ToArray());
     }

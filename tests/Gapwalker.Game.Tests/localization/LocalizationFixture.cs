@@ -11,10 +11,7 @@ internal static class LocalizationFixture
 
     public static World NewWorld(string language = "en", bool fonts = true)
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        w.Preferences = new PreferenceStore();
-        w.Platform.Language = language;
+        World w = TestWorld.Create(language: language, rethrow: true);
         if (fonts) GameFonts.Register(w);
         Log.ClearRecent();
         return w;

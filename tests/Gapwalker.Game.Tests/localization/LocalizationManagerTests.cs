@@ -4,7 +4,7 @@ using static Gapwalker.Game.Tests.localization.LocalizationFixture;
 
 namespace Gapwalker.Game.Tests.localization;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class LocalizationManagerTests
 {
     [Theory]

@@ -5,7 +5,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests.localization;
 
 /// <summary>The game's own text table, against what the code and the scenes ask of it and what the fonts can draw.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public partial class RealTableTests
 {
     private static string TableText => GameAssets.ReadText(LocalizationObjects.TablePath + ".csv")

@@ -4,7 +4,7 @@ using static Gapwalker.Game.Tests.localization.LocalizationFixture;
 
 namespace Gapwalker.Game.Tests.localization;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class UITextTests
 {
     private static (Text Label, FontAsset Own) Label(string text, string textID)
