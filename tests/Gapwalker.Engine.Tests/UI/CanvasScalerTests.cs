@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gapwalker.Engine;
 
-namespace Gapwalker.Engine.Tests.UI;
+namespace Gapwalker.Engine.Tests;
 
 [Collection(WorldCollection.Name)]
 public class CanvasScalerTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.effects;
+namespace Gapwalker.Game.Tests;
 
 [Collection(WorldCollection.Name)]
 public class UVAniTests

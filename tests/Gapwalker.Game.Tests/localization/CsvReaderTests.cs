@@ -2,7 +2,7 @@ using System.Text;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.localization;
+namespace Gapwalker.Game.Tests;
 
 [Collection(WorldCollection.Name)]
 public class CsvReaderTests

@@ -1,7 +1,7 @@
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.localization;
+namespace Gapwalker.Game.Tests;
 
 /// <summary>A fresh world with the game's fonts and a scene manager over a table given as text.</summary>
 internal static class LocalizationFixture

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.localization;
+namespace Gapwalker.Game.Tests;
 
 /// <summary>The game's own text table, against what the code and the scenes ask of it and what the fonts can draw.</summary>
 [Collection(WorldCollection.Name)]
