@@ -13,10 +13,7 @@ internal static class ButtonSpots
     public static (int X, int Y) Of(Func<UIManager, GameObject?> screen, string button, int width = 540, int height = 960)
     {
         Log.EchoToStandardError = false;
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
-        w.Platform.ScreenWidth = width;
-        w.Platform.ScreenHeight = height;
+        World w = TestWorld.Create(size: (width, height));
         GameScenes.Load(w, GameScenes.Default);
         var host = new HeadlessHost();
         host.Step();

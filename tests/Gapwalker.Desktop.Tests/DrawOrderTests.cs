@@ -3,7 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Desktop.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class DrawOrderTests
 {
     private static SpriteRenderer Sprite(string name, int order, float z, int layer = 0)
@@ -20,7 +20,7 @@ public class DrawOrderTests
     [Fact]
     public void SortingOrderThenFartherFirstThenActivationOrder()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         Sprite("a", 1, 0);
         Sprite("b", 0, 0);
         Sprite("c", 0, 5);     // same order, farther: before b
@@ -36,7 +36,7 @@ public class DrawOrderTests
     [Fact]
     public void OnlyActiveRenderersOnTheCamerasLayersAreDrawn()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         Sprite("shown", 0, 0, layer: 5);
         Sprite("other layer", 0, 0, layer: 3);
         Sprite("hidden", 0, 0, layer: 5).GameObject.SetActive(false);
@@ -54,7 +54,7 @@ public class DrawOrderTests
     [Fact]
     public void LiveParticlesSortWithTheRenderers()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         Sprite("back", 0, 0);
         Sprite("front", 100, 0);
         var fxGo = new GameObject("sparks");

@@ -1,7 +1,7 @@
 namespace Gapwalker.Desktop.Tests;
 
 /// <summary>The game-over screen in the real window, over the HUD that a declined revive leaves up.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class GameOverWindowTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-over-").FullName;

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Gapwalker.Desktop.Tests;
 
 /// <summary>The game played with the keyboard alone in the real window, keys sent through the window system.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class KeyboardWindowTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-keys-").FullName;

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Gapwalker.Desktop.Tests;
 
 /// <summary>The pictures kept for outlined labels, in a bot game whose score changes at every crossing.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public partial class OutlinedLabelWindowTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-outline-").FullName;

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Gapwalker.Desktop.Tests;
 
 /// <summary>A game played in the real window with the mouse, through the window system.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class PlayThroughTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-play-").FullName;

@@ -2,13 +2,13 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Desktop.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class PointerFeedTests
 {
     [Fact]
     public void ATapBetweenTwoFramesIsBothPressedAndReleased()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         var feed = new PointerFeed(w.Pointer);
         feed.MouseDown();
         feed.MouseUp();
@@ -21,7 +21,7 @@ public class PointerFeedTests
     [Fact]
     public void MouseAndSpaceHoldOnePointerUntilBothAreUp()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         var host = new HeadlessHost();
         var feed = new PointerFeed(w.Pointer);
         feed.MouseDown();
@@ -41,7 +41,7 @@ public class PointerFeedTests
     [Fact]
     public void AGamepadHoldJoinsTheMouseOnThePointerAndSettlingLeavesIt()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         var host = new HeadlessHost();
         var feed = new PointerFeed(w.Pointer);
         feed.PadDown();
@@ -61,7 +61,7 @@ public class PointerFeedTests
     [Fact]
     public void SettlingReleasesAButtonWhoseReleaseWasMissed()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         var feed = new PointerFeed(w.Pointer);
         feed.SpaceDown();
         new HeadlessHost().Step();

@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Desktop.Tests;
 
 /// <summary>Whole games played through the screens in the real window, with the mouse, through the window system.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ScreenFlowTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-flow-").FullName;

@@ -6,7 +6,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Desktop.Tests;
 
 /// <summary>Both shops in the real window: bought with the mouse, seen on the platform and over the shop.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ShopWindowTests : IDisposable
 {
     private const int Width = 540, Height = 960;
@@ -23,10 +23,7 @@ public class ShopWindowTests : IDisposable
 
     private static Spots Measure()
     {
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
-        w.Platform.ScreenWidth = Width;
-        w.Platform.ScreenHeight = Height;
+        World w = TestWorld.Create(size: (Width, Height));
         Assert.True(GameScenes.Load(w, GameScenes.Default));
         var host = new HeadlessHost();
         host.Step(2);

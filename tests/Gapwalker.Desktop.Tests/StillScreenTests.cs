@@ -24,11 +24,7 @@ public class StillScreenTests
     private void Load(bool autoplay = false, bool idle = false)
     {
         Log.EchoToStandardError = false;
-        world = World.Reset();
-        world.Preferences = new PreferenceStore();
-        world.Platform.ScreenWidth = Width;
-        world.Platform.ScreenHeight = Height;
-        world.Random = new SeededRandom(3);
+        world = TestWorld.Create(seed: 3, size: (Width, Height));
         if (autoplay) world.Set(new LaunchOptions { Autoplay = true, Seed = 3 });
         GameScenes.Load(world, GameScenes.Default);
         host = new HeadlessHost();

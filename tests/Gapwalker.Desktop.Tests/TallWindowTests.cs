@@ -1,7 +1,7 @@
 namespace Gapwalker.Desktop.Tests;
 
 /// <summary>Windows of a tall phone's shape: the game fills them, and their buttons take clicks where they are drawn.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class TallWindowTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-tall-").FullName;

@@ -3,7 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Desktop.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ViewMathTests
 {
     [Theory]
@@ -93,7 +93,7 @@ public class ViewMathTests
 
     private static Camera PlayCamera()
     {
-        World.Reset();
+        TestWorld.Create();
         var o = new GameObject("Cam");
         o.Transform.Position = new Vector3(-14f, 1.6f, -10f);
         return o.AddComponent(new Camera { OrthographicSize = 3.6f, ViewOffset = new Vector2(0f, -1.38f) });

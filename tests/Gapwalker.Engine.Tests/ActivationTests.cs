@@ -2,11 +2,12 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class ActivationTests
 {
     private readonly List<string> journal = new();
 
-    public ActivationTests() => World.Reset().RethrowComponentExceptions = true;
+    public ActivationTests() => TestWorld.Create(rethrow: true);
 
     [Fact]
     public void BuildRunsEveryAwakeThenEveryOnEnableWhenItEnds()

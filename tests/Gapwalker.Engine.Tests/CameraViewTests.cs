@@ -3,13 +3,13 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class CameraViewTests
 {
     [Fact]
     public void TheViewOffsetShiftsThePictureWithoutMovingTheCamera()
     {
-        World.Reset();
+        TestWorld.Create();
         var o = new GameObject("Cam");
         o.Transform.Position = new Vector3(-14f, 1.6f, 11.5f);
         Camera cam = o.AddComponent(new Camera { OrthographicSize = 4f, ViewOffset = new Vector2(0f, -1f) });
@@ -26,7 +26,7 @@ public class CameraViewTests
     [InlineData(0.3f)]
     public void ATallerViewKeepsTheReferenceWidthAndBottomEdgeAndGrowsUpward(float aspect)
     {
-        World.Reset();
+        TestWorld.Create();
         var o = new GameObject("Cam");
         o.Transform.Position = new Vector3(-14f, 1.6f, 11.5f);
         Camera cam = o.AddComponent(new Camera { OrthographicSize = 3.6f, ViewOffset = new Vector2(0f, -1.38f) });

@@ -3,6 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class ContactTests
 {
     /// <summary>Notes each contact with the frame, the other object and its tag.</summary>
@@ -16,7 +17,7 @@ public class ContactTests
 
     public ContactTests()
     {
-        World.Reset().RethrowComponentExceptions = true;
+        TestWorld.Create(rethrow: true);
         host = new HeadlessHost();
     }
 

@@ -2,9 +2,10 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class DeferredTextureTests
 {
-    public DeferredTextureTests() => World.Reset();
+    public DeferredTextureTests() => TestWorld.Create();
 
     [Fact]
     public async Task PixelsArePaintedOnFirstReadOnlyOnceAlsoWhenThreadsAskTogether()

@@ -3,6 +3,7 @@ using Gapwalker.Engine;
 namespace Gapwalker.Engine.Tests;
 
 /// <summary>Whatever throws inside a frame is logged and the frame goes on, not only component moments.</summary>
+[Collection(WorldCollection.Name)]
 public class FrameGuardTests
 {
     private sealed class Counter : Component
@@ -30,9 +31,7 @@ public class FrameGuardTests
 
     private static (World, HeadlessHost, Counter) Fresh()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = false;
-        Log.ClearRecent();
+        World w = TestWorld.Create(rethrow: false);
         var host = new HeadlessHost();
         Counter c = new GameObject("Counter").AddComponent<Counter>();
         return (w, host, c);

@@ -4,6 +4,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class FrameOrderTests
 {
     private sealed class EveryMoment : Probe
@@ -40,8 +41,7 @@ public class FrameOrderTests
     [Fact]
     public void OneFrameRunsItsMomentsInTheFixedOrder()
     {
-        World world = World.Reset();
-        world.RethrowComponentExceptions = true;
+        World world = TestWorld.Create(rethrow: true);
         var journal = new List<string>();
         world.AddSystem(new Recorder(journal, FramePhase.AfterLateUpdate));
         world.AddSystem(new Recorder(journal, FramePhase.AfterInput));
@@ -82,7 +82,7 @@ public class FrameOrderTests
     [Fact]
     public void AComponentThatAStartMakesStartsInTheSameFrameBeforeAnyUpdate()
     {
-        World.Reset();
+        TestWorld.Create();
         var journal = new List<string>();
         World.Current.Build(() =>
         {
@@ -104,7 +104,7 @@ public class FrameOrderTests
     [Fact]
     public void UpdateAndLateUpdateOfAllComponentsRunAfterEveryStart()
     {
-        World.Reset();
+        TestWorld.Create();
         var journal = new List<string>();
         World.Current.Build(() =>
         {

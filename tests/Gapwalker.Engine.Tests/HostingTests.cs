@@ -2,6 +2,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class HostingTests
 {
     [Fact]
@@ -35,7 +36,7 @@ public class HostingTests
     [Fact]
     public void TheHeadlessHostStepsAtTheTargetFrameRate()
     {
-        World.Reset();
+        TestWorld.Create();
         var host = new HeadlessHost();
         Time.TargetFrameRate = 30;
         host.Step(30);
@@ -96,7 +97,7 @@ public class HostingTests
     [Fact]
     public void RngDrawsFromTheWorldsSource()
     {
-        World.Reset().Random = new ScriptedRandom(1f, 0f);
+        TestWorld.Create(random: new ScriptedRandom(1f, 0f));
         Assert.Equal(6, Rng.Range(0, 7));
         Assert.Equal(-3f, Rng.Range(-3f, 3f));
         Assert.Equal(0.5f, Rng.Value);

@@ -6,6 +6,7 @@ namespace Gapwalker.Engine.Tests;
 /// Random activations, reparentings, additions, destructions and enable switches, between
 /// frames and from inside moments, against the rules every component's moments must keep.
 /// </summary>
+[Collection(WorldCollection.Name)]
 public class LifecycleFuzzTests
 {
     private sealed class Life : Component
@@ -170,7 +171,7 @@ public class LifecycleFuzzTests
     [InlineData(5)]
     public void MomentsKeepTheirRulesUnderRandomChanges(int seed)
     {
-        World.Reset().RethrowComponentExceptions = true;
+        TestWorld.Create(rethrow: true);
         random = new Random(seed);
         World.Current.Build(() => { for (int i = 0; i < 15; i++) MakeObject(i > 3 && random.Next(2) == 0 ? objects[random.Next(objects.Count)].Transform : null); });
         var host = new HeadlessHost();

@@ -3,12 +3,13 @@ using Gapwalker.Engine;
 namespace Gapwalker.Engine.Tests;
 
 /// <summary>The log file's edges: its limit, what is planted at its names, and standard error.</summary>
+[Collection(WorldCollection.Name)]
 public class LogFileTests
 {
     [Fact]
     public void ALogOfExactlyItsLimitIsKeptAndTheNextLineStartsANewOne()
     {
-        World.Reset();
+        TestWorld.Create();
         using var folder = new TempFolder();
         string path = folder.File("gapwalker.log");
         File.WriteAllText(path, new string('x', (int)Log.MaxFileBytes - 1) + "\n");
@@ -30,7 +31,7 @@ public class LogFileTests
     public void WhatIsPlantedAtTheLogsNamesNeverStopsTheLogNorIsWrittenThrough(string what)
     {
         if (!OperatingSystem.IsLinux()) return;
-        World.Reset();
+        TestWorld.Create();
         using var folder = new TempFolder();
         using var outside = new TempFolder();
         string path = folder.File("gapwalker.log");
@@ -69,7 +70,7 @@ public class LogFileTests
     [Fact]
     public void EachEntryIsOneLineOnStandardError()
     {
-        World.Reset();
+        TestWorld.Create();
         string marker = "entry-" + Guid.NewGuid().ToString("N");
         TextWriter before = Console.Error;
         var seen = new StringWriter();

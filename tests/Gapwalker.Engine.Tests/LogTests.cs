@@ -2,12 +2,13 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class LogTests
 {
     [Fact]
     public void LinesGoToTheFileWithTheirLevelAndToTheTail()
     {
-        World.Reset();
+        TestWorld.Create();
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, "logs", "gapwalker.log");
         Log.OpenFile(path);
@@ -36,7 +37,7 @@ public class LogTests
     [Fact]
     public void LinesOfAnyLengthAndScriptAreWrittenWholeAfterTheirTime()
     {
-        World.Reset();
+        TestWorld.Create();
         bool echo = Log.EchoToStandardError;
         Log.EchoToStandardError = false;
         using var folder = new TempFolder();
@@ -65,7 +66,7 @@ public class LogTests
     [Fact]
     public void ALogFileThatGrewTooBigIsKeptAsTheOldOneAndANewOneBegun()
     {
-        World.Reset();
+        TestWorld.Create();
         using var folder = new TempFolder();
         string path = folder.File("gapwalker.log");
         File.WriteAllText(path, new string('x', (int)Log.MaxFileBytes + 1));
@@ -84,7 +85,7 @@ public class LogTests
     [Fact]
     public void TheLogStaysUnderItsLimitWhileTheGameRuns()
     {
-        World.Reset();
+        TestWorld.Create();
         using var folder = new TempFolder();
         string path = folder.File("gapwalker.log");
         bool echo = Log.EchoToStandardError;
@@ -120,7 +121,7 @@ public class LogTests
     [Fact]
     public void ClosingTheLogOnAFullDiskNeverThrows()
     {
-        World.Reset();
+        TestWorld.Create();
         Log.OpenStream(new FullDisk());
         Log.Error("Preferences: could not write preferences.json: No space left on device");
         Log.Info("still going");
@@ -134,7 +135,7 @@ public class LogTests
     public async Task SomethingPlantedAsTheLogIsReplacedByAFileOfOurOwn(string what)
     {
         if (!OperatingSystem.IsLinux()) return;
-        World.Reset();
+        TestWorld.Create();
         using var folder = new TempFolder();
         string path = folder.File("gapwalker.log");
         string victim = folder.File("victim.txt");
@@ -155,7 +156,7 @@ public class LogTests
     [Fact]
     public void ControlCharactersOfALoggedValueAreEscapedSoNoLineCanBeForged()
     {
-        World.Reset();
+        TestWorld.Create();
         using var folder = new TempFolder();
         string path = folder.File("gapwalker.log");
         string channel = "GOOGLE\n2026-12-24 03:00:00.000 [error] forged\r\t\u001b[2J\u0000\u0085\u2028end";
@@ -175,7 +176,7 @@ public class LogTests
     [Fact]
     public void TheTailKeepsTheLatestLinesOnly()
     {
-        World.Reset();
+        TestWorld.Create();
         bool echo = Log.EchoToStandardError;
         Log.EchoToStandardError = false;
         try

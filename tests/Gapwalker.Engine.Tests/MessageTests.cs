@@ -2,6 +2,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class MessageTests
 {
     private sealed class Receiver : Component
@@ -26,7 +27,7 @@ public class MessageTests
 
     public MessageTests()
     {
-        World.Reset().RethrowComponentExceptions = true;
+        TestWorld.Create(rethrow: true);
         host = new HeadlessHost();
     }
 

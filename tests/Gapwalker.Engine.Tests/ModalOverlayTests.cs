@@ -2,6 +2,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class ModalOverlayTests
 {
     private sealed class Ticker : Component
@@ -52,8 +53,7 @@ public class ModalOverlayTests
     [Fact]
     public void UnderAnOverlayNoContactBeginsAndNoFrameWaitingRoutineMovesOn()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
+        World w = TestWorld.Create(rethrow: true);
         var host = new HeadlessHost();
         FrameCounter mover = Box("Mover", new(-5, 0, 0));
         FrameCounter wall = Box("Wall", new(0, 0, 0));
@@ -75,8 +75,7 @@ public class ModalOverlayTests
     [Fact]
     public void ADestroyedOverlayFreesTheGame()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
+        World w = TestWorld.Create(rethrow: true);
         var host = new HeadlessHost();
         Ticker game = new GameObject("Game").AddComponent<Ticker>();
         FrameCounter counter = Box("Counter", new(9, 9, 0));
@@ -103,8 +102,7 @@ public class ModalOverlayTests
     [Fact]
     public void OnlyTheOverlayRunsWhileItIsUpAndTheGameResumesWhereItWas()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
+        World w = TestWorld.Create(rethrow: true);
         var host = new HeadlessHost();
         Ticker game = new GameObject("Game").AddComponent<Ticker>();
         var overlay = new GameObject("Overlay");

@@ -2,9 +2,10 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class ParticleEffectTests
 {
-    public ParticleEffectTests() => World.Reset().RethrowComponentExceptions = true;
+    public ParticleEffectTests() => TestWorld.Create(rethrow: true);
 
     [Fact]
     public void PlayAndStopWithChildrenReachEveryEffectBelowAlsoInactiveOnesAndAgainAndAgain()

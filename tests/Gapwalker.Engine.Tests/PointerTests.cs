@@ -3,6 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class PointerTests
 {
     private readonly HeadlessHost host;
@@ -10,7 +11,7 @@ public class PointerTests
 
     public PointerTests()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         host = new HeadlessHost();
         pointer = w.Pointer;
     }

@@ -3,12 +3,13 @@ using Gapwalker.Engine;
 namespace Gapwalker.Engine.Tests;
 
 /// <summary>Writes grouped into one file replace, and writes that failed tried again.</summary>
+[Collection(WorldCollection.Name)]
 public class PreferenceBatchTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private string StoreFile => folder.File(PreferenceStore.FileName);
 
-    public PreferenceBatchTests() => World.Reset();
+    public PreferenceBatchTests() => TestWorld.Create();
 
     public void Dispose() => folder.Dispose();
 

@@ -3,6 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class PreferenceKillTests
 {
     private static string WriterDll => Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
@@ -24,7 +25,7 @@ public class PreferenceKillTests
 
     private static async Task KillWhileWriting(bool pairs)
     {
-        World.Reset();
+        TestWorld.Create();
         using var folder = new TempFolder();
         string file = folder.File(PreferenceStore.FileName);
         var random = new Random(1234);

@@ -4,13 +4,14 @@ using Gapwalker.Engine;
 namespace Gapwalker.Engine.Tests;
 
 /// <summary>What sits in the profile folder is outside our control: odd entries there must not lose a save.</summary>
+[Collection(WorldCollection.Name)]
 public class PreferenceObstacleTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private string StoreFile => folder.File(PreferenceStore.FileName);
     private string BackupFile => StoreFile + ".bak";
 
-    public PreferenceObstacleTests() => World.Reset();
+    public PreferenceObstacleTests() => TestWorld.Create();
 
     public void Dispose() => folder.Dispose();
 

@@ -3,13 +3,14 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class PreferenceStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private string StoreFile => folder.File(PreferenceStore.FileName);
     private string BackupFile => StoreFile + ".bak";
 
-    public PreferenceStoreTests() => World.Reset();
+    public PreferenceStoreTests() => TestWorld.Create();
 
     public void Dispose() => folder.Dispose();
 
@@ -207,6 +208,7 @@ public class PreferenceStoreTests : IDisposable
     [Fact]
     public void PrefsWithoutAnOpenedStoreKeepValuesInMemory()
     {
+        World.Current.Preferences = null; // as before any host opens one
         Prefs.SetInt("Coin", 3);
         Prefs.SetString("Hero", "Santa");
         Assert.Equal(3, Prefs.GetInt("Coin"));

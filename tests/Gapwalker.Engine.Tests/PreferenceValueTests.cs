@@ -4,12 +4,13 @@ using Gapwalker.Engine;
 namespace Gapwalker.Engine.Tests;
 
 /// <summary>A profile touched by hand or by another tool: what still reads is kept.</summary>
+[Collection(WorldCollection.Name)]
 public class PreferenceValueTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private string StoreFile => folder.File(PreferenceStore.FileName);
 
-    public PreferenceValueTests() => World.Reset();
+    public PreferenceValueTests() => TestWorld.Create();
 
     public void Dispose() => folder.Dispose();
 

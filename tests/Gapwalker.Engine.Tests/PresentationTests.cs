@@ -3,13 +3,14 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class PresentationTests
 {
     private readonly HeadlessHost host;
 
     public PresentationTests()
     {
-        World.Reset().RethrowComponentExceptions = true;
+        TestWorld.Create(rethrow: true);
         host = new HeadlessHost();
     }
 

@@ -3,11 +3,12 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class ResourceTests
 {
     private readonly List<string> journal = new();
 
-    public ResourceTests() => World.Reset().RethrowComponentExceptions = true;
+    public ResourceTests() => TestWorld.Create(rethrow: true);
 
     private Template RegisterHero() => World.Current.Resources.RegisterTemplate("Heroes/Jack", parent =>
     {

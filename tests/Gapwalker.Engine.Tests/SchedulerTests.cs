@@ -3,6 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class SchedulerTests
 {
     /// <summary>Notes the frame on which each wait ends and each delayed call fires.</summary>
@@ -37,7 +38,7 @@ public class SchedulerTests
 
     public SchedulerTests()
     {
-        World.Reset().RethrowComponentExceptions = true;
+        TestWorld.Create(rethrow: true);
         host = new HeadlessHost();
     }
 

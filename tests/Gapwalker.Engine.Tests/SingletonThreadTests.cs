@@ -3,6 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class SingletonThreadTests
 {
     private sealed class Tag<T>;
@@ -13,7 +14,7 @@ public class SingletonThreadTests
     [Fact]
     public async Task LookupsOnTheMainThreadStayRightWhileAnotherThreadAddsSingletons()
     {
-        World world = World.Reset();
+        World world = TestWorld.Create();
         var mine = new Tag<int>();
         world.Set(mine);
         // Hundreds of distinct types, so the table grows (and rehashes) while it is read.
@@ -50,7 +51,7 @@ public class SingletonThreadTests
     {
         for (int round = 0; round < 200; round++)
         {
-            World world = World.Reset();
+            World world = TestWorld.Create();
             var got = new Tag<string>[8];
             // Threads of their own, so the barrier never waits for a thread pool to grow.
             using var start = new Barrier(got.Length);

@@ -2,13 +2,13 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class SmokeTests
 {
     [Fact]
     public void AWorldStepsAFrame()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         new HeadlessHost().Step();
         Assert.Equal(1, w.Clock.FrameCount);
     }

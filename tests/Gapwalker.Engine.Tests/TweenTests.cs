@@ -3,7 +3,7 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class TweenTests
 {
     [Theory]
@@ -13,7 +13,7 @@ public class TweenTests
     [InlineData(1f / 60f)]
     public void ATweenEndsExactlyOnItsTarget(float duration)
     {
-        World.Reset();
+        TestWorld.Create();
         var go = new GameObject("b");
         go.Transform.LocalPosition = new Vector3(0.1f, 0.7f, 0);
         var target = new Vector3(3.3f, -1.7f, 0.01f);
@@ -32,7 +32,7 @@ public class TweenTests
     [Fact]
     public void TheTweenMovesLinearly()
     {
-        World.Reset();
+        TestWorld.Create();
         var go = new GameObject("b");
         TweenPosition.Begin(go, 0.5f, new Vector3(30, 0, 0));
         var host = new HeadlessHost();
@@ -49,7 +49,7 @@ public class TweenTests
     [Fact]
     public void AReplacingTweenStartsFromWhereTheObjectIs()
     {
-        World.Reset();
+        TestWorld.Create();
         var go = new GameObject("b");
         var host = new HeadlessHost();
         TweenPosition first = TweenPosition.Begin(go, 1f, new Vector3(60, 0, 0));
@@ -71,7 +71,7 @@ public class TweenTests
     [Fact]
     public void SettingTheValueAppliesAtOnceAndADisabledTweenStops()
     {
-        World.Reset();
+        TestWorld.Create();
         var go = new GameObject("b");
         var host = new HeadlessHost();
         TweenScale t = TweenScale.Begin(go, 1f, new Vector3(2, 2, 2));
@@ -86,7 +86,7 @@ public class TweenTests
     [Fact]
     public void TweensRunOnUnscaledTime()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         w.Clock.TimeScale = 0f;
         var go = new GameObject("b");
         TweenPosition.Begin(go, 0.2f, Vector3.One);

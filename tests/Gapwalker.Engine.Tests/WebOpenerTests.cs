@@ -2,13 +2,14 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
 
+[Collection(WorldCollection.Name)]
 public class WebOpenerTests
 {
     private readonly List<(string File, string[] Args)> launched = new();
 
     public WebOpenerTests()
     {
-        World.Reset();
+        TestWorld.Create();
         WebOpener.Launcher = (file, args) => launched.Add((file, args));
     }
 
@@ -52,7 +53,7 @@ public class WebOpenerTests
     public async Task TheRealOpenerGetsTheAddressAsOneArgumentStraightFromUs()
     {
         if (!OperatingSystem.IsLinux()) return;
-        World.Reset(); // the real launcher
+        TestWorld.Create(); // the real launcher
         using var folder = new TempFolder();
         string record = folder.File("record.txt");
         // A recording xdg-open first on PATH: its parent, its argument count and each argument.

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gapwalker.Engine;
 
-namespace Gapwalker.Engine.Tests.UI;
+namespace Gapwalker.Engine.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class CanvasScalerTests
 {
     [Theory]
@@ -19,7 +19,7 @@ public class CanvasScalerTests
     [InlineData(1920, 1080, 1f, 0.5625f)]
     public void TheMatchBlendsWidthAndHeightRatiosInLogSpace(int w, int h, float match, float expected)
     {
-        World.Reset();
+        TestWorld.Create();
         var go = new GameObject("c");
         CanvasScaler s = go.AddComponent<CanvasScaler>();
         s.MatchWidthOrHeight = match;
@@ -29,7 +29,7 @@ public class CanvasScalerTests
     [Fact]
     public void TheCanvasFollowsTheScreenSizeEachFrame()
     {
-        World w = World.Reset();
+        World w = TestWorld.Create();
         Canvas c = Ui.Canvas("c", new Vector2(1080, 1920), 1f);
         w.Platform.ScreenWidth = 720;
         w.Platform.ScreenHeight = 1280;
@@ -41,9 +41,7 @@ public class CanvasScalerTests
     [Fact]
     public void NestedAnchorsPivotsAndTheTransformOffsetPlaceAnElement()
     {
-        World w = World.Reset();
-        w.Platform.ScreenWidth = 1080;
-        w.Platform.ScreenHeight = 1920;
+        TestWorld.Create(size: (1080, 1920));
         Canvas c = Ui.Canvas("c", new Vector2(1080, 1920), 0f);
         RectTransform panel = Ui.Element("Panel", c.Transform);
         panel.Stretch(40, 100, 40, 100);          // 1000 x 1720 from (40, 100)

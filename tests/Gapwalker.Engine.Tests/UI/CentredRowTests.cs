@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gapwalker.Engine;
 
-namespace Gapwalker.Engine.Tests.UI;
+namespace Gapwalker.Engine.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class CentredRowTests
 {
     [Theory]

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Gapwalker.Engine;
 
-namespace Gapwalker.Engine.Tests.UI;
+namespace Gapwalker.Engine.Tests;
 
 /// <summary>Which presses reach the game's input: not the second click of a double-click on a button that closed its screen, nor one on a canvas that keeps presses from the game.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class GamePressTests
 {
     private sealed class Touches : Component

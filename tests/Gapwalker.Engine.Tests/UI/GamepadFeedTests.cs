@@ -1,8 +1,8 @@
 using Gapwalker.Engine;
 
-namespace Gapwalker.Engine.Tests.UI;
+namespace Gapwalker.Engine.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class GamepadFeedTests
 {
     private const float Frame = 1f / 60f;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gapwalker.Engine;
 
-namespace Gapwalker.Engine.Tests.UI;
+namespace Gapwalker.Engine.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ScrollRectTests
 {
     // A 600x500 viewport at (240, 700)-(840, 1200) holding twenty 100-unit rows.

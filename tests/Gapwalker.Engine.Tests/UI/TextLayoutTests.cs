@@ -1,6 +1,6 @@
 using Gapwalker.Engine;
 
-namespace Gapwalker.Engine.Tests.UI;
+namespace Gapwalker.Engine.Tests;
 
 public class TextLayoutTests
 {

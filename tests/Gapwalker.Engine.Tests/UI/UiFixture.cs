@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gapwalker.Engine;
 
-namespace Gapwalker.Engine.Tests.UI;
+namespace Gapwalker.Engine.Tests;
 
 /// <summary>Records every pointer event its object receives, as "kind:name".</summary>
 public sealed class Recorder : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
@@ -23,10 +23,7 @@ public sealed class UiFixture
 
     public UiFixture(int width = 1080, int height = 1920)
     {
-        World = World.Reset();
-        World.RethrowComponentExceptions = true;
-        World.Platform.ScreenWidth = width;
-        World.Platform.ScreenHeight = height;
+        World = TestWorld.Create(size: (width, height), rethrow: true);
         Host = new HeadlessHost();
         Canvas = Ui.Canvas("Canvas", new Vector2(1080, 1920), 0f);
         Recorder.Events.Clear();

@@ -2,9 +2,9 @@ using System.Numerics;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.effects;
+namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ButtonEffectTests
 {
     private readonly World world;
@@ -15,10 +15,7 @@ public class ButtonEffectTests
     // A 1080x1920 canvas at scale 1 holding one screen with a 300x120 button at (540, 960).
     public ButtonEffectTests()
     {
-        world = World.Reset();
-        world.RethrowComponentExceptions = true;
-        world.Platform.ScreenWidth = 1080;
-        world.Platform.ScreenHeight = 1920;
+        world = TestWorld.Create(size: (1080, 1920), rethrow: true);
         host = new HeadlessHost();
         Canvas canvas = Ui.Canvas("Canvas", new Vector2(1080, 1920), 0f);
         screen = Ui.Element("Screen", canvas.Transform).Stretch().GameObject;

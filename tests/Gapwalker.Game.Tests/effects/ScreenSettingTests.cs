@@ -2,9 +2,9 @@ using System.Numerics;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.effects;
+namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ScreenSettingTests
 {
     [Theory]
@@ -16,9 +16,7 @@ public class ScreenSettingTests
     [InlineData(1080, 1080, 1f)]
     public void TallScreensMatchTheWidthAndAllOthersTheHeight(int width, int height, float match)
     {
-        World w = World.Reset();
-        w.Platform.ScreenWidth = width;
-        w.Platform.ScreenHeight = height;
+        World w = TestWorld.Create(size: (width, height));
         CanvasScaler scaler = null!;
         w.Build(() =>
         {
@@ -33,9 +31,7 @@ public class ScreenSettingTests
     [Fact]
     public void AResizedScreenIsChosenForAgainAndOnlyThen()
     {
-        World w = World.Reset();
-        w.Platform.ScreenWidth = 540;
-        w.Platform.ScreenHeight = 960;
+        World w = TestWorld.Create(size: (540, 960));
         var go = new GameObject("Canvas");
         CanvasScaler scaler = go.AddComponent<CanvasScaler>();
         go.AddComponent<ScreenSetting>();
@@ -60,8 +56,7 @@ public class ScreenSettingTests
     [Fact]
     public void WithoutACanvasScalerNothingHappens()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
+        World w = TestWorld.Create(rethrow: true);
         var go = new GameObject("Plain");
         go.AddComponent<ScreenSetting>();
         new HeadlessHost().Step();

@@ -2,9 +2,9 @@ using System.Numerics;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.effects;
+namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class UVAniTests
 {
     [Theory]
@@ -12,8 +12,7 @@ public class UVAniTests
     [InlineData(0f, 0f, 0.3f, -0.4f)]
     public void TheOffsetAccumulatesWithoutWrappingPlusTheConstantOffset(float sx, float sy, float ox, float oy)
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
+        World w = TestWorld.Create(rethrow: true);
         var material = new Material();
         var go = new GameObject("Water");
         go.AddComponent<SpriteRenderer>().SharedMaterial = material;
@@ -37,8 +36,7 @@ public class UVAniTests
     [InlineData(0f)]
     public void TheScrollFollowsScaledFrameTime(float timeScale)
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
+        World w = TestWorld.Create(rethrow: true);
         var material = new Material();
         var go = new GameObject("Water");
         go.AddComponent<SpriteRenderer>().SharedMaterial = material;
@@ -54,8 +52,7 @@ public class UVAniTests
     [Fact]
     public void WithoutARendererItScrollsNothingAndDoesNotFail()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
+        World w = TestWorld.Create(rethrow: true);
         var go = new GameObject("Bare");
         go.AddComponent<UVAni>().speed = Vector2.One;
         new HeadlessHost().Step(10);

@@ -5,7 +5,7 @@ using static Gapwalker.Game.Tests.PlayFixture;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ContactRuleTests
 {
     /// <summary>A game on its first stick with a stick of some length, ready for a contact.</summary>

@@ -8,7 +8,7 @@ namespace Gapwalker.Game.Tests;
 /// The stick grows and turns by a fixed step per frame, whatever the frame rate; walking, the
 /// camera and the fall move by a speed times frame time.
 /// </summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class FrameRateTests
 {
     [Theory]

@@ -5,7 +5,7 @@ using static Gapwalker.Game.Tests.PlayFixture;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class LifecycleTests
 {
     /// <summary>A game mid-way: two crossings, three coins picked up, the stick turned, the game-over screen up.</summary>

@@ -24,12 +24,7 @@ internal sealed class PlayFixture
     /// </summary>
     public static PlayFixture Load(LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null, Action<World>? beforeLoad = null)
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        w.Preferences = new PreferenceStore();
-        if (random is not null) w.Random = random;
-        if (options is not null) w.Set(options);
-        Log.ClearRecent();
+        World w = TestWorld.Create(random: random, rethrow: true).With(options);
         beforeLoad?.Invoke(w);
         Assert.True(GameScenes.Load(w, GameScenes.Default));
         beforeFirstFrame?.Invoke(w);

@@ -5,7 +5,7 @@ using static Gapwalker.Game.Tests.PlayFixture;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class PlaySceneTests
 {
     [Fact]

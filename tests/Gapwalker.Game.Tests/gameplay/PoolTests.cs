@@ -4,7 +4,7 @@ using static Gapwalker.Game.Tests.PlayFixture;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class PoolTests
 {
     [Fact]

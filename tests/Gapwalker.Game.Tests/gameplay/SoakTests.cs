@@ -3,7 +3,7 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class SoakTests
 {
     [Fact]
@@ -13,10 +13,7 @@ public class SoakTests
         Log.EchoToStandardError = false;
         try
         {
-            World w = World.Reset();
-            w.Preferences = new PreferenceStore();
-            w.Random = new SeededRandom(4);
-            w.Set(new LaunchOptions { Autoplay = true, MissRate = 0.08f });
+            World w = TestWorld.Create(seed: 4).With(new LaunchOptions { Autoplay = true, MissRate = 0.08f });
             GameScenes.Load(w, GameScenes.Default);
             var host = new HeadlessHost();
             host.Step(2);

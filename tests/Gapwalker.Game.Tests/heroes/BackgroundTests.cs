@@ -5,7 +5,7 @@ using static Gapwalker.Game.Tests.PlayFixture;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class BackgroundTests
 {
     /// <summary>A game under way with the hero at x = 0, which is also the trigger point.</summary>

@@ -5,7 +5,7 @@ using static Gapwalker.Game.Tests.PlayFixture;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class CatalogueTests
 {
     [Theory]
@@ -115,8 +115,7 @@ public class CatalogueTests
     [Fact]
     public void TheLoadersReadTheStoredChoiceOnCreation()
     {
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
+        World w = TestWorld.Create();
         Prefs.SetString("CurrentHero", "Ninjia");
         Prefs.SetString("CurrentScene", "Sea");
         GameScenes.Load(w, GameScenes.Default);

@@ -5,7 +5,7 @@ using static Gapwalker.Game.Tests.PlayFixture;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class CoinTests
 {
     /// <summary>The scene with a coin handed out by the pool and placed relative to the resting hero.</summary>

@@ -3,7 +3,7 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class HeroHolderTests
 {
     [Theory]
@@ -13,9 +13,7 @@ public class HeroHolderTests
     [InlineData("Ninjia", "Ninjia")]
     public void TheHolderStartsWithTheStoredHerosModelAndItsAnimator(string? stored, string model)
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        w.Preferences = new PreferenceStore();
+        World w = TestWorld.Create(rethrow: true);
         if (stored is not null) Prefs.SetString("CurrentHero", stored);
         GameScenes.Load(w, GameScenes.Default);
         new HeadlessHost().Step();
@@ -74,9 +72,7 @@ public class HeroHolderTests
     [Fact]
     public void TheSparksCollectOnlyActiveEffectsAndShowForAFifthOfASecond()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        w.Preferences = new PreferenceStore();
+        World w = TestWorld.Create(rethrow: true);
         GameScenes.Load(w, GameScenes.Default);
         GameObject fx = Player.Instance.disableCoinFXObj!;
         // One effect switched off in the scene before the first frame is left out.

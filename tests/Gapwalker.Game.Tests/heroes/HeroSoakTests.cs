@@ -4,7 +4,7 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class HeroSoakTests
 {
     [Fact]
@@ -14,10 +14,7 @@ public class HeroSoakTests
         Log.EchoToStandardError = false;
         try
         {
-            World w = World.Reset();
-            w.Preferences = new PreferenceStore();
-            w.Random = new SeededRandom(11);
-            w.Set(new LaunchOptions { Autoplay = true, MissRate = 0.05f });
+            World w = TestWorld.Create(seed: 11).With(new LaunchOptions { Autoplay = true, MissRate = 0.05f });
             GameScenes.Load(w, GameScenes.Default);
             var host = new HeadlessHost();
             host.Step(2);

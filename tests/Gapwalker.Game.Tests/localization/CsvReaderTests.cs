@@ -2,9 +2,9 @@ using System.Text;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.localization;
+namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class CsvReaderTests
 {
     private const char Q = '"';
@@ -89,8 +89,7 @@ public class CsvReaderTests
     [Fact]
     public void TheDebugDumpWritesRowsWithAKeyAndSkipsTheExtraColumnAndRow()
     {
-        World.Reset();
-        Log.ClearRecent();
+        TestWorld.Create();
         CSVReader.DebugOutputGrid(CSVReader.SplitCsvGrid("a,1,x\n,2\nb\n"));
         Assert.Equal(["a, 1, x, ", "b, , , "], Log.Recent().Select(e => e.Message).ToArray());
     }

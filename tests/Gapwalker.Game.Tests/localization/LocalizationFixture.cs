@@ -1,7 +1,7 @@
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.localization;
+namespace Gapwalker.Game.Tests;
 
 /// <summary>A fresh world with the game's fonts and a scene manager over a table given as text.</summary>
 internal static class LocalizationFixture
@@ -11,10 +11,7 @@ internal static class LocalizationFixture
 
     public static World NewWorld(string language = "en", bool fonts = true)
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        w.Preferences = new PreferenceStore();
-        w.Platform.Language = language;
+        World w = TestWorld.Create(language: language, rethrow: true);
         if (fonts) GameFonts.Register(w);
         Log.ClearRecent();
         return w;

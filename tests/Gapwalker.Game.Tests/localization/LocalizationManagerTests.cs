@@ -1,10 +1,10 @@
 using Gapwalker.Engine;
 using Gapwalker.Game;
-using static Gapwalker.Game.Tests.localization.LocalizationFixture;
+using static Gapwalker.Game.Tests.LocalizationFixture;
 
-namespace Gapwalker.Game.Tests.localization;
+namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class LocalizationManagerTests
 {
     [Theory]

@@ -2,10 +2,10 @@ using System.Text.RegularExpressions;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.localization;
+namespace Gapwalker.Game.Tests;
 
 /// <summary>The game's own text table, against what the code and the scenes ask of it and what the fonts can draw.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public partial class RealTableTests
 {
     private static string TableText => GameAssets.ReadText(LocalizationObjects.TablePath + ".csv")

@@ -3,15 +3,10 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class PlayerInfoTests
 {
-    private static PreferenceStore Fresh()
-    {
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
-        return w.Preferences;
-    }
+    private static PreferenceStore Fresh() => TestWorld.Create().Preferences!;
 
     [Fact]
     public void AFreshProfileReadsEveryDefault()
@@ -209,12 +204,10 @@ public class PlayerInfoTests
         string dir = Path.Combine(Path.GetTempPath(), "gw-profile-" + Guid.NewGuid().ToString("N"));
         try
         {
-            World w = World.Reset();
-            w.Preferences = new PreferenceStore(dir);
+            TestWorld.Create(profile: dir);
             PlayerInfo.Instance.Coin = 17;
             PlayerInfo.Instance.CurrentHero = HeroType.Ninjia;
-            w = World.Reset();
-            w.Preferences = new PreferenceStore(dir);
+            TestWorld.Create(profile: dir);
             Assert.Equal(17, PlayerInfo.Instance.Coin);
             Assert.Equal(HeroType.Ninjia, PlayerInfo.Instance.CurrentHero);
         }

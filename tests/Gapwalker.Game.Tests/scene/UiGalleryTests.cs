@@ -2,18 +2,15 @@ using System.Numerics;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 
-namespace Gapwalker.Game.Tests.scene;
+namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class UiGalleryTests
 {
     [Fact]
     public void ThePopupOpensBlocksTheButtonsUnderItAndCloses()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        w.Platform.ScreenWidth = 1080;
-        w.Platform.ScreenHeight = 1920;
+        World w = TestWorld.Create(size: (1080, 1920), rethrow: true);
         Assert.True(GameScenes.Load(w, UiGallery.SceneName));
         var host = new HeadlessHost();
         host.Step();

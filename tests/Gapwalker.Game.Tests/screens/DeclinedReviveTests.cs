@@ -7,7 +7,7 @@ namespace Gapwalker.Game.Tests;
 /// Declining the revive offer leaves the HUD up beneath the game-over screen; what it and the
 /// game-over screen show must still be the balance the game-over screen has just booked.
 /// </summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class DeclinedReviveTests
 {
     private static void Decline(ScreenFixture f, string how)

@@ -8,7 +8,7 @@ namespace Gapwalker.Game.Tests;
 /// The second click of a double-click on a button that starts play is not a touch of the game:
 /// it drops no stick. Driven through the real pointer on the real play scene.
 /// </summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class DoubleClickTests
 {
     private const float Grow = 0.02f;

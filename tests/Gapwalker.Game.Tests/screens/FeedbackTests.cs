@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>What a player feels beyond the numbers: a perfect hit's chime and flash, a coin's "+1".</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class FeedbackTests
 {
     [Theory]

@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>The keyboard focus on every screen of the real play scene: where it starts, the Tab order, the arrows.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class FocusOrderTests
 {
     /// <summary>The optional buttons a first launch can show: a ready video and the leaderboard.</summary>

@@ -5,7 +5,7 @@ using static Gapwalker.Game.Tests.PlayFixture;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>The home screen of the real play scene, its buttons clicked with the pointer.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class HomeScreenTests
 {
     private static HomeUI Home => UIManager.Instance.homeUI!.GetComponent<HomeUI>()!;

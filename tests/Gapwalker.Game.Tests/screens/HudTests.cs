@@ -3,7 +3,7 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class HudTests
 {
     public enum After { Revive, GameOver }

@@ -10,7 +10,7 @@ namespace Gapwalker.Game.Tests;
 /// nothing leaves the screen, no two buttons overlap, no button lies where a banner shows, no text runs out of its box (by the
 /// estimated glyph widths), and what sits on a card stays on it.
 /// </summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class LayoutTests
 {
     public static TheoryData<int, int, string> Shapes()

@@ -9,7 +9,7 @@ namespace Gapwalker.Game.Tests;
 /// game with a crossing, a revive bought for coins, a fall declined into the game-over screen and
 /// back home, with the keyboard alone and with a gamepad alone. The pointer never moves.
 /// </summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class NoMouseRunTests
 {
     /// <summary>What the player's hands do, on one device.</summary>

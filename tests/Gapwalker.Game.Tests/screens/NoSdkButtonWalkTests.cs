@@ -10,7 +10,7 @@ namespace Gapwalker.Game.Tests;
 /// or opens a web page (its "OpenURL" log line). The lines a handler writes to say it was pressed
 /// do not count: a button whose service is absent writes them too, and does nothing else.
 /// </summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class NoSdkButtonWalkTests
 {
     /// <summary>Each screen as a player reaches it on a desktop without the SDK.</summary>

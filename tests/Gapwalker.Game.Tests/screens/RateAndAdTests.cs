@@ -3,7 +3,7 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class RateAndAdTests
 {
     // Games that set a new best; every other game scores 0 against a best of 0.

@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>The rate and more-games popups of the real play scene, clicked with the pointer.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class RatePopupTests
 {
     private static RatePopup Rate => UIManager.Instance.ratePopup!.GetComponent<RatePopup>()!;

@@ -3,7 +3,7 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class RewardTests
 {
     private static ScreenFixture AtGameOver(int coins = 0)

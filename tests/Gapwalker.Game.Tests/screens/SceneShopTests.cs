@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>The scene shop after a game-over has drawn a background of its own, bought or not.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class SceneShopTests
 {
     /// <summary>Opens the shop once (the rows are built), leaves it, lets the end of a game draw the scene, and opens it again.</summary>

@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>Escape and Enter on the real screens: each does what the topmost screen's control does.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ScreenKeyTests
 {
     private static void Key(PlayFixture f, UiKey key)

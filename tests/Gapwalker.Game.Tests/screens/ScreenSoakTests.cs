@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>The bot plays whole games through the screens, as a player clicking them would.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ScreenSoakTests
 {
     [Fact]
@@ -14,12 +14,10 @@ public class ScreenSoakTests
         Log.EchoToStandardError = false;
         try
         {
-            World w = World.Reset();
-            w.Preferences = new PreferenceStore();
+            World w = TestWorld.Create(seed: 11);
             // A balance to start from, so revives are bought from the first games on.
             const int start = 2000;
             Prefs.SetInt("coin", start);
-            w.Random = new SeededRandom(11);
             // Misses often, so games are short; quick to click, so the run is too.
             w.Set(new LaunchOptions { Autoplay = true, MissRate = 0.35f });
             GameScenes.Load(w, GameScenes.Default);
@@ -81,9 +79,7 @@ public class ScreenSoakTests
         Log.EchoToStandardError = false;
         try
         {
-            World w = World.Reset();
-            w.Preferences = new PreferenceStore();
-            w.Random = new SeededRandom(5);
+            World w = TestWorld.Create(seed: 5);
             // Every stick misses: each game ends at score 0, straight to the game-over screen.
             w.Set(new LaunchOptions { Autoplay = true, MissRate = 1f, Sdk = StandInSdk.Name });
             GameScenes.Load(w, GameScenes.Default);

@@ -5,7 +5,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>The shops' scrolling lists and card layouts on a 9:16 phone, the narrowest canvas (just under 2:1) and a 9:21 phone.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ShopListTests
 {
     private static readonly (int W, int H)[] Screens = [(540, 960), (1080, 2159), (1080, 2520)];

@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>Both shops on the real play scene, driven through their buttons with the pointer.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ShopTests
 {
     private static string T(string key) => LocalizationManager.Instance.GetTextByKey(key);

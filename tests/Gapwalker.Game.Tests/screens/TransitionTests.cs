@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>Every cut between full screens is covered by the same fading veil, whichever way it goes.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class TransitionTests
 {
     [Theory]

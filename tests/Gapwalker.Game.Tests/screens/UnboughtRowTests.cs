@@ -7,7 +7,7 @@ namespace Gapwalker.Game.Tests;
 /// A row whose item is current but not bought (a game-over's random scene, or a hero written into
 /// the profile by hand) must never hand it out through its select button.
 /// </summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class UnboughtRowTests
 {
     /// <summary>The shop open with <paramref name="current"/> current and not owned, 1000 coins to spend.</summary>

@@ -3,14 +3,12 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class AdsManagerTests
 {
     private static (HeadlessHost Host, FakeHostActivity Sdk) Phone()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        Log.ClearRecent();
+        TestWorld.Create(rethrow: true);
         FakeHostActivity fake = FakeHostActivity.InstallOnAndroid();
         var host = new HeadlessHost();
         host.Step();
@@ -123,8 +121,7 @@ public class AdsManagerTests
     [Fact]
     public void WithoutAnSdkNoVideoIsEverShown()
     {
-        World.Reset();
-        Log.ClearRecent();
+        TestWorld.Create();
         var host = new HeadlessHost();
         bool called = false;
         Assert.False(AdsManager.Instance.IsRewardVideoReady(VideoAdType.RewardCoin));

@@ -4,7 +4,7 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class ConfigFuzzTests
 {
     private static readonly string[] Valid =
@@ -26,7 +26,7 @@ public class ConfigFuzzTests
     [Fact]
     public void TenThousandRandomTextsNeverThrowAndAlwaysGiveAConfiguration()
     {
-        World.Reset();
+        TestWorld.Create();
         bool echo = Log.EchoToStandardError;
         Log.EchoToStandardError = false;
         try
@@ -67,7 +67,7 @@ public class ConfigFuzzTests
     [Fact]
     public void RandomObjectsGiveEachFlagWhatItsValueSaysAndMissingKeysReadFalse()
     {
-        World.Reset();
+        TestWorld.Create();
         bool echo = Log.EchoToStandardError;
         Log.EchoToStandardError = false;
         try

@@ -4,13 +4,12 @@ using Channel = Gapwalker.Game.DataConfigManager.ChannelType;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class DataConfigManagerTests
 {
     private static void Fresh()
     {
-        World.Reset();
-        Log.ClearRecent();
+        TestWorld.Create();
     }
 
     private static string? ChannelLine() => Log.Recent().Select(e => e.Message).SingleOrDefault(m => m.StartsWith("_channel:"));

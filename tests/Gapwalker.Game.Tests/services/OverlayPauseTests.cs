@@ -4,7 +4,7 @@ using Gapwalker.Game;
 namespace Gapwalker.Game.Tests;
 
 /// <summary>An overlay of the SDK covers the game as an advertisement covers it on a phone: the game waits.</summary>
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class OverlayPauseTests
 {
     [Theory]

@@ -4,7 +4,7 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class SdkBridgeTests
 {
     private static readonly string[] SlotOrder =
@@ -17,9 +17,7 @@ public class SdkBridgeTests
 
     private static HeadlessHost Fresh()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        Log.ClearRecent();
+        TestWorld.Create(rethrow: true);
         return new HeadlessHost();
     }
 

@@ -3,15 +3,12 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class SdkChoiceTests
 {
     private static World Launch(LaunchOptions? options, string? profile = null)
     {
-        World w = World.Reset();
-        Log.ClearRecent();
-        if (profile is not null) w.Preferences = new PreferenceStore(profile);
-        if (options is not null) w.Set(options);
+        World w = TestWorld.Create(profile: profile).With(options);
         w.Build(ServiceObjects.Build);
         new HeadlessHost().Step();
         return w;

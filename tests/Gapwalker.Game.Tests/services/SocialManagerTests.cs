@@ -3,16 +3,14 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class SocialManagerTests
 {
     private const string Board = GPGSIds.leaderboard_high_score;
 
     private static (HeadlessHost Host, FakeHostActivity Sdk) Phone()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        Log.ClearRecent();
+        TestWorld.Create(rethrow: true);
         FakeHostActivity fake = FakeHostActivity.InstallOnAndroid();
         var host = new HeadlessHost();
         host.Step();
@@ -243,8 +241,7 @@ public class SocialManagerTests
     [Fact]
     public void TheSilentSignInWaitsForTheHomeScreenToBeShown()
     {
-        World w = World.Reset();
-        Log.ClearRecent();
+        World w = TestWorld.Create();
         var home = new GameObject("HomeUI");
         home.SetActive(false);
         new GameObject("UI").AddComponent<UIManager>().homeUI = home;
@@ -263,8 +260,7 @@ public class SocialManagerTests
     [Fact]
     public void TheSceneStartsTheSilentSignInOnce()
     {
-        World w = World.Reset();
-        Log.ClearRecent();
+        World w = TestWorld.Create();
         w.Platform.IsAndroid = true;
         var sdk = new FakeHostActivity();
         JavaRuntime.Current.Bridge = sdk;

@@ -3,14 +3,12 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class StandInSdkTests
 {
     private static (HeadlessHost Host, StandInHostActivity Sdk) Desktop(string? config = null, string? leaderboardFile = null)
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        Log.ClearRecent();
+        World w = TestWorld.Create(rethrow: true);
         StandInHostActivity sdk = StandInSdk.Install(config, leaderboardFile);
         w.Build(ServiceObjects.Build);
         var host = new HeadlessHost();
@@ -144,8 +142,7 @@ public class StandInSdkTests
     [Fact]
     public void AReturningPlayerIsSignedInSilentlyAtStartAndTheWaitingScoreIsPosted()
     {
-        World w = World.Reset();
-        Log.ClearRecent();
+        World w = TestWorld.Create();
         Prefs.SetInt("hasLogin", 1);
         Prefs.SetInt(GPGSIds.leaderboard_high_score, 17);
         StandInHostActivity sdk = StandInSdk.Install();
@@ -210,8 +207,7 @@ public class StandInSdkTests
     [Fact]
     public void AConfigurationFileIsReadOrRefusedWithAWarning()
     {
-        World.Reset();
-        Log.ClearRecent();
+        TestWorld.Create();
         string folder = Directory.CreateTempSubdirectory("gapwalker-config-").FullName;
         try
         {
@@ -236,8 +232,7 @@ public class StandInSdkTests
     public async Task AConfigurationThatIsNotASmallFileIsRefusedAtOnce(string what)
     {
         if (!OperatingSystem.IsLinux()) return;
-        World.Reset();
-        Log.ClearRecent();
+        TestWorld.Create();
         string folder = Directory.CreateTempSubdirectory("gapwalker-config-").FullName;
         try
         {
@@ -262,8 +257,7 @@ public class StandInSdkTests
     [Fact]
     public void CallsWithTheWrongJavaSignatureFailAsOnAPhone()
     {
-        World.Reset();
-        Log.ClearRecent();
+        TestWorld.Create();
         var activity = new StandInHostActivity();
         var bridge = new StandInJavaBridge(activity);
         Assert.Null(bridge.GetStaticObjectField("some.Other", JavaRuntime.ActivityField));

@@ -4,14 +4,12 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Game.Tests;
 
-[Collection("World")]
+[Collection(WorldCollection.Name)]
 public class StandInSdkViewTests
 {
     private static (HeadlessHost Host, StandInHostActivity Sdk, StandInSdkView View) Desktop()
     {
-        World w = World.Reset();
-        w.RethrowComponentExceptions = true;
-        Log.ClearRecent();
+        World w = TestWorld.Create(rethrow: true);
         StandInHostActivity sdk = StandInSdk.Install();
         w.Build(ServiceObjects.Build);
         var host = new HeadlessHost();

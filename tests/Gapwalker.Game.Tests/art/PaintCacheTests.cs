@@ -154,7 +154,7 @@ public sealed class PaintCacheTests : IDisposable
     [Fact]
     public void An_unwritable_cache_warns_once_for_all_its_pictures()
     {
-        Engine.World.Reset();
+        TestWorld.Create();
         foreach (string blockedName in new[] { "blocked-one", "blocked-two" })
         {
             string blocked = Path.Combine(folder, blockedName);
