@@ -26,11 +26,11 @@ public class UiBench
     public void Setup()
     {
         Log.EchoToStandardError = false;
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
+        GameBoot boot = GameBoot.Prepare();
+        World w = boot.World;
         w.Platform.ScreenWidth = 1080;
         w.Platform.ScreenHeight = 1920;
-        GameScenes.Load(w, UiGallery.SceneName);
+        boot.Load(UiGallery.SceneName);
         host = new HeadlessHost();
         labels = new List<Text>();
         foreach (GameObject o in w.AllObjects())

@@ -13,11 +13,10 @@ internal static class ButtonSpots
     public static (int X, int Y) Of(Func<UIManager, GameObject?> screen, string button, int width = 540, int height = 960)
     {
         Log.EchoToStandardError = false;
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
-        w.Platform.ScreenWidth = width;
-        w.Platform.ScreenHeight = height;
-        GameScenes.Load(w, GameScenes.Default);
+        GameBoot boot = GameBoot.Prepare();
+        boot.World.Platform.ScreenWidth = width;
+        boot.World.Platform.ScreenHeight = height;
+        boot.Load();
         var host = new HeadlessHost();
         host.Step();
         UIManager ui = UIManager.Instance;

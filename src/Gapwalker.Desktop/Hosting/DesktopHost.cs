@@ -2,16 +2,15 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Gapwalker.Engine;
 using Gapwalker.Game;
-using Gapwalker.Game.Art;
 using Raylib_cs;
 
 namespace Gapwalker.Desktop;
 
 /// <summary>
-/// The desktop host: prepares the world from the launch options, opens the window, then per
+/// The desktop host: boots the game from the launch options, opens the window, then per
 /// display refresh reads input, steps the engine in fixed frames, plays sounds and draws.
 /// </summary>
-internal sealed class DesktopHost(LaunchOptions options)
+internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
 {
     public const string WindowTitle = "Gapwalker";
     public const string LogFileName = "gapwalker.log";
@@ -21,6 +20,7 @@ internal sealed class DesktopHost(LaunchOptions options)
     private string dataFolder = "";
     private string logPath = "";
     private bool demo;
+    private GameBoot boot = null!;
     private volatile string? quitSignal;
 
     public int Run()
@@ -31,8 +31,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             return 1;
         }
 
-        World world = World.Current;
-        dataFolder = DataFolder.Resolve(options.ProfileFolder);
+        dataFolder = DataFolder.Resolve(window.ProfileFolder);
         // Two games on one profile would each overwrite the other's progress: the second one stops.
         using ProfileLock? profileLock = ProfileLock.TryTake(dataFolder, out string? inUse, out string? noLock);
         if (inUse is not null)
@@ -43,14 +42,13 @@ internal sealed class DesktopHost(LaunchOptions options)
         logPath = Path.Combine(dataFolder, LogFileName);
         // The terminal stays quiet while the game plays: the log is in its file, and on the
         // terminal only when asked for, or when there is no file to hold it.
-        Log.EchoToStandardError = Log.OpenFile(logPath) ? options.Verbose : true;
+        Log.EchoToStandardError = Log.OpenFile(logPath) ? window.Verbose : true;
         Log.Info(AppVersion.Describe());
         if (noLock is not null) Log.Warning(noLock);
         try
         {
-            if (options.EmptyWindow) return EmptyWindow.Run(options);
-            Prepare(world);
-            return RunWindow(world);
+            boot = GameBoot.Prepare(options, dataFolder);
+            return RunWindow(boot.World);
         }
         catch (Exception e)
         {
@@ -63,25 +61,9 @@ internal sealed class DesktopHost(LaunchOptions options)
         }
     }
 
-    private void Prepare(World world)
-    {
-        world.Preferences = new PreferenceStore(dataFolder);
-        world.Platform.Language = options.Language ?? DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
-        if (options.Seed is int seed) world.Random = new SeededRandom(seed);
-        world.Set(options);
-        Log.Info($"Gapwalker starting; data folder {dataFolder}, language {world.Platform.Language}");
-        // Pictures an earlier launch of this build painted are read back instead of painted again.
-        PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
-        Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");
-        // The game's first frame waits for the chosen hero and background: they paint on other
-        // threads while the window and the audio device open.
-        if (options.Scene is null || string.Equals(options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))
-            _ = ArtBook.PaintFirstFrameAhead().ContinueWith(_ => ReleasePaintLeftovers(), TaskScheduler.Default);
-    }
-
     private int RunWindow(World world)
     {
-        if (!WindowOpener.Open(options, WindowTitle))
+        if (!WindowOpener.Open(window, WindowTitle))
         {
             Log.Error("The window could not be opened");
             return Stopped("the window could not be opened");
@@ -90,7 +72,7 @@ internal sealed class DesktopHost(LaunchOptions options)
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game (back), not to a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Log.Info($"Display refresh {RefreshRate()} Hz");
 
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -110,7 +92,7 @@ internal sealed class DesktopHost(LaunchOptions options)
         finally
         {
             sounds.Dispose();
-            CanvasPainter.Release(summary: options.Frames is not null);
+            CanvasPainter.Release(summary: window.Frames is not null);
             drawer.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
@@ -128,7 +110,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             Log.Info("Showing the demo scene");
             return;
         }
-        GameScenes.Load(world, name);
+        boot.Load(name);
         Log.Info($"Loaded scene '{name}'");
     }
 
@@ -141,13 +123,13 @@ internal sealed class DesktopHost(LaunchOptions options)
         var stepper = new FixedStepper();
         var clock = Stopwatch.StartNew();
         // A counted run draws uncapped, for measuring; play draws once per display refresh.
-        FramePacer? pacer = options.Frames is null
+        FramePacer? pacer = window.Frames is null
             ? new FramePacer(RefreshRate(), () => clock.Elapsed.TotalSeconds, s => Thread.Sleep(TimeSpan.FromSeconds(s)))
             : null;
         double last = 0;
         int drawn = 0;
         AudioQueue audio = world.GetOrCreate<AudioQueue>();
-        FrameAllocations? allocations = options.Frames is int count ? new FrameAllocations(count) : null;
+        FrameAllocations? allocations = window.Frames is int count ? new FrameAllocations(count) : null;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -171,7 +153,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             double now = clock.Elapsed.TotalSeconds;
             // A counted run steps exactly one frame per picture, so its screenshot is repeatable.
             float step = world.Clock.FixedStep;
-            int frames = options.Frames is not null || drawn == 0 ? 1 : stepper.Advance(RefreshSnap.Snap(now - last, step), step);
+            int frames = window.Frames is not null || drawn == 0 ? 1 : stepper.Advance(RefreshSnap.Snap(now - last, step), step);
             last = now;
             for (int i = 0; i < frames; i++) world.Step(step);
             sounds.Drain(audio);
@@ -186,12 +168,12 @@ internal sealed class DesktopHost(LaunchOptions options)
             if (drawn == 1)
             {
                 LogFirstFrame();
-                if (!demo) _ = ArtBook.PaintShopPicturesAhead();
+                boot.FirstFrameDrawn();
             }
             if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
-            bool lastFrame = options.Frames is int n && drawn >= n;
+            bool lastFrame = window.Frames is int n && drawn >= n;
             string? failed = null;
-            if (lastFrame && options.ScreenshotFile is string file) Screenshot.Save(file, out failed);
+            if (lastFrame && window.ScreenshotFile is string file) Screenshot.Save(file, out failed);
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
             if (lastFrame)
@@ -230,14 +212,6 @@ internal sealed class DesktopHost(LaunchOptions options)
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         return rate is > 0 and <= 1000 ? rate : FramePacer.UnknownRefreshRate;
     }
-
-    /// <summary>
-    /// Painting the art leaves tens of megabytes of float canvases behind: handed back to the
-    /// system once it is done (a few milliseconds, on the painting's thread), they do not add
-    /// to what the driver takes for the first uploads.
-    /// </summary>
-    private static void ReleasePaintLeftovers() =>
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static void LogFirstFrame()
     {

@@ -24,14 +24,13 @@ internal sealed class PlayFixture
     /// </summary>
     public static PlayFixture Load(LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null, Action<World>? beforeLoad = null)
     {
-        World w = World.Reset();
+        GameBoot boot = GameBoot.Prepare(options);
+        World w = boot.World;
         w.RethrowComponentExceptions = true;
-        w.Preferences = new PreferenceStore();
         if (random is not null) w.Random = random;
-        if (options is not null) w.Set(options);
         Log.ClearRecent();
         beforeLoad?.Invoke(w);
-        Assert.True(GameScenes.Load(w, GameScenes.Default));
+        Assert.True(boot.Load());
         beforeFirstFrame?.Invoke(w);
         var f = new PlayFixture(new HeadlessHost());
         f.Host.Step();
