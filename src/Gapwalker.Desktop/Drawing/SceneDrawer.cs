@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gapwalker.Engine;
 using Raylib_cs;
+using static Gapwalker.Desktop.DrawShared;
 using Image = Raylib_cs.Image;
 using Color = Gapwalker.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -23,8 +24,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Texture2D white;
     private readonly Texture2D spark;
     private bool blendOff;
-    // A little above a half, so a sprite right at the boundary keeps its mipmaps.
-    private const float HalfSize = 0.55f;
 
     public SceneDrawer(TextureCache textures)
     {
@@ -38,12 +37,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.UnloadImage(s);
         Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
     }
-
-    public static RColor ToRaylib(Color c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
     public void Draw(World world, PixelRect area)
     {

@@ -117,8 +117,8 @@ internal static class CanvasPainter
                 Rlgl.MultMatrixf(ToRlgl(m));
                 if (img is not null && img.Enabled)
                 {
-                    if (o.GetComponent<Shadow>() is { Enabled: true } sh) UiDraw.Shadow(textures!, img, sh, r.Width, r.Height, PixelsPerUnit(m));
-                    UiDraw.Image(textures!, img, r.Width, r.Height, PixelsPerUnit(m));
+                    if (o.GetComponent<Shadow>() is { Enabled: true } sh) UiDraw.Shadow(textures!, img, sh, r.Width, r.Height, DrawShared.ScaleOf(m));
+                    UiDraw.Image(textures!, img, r.Width, r.Height, DrawShared.ScaleOf(m));
                 }
                 if (text is not null && text.Enabled) UiDraw.Label(fonts!, outlined!, text, r.Width, r.Height);
                 Rlgl.PopMatrix();
@@ -142,8 +142,6 @@ internal static class CanvasPainter
         }
         DrawChildren(o.Transform);
     }
-
-    private static float PixelsPerUnit(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
 
     private static void ApplyClip()
     {
