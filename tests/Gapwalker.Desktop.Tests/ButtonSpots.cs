@@ -23,21 +23,11 @@ internal static class ButtonSpots
         GameObject s = screen(ui)!;
         ui.homeUI!.SetActive(s == ui.homeUI);
         s.SetActive(true);
-        GameObject target = Find(s.Transform, button) ?? throw new ArgumentException($"no {button} under {s.Name}");
+        GameObject target = s.Transform.FindDeep(button) ?? throw new ArgumentException($"no {button} under {s.Name}");
         // Shown as it is when the SDK offers it (a video button), and past the popups' opening spring.
         target.SetActive(true);
         host.Step(60);
         Vector2 p = UiScreenPoint.Centre(target.GetComponent<RectTransform>()!);
         return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
-    }
-
-    private static GameObject? Find(Transform t, string name)
-    {
-        foreach (Transform c in t.Children)
-        {
-            if (c.GameObject.Name == name) return c.GameObject;
-            if (Find(c, name) is GameObject g) return g;
-        }
-        return null;
     }
 }

@@ -182,6 +182,22 @@ public sealed class Transform
         return first?.Find(name[(slash + 1)..]);
     }
 
+    /// <summary>
+    /// The first live object of this name anywhere below this one (not this one), depth first in
+    /// hierarchy order; an inactive branch is passed over unless <paramref name="includeInactive"/>.
+    /// </summary>
+    public GameObject? FindDeep(string name, bool includeInactive = true)
+    {
+        foreach (Transform c in children)
+        {
+            GameObject o = c.GameObject;
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            if (o.Name == name && !o.IsDestroyed) return o;
+            if (c.FindDeep(name, includeInactive) is GameObject below) return below;
+        }
+        return null;
+    }
+
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
     private void MarkDirty()
