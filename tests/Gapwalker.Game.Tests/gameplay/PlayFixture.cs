@@ -85,8 +85,8 @@ internal sealed class PlayFixture
         else Host.Hold(heldFrames);
     }
 
-    /// <summary>Frames to hold so that the tip lands on the given x (2 units of length per unit of scale).</summary>
-    public int FramesToReach(float x) => (int)MathF.Round((x - Stick.Position.X) / 0.04f);
+    /// <summary>Frames to hold so that the tip lands on the given x.</summary>
+    public int FramesToReach(float x) => (int)MathF.Round((x - Stick.Position.X) / Up.LengthPerFrame);
 
     public void StepUntil(PlayState state, int max = 2000) =>
         Assert.True(Host.StepUntil(() => Up.currentPlayState == state, max), $"never reached {state}, stuck in {Up.currentPlayState}");
