@@ -59,13 +59,8 @@ internal sealed class PlayFixture
         World.Pointer.MoveTo(new Vector2(-100, -100));
     }
 
-    /// <summary>What the home screen's start does: the camera pans in, the first platform is drawn.</summary>
-    public void StartFromHome()
-    {
-        Up.isStartGame = true;
-        Up.currentPlayState = PlayState.PreRun;
-        Up.InstantiatefistGround();
-    }
+    /// <summary>The home screen's start: the camera pans in, the first platform is drawn.</summary>
+    public void StartFromHome() => UIManager.Instance.homeUI!.GetComponent<HomeUI>()!.OnStartButtonClick();
 
     /// <summary>A game begun at the play position, ready for the first touch on the next frame.</summary>
     public void StartAtPlayPosition()
