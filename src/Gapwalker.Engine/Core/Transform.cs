@@ -131,7 +131,6 @@ public sealed class Transform
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
-        bool wasActive = GameObject.ActiveInHierarchy;
 
         if (Parent is null) World.Current.RemoveRoot(GameObject);
         else Parent.children.Remove(this);
@@ -151,7 +150,7 @@ public sealed class Transform
             else LocalScale = scale;
         }
         MarkDirty();
-        GameObject.HierarchyActivationChanged(wasActive);
+        GameObject.RefreshActivation();
     }
 
     /// <summary>Moves this object among its siblings (or among the roots); later ones draw on top in the UI.</summary>
