@@ -78,7 +78,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var textures = new TextureCache(assets);
         var drawer = new SceneDrawer(textures);
-        CanvasPainter.Open(textures, assets);
+        var painter = new CanvasPainter(textures, assets);
         var sounds = new SoundPlayer();
         try
         {
@@ -87,12 +87,13 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             world.Platform.ScreenWidth = start.Width;
             world.Platform.ScreenHeight = start.Height;
             LoadScene(world);
-            return Loop(world, drawer, sounds);
+            return Loop(world, drawer, painter, sounds);
         }
         finally
         {
             sounds.Dispose();
-            CanvasPainter.Release(summary: window.Frames is not null);
+            if (window.Frames is not null) painter.LogSummary();
+            painter.Dispose();
             drawer.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
@@ -115,7 +116,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     }
 
     /// <summary>Runs until the window closes or the counted frames are done; 1 when the screenshot failed.</summary>
-    private int Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
+    private int Loop(World world, SceneDrawer drawer, CanvasPainter painter, SoundPlayer sounds)
     {
         using var input = new InputReader(world.Pointer, world.Keys);
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
@@ -162,7 +163,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             drawer.Draw(world, area);
             if (demo) DemoLabel.Draw(area);
-            CanvasPainter.Draw(world, area.X, area.Y, area.Width, area.Height);
+            painter.Draw(world, area.X, area.Y, area.Width, area.Height);
             drawn++;
             allocations?.Drawn(drawn);
             if (drawn == 1)
