@@ -62,8 +62,7 @@ public class UiBench
                 break;
         }
         host.Step();
-        // What the painter does besides drawing: lay out again after the tweens, then each label's lines.
-        UiLayout.Run(w);
+        // What the painter does besides drawing (the step laid the frame out): each label's lines.
         for (int i = 0; i < labels.Count; i++) _ = labels[i].Lines;
     }
 

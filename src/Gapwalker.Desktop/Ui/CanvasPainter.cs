@@ -35,8 +35,8 @@ internal sealed class CanvasPainter : IDisposable
         TextMetrics metrics = world.GetOrCreate<TextMetrics>();
         if (metrics.Measurer != fonts) metrics.Measurer = fonts;
 
-        // Tweens and scripts moved things since the event pass: lay out again for the picture.
-        UiLayout.Run(world);
+        // The engine laid the frame out last; only a resize with no frame since leaves it behind.
+        UiLayout.EnsureCurrent(world);
         // Outlined labels that changed are painted into their pictures first: that switches the
         // frame buffer, which would lose the matrices and clipping of the pass below.
         outlined.BeginFrame();
