@@ -19,11 +19,7 @@ public class AutoplayBench
     public void Setup()
     {
         Log.EchoToStandardError = false;
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
-        w.Random = new SeededRandom(1);
-        w.Set(new LaunchOptions { Autoplay = true, MissRate = MissRate });
-        GameScenes.Load(w, GameScenes.Default);
+        GameBoot.Prepare(new LaunchOptions { Autoplay = true, MissRate = MissRate, Seed = 1 }).Load();
         host = new HeadlessHost();
         // Two seconds of play first, so every path of the game (crossings, falls, replays) has
         // run and its first-use costs are behind it.

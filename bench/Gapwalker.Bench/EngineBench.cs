@@ -2,6 +2,7 @@ using System.Collections;
 using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using Gapwalker.Engine;
+using Gapwalker.Game;
 
 namespace Gapwalker.Bench;
 
@@ -149,11 +150,9 @@ public class EngineBench
     public void Setup()
     {
         Log.EchoToStandardError = false;
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
+        World w = GameBoot.Prepare(new LaunchOptions { Seed = 1 }).World;
         Prefs.SetInt("Coin", 120);
         Prefs.SetString("Hero", "Jack");
-        w.Random = new SeededRandom(1);
         sweepers = BuildScene(w);
         host = new HeadlessHost();
         // List capacities and first-use caches settle before measuring.

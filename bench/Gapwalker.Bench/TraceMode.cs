@@ -9,11 +9,7 @@ public static class TraceMode
     public static int Run(int seed, float missRate, int frames)
     {
         Log.EchoToStandardError = false;
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
-        w.Random = new SeededRandom(seed);
-        w.Set(new LaunchOptions { Autoplay = true, MissRate = missRate, Seed = seed });
-        GameScenes.Load(w, GameScenes.Default);
+        GameBoot.Prepare(new LaunchOptions { Autoplay = true, MissRate = missRate, Seed = seed }).Load();
         var host = new HeadlessHost();
         PlayState last = (PlayState)999;
         for (int f = 1; f <= frames; f++)

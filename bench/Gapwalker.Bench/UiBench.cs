@@ -26,11 +26,11 @@ public class UiBench
     public void Setup()
     {
         Log.EchoToStandardError = false;
-        World w = World.Reset();
-        w.Preferences = new PreferenceStore();
+        GameBoot boot = GameBoot.Prepare();
+        World w = boot.World;
         w.Platform.ScreenWidth = 1080;
         w.Platform.ScreenHeight = 1920;
-        GameScenes.Load(w, UiGallery.SceneName);
+        boot.Load(UiGallery.SceneName);
         host = new HeadlessHost();
         labels = new List<Text>();
         foreach (GameObject o in w.AllObjects())
@@ -62,8 +62,7 @@ public class UiBench
                 break;
         }
         host.Step();
-        // What the painter does besides drawing: lay out again after the tweens, then each label's lines.
-        UiLayout.Run(w);
+        // What the painter does besides drawing (the step laid the frame out): each label's lines.
         for (int i = 0; i < labels.Count; i++) _ = labels[i].Lines;
     }
 

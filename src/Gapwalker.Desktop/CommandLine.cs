@@ -3,13 +3,13 @@ using Gapwalker.Game;
 
 namespace Gapwalker.Desktop;
 
-/// <summary>The outcome of parsing: the options, or what was wrong with the command line.</summary>
-public sealed record ParseResult(LaunchOptions? Options, string? Error)
+/// <summary>The outcome of parsing: the game's and the window's options, or what was wrong with the command line.</summary>
+public sealed record ParseResult(LaunchOptions? Options, WindowOptions? Window, string? Error)
 {
     public bool Ok => Error is null;
 }
 
-/// <summary>Parses the command line into <see cref="LaunchOptions"/>. Options take "--name value" or "--name=value".</summary>
+/// <summary>Parses the command line into <see cref="LaunchOptions"/> and <see cref="WindowOptions"/>. Options take "--name value" or "--name=value".</summary>
 public static class CommandLine
 {
     public const string DemoScene = "demo";

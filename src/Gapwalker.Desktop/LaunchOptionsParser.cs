@@ -25,7 +25,7 @@ internal sealed class LaunchOptionsParser
     private readonly Dictionary<string, string?> emptyValue = new(StringComparer.Ordinal);
     private readonly HashSet<string> flags = new(StringComparer.Ordinal);
 
-    private readonly Option<bool> help, version, verbose, fullscreen, autoplay, emptyWindow;
+    private readonly Option<bool> help, version, verbose, fullscreen, autoplay;
     private readonly Option<string?> profile, lang, screenshot, scene, sdk, config;
     private readonly Option<int?> seed, frames;
     private readonly Option<(int W, int H)?> size;
@@ -43,7 +43,6 @@ internal sealed class LaunchOptionsParser
         verbose = Flag("--verbose");
         fullscreen = Flag("--fullscreen");
         autoplay = Flag("--autoplay");
-        emptyWindow = Flag("--empty-window");
         profile = Valued<string?>("--profile", v => Path("--profile", v, "a folder"));
         lang = Valued<string?>("--lang", v => Array.Find(CommandLine.Languages, l => string.Equals(l, v, StringComparison.OrdinalIgnoreCase)) is string l
             ? (l, null) : (null, $"--lang '{v}' is not one of {string.Join(", ", CommandLine.Languages)}"));
@@ -66,30 +65,32 @@ internal sealed class LaunchOptionsParser
     public ParseResult Parse(IReadOnlyList<string> args)
     {
         Parsed parsed = root.Parse(args, Configuration);
-        if (FirstProblem(args, parsed) is string error) return new ParseResult(null, error);
+        if (FirstProblem(args, parsed) is string error) return new ParseResult(null, null, error);
         if (parsed.GetResult(missRate) is not null && !parsed.GetValue(autoplay))
-            return new ParseResult(null, "--miss-rate only applies with --autoplay");
+            return new ParseResult(null, null, "--miss-rate only applies with --autoplay");
         var o = new LaunchOptions
         {
-            ShowHelp = parsed.GetValue(help),
-            ShowVersion = parsed.GetValue(version),
-            Verbose = parsed.GetValue(verbose),
-            ProfileFolder = parsed.GetValue(profile),
             Language = parsed.GetValue(lang),
             Seed = parsed.GetValue(seed),
-            Fullscreen = parsed.GetValue(fullscreen),
-            ScreenshotFile = parsed.GetValue(screenshot),
-            Frames = parsed.GetValue(frames),
             Scene = parsed.GetValue(scene),
             Autoplay = parsed.GetValue(autoplay),
             MissRate = parsed.GetValue(missRate) ?? 0f,
             Sdk = parsed.GetValue(sdk) ?? "none",
             ConfigFile = parsed.GetValue(config),
-            EmptyWindow = parsed.GetValue(emptyWindow),
         };
-        if (parsed.GetValue(size) is (int w, int h)) (o.Width, o.Height) = (w, h);
-        if (o.ScreenshotFile is not null) o.Frames ??= 1;
-        return new ParseResult(o, null);
+        var w = new WindowOptions
+        {
+            ShowHelp = parsed.GetValue(help),
+            ShowVersion = parsed.GetValue(version),
+            Verbose = parsed.GetValue(verbose),
+            ProfileFolder = parsed.GetValue(profile),
+            Fullscreen = parsed.GetValue(fullscreen),
+            ScreenshotFile = parsed.GetValue(screenshot),
+            Frames = parsed.GetValue(frames),
+        };
+        if (parsed.GetValue(size) is (int width, int height)) (w.Width, w.Height) = (width, height);
+        if (w.ScreenshotFile is not null) w.Frames ??= 1;
+        return new ParseResult(o, w, null);
     }
 
     private static (string?, string?) Path(string name, string v, string what) =>

@@ -15,17 +15,17 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        LaunchOptions options = parsed.Options!;
-        if (options.ShowHelp)
+        WindowOptions window = parsed.Window!;
+        if (window.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.ShowVersion)
+        if (window.ShowVersion)
         {
             Console.WriteLine(AppVersion.Text);
             return 0;
         }
-        return new DesktopHost(options).Run();
+        return new DesktopHost(parsed.Options!, window).Run();
     }
 }

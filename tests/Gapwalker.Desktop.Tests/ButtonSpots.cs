@@ -13,29 +13,21 @@ internal static class ButtonSpots
     public static (int X, int Y) Of(Func<UIManager, GameObject?> screen, string button, int width = 540, int height = 960)
     {
         Log.EchoToStandardError = false;
-        World w = TestWorld.Create(size: (width, height));
-        GameScenes.Load(w, GameScenes.Default);
+        GameBoot boot = GameBoot.Prepare();
+        boot.World.Platform.ScreenWidth = width;
+        boot.World.Platform.ScreenHeight = height;
+        boot.Load();
         var host = new HeadlessHost();
         host.Step();
         UIManager ui = UIManager.Instance;
         GameObject s = screen(ui)!;
         ui.homeUI!.SetActive(s == ui.homeUI);
         s.SetActive(true);
-        GameObject target = Find(s.Transform, button) ?? throw new ArgumentException($"no {button} under {s.Name}");
+        GameObject target = s.Transform.FindDeep(button) ?? throw new ArgumentException($"no {button} under {s.Name}");
         // Shown as it is when the SDK offers it (a video button), and past the popups' opening spring.
         target.SetActive(true);
         host.Step(60);
         Vector2 p = UiScreenPoint.Centre(target.GetComponent<RectTransform>()!);
         return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
-    }
-
-    private static GameObject? Find(Transform t, string name)
-    {
-        foreach (Transform c in t.Children)
-        {
-            if (c.GameObject.Name == name) return c.GameObject;
-            if (Find(c, name) is GameObject g) return g;
-        }
-        return null;
     }
 }

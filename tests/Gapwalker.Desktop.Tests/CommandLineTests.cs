@@ -6,46 +6,45 @@ public class CommandLineTests
 {
     private static readonly Func<string, bool> KnownScenes = n => n is "play" or "demo";
 
-    private static LaunchOptions Good(params string[] args)
+    private static (LaunchOptions Game, WindowOptions Window) Good(params string[] args)
     {
         ParseResult r = CommandLine.Parse(args, KnownScenes);
         Assert.True(r.Ok, r.Error);
-        return r.Options!;
+        return (r.Options!, r.Window!);
     }
 
     [Fact]
     public void NoArgumentsGiveTheDefaults()
     {
-        LaunchOptions o = Good();
-        Assert.False(o.ShowHelp);
-        Assert.Null(o.ProfileFolder);
+        (LaunchOptions o, WindowOptions w) = Good();
+        Assert.False(w.ShowHelp);
+        Assert.Null(w.ProfileFolder);
         Assert.Null(o.Language);
         Assert.Null(o.Seed);
-        Assert.Equal((540, 960), (o.Width, o.Height));
-        Assert.False(o.Fullscreen);
-        Assert.Null(o.ScreenshotFile);
-        Assert.Null(o.Frames);
+        Assert.Equal((540, 960), (w.Width, w.Height));
+        Assert.False(w.Fullscreen);
+        Assert.Null(w.ScreenshotFile);
+        Assert.Null(w.Frames);
         Assert.Null(o.Scene);
         Assert.False(o.Autoplay);
         Assert.Equal(0f, o.MissRate);
         Assert.Equal("none", o.Sdk);
         Assert.Null(o.ConfigFile);
-        Assert.False(o.EmptyWindow);
     }
 
     [Fact]
     public void EveryOptionLandsInItsProperty()
     {
-        LaunchOptions o = Good("--profile", "/tmp/p 1", "--lang", "zh-hant", "--seed", "-42", "--size", "720x1280",
+        (LaunchOptions o, WindowOptions w) = Good("--profile", "/tmp/p 1", "--lang", "zh-hant", "--seed", "-42", "--size", "720x1280",
             "--fullscreen", "--screenshot", "out.png", "--frames", "30", "--scene", "play", "--autoplay",
             "--miss-rate", "0.25", "--sdk", "demo", "--config", "c.json");
-        Assert.Equal("/tmp/p 1", o.ProfileFolder);
+        Assert.Equal("/tmp/p 1", w.ProfileFolder);
         Assert.Equal("zh-Hant", o.Language);
         Assert.Equal(-42, o.Seed);
-        Assert.Equal((720, 1280), (o.Width, o.Height));
-        Assert.True(o.Fullscreen);
-        Assert.Equal("out.png", o.ScreenshotFile);
-        Assert.Equal(30, o.Frames);
+        Assert.Equal((720, 1280), (w.Width, w.Height));
+        Assert.True(w.Fullscreen);
+        Assert.Equal("out.png", w.ScreenshotFile);
+        Assert.Equal(30, w.Frames);
         Assert.Equal("play", o.Scene);
         Assert.True(o.Autoplay);
         Assert.Equal(0.25f, o.MissRate);
@@ -64,8 +63,8 @@ public class CommandLineTests
     public void ALeadingTildeOfAPathIsTheHomeFolderAsInTheShell(string arg, string what, string expected)
     {
         string home = Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        LaunchOptions o = Good(arg);
-        string? got = what switch { "Profile" => o.ProfileFolder, "Config" => o.ConfigFile, _ => o.ScreenshotFile };
+        (LaunchOptions o, WindowOptions w) = Good(arg);
+        string? got = what switch { "Profile" => w.ProfileFolder, "Config" => o.ConfigFile, _ => w.ScreenshotFile };
         Assert.Equal(expected.StartsWith("HOME", StringComparison.Ordinal) ? home.TrimEnd('/') + expected[4..] : expected, got);
     }
 
@@ -75,17 +74,15 @@ public class CommandLineTests
     [InlineData("--help", "Help", "True")]
     [InlineData("-h", "Help", "True")]
     [InlineData("--screenshot=a b.png", "Frames", "1")]
-    [InlineData("--empty-window", "EmptyWindow", "True")]
     public void ShortAndInlineForms(string arg, string what, string expected)
     {
-        LaunchOptions o = Good(arg);
+        (LaunchOptions o, WindowOptions w) = Good(arg);
         string actual = what switch
         {
             "Language" => o.Language!,
-            "Size" => $"{o.Width}x{o.Height}",
-            "Help" => o.ShowHelp.ToString(),
-            "Frames" => o.Frames.ToString()!,
-            _ => o.EmptyWindow.ToString(),
+            "Size" => $"{w.Width}x{w.Height}",
+            "Help" => w.ShowHelp.ToString(),
+            _ => w.Frames.ToString()!,
         };
         Assert.Equal(expected, actual);
     }
@@ -117,6 +114,7 @@ public class CommandLineTests
         ParseResult r = CommandLine.Parse(args, KnownScenes);
         Assert.False(r.Ok);
         Assert.Null(r.Options);
+        Assert.Null(r.Window);
         Assert.StartsWith(expected, r.Error);
     }
 
@@ -131,6 +129,8 @@ public class CommandLineTests
     [InlineData("unknown option '-?'", "-?")]
     [InlineData("unknown option '-hh'", "-hh")]
     [InlineData("unexpected argument '/h'", "/h")]
+    // The start-up benchmark's empty window is a program of its own.
+    [InlineData("unknown option '--empty-window'", "--empty-window")]
     [InlineData("unexpected argument '2'", "--seed", "1", "2")]
     [InlineData("--profile needs a folder", "--profile=")]
     [InlineData("--frames needs a value", "--seed", "1", "--frames")]
@@ -148,10 +148,10 @@ public class CommandLineTests
     [Fact]
     public void AnOptionGivenTwiceKeepsTheLastValueAndAnInlineValueMayLookLikeAnOption()
     {
-        LaunchOptions o = Good("--seed", "1", "--seed=2", "--profile=--odd", "--fullscreen", "--fullscreen");
+        (LaunchOptions o, WindowOptions w) = Good("--seed", "1", "--seed=2", "--profile=--odd", "--fullscreen", "--fullscreen");
         Assert.Equal(2, o.Seed);
-        Assert.Equal("--odd", o.ProfileFolder);
-        Assert.True(o.Fullscreen);
+        Assert.Equal("--odd", w.ProfileFolder);
+        Assert.True(w.Fullscreen);
     }
 
     [Theory]
@@ -159,8 +159,8 @@ public class CommandLineTests
     [InlineData("--verbose", "Verbose")]
     public void TheVersionAndVerboseFlags(string arg, string what)
     {
-        LaunchOptions o = Good(arg);
-        Assert.True(what == "Version" ? o.ShowVersion : o.Verbose);
+        WindowOptions w = Good(arg).Window;
+        Assert.True(what == "Version" ? w.ShowVersion : w.Verbose);
         Assert.False(CommandLine.Parse([arg + "=1"], KnownScenes).Ok);
     }
 

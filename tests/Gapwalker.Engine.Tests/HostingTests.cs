@@ -14,7 +14,9 @@ public class HostingTests
         Assert.Equal(1, s.Advance(step, step));
         Assert.Equal(0, s.Advance(step * 0.6, step));
         Assert.Equal(1, s.Advance(step * 0.6, step));
-        Assert.Equal(0.2, s.Alpha(step), 6);
+        // A fifth of a frame is carried: a little under four fifths more is not yet a frame, a little over is.
+        Assert.Equal(0, s.Advance(step * 0.79, step));
+        Assert.Equal(1, s.Advance(step * 0.02, step));
         // A 144 Hz display: 144 refreshes make 60 frames.
         var fast = new FixedStepper();
         int frames = 0;

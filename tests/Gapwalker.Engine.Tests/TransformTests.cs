@@ -326,4 +326,18 @@ public class TransformTests
         Assert.Null(root.Find("Button"));
         Assert.Null(root.Find("Panel/Nope"));
     }
+
+    [Fact]
+    public void FindDeepTakesTheFirstByNameDepthFirstBelowTheObject()
+    {
+        var root = new GameObject("Button").Transform;
+        var panel = new GameObject("Panel", root).Transform;
+        var first = new GameObject("Button", panel);
+        var second = new GameObject("Button", root);
+        Assert.Same(first, root.FindDeep("Button"));
+        Assert.Null(panel.FindDeep("Panel"));
+        panel.GameObject.SetActive(false);
+        Assert.Same(first, root.FindDeep("Button"));
+        Assert.Same(second, root.FindDeep("Button", includeInactive: false));
+    }
 }

@@ -13,13 +13,10 @@ using Gapwalker.Game;
 // Usage: ShotPlanner SEED [HERO] [SCENE]
 int seed = args.Length > 0 ? int.Parse(args[0]) : 1;
 Log.EchoToStandardError = false;
-World w = World.Reset();
-w.Preferences = new PreferenceStore();
+GameBoot boot = GameBoot.Prepare(new LaunchOptions { Autoplay = true, Seed = seed });
 if (args.Length > 1) Prefs.SetString("CurrentHero", args[1]);
 if (args.Length > 2) Prefs.SetString("CurrentScene", args[2]);
-w.Random = new SeededRandom(seed);
-w.Set(new LaunchOptions { Autoplay = true, Seed = seed });
-GameScenes.Load(w, GameScenes.Default);
+boot.Load();
 var host = new HeadlessHost();
 
 Up up = Up.Instance;

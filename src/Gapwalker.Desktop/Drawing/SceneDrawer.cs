@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gapwalker.Engine;
 using Raylib_cs;
+using static Gapwalker.Desktop.DrawShared;
 using Image = Raylib_cs.Image;
 using Color = Gapwalker.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -27,8 +28,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private PixelRect viewport;
     private readonly KeptView kept = new();
     private readonly FrameSignature keptSignature = new();
-    // A little above a half, so a sprite right at the boundary keeps its mipmaps.
-    private const float HalfSize = 0.55f;
 
     public SceneDrawer(TextureCache textures)
     {
@@ -42,12 +41,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.UnloadImage(s);
         Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
     }
-
-    public static RColor ToRaylib(Color c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
     /// <summary>
     /// Draws every camera. The window is cleared only where the first camera's own clear does

@@ -2,16 +2,15 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Gapwalker.Engine;
 using Gapwalker.Game;
-using Gapwalker.Game.Art;
 using Raylib_cs;
 
 namespace Gapwalker.Desktop;
 
 /// <summary>
-/// The desktop host: prepares the world from the launch options, opens the window, then per
+/// The desktop host: boots the game from the launch options, opens the window, then per
 /// display refresh reads input, steps the engine in fixed frames, plays sounds and draws.
 /// </summary>
-internal sealed class DesktopHost(LaunchOptions options)
+internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
 {
     public const string WindowTitle = "Gapwalker";
     public const string LogFileName = "gapwalker.log";
@@ -21,6 +20,7 @@ internal sealed class DesktopHost(LaunchOptions options)
     private string dataFolder = "";
     private string logPath = "";
     private bool demo;
+    private GameBoot boot = null!;
     private volatile string? quitSignal;
 
     public int Run()
@@ -34,8 +34,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             return 1;
         }
 
-        World world = World.Current;
-        dataFolder = DataFolder.Resolve(options.ProfileFolder);
+        dataFolder = DataFolder.Resolve(window.ProfileFolder);
         // Two games on one profile would each overwrite the other's progress: the second one stops.
         using ProfileLock? profileLock = ProfileLock.TryTake(dataFolder, out string? inUse, out string? noLock);
         if (inUse is not null)
@@ -46,15 +45,17 @@ internal sealed class DesktopHost(LaunchOptions options)
         logPath = Path.Combine(dataFolder, LogFileName);
         // The terminal stays quiet while the game plays: the log is in its file, and on the
         // terminal only when asked for, or when there is no file to hold it.
-        Log.EchoToStandardError = Log.OpenFile(logPath) ? options.Verbose : true;
+        Log.EchoToStandardError = Log.OpenFile(logPath) ? window.Verbose : true;
         Log.Info(AppVersion.Describe());
         if (noLock is not null) Log.Warning(noLock);
         if (profileLock?.Notice is string notice) Log.Warning(notice);
         try
         {
-            if (options.EmptyWindow) return EmptyWindow.Run(options, () => quitSignal is not null);
-            Prepare(world);
-            return RunWindow(world);
+            // A developer scene stages purchases and bookings: on a real profile they would stay.
+            bool throwaway = window.ProfileFolder is null && options.Scene is string scene
+                && !string.Equals(scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase);
+            boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway);
+            return RunWindow(boot.World);
         }
         catch (Exception e)
         {
@@ -64,37 +65,14 @@ internal sealed class DesktopHost(LaunchOptions options)
         finally
         {
             // A write the disk refused earlier gets a last try before the game goes.
-            world.Preferences?.RetrySave();
+            World.Current.Preferences?.RetrySave();
             Log.CloseFile();
         }
     }
 
-    private void Prepare(World world)
-    {
-        // A developer scene stages purchases and bookings: on a real profile they would stay.
-        bool throwaway = options.ProfileFolder is null && options.Scene is string scene
-            && !string.Equals(scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase);
-        world.Preferences = throwaway ? new PreferenceStore() : new PreferenceStore(dataFolder);
-        world.Platform.Language = options.Language ?? DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
-        if (options.Seed is int seed) world.Random = new SeededRandom(seed);
-        world.Set(options);
-        Log.Info($"Gapwalker starting; data folder {dataFolder}, language {world.Platform.Language}");
-        if (throwaway)
-            Log.Info($"Developer scene '{options.Scene}' runs on a throwaway profile in memory; the profile in {dataFolder} is left as it is (--profile DIR uses that folder's)");
-        // Pictures an earlier launch of this build painted are read back instead of painted again.
-        PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
-        // The profile comes before the pictures: they leave several times its size free for its saves.
-        PaintCache.KeepFreeBytes = Math.Max(PaintCache.DefaultKeepFreeBytes, 8 * ProfileBytes());
-        Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");
-        // The game's first frame waits for the chosen hero and background: they paint on other
-        // threads while the window and the audio device open.
-        if (options.Scene is null || string.Equals(options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))
-            _ = ArtBook.PaintFirstFrameAhead().ContinueWith(_ => ReleasePaintLeftovers(), TaskScheduler.Default);
-    }
-
     private int RunWindow(World world)
     {
-        if (!WindowOpener.Open(options, WindowTitle))
+        if (!WindowOpener.Open(window, WindowTitle))
         {
             Log.Error("The window could not be opened");
             return Stopped("the window could not be opened");
@@ -103,13 +81,13 @@ internal sealed class DesktopHost(LaunchOptions options)
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game (back), not to a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Log.Info($"Display refresh {RefreshRate()} Hz");
 
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var textures = new TextureCache(assets);
         var drawer = new SceneDrawer(textures);
-        CanvasPainter.Open(textures, assets);
+        var painter = new CanvasPainter(textures, assets);
         var sounds = new SoundPlayer();
         try
         {
@@ -118,12 +96,13 @@ internal sealed class DesktopHost(LaunchOptions options)
             world.Platform.ScreenWidth = start.Width;
             world.Platform.ScreenHeight = start.Height;
             LoadScene(world);
-            return Loop(world, drawer, sounds);
+            return Loop(world, drawer, painter, sounds);
         }
         finally
         {
             sounds.Dispose();
-            CanvasPainter.Release(summary: options.Frames is not null);
+            if (window.Frames is not null) painter.LogSummary();
+            painter.Dispose();
             drawer.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
@@ -141,25 +120,25 @@ internal sealed class DesktopHost(LaunchOptions options)
             Log.Info("Showing the demo scene");
             return;
         }
-        GameScenes.Load(world, name);
+        boot.Load(name);
         Log.Info($"Loaded scene '{name}'");
     }
 
     /// <summary>Runs until the window closes or the counted frames are done; 1 when the screenshot failed.</summary>
-    private int Loop(World world, SceneDrawer drawer, SoundPlayer sounds)
+    private int Loop(World world, SceneDrawer drawer, CanvasPainter painter, SoundPlayer sounds)
     {
         using var input = new InputReader(world.Pointer, world.Keys);
         var stepper = new FixedStepper();
         var clock = Stopwatch.StartNew();
         // A counted run draws uncapped, for measuring; play draws once per display refresh.
-        FramePacer? pacer = options.Frames is null
+        FramePacer? pacer = window.Frames is null
             ? new FramePacer(RefreshRate(), () => clock.Elapsed.TotalSeconds, s => Thread.Sleep(TimeSpan.FromSeconds(s)))
             : null;
         double last = 0;
         int drawn = 0;
         var still = new StillScreen();
         AudioQueue audio = world.GetOrCreate<AudioQueue>();
-        FrameAllocations? allocations = options.Frames is int count ? new FrameAllocations(count) : null;
+        FrameAllocations? allocations = window.Frames is int count ? new FrameAllocations(count) : null;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -183,14 +162,14 @@ internal sealed class DesktopHost(LaunchOptions options)
             double now = clock.Elapsed.TotalSeconds;
             // A counted run steps exactly one frame per picture, so its screenshot is repeatable.
             float step = world.Clock.FixedStep;
-            int frames = options.Frames is not null || drawn == 0 ? 1 : stepper.Advance(RefreshSnap.Snap(now - last, step), step);
+            int frames = window.Frames is not null || drawn == 0 ? 1 : stepper.Advance(RefreshSnap.Snap(now - last, step), step);
             last = now;
             for (int i = 0; i < frames; i++) world.Step(step);
             sounds.Drain(audio);
 
             drawn++;
-            bool lastFrame = options.Frames is int n && drawn >= n;
-            string? shotFile = lastFrame ? options.ScreenshotFile : null;
+            bool lastFrame = window.Frames is int n && drawn >= n;
+            string? shotFile = lastFrame ? window.ScreenshotFile : null;
             // A screenshot reads the picture being drawn, so its frame is always drawn.
             int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
             if (still.NeedsDrawing(world, area, ww, wh, force: drawn == 1 || saveShot || shotFile is not null))
@@ -198,11 +177,11 @@ internal sealed class DesktopHost(LaunchOptions options)
                 Raylib.BeginDrawing();
                 drawer.Draw(world, area, ww, wh);
                 if (demo) DemoLabel.Draw(area);
-                CanvasPainter.Draw(world, area.X, area.Y, area.Width, area.Height);
+                painter.Draw(world, area.X, area.Y, area.Width, area.Height);
                 if (drawn == 1)
                 {
                     LogFirstFrame();
-                    if (!demo) _ = ArtBook.PaintShopPicturesAhead();
+                    boot.FirstFrameDrawn();
                 }
                 if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
             }
@@ -255,25 +234,11 @@ internal sealed class DesktopHost(LaunchOptions options)
         quitSignal = context.Signal.ToString();
     }
 
-    private long ProfileBytes()
-    {
-        try { return new FileInfo(Path.Combine(dataFolder, PreferenceStore.FileName)).Length; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
-    }
-
     private static int RefreshRate()
     {
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         return rate is > 0 and <= 1000 ? rate : FramePacer.UnknownRefreshRate;
     }
-
-    /// <summary>
-    /// Painting the art leaves tens of megabytes of float canvases behind: handed back to the
-    /// system once it is done (a few milliseconds, on the painting's thread), they do not add
-    /// to what the driver takes for the first uploads.
-    /// </summary>
-    private static void ReleasePaintLeftovers() =>
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static void LogFirstFrame()
     {

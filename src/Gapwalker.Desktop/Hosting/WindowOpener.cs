@@ -1,4 +1,3 @@
-using Gapwalker.Game;
 using Raylib_cs;
 
 namespace Gapwalker.Desktop;
@@ -11,7 +10,7 @@ namespace Gapwalker.Desktop;
 /// </summary>
 internal static class WindowOpener
 {
-    public static bool Open(LaunchOptions options, string title)
+    public static bool Open(WindowOptions options, string title)
     {
         RaylibTrace.IntoLog();
         ConfigFlags flags = ConfigFlags.ResizableWindow;

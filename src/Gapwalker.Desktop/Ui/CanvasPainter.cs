@@ -11,33 +11,32 @@ namespace Gapwalker.Desktop;
 /// element is drawn through its own matrix (canvas layout times the canvas-to-window scale),
 /// so text and images stay sharp at any window size and turn and scale with their tweens.
 /// </summary>
-internal static class CanvasPainter
+internal sealed class CanvasPainter : IDisposable
 {
-    private static UiFonts? fonts;
-    private static TextureCache? textures;
-    private static OutlinedLabels? outlined;
-    private static readonly RectF[] clipStack = new RectF[16];
-    private static int clipDepth;
-    private static Matrix3x2 canvasToScreen;
+    private readonly UiFonts fonts;
+    private readonly TextureCache textures;
+    private readonly OutlinedLabels outlined = new();
+    private readonly RectF[] clipStack = new RectF[16];
+    private int clipDepth;
+    private Matrix3x2 canvasToScreen;
 
     /// <summary>Shares the host's texture cache (a sprite drawn by both the world and the UI is uploaded once).</summary>
-    public static void Open(TextureCache hostTextures, string assetsFolder)
+    public CanvasPainter(TextureCache textures, string assetsFolder)
     {
-        textures = hostTextures;
-        fonts ??= new UiFonts(assetsFolder);
-        outlined ??= new OutlinedLabels();
+        this.textures = textures;
+        fonts = new UiFonts(assetsFolder);
     }
 
     /// <summary>Called once per drawn frame after every camera, inside the letterboxed area.</summary>
-    public static void Draw(World world, int x, int y, int width, int height)
+    public void Draw(World world, int x, int y, int width, int height)
     {
         IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
-        if (canvases.Count == 0 || fonts is null || textures is null || outlined is null) return;
+        if (canvases.Count == 0) return;
         TextMetrics metrics = world.GetOrCreate<TextMetrics>();
         if (metrics.Measurer != fonts) metrics.Measurer = fonts;
 
-        // Tweens and scripts moved things since the event pass: lay out again for the picture.
-        UiLayout.Run(world);
+        // The engine laid the frame out last; only a resize with no frame since leaves it behind.
+        UiLayout.EnsureCurrent(world);
         // Outlined labels that changed are painted into their pictures first: that switches the
         // frame buffer, which would lose the matrices and clipping of the pass below.
         outlined.BeginFrame();
@@ -60,14 +59,14 @@ internal static class CanvasPainter
         outlined.Sweep();
     }
 
-    private static void SetCanvas(Canvas c, int x, int y, int height)
+    private void SetCanvas(Canvas c, int x, int y, int height)
     {
         float s = c.ScaleFactor;
         canvasToScreen = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(x, y + height);
     }
 
     // Walks the tree as DrawChildren does, painting the pictures of outlined labels that need it.
-    private static void PrepareChildren(Transform parent, float restScale)
+    private void PrepareChildren(Transform parent, float restScale)
     {
         var kids = parent.Children;
         for (int i = 0; i < kids.Count; i++)
@@ -79,16 +78,16 @@ internal static class CanvasPainter
             RectF r = rt.Rect;
             if (r.Width > 0 && r.Height > 0 && o.GetComponent<Text>() is { Enabled: true } text
                 && text.GetComponent<Outline>() is { Enabled: true } outline && text.DrawColor.A > 0)
-                outlined!.Prepare(fonts!, text, outline, r.Width, r.Height, ElementToScreen(r, rt), restScale);
+                outlined.Prepare(fonts, text, outline, r.Width, r.Height, ElementToScreen(r, rt), restScale);
             PrepareChildren(o.Transform, restScale);
         }
     }
 
     // The element's frame with y down and the origin at its top left, as Raylib expects, to window pixels.
-    private static Matrix3x2 ElementToScreen(RectF r, RectTransform rt) =>
+    private Matrix3x2 ElementToScreen(RectF r, RectTransform rt) =>
         Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(r.X, r.YMax) * rt.LocalToCanvas * canvasToScreen;
 
-    private static void DrawChildren(Transform parent)
+    private void DrawChildren(Transform parent)
     {
         var kids = parent.Children;
         for (int i = 0; i < kids.Count; i++)
@@ -101,7 +100,7 @@ internal static class CanvasPainter
         }
     }
 
-    private static void DrawNode(GameObject o, RectTransform rt)
+    private void DrawNode(GameObject o, RectTransform rt)
     {
         RectF r = rt.Rect;
         Matrix3x2 toScreen = rt.LocalToCanvas * canvasToScreen;
@@ -117,10 +116,10 @@ internal static class CanvasPainter
                 Rlgl.MultMatrixf(ToRlgl(m));
                 if (img is not null && img.Enabled)
                 {
-                    if (o.GetComponent<Shadow>() is { Enabled: true } sh) UiDraw.Shadow(textures!, img, sh, r.Width, r.Height, PixelsPerUnit(m));
-                    UiDraw.Image(textures!, img, r.Width, r.Height, PixelsPerUnit(m));
+                    if (o.GetComponent<Shadow>() is { Enabled: true } sh) UiDraw.Shadow(textures, img, sh, r.Width, r.Height, DrawShared.ScaleOf(m));
+                    UiDraw.Image(textures, img, r.Width, r.Height, DrawShared.ScaleOf(m));
                 }
-                if (text is not null && text.Enabled) UiDraw.Label(fonts!, outlined!, text, r.Width, r.Height);
+                if (text is not null && text.Enabled) UiDraw.Label(fonts, outlined, text, r.Width, r.Height);
                 Rlgl.PopMatrix();
             }
         }
@@ -143,9 +142,7 @@ internal static class CanvasPainter
         DrawChildren(o.Transform);
     }
 
-    private static float PixelsPerUnit(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
-
-    private static void ApplyClip()
+    private void ApplyClip()
     {
         RectF c = clipStack[clipDepth - 1];
         int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
@@ -171,16 +168,14 @@ internal static class CanvasPainter
         0, 0, 1, 0,
         m.M31, m.M32, 0, 1));
 
-    /// <summary>Drops the fonts (the window is closing); the host disposes its own texture cache.</summary>
-    /// <param name="summary">Logs what the outlined labels' pictures took (counted runs: benchmarks, screenshots).</param>
-    public static void Release(bool summary)
+    /// <summary>Logs what the outlined labels' pictures took (counted runs: benchmarks, screenshots).</summary>
+    public void LogSummary() =>
+        Log.Info($"Outlined labels: {outlined.Painted} pictures painted, at most {outlined.PeakLive} textures ({outlined.PeakBytes / 1024} KiB) at once, {outlined.Live} at the end");
+
+    /// <summary>Drops the fonts and the labels' pictures (the window is closing); the host disposes its own texture cache.</summary>
+    public void Dispose()
     {
-        if (summary && outlined is not null)
-            Log.Info($"Outlined labels: {outlined.Painted} pictures painted, at most {outlined.PeakLive} textures ({outlined.PeakBytes / 1024} KiB) at once, {outlined.Live} at the end");
-        outlined?.Dispose();
-        outlined = null;
-        fonts?.Dispose();
-        fonts = null;
-        textures = null;
+        outlined.Dispose();
+        fonts.Dispose();
     }
 }

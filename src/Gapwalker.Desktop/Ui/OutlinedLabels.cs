@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gapwalker.Engine;
 using Raylib_cs;
+using static Gapwalker.Desktop.DrawShared;
 using Color = Gapwalker.Engine.Color;
 
 namespace Gapwalker.Desktop;
@@ -136,8 +137,6 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         }
     }
 
-    private static float ScaleOf(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
-
     private static bool SameContent(Entry e, UiFonts fonts, Text text, Outline o, float w, float h) =>
         ReferenceEquals(e.Value, text.Value) && ReferenceEquals(e.Font, text.Font) && e.Atlas == fonts.Get(text.Font, out _).Texture.Id
         && e.Metrics == TextMetrics.Current.Version && e.FontSize == text.FontSize && e.LineHeight == text.LineHeight
@@ -193,7 +192,7 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         Rlgl.Translatef(fraction.X, fraction.Y, 0);
         Rlgl.Scalef(scale, scale, 1);
         Rlgl.Translatef(-x0, -y0, 0);
-        UiDraw.OutlineLayers(fonts, text, o, w, h, 1f, UiDraw.ToRaylib(e.Face));
+        UiDraw.OutlineLayers(fonts, text, o, w, h, 1f, ToRaylib(e.Face));
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -217,7 +216,7 @@ internal sealed unsafe class OutlinedLabels : IDisposable
             int rx = Math.Max(0, bx0 - 1), ry = Math.Max(0, by0 - 1);
             int rw = Math.Min(cw, bx1 + 1) - rx, rh = Math.Min(ch, by1 + 1) - ry;
             Raylib.ImageCrop(ref img, new Rectangle(rx, ry, rw, rh));
-            Unpremultiply((byte*)img.Data, rw * rh, UiDraw.ToRaylib(o.Color));
+            Unpremultiply((byte*)img.Data, rw * rh, ToRaylib(o.Color));
             Raylib.UpdateTextureRec(e.Picture, new Rectangle(0, 0, rw, rh), img.Data);
             e.Inset = new Vector2(bx0 - rx, by0 - ry);
             e.Width = bx1 - bx0;

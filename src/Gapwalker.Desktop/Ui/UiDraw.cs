@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gapwalker.Engine;
 using Raylib_cs;
+using static Gapwalker.Desktop.DrawShared;
 using Color = Gapwalker.Engine.Color;
 using Image = Gapwalker.Engine.Image;
 
@@ -9,16 +10,6 @@ namespace Gapwalker.Desktop;
 /// <summary>Draws one image, shadow or label in its element's frame (origin top left, y down, canvas units).</summary>
 internal static unsafe class UiDraw
 {
-    public static Raylib_cs.Color ToRaylib(Color c) => new(
-        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
-
-    // Shown above this share of its size a picture is read from its full level alone, the cheaper
-    // path on a software renderer (the same pixels as its mipmaps would give there).
-    private const float HalfSize = 0.55f;
-
     /// <summary><paramref name="pixels"/> is window pixels per canvas unit in the element's frame.</summary>
     public static void Image(TextureCache textures, Image img, float w, float h, float pixels)
     {

@@ -14,7 +14,8 @@ namespace Gapwalker.Engine;
 /// (one that a Start adds, such as a row copied from a template, starts in that same frame);</item>
 /// <item>per frame, in this order: input sampled; queued messages; trigger contacts
 /// (<see cref="OnTriggerEnter"/>); pending <see cref="Start"/>s; <see cref="Update"/>;
-/// due routines and delayed calls; <see cref="LateUpdate"/>; then the host draws;</item>
+/// due routines and delayed calls; <see cref="LateUpdate"/>; the end-of-frame destroys; the UI
+/// is laid out; then the host draws;</item>
 /// <item><see cref="OnDisable"/> each time it stops being active, and
 /// <see cref="OnDestroy"/> once when destroyed (if it had awoken).</item>
 /// </list>

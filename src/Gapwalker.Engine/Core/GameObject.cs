@@ -36,9 +36,8 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;
-        bool was = activeInHierarchy;
         activeSelf = value;
-        HierarchyActivationChanged(was);
+        RefreshActivation();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -131,12 +130,6 @@ public sealed class GameObject
     }
 
     /// <summary>Recomputes the hierarchy flag of this subtree and runs the moments it changes.</summary>
-    internal void HierarchyActivationChanged(bool wasActive)
-    {
-        _ = wasActive;
-        RefreshActivation();
-    }
-
     internal void RefreshActivation()
     {
         bool now = activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.activeInHierarchy ?? true);

@@ -131,7 +131,6 @@ public sealed class Transform
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
-        bool wasActive = GameObject.ActiveInHierarchy;
 
         if (Parent is null) World.Current.RemoveRoot(GameObject);
         else Parent.children.Remove(this);
@@ -151,7 +150,7 @@ public sealed class Transform
             else LocalScale = scale;
         }
         MarkDirty();
-        GameObject.HierarchyActivationChanged(wasActive);
+        GameObject.RefreshActivation();
     }
 
     /// <summary>Moves this object among its siblings (or among the roots); later ones draw on top in the UI.</summary>
@@ -180,6 +179,22 @@ public sealed class Transform
         if (slash <= 0) return null;
         Transform? first = Find(name[..slash]);
         return first?.Find(name[(slash + 1)..]);
+    }
+
+    /// <summary>
+    /// The first live object of this name anywhere below this one (not this one), depth first in
+    /// hierarchy order; an inactive branch is passed over unless <paramref name="includeInactive"/>.
+    /// </summary>
+    public GameObject? FindDeep(string name, bool includeInactive = true)
+    {
+        foreach (Transform c in children)
+        {
+            GameObject o = c.GameObject;
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            if (o.Name == name && !o.IsDestroyed) return o;
+            if (c.FindDeep(name, includeInactive) is GameObject below) return below;
+        }
+        return null;
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

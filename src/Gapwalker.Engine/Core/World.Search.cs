@@ -8,20 +8,9 @@ public sealed partial class World
     {
         foreach (GameObject r in roots)
         {
-            GameObject? f = FindIn(r, name, includeInactive);
-            if (f is not null) return f;
-        }
-        return null;
-    }
-
-    private static GameObject? FindIn(GameObject o, string name, bool includeInactive)
-    {
-        if (!includeInactive && !o.ActiveInHierarchy) return null;
-        if (o.Name == name && !o.IsDestroyed) return o;
-        foreach (Transform c in o.Transform.children)
-        {
-            GameObject? f = FindIn(c.GameObject, name, includeInactive);
-            if (f is not null) return f;
+            if (!includeInactive && !r.ActiveInHierarchy) continue;
+            if (r.Name == name && !r.IsDestroyed) return r;
+            if (r.Transform.FindDeep(name, includeInactive) is GameObject f) return f;
         }
         return null;
     }

@@ -28,6 +28,7 @@ public sealed partial class World
         Walk(lateUpdaters, late: true);
         RunSystems(FramePhase.AfterLateUpdate);
         Commit();
+        RunSystems(FramePhase.EndOfFrame);
     }
 
     // Rounds of starts in one frame: a Start that copies rows whose own Starts copy more is

@@ -27,7 +27,4 @@ public sealed class FixedStepper
         if (accumulator < 0) accumulator = 0;
         return frames;
     }
-
-    /// <summary>How far (0..1) the next frame is, for drawing between frames.</summary>
-    public double Alpha(double step) => step <= 0 ? 0 : Math.Clamp(accumulator / step, 0, 1);
 }

@@ -45,6 +45,7 @@ public sealed class Canvas : Component
     {
         if (GameObject.GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
         UiEventSystem.Ensure(World.Current);
+        UiLayout.Ensure(World.Current);
     }
 
     public override void OnEnable() => World.Current.GetOrCreate<CanvasList>().Add(this);
@@ -85,15 +86,22 @@ public sealed class CanvasList
     private readonly List<Canvas> items = new();
     public IReadOnlyList<Canvas> Items => items;
 
+    /// <summary>Counts the changes of the list, so a layout can tell that it is behind.</summary>
+    internal int Version { get; private set; }
+
     internal void Add(Canvas c)
     {
         if (items.Contains(c)) return;
+        Version++;
         int i = items.Count;
         while (i > 0 && items[i - 1].SortingOrder > c.SortingOrder) i--;
         items.Insert(i, c);
     }
 
-    internal void Remove(Canvas c) => items.Remove(c);
+    internal void Remove(Canvas c)
+    {
+        if (items.Remove(c)) Version++;
+    }
 
     internal void Resort()
     {

@@ -78,7 +78,8 @@ public sealed class UiEventSystem : IFrameSystem
 
     public void Run(World world)
     {
-        UiLayout.Run(world);
+        // The last frame's layout is what the player sees; it is redone only when it is behind.
+        UiLayout.EnsureCurrent(world);
         Pointer pointer = world.Pointer;
         now = world.Clock.PreciseUnscaledTime;
         pixelsNow = pointer.Position;

@@ -9,12 +9,36 @@ namespace Gapwalker.Engine;
 /// </summary>
 public static class UiLayout
 {
+    /// <summary>
+    /// Lays the UI out once a frame, last, after the tweens and scripts moved it: the event pass
+    /// of the next frame and the host's picture both read this one.
+    /// </summary>
+    public static void Ensure(World world)
+    {
+        if (world.GetSystem<EndOfFrameLayout>() is null) world.AddSystem(new EndOfFrameLayout());
+    }
+
+    /// <summary>
+    /// Lays out again only when the screen size or the set of canvases changed since the last
+    /// layout (a window resized between frames, a canvas shown by a host or a test).
+    /// </summary>
+    public static void EnsureCurrent(World world)
+    {
+        LaidOut last = world.GetOrCreate<LaidOut>();
+        CanvasList list = world.GetOrCreate<CanvasList>();
+        if (last.Width != world.Platform.ScreenWidth || last.Height != world.Platform.ScreenHeight || last.Version != list.Version)
+            Run(world);
+    }
+
     public static void Run(World world)
     {
         int sw = world.Platform.ScreenWidth;
         int sh = world.Platform.ScreenHeight;
         long frame = world.Clock.FrameCount;
-        IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
+        CanvasList list = world.GetOrCreate<CanvasList>();
+        LaidOut last = world.GetOrCreate<LaidOut>();
+        (last.Width, last.Height, last.Version) = (sw, sh, list.Version);
+        IReadOnlyList<Canvas> canvases = list.Items;
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas canvas = canvases[i];
@@ -101,5 +125,17 @@ public static class UiLayout
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
         float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
         return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private sealed class LaidOut
+    {
+        public int Width = -1, Height = -1, Version = -1;
+    }
+
+    private sealed class EndOfFrameLayout : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.EndOfFrame;
+        public int Order => 0;
+        public void Run(World world) => UiLayout.Run(world);
     }
 }

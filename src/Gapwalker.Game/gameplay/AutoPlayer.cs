@@ -12,9 +12,6 @@ namespace Gapwalker.Game;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    // Each held frame grows the length scale by 0.02, and the stick is 2 units long per unit of scale.
-    private const float LengthPerFrame = 0.04f;
-
     private System.Random random = new(20261223);
     private bool holding;
     private bool pressedThisStick;
@@ -196,7 +193,7 @@ public sealed class AutoPlayer : Component
             // Anywhere on the middle part of the top, so the red zone is hit now and then.
             aim = centre + (float)(random.NextDouble() * 1.2 - 0.6) * half;
         }
-        int frames = (int)MathF.Round((aim - baseX) / LengthPerFrame);
+        int frames = (int)MathF.Round((aim - baseX) / Up.LengthPerFrame);
         return Math.Max(0, frames);
     }
 }

@@ -13,6 +13,8 @@ namespace Gapwalker.Game;
 public sealed partial class Up : Component
 {
     private const float GrowStep = 0.02f;
+    /// <summary>How much further the tip reaches per held frame: the stick is 2 units long per unit of scale.</summary>
+    public const float LengthPerFrame = 2f * GrowStep;
     private const float TurnStep = 4.5f;
 
     public int num;

@@ -11,7 +11,7 @@ namespace Gapwalker.Game;
 /// <see cref="keysFile"/> (built by <see cref="LocalizationObjects"/>); <see cref="Instance"/>
 /// finds that object, or makes a table-less manager when there is none. Screen builders do not
 /// call it for fixed captions: they put a <see cref="UIText"/> with the caption's key beside
-/// the label (<see cref="LocalizedUi"/>). Screen code asks it for texts it composes, with
+/// the label (<see cref="ScreenKit.Label"/>). Screen code asks it for texts it composes, with
 /// <see cref="GetTextByKey"/> or <see cref="GetFormatTextByKey"/>, no earlier than a Start
 /// (the language is chosen when the manager is enabled, and the map is built on the first
 /// lookup, once).

@@ -7,8 +7,8 @@ namespace Gapwalker.Game;
 /// is set, the key's text, once, before the label's first frame. It does not follow a later
 /// change of language.
 /// <para>
-/// A screen builder adds it beside a label made with <see cref="Ui.Label"/> (or uses
-/// <see cref="LocalizedUi.Label"/>, which does both): <c>label.GameObject.AddComponent(new UIText { textID = "home_start" })</c>.
+/// A screen builder gets it with the label from <see cref="ScreenKit.Label"/> (or adds it beside a
+/// label made with <see cref="Ui.Label"/>): <c>label.GameObject.AddComponent(new UIText { textID = "home_start" })</c>.
 /// A label whose text the screen writes itself (a score, a price) gets a UIText with no key,
 /// for the font only; a keyed one would overwrite the screen's text at its first frame.
 /// </para>

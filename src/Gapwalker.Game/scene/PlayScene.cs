@@ -34,8 +34,7 @@ public static class PlayScene
         camera.AddComponent(new Camera { OrthographicSize = ViewSize, ViewOffset = ViewOffset, ClearColor = PlayPalette.Sky, Depth = 0 });
         camera.AddComponent<ShakeCamera>();
 
-        GameObject start = BuildStartPlatform(ups);
-        _ = start;
+        BuildStartPlatform(ups);
 
         GameObject hero = BuildHero(ups.InitPlayerPos, ups.InitPlayerScale);
         HeroScene.Build(world, camera, hero);
@@ -77,7 +76,7 @@ public static class PlayScene
             new GameObject("AutoPlayer").AddComponent(new AutoPlayer { MissRate = options.MissRate });
     }
 
-    private static GameObject BuildStartPlatform(Up ups)
+    private static void BuildStartPlatform(Up ups)
     {
         // The scene's own platform: its right edge is where the first stick stands, and the
         // hero stands a quarter of its width right of its centre, as on every platform.
@@ -86,7 +85,6 @@ public static class PlayScene
         p.Transform.Position = new Vector3(ups.InitGunPos.X - width / 2f, ups.fistGroundPos.Y, ups.fistGroundPos.Z);
         p.Transform.LocalScale = new Vector3(width, ups.fistGroundScale.Y, ups.fistGroundScale.Z);
         p.AddComponent(new BoxRenderer { Color = Palette.PillarBottom, TopColor = Palette.Pillar, SortingOrder = 0 });
-        return p;
     }
 
     /// <summary>The hero holder; the chosen hero's model becomes its child before the first frame.</summary>

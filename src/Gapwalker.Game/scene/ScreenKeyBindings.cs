@@ -40,15 +40,5 @@ public static class ScreenKeyBindings
     private static T? Get<T>(GameObject? screen) where T : class => screen?.GetComponent<T>();
 
     /// <summary>A control found by name anywhere under the screen (one bound in the scene data, not held by a field).</summary>
-    private static GameObject? Child(GameObject? screen, string name)
-    {
-        if (screen is null) return null;
-        foreach (Transform t in screen.Transform.Children)
-        {
-            if (t.GameObject.Name == name) return t.GameObject;
-            GameObject? deeper = Child(t.GameObject, name);
-            if (deeper is not null) return deeper;
-        }
-        return null;
-    }
+    private static GameObject? Child(GameObject? screen, string name) => screen?.Transform.FindDeep(name);
 }

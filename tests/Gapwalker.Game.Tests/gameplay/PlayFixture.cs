@@ -24,9 +24,12 @@ internal sealed class PlayFixture
     /// </summary>
     public static PlayFixture Load(LaunchOptions? options = null, IRandomSource? random = null, Action<World>? beforeFirstFrame = null, Action<World>? beforeLoad = null)
     {
-        World w = TestWorld.Create(random: random, rethrow: true).With(options);
+        GameBoot boot = GameBoot.Prepare(options);
+        World w = boot.World;
+        w.RethrowComponentExceptions = true;
+        if (random is not null) w.Random = random;
         beforeLoad?.Invoke(w);
-        Assert.True(GameScenes.Load(w, GameScenes.Default));
+        Assert.True(boot.Load());
         beforeFirstFrame?.Invoke(w);
         var f = new PlayFixture(new HeadlessHost());
         f.Host.Step();
@@ -55,13 +58,8 @@ internal sealed class PlayFixture
         World.Pointer.MoveTo(new Vector2(-100, -100));
     }
 
-    /// <summary>What the home screen's start does: the camera pans in, the first platform is drawn.</summary>
-    public void StartFromHome()
-    {
-        Up.isStartGame = true;
-        Up.currentPlayState = PlayState.PreRun;
-        Up.InstantiatefistGround();
-    }
+    /// <summary>The home screen's start: the camera pans in, the first platform is drawn.</summary>
+    public void StartFromHome() => UIManager.Instance.homeUI!.GetComponent<HomeUI>()!.OnStartButtonClick();
 
     /// <summary>A game begun at the play position, ready for the first touch on the next frame.</summary>
     public void StartAtPlayPosition()
@@ -81,8 +79,8 @@ internal sealed class PlayFixture
         else Host.Hold(heldFrames);
     }
 
-    /// <summary>Frames to hold so that the tip lands on the given x (2 units of length per unit of scale).</summary>
-    public int FramesToReach(float x) => (int)MathF.Round((x - Stick.Position.X) / 0.04f);
+    /// <summary>Frames to hold so that the tip lands on the given x.</summary>
+    public int FramesToReach(float x) => (int)MathF.Round((x - Stick.Position.X) / Up.LengthPerFrame);
 
     public void StepUntil(PlayState state, int max = 2000) =>
         Assert.True(Host.StepUntil(() => Up.currentPlayState == state, max), $"never reached {state}, stuck in {Up.currentPlayState}");

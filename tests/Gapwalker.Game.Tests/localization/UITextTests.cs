@@ -108,9 +108,10 @@ public class UITextTests
         NewWorld("zh-Hant");
         Manager();
         Transform canvas = Ui.Canvas("Canvas", new System.Numerics.Vector2(1080, 1920)).Transform;
-        Text label = LocalizedUi.Label("Title", canvas, "hello", 40, Color.White);
-        Button button = LocalizedUi.Button("Leave", canvas, "bye", new System.Numerics.Vector2(300, 100), Color.White, Color.White);
-        Text number = LocalizedUi.NumberLabel("Score", canvas, 40, Color.White);
+        var size = new System.Numerics.Vector2(300, 100);
+        Text label = ScreenKit.Label(canvas, "Title", "hello", 40, Color.White, Spot.Centre(), size);
+        Button button = ScreenKit.PlateButton(canvas, "Leave", ScreenKit.Grey, Spot.Centre(), size, caption: "bye");
+        Text number = ScreenKit.Number(canvas, "Score", 40, Color.White, Spot.Centre(), size);
         var host = new HeadlessHost();
         host.Step();
         number.Value = "12";

@@ -57,15 +57,10 @@ internal sealed class ScreenFixture
         return new ScreenFixture(play, fake);
     }
 
-    /// <summary>What the home screen's start does: a game begins with the HUD up.</summary>
+    /// <summary>The home screen's start: a game begins with the HUD up.</summary>
     public void StartGame()
     {
-        Up.isStartGame = true;
-        Up.currentPlayState = PlayState.PreRun;
-        Ui.gameUI!.SetActive(true);
-        Up.InstantiatefistGround();
-        Ui.homeUI!.SetActive(false);
-        Player.IsHighScore = false;
+        Ui.homeUI!.GetComponent<HomeUI>()!.OnStartButtonClick();
         Host.Step();
     }
 

@@ -1,0 +1,96 @@
+using Gapwalker.Engine;
+using Gapwalker.Game.Art;
+
+namespace Gapwalker.Game;
+
+/// <summary>
+/// The one way the game starts, for the window, the tests, the tools and the benchmarks alike,
+/// so that a headless run plays exactly as the window does. A host calls <see cref="Prepare"/>,
+/// sets what it knows of its screen, calls <see cref="Load"/>, steps the world, and a host that
+/// draws calls <see cref="FirstFrameDrawn"/> once its first picture is up.
+/// </summary>
+public sealed class GameBoot
+{
+    private bool gameLoaded;
+
+    private GameBoot(World world, LaunchOptions? options)
+    {
+        World = world;
+        Options = options;
+    }
+
+    /// <summary>The fresh world the game runs in (also <see cref="World.Current"/>).</summary>
+    public World World { get; }
+
+    public LaunchOptions? Options { get; }
+
+    /// <summary>
+    /// A fresh world with its preference store, language, random source and options. Without a
+    /// <paramref name="dataFolder"/> the preferences live in memory and the language is the one
+    /// the options name (else the world's default): a repeatable game for tests and tools. With
+    /// one it is the player's game: the preferences are the folder's, the language follows the
+    /// device unless the options name one, the pictures are cached in the folder and the first
+    /// frame's pictures start painting on other threads while the host opens its window.
+    /// </summary>
+    /// <param name="profileInMemory">The preferences stay in memory even with a data folder (a
+    /// developer scene stages purchases and bookings that must not reach a real profile).</param>
+    public static GameBoot Prepare(LaunchOptions? options = null, string? dataFolder = null, bool profileInMemory = false)
+    {
+        World world = World.Reset();
+        world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder);
+        if (options?.Language is string language) world.Platform.Language = language;
+        else if (dataFolder is not null) world.Platform.Language = DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
+        if (options?.Seed is int seed) world.Random = new SeededRandom(seed);
+        if (options is not null) world.Set(options);
+        var boot = new GameBoot(world, options);
+        if (dataFolder is not null) boot.PrepareArt(dataFolder, profileInMemory);
+        return boot;
+    }
+
+    /// <summary>Loads the named scene of <see cref="GameScenes"/> (the game when null); false when there is none.</summary>
+    public bool Load(string? scene = null)
+    {
+        if (!GameScenes.Load(World, scene ?? GameScenes.Default)) return false;
+        gameLoaded = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The game is showing: the pictures the shops and later backgrounds need paint on a worker
+    /// thread now, so neither pauses to paint when it is first opened.
+    /// </summary>
+    public void FirstFrameDrawn()
+    {
+        if (gameLoaded) _ = ArtBook.PaintShopPicturesAhead();
+    }
+
+    private void PrepareArt(string dataFolder, bool profileInMemory)
+    {
+        Log.Info($"Gapwalker starting; data folder {dataFolder}, language {World.Platform.Language}");
+        if (profileInMemory)
+            Log.Info($"Developer scene '{Options?.Scene}' runs on a throwaway profile in memory; the profile in {dataFolder} is left as it is (--profile DIR uses that folder's)");
+        // Pictures an earlier launch of this build painted are read back instead of painted again.
+        PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
+        // The profile comes before the pictures: they leave several times its size free for its saves.
+        PaintCache.KeepFreeBytes = Math.Max(PaintCache.DefaultKeepFreeBytes, 8 * ProfileBytes(dataFolder));
+        Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");
+        // The game's first frame waits for the chosen hero and background: they paint on other
+        // threads while the window and the audio device open.
+        if (Options?.Scene is null || string.Equals(Options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))
+            _ = ArtBook.PaintFirstFrameAhead().ContinueWith(_ => ReleasePaintLeftovers(), TaskScheduler.Default);
+    }
+
+    private static long ProfileBytes(string dataFolder)
+    {
+        try { return new FileInfo(Path.Combine(dataFolder, PreferenceStore.FileName)).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    /// <summary>
+    /// Painting the art leaves tens of megabytes of float canvases behind: handed back to the
+    /// system once it is done (a few milliseconds, on the painting's thread), they do not add
+    /// to what the driver takes for the first uploads.
+    /// </summary>
+    private static void ReleasePaintLeftovers() =>
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+}
