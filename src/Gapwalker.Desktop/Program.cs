@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        QuitSignals.Take();
         ParentConsole.Attach();
         ParseResult parsed = CommandLine.Parse(args);
         if (!parsed.Ok)

@@ -21,13 +21,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     private string logPath = "";
     private bool demo;
     private GameBoot boot = null!;
-    private volatile string? quitSignal;
 
     public int Run()
     {
-        // Taken first: a quit signal while the game starts ends it as one in play does.
-        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
-        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
+        // Taken again in case a host runs without Main (it is a no-op after the first).
+        QuitSignals.Take();
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.Message);
@@ -142,7 +140,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
 
         while (!Raylib.WindowShouldClose())
         {
-            if (quitSignal is string signal)
+            if (QuitSignals.Received is string signal)
             {
                 Log.Info($"Quitting on {signal}");
                 return 0;
@@ -225,13 +223,6 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             for (int i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? '?' : text[i];
         }));
         return 1;
-    }
-
-    /// <summary>SIGTERM and SIGINT end the game the way closing the window does, at the next frame.</summary>
-    private void OnQuitSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        quitSignal = context.Signal.ToString();
     }
 
     private static int RefreshRate()
