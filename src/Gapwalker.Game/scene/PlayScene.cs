@@ -128,21 +128,21 @@ public static class PlayScene
         canvas.GameObject.AddComponent(ui);
         GameObject veil = ScreenKit.Veil(canvas);
 
-        HomeScreen.Build(ui.homeUI!);
-        HudScreen.Build(ui.gameUI);
-        ReviveScreen.Build(ui.savemeUI);
-        NoCoinsPopup.Build(ui.DialogPopup);
-        RewardPopup.Build(ui.dialogPopup2);
-        GameOverScreen.Build(ui.overUI, veil);
+        HomeUILayout.Build(ui.homeUI!);
+        GameUILayout.Build(ui.gameUI);
+        SaveMeUILayout.Build(ui.savemeUI);
+        DialogPopupLayout.Build(ui.DialogPopup);
+        DialogPopup2Layout.Build(ui.dialogPopup2);
+        GameOverUILayout.Build(ui.overUI, veil);
         // The same fade covers every cut between full screens, both ways: home to a game or a
         // shop and back, as the game-over screen to home or a new game.
         ui.homeUI!.AddComponent(new UIShowOnHide { target = veil });
         ui.heroesUI.AddComponent(new UIShowOnHide { target = veil });
         ui.senceUI.AddComponent(new UIShowOnHide { target = veil });
-        HeroShopScreen.Build(ui.heroesUI);
-        SceneShopScreen.Build(ui.senceUI);
-        RatePopupScreen.Build(ui.ratePopup!);
-        MoreGamesScreen.Build(ui.moreGamesPopup!);
+        HeroesUILayout.Build(ui.heroesUI);
+        SenceUILayout.Build(ui.senceUI);
+        RatePopupLayout.Build(ui.ratePopup!);
+        MoreGamesPopupLayout.Build(ui.moreGamesPopup!);
         ScreenKeyBindings.Wire(ui);
     }
 }

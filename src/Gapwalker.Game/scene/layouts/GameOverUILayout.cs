@@ -10,7 +10,7 @@ namespace Gapwalker.Game;
 /// the new-record ribbon, the best, this game's coins and the total), then replay, a video for
 /// coins and a row of home, rate and leaderboard, clear of the banner's strip. Leaving it shows a short veil that fades out.
 /// </summary>
-public static class GameOverScreen
+public static class GameOverUILayout
 {
     public static GameOverUI Build(GameObject screen, GameObject veil)
     {

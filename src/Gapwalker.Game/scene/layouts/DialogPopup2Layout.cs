@@ -4,7 +4,7 @@ using Gapwalker.Engine;
 namespace Gapwalker.Game;
 
 /// <summary>The reward popup: a card with the amount beside a coin and one button that collects it.</summary>
-public static class RewardPopup
+public static class DialogPopup2Layout
 {
     public static DialogPopup2 Build(GameObject screen)
     {

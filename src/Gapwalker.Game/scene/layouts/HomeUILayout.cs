@@ -10,7 +10,7 @@ namespace Gapwalker.Game;
 /// Bottom row: more games, leaderboard, privacy, each with its caption, centred together and
 /// clear of the bottom 150 units where an advertising banner shows.
 /// </summary>
-public static class HomeScreen
+public static class HomeUILayout
 {
     public static HomeUI Build(GameObject screen)
     {

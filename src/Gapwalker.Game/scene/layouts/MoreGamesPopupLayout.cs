@@ -8,7 +8,7 @@ namespace Gapwalker.Game;
 /// with its icon, name, one line and a button to its store page; the rate button and the close
 /// control. The entries' store addresses are set here, per entry.
 /// </summary>
-public static class MoreGamesScreen
+public static class MoreGamesPopupLayout
 {
     private readonly record struct Entry(string Key, string Plate, string Glyph, string Url);
 

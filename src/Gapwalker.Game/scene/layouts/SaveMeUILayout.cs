@@ -9,7 +9,7 @@ namespace Gapwalker.Game;
 /// orange button), a revive for a video (green, shown only while allowed and ready) and the close
 /// control that ends the game. The card fits what it shows: without the video button it is shorter.
 /// </summary>
-public static class ReviveScreen
+public static class SaveMeUILayout
 {
     public static SaveMeUI Build(GameObject screen)
     {

@@ -8,7 +8,7 @@ namespace Gapwalker.Game;
 /// Not enough coins: a card over the dimmed screen offering a video for 20 coins, and a close
 /// control. While no video is ready the offer and its line make way for a line that promises nothing.
 /// </summary>
-public static class NoCoinsPopup
+public static class DialogPopupLayout
 {
     public static DialogPopup Build(GameObject screen)
     {

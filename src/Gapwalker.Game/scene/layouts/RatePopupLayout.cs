@@ -5,7 +5,7 @@ using Gapwalker.Game.Art;
 namespace Gapwalker.Game;
 
 /// <summary>The rate popup's layout: a card over the veil, five gold stars, a line, the rate button and the close control.</summary>
-public static class RatePopupScreen
+public static class RatePopupLayout
 {
     public static RatePopup Build(GameObject popup)
     {

@@ -9,7 +9,7 @@ namespace Gapwalker.Game;
 /// out over it on a red-zone hit; the score pops each time it changes, and a "+1" rises into
 /// the balance's pill for every coin picked up.
 /// </summary>
-public static class HudScreen
+public static class GameUILayout
 {
     public static GameUI Build(GameObject screen)
     {
