@@ -8,11 +8,11 @@ namespace Gapwalker.Game;
 /// The game-over screen: the title on an opaque backdrop (the HUD may stay up beneath it after a
 /// declined revive, and its score must not read through the title), a score card (this game's score with
 /// the new-record ribbon, the best, this game's coins and the total), then replay, a video for
-/// coins and a row of home, rate and leaderboard, clear of the banner's strip. Leaving it shows a short veil that fades out.
+/// coins and a row of home, rate and leaderboard, clear of the banner's strip.
 /// </summary>
 public static class GameOverUILayout
 {
-    public static GameOverUI Build(GameObject screen, GameObject veil)
+    public static GameOverUI Build(GameObject screen)
     {
         Transform s = screen.Transform;
         ScreenKit.Cover(s);
@@ -41,7 +41,6 @@ public static class GameOverUILayout
         Button rate = ScreenKit.RoundButton(row, "ratButton", ScreenKit.Pink, "star", Spot.Centre());
         Button board = ScreenKit.LeaderBoard(row, "leaderboardButton", Spot.Centre());
 
-        screen.AddComponent(new UIShowOnHide { target = veil });
         return screen.AddComponent(new GameOverUI
         {
             homeButton = home, replayButton = replay, videoButton = video, ratButton = rate, leaderboardButton = board,
