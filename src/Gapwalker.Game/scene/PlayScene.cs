@@ -116,7 +116,7 @@ public static class PlayScene
         var ui = new UIManager();
         for (int i = 0; i < rows.Count; i++)
         {
-            screens[i] = ScreenKit.Screen(canvas, rows[i].Name, rows[i].ShownAtStart);
+            screens[i] = ScreenKit.Screen(rows[i].Name, canvas, rows[i].ShownAtStart);
             rows[i].Slot?.Invoke(ui, screens[i]);
         }
         canvas.GameObject.AddComponent(ui);

@@ -10,14 +10,14 @@ public static class DialogPopup2Layout
     {
         Transform s = screen.Transform;
         ScreenKit.Dim(s);
-        Image card = ScreenKit.Card(s, "Card", Spot.Centre(0, 60), new Vector2(760, 720));
+        Image card = ScreenKit.Card("Card", s, Spot.Centre(0, 60), new Vector2(760, 720));
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 
-        ScreenKit.Label(c, "Title", "popup_reward_title", 80f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(640, 120));
-        Text amount = ScreenKit.CoinAmount(c, "Amount", Spot.Centre(0, 0), 150f, 420f);
+        ScreenKit.Label("Title", c, "popup_reward_title", 80f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(640, 120));
+        Text amount = ScreenKit.CoinAmount("Amount", c, Spot.Centre(0, 0), 150f, 420f);
         amount.Value = "20";
-        Button collect = ScreenKit.PlateButton(c, "closeButton", ScreenKit.Green, Spot.Bottom(0, 130), new Vector2(480, 150), glyph: "check", caption: "popup_reward_ok");
+        Button collect = ScreenKit.PlateButton("closeButton", c, ScreenKit.Green, Spot.Bottom(0, 130), new Vector2(480, 150), glyph: "check", caption: "popup_reward_ok");
 
         return screen.AddComponent(new DialogPopup2 { closeButton = collect, NumText = amount });
     }

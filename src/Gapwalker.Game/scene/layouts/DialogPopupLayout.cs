@@ -16,16 +16,16 @@ public static class DialogPopupLayout
         ScreenKit.Dim(s);
         // Wider than the revive card it usually opens over, and at least as tall (with the video
         // offer or without it on both), so that card's edges do not show beside it.
-        Image card = ScreenKit.StackCard(s, "Card", Spot.Centre(0, 535), 880, 95, 50);
+        Image card = ScreenKit.StackCard("Card", s, Spot.Centre(0, 535), 880, 95, 50);
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 
-        ScreenKit.Label(c, "Title", "popup_nocoins_title", 76f, ScreenKit.Ink, Spot.Top(), new Vector2(700, 120));
+        ScreenKit.Label("Title", c, "popup_nocoins_title", 76f, ScreenKit.Ink, Spot.Top(), new Vector2(700, 120));
         Image coin = ScreenKit.Put(Ui.Sprite("Coin", c, CoinArt.Coin), Spot.Top(), new Vector2(220, 220));
         coin.RaycastTarget = false;
-        Text offer = ScreenKit.Label(c, "Body", "popup_nocoins_body", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(740, 120));
-        Text plain = ScreenKit.Label(c, "PlayHint", "popup_nocoins_play", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(740, 120));
-        Button video = ScreenKit.VideoButton(c, "freeReviveButton", Spot.Top(), new Vector2(580, 160));
+        Text offer = ScreenKit.Label("Body", c, "popup_nocoins_body", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(740, 120));
+        Text plain = ScreenKit.Label("PlayHint", c, "popup_nocoins_play", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(740, 120));
+        Button video = ScreenKit.VideoButton("freeReviveButton", c, Spot.Top(), new Vector2(580, 160));
         Button close = ScreenKit.CloseButton(c);
 
         return screen.AddComponent(new DialogPopup { closeButton = close, freeReviveButton = video, videoHint = offer.GameObject, noVideoHint = plain.GameObject });

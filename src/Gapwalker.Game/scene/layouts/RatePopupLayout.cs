@@ -11,14 +11,14 @@ public static class RatePopupLayout
     {
         Transform p = popup.Transform;
         ScreenKit.Dim(p);
-        Transform card = ScreenKit.Card(p, "Card", Spot.Centre(0, 30), new Vector2(880, 800)).Transform;
+        Transform card = ScreenKit.Card("Card", p, Spot.Centre(0, 30), new Vector2(880, 800)).Transform;
 
-        ScreenKit.Label(card, "Title", "rate_title", 68f, ScreenKit.Ink, Spot.Top(0, -140), new Vector2(780, 110)).Wrap = false;
+        ScreenKit.Label("Title", card, "rate_title", 68f, ScreenKit.Ink, Spot.Top(0, -140), new Vector2(780, 110)).Wrap = false;
         for (int i = 0; i < 5; i++)
-            ScreenKit.Glyph(card, "Star" + i, "star", Spot.Top((i - 2) * 132f, -300), 124f, Palette.Gold);
-        ScreenKit.Label(card, "Body", "rate_body", 46f, ScreenKit.InkSoft, Spot.Top(0, -470), new Vector2(720, 140));
+            ScreenKit.Glyph("Star" + i, card, "star", Spot.Top((i - 2) * 132f, -300), 124f, Palette.Gold);
+        ScreenKit.Label("Body", card, "rate_body", 46f, ScreenKit.InkSoft, Spot.Top(0, -470), new Vector2(720, 140));
 
-        Button rate = ScreenKit.PlateButton(card, "RateButton", ScreenKit.Orange, Spot.Bottom(0, 150), new Vector2(560, 160),
+        Button rate = ScreenKit.PlateButton("RateButton", card, ScreenKit.Orange, Spot.Bottom(0, 150), new Vector2(560, 160),
             glyph: "star", caption: "rate_now", feel: ButtonFeel.Scale, captionSize: 66f);
         Button close = ScreenKit.CloseButton(card);
 

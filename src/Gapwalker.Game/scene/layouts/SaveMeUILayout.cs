@@ -15,18 +15,18 @@ public static class SaveMeUILayout
     {
         Transform s = screen.Transform;
         ScreenKit.Dim(s);
-        Image card = ScreenKit.StackCard(s, "Card", Spot.Centre(0, 510), 860, 60, 20);
+        Image card = ScreenKit.StackCard("Card", s, Spot.Centre(0, 510), 860, 60, 20);
         card.GameObject.AddComponent<UIPop>();
         Transform c = card.Transform;
 
-        ScreenKit.Label(c, "Title", "revive_title", 84f, ScreenKit.Ink, Spot.Top(), new Vector2(700, 120));
-        ScreenKit.Label(c, "Body", "revive_hint", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(720, 110));
-        ScreenKit.Glyph(c, "Icon", "replay", Spot.Top(), 150f, Palette.Accent);
+        ScreenKit.Label("Title", c, "revive_title", 84f, ScreenKit.Ink, Spot.Top(), new Vector2(700, 120));
+        ScreenKit.Label("Body", c, "revive_hint", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(720, 110));
+        ScreenKit.Glyph("Icon", c, "replay", Spot.Top(), 150f, Palette.Accent);
 
-        Button pay = ScreenKit.PlateButton(c, "CoinReviveButton", ScreenKit.Orange, Spot.Top(), new Vector2(660, 160), caption: "revive_coins", captionSize: 56f, captionRight: 290f);
-        Text price = ScreenKit.CoinAmount(pay.Transform, "Price", new Spot(new(1f, 0.5f), new(-150, 4)), 96f, 250f);
+        Button pay = ScreenKit.PlateButton("CoinReviveButton", c, ScreenKit.Orange, Spot.Top(), new Vector2(660, 160), caption: "revive_coins", captionSize: 56f, captionRight: 290f);
+        Text price = ScreenKit.CoinAmount("Price", pay.Transform, new Spot(new(1f, 0.5f), new(-150, 4)), 96f, 250f);
 
-        Button video = ScreenKit.PlateButton(c, "freeReviveButton", ScreenKit.Green, Spot.Top(), new Vector2(660, 140), glyph: "video", caption: "revive_video", captionSize: 50f);
+        Button video = ScreenKit.PlateButton("freeReviveButton", c, ScreenKit.Green, Spot.Top(), new Vector2(660, 140), glyph: "video", caption: "revive_video", captionSize: 50f);
 
         Button close = ScreenKit.CloseButton(c);
         SaveMeUI ui = screen.AddComponent(new SaveMeUI { CoinReviveButton = pay, freeReviveButton = video, coinText = price });
