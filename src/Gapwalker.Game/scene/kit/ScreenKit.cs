@@ -32,7 +32,7 @@ public enum ButtonFeel { Scale, Offset, Rotation }
 /// A piece that takes a name takes it first, then its parent, as <see cref="Ui"/> and a new
 /// <see cref="GameObject"/> do.
 /// </summary>
-public static class ScreenKit
+public static partial class ScreenKit
 {
     public static readonly Vector2 Reference = new(1080f, 1920f);
 
@@ -171,14 +171,14 @@ public static class ScreenKit
         }
         if (caption is not null)
         {
-            float left = glyph is null ? 24f : size.Y * 0.5f + glyphSize * 0.5f + 12f;
+            float left = glyph is null ? 24f : size.Y * 0.5f + glyphSize * 0.5f + Spacing.XSmall;
             Text t = Label("Label", img.Transform, caption, captionSize, Color.White, Spot.Centre(), Vector2.Zero);
             t.GameObject.GetComponent<RectTransform>()!.Stretch(left, 10f, captionRight, 4f);
             t.Wrap = false;
             Outlined(t, 3f);
         }
         if (glyph is not null && caption is not null)
-            img.GameObject.AddComponent(new CentredRow { Spacing = 12f, Padding = size.Y * 0.15f });
+            img.GameObject.AddComponent(new CentredRow { Spacing = Spacing.XSmall, Padding = size.Y * 0.15f });
         return Feel(b, feel);
     }
 
@@ -195,7 +195,7 @@ public static class ScreenKit
     /// <summary>The grey round close control, hung on a card's top right corner (also on a stacked card).</summary>
     public static Button CloseButton(Transform card)
     {
-        Button b = RoundButton("CloseButton", card, Grey, "close", Spot.TopRight(-20, -20), 120f);
+        Button b = RoundButton("CloseButton", card, Grey, "close", Spot.TopRight(-Spacing.Small, -Spacing.Small), 120f);
         b.GameObject.AddComponent<IgnoreLayout>();
         return b;
     }
@@ -260,7 +260,7 @@ public static class ScreenKit
     }
 
     /// <summary>A big white title with a dark rim, readable over any background.</summary>
-    public static Text Title(Transform parent, string key, Spot spot, float width = 900f, float fontSize = 96f)
+    public static Text Title(Transform parent, string key, Spot spot, float width = 900f, float fontSize = TypeScale.Display.Small)
     {
         Text t = Label("Title", parent, key, fontSize, Color.White, spot, new Vector2(width, fontSize * 1.5f));
         return Outlined(t, 6f);

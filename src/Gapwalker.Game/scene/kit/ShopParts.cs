@@ -29,7 +29,7 @@ internal static class ShopParts
         Ui.Blocker("Backdrop", t, Backdrop);
         Button back = ScreenKit.RoundButton("BackButton", t, ScreenKit.Orange, "back", Spot.TopLeft(Side + 70f, -140f), 140f);
         // Narrow enough to keep clear of the back button and the balance on the narrowest canvas (960 units).
-        ScreenKit.Title(t, titleKey, Spot.Top(0f, -140f), 280f, 76f);
+        ScreenKit.Title(t, titleKey, Spot.Top(0f, -140f), 280f, TypeScale.Title.Medium);
         // Room for a five-digit balance.
         Text coin = ScreenKit.CoinCounter("CoinBalance", t, Spot.TopRight(-Side - 145f, -140f), 90f, 290f);
 

@@ -8,13 +8,12 @@ public static class DialogPopup2Layout
 {
     public static DialogPopup2 Build(GameObject screen)
     {
-        Transform s = screen.Transform;
-        ScreenKit.Dim(s);
-        Image card = ScreenKit.Card("Card", s, Spot.Centre(0, 60), new Vector2(760, 720));
-        card.GameObject.AddComponent<UIPop>();
-        Transform c = card.Transform;
+        // No close control: the one button collects.
+        PopupFrame popup = ScreenKit.Popup(screen.Transform,
+            PopupCard.Fixed(Spot.Centre(0, 60), new Vector2(760, 720)),
+            new PopupTitle("popup_reward_title", TypeScale.Title.Large, Spot.Top(0, -120), new Vector2(640, 120)));
+        Transform c = popup.Card;
 
-        ScreenKit.Label("Title", c, "popup_reward_title", 80f, ScreenKit.Ink, Spot.Top(0, -120), new Vector2(640, 120));
         Text amount = ScreenKit.CoinAmount("Amount", c, Spot.Centre(0, 0), 150f, 420f);
         amount.Value = "20";
         Button collect = ScreenKit.PlateButton("closeButton", c, ScreenKit.Green, Spot.Bottom(0, 130), new Vector2(480, 150), glyph: "check", caption: "popup_reward_ok");

@@ -16,7 +16,7 @@ public static class GameOverUILayout
     {
         Transform s = screen.Transform;
         ScreenKit.Cover(s);
-        ScreenKit.Title(s, "over_title", Spot.Top(0, -240), 900f, 110f);
+        ScreenKit.Title(s, "over_title", Spot.Top(0, -240), 900f, TypeScale.Display.Medium);
 
         Image card = ScreenKit.Card("Card", s, Spot.Top(0, -800), new Vector2(860, 760));
         card.GameObject.AddComponent<UIPop>();

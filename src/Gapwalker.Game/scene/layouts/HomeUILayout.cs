@@ -23,7 +23,7 @@ public static class HomeUILayout
         Image soundOn = sound.Transform.Find("Glyph")!.GameObject.GetComponent<Image>()!;
         Image soundOff = ScreenKit.Glyph("GlyphOff", sound.Transform, "soundOff", Spot.Centre(0, 3), 140f * 0.56f);
 
-        ScreenKit.Title(s, "game_title", Spot.Top(0, -440), 940f, 150f);
+        ScreenKit.Title(s, "game_title", Spot.Top(0, -440), 940f, TypeScale.Display.Large);
         Text tagline = ScreenKit.Label("Tagline", s, "home_tagline", 54f, Color.White, Spot.Top(0, -570), new Vector2(900, 80));
         ScreenKit.Outlined(tagline, 4f);
 

@@ -21,17 +21,17 @@ public static class MoreGamesPopupLayout
 
     public static MoreGamesPopup Build(GameObject popup)
     {
-        Transform p = popup.Transform;
-        ScreenKit.Dim(p);
-        Transform card = ScreenKit.Card("Card", p, Spot.Centre(0, 0), new Vector2(860, 1210)).Transform;
+        PopupFrame frame = ScreenKit.Popup(popup.Transform,
+            PopupCard.Fixed(Spot.Centre(0, 0), new Vector2(860, 1210), springs: false),
+            new PopupTitle("more_title", TypeScale.Title.Medium, Spot.Top(0, -130), new Vector2(680, 110)));
+        Transform card = frame.Card;
 
-        ScreenKit.Label("Title", card, "more_title", 76f, ScreenKit.Ink, Spot.Top(0, -130), new Vector2(680, 110));
-        ScreenKit.Label("Body", card, "more_body", 42f, ScreenKit.InkSoft, Spot.Top(0, -225), new Vector2(740, 64));
+        ScreenKit.Label("Body", card, "more_body", TypeScale.Body.Small, ScreenKit.InkSoft, Spot.Top(0, -225), new Vector2(740, 64));
         for (int i = 0; i < Entries.Length; i++) Row(card, i, Entries[i]);
 
         Button rate = ScreenKit.PlateButton("RateButton", card, ScreenKit.Orange, Spot.Bottom(0, 140), new Vector2(520, 150),
             glyph: "star", caption: "home_rate", feel: ButtonFeel.Scale, captionSize: 62f);
-        Button close = ScreenKit.CloseButton(card);
+        Button close = frame.Close();
 
         MoreGamesPopup more = popup.AddComponent(new MoreGamesPopup { closeButton = close.GameObject, rateButton = rate.GameObject });
         // Bindings of the scene data: the handlers take the pressed object; closing goes through Close().

@@ -13,14 +13,12 @@ public static class SaveMeUILayout
 {
     public static SaveMeUI Build(GameObject screen)
     {
-        Transform s = screen.Transform;
-        ScreenKit.Dim(s);
-        Image card = ScreenKit.StackCard("Card", s, Spot.Centre(0, 510), 860, 60, 20);
-        card.GameObject.AddComponent<UIPop>();
-        Transform c = card.Transform;
+        PopupFrame popup = ScreenKit.Popup(screen.Transform,
+            PopupCard.Stack(Spot.Centre(0, 510), 860, Spacing.XLarge, Spacing.Small),
+            new PopupTitle("revive_title", TypeScale.Title.XLarge, Spot.Top(), new Vector2(700, 120)));
+        Transform c = popup.Card;
 
-        ScreenKit.Label("Title", c, "revive_title", 84f, ScreenKit.Ink, Spot.Top(), new Vector2(700, 120));
-        ScreenKit.Label("Body", c, "revive_hint", 46f, ScreenKit.InkSoft, Spot.Top(), new Vector2(720, 110));
+        ScreenKit.Label("Body", c, "revive_hint", TypeScale.Body.Large, ScreenKit.InkSoft, Spot.Top(), new Vector2(720, 110));
         ScreenKit.Glyph("Icon", c, "replay", Spot.Top(), 150f, Palette.Accent);
 
         Button pay = ScreenKit.PlateButton("CoinReviveButton", c, ScreenKit.Orange, Spot.Top(), new Vector2(660, 160), caption: "revive_coins", captionSize: 56f, captionRight: 290f);
@@ -28,7 +26,7 @@ public static class SaveMeUILayout
 
         Button video = ScreenKit.PlateButton("freeReviveButton", c, ScreenKit.Green, Spot.Top(), new Vector2(660, 140), glyph: "video", caption: "revive_video", captionSize: 50f);
 
-        Button close = ScreenKit.CloseButton(c);
+        Button close = popup.Close();
         SaveMeUI ui = screen.AddComponent(new SaveMeUI { CoinReviveButton = pay, freeReviveButton = video, coinText = price });
         close.OnClick.AddListener(ui.OnCloseButton);
         return ui;
