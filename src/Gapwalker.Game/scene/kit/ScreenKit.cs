@@ -18,6 +18,12 @@ public readonly record struct Spot(Vector2 Anchor, Vector2 Offset)
     public static Spot TopRight(float x = 0, float y = 0) => new(new(1f, 1f), new(x, y));
     public static Spot BottomLeft(float x = 0, float y = 0) => new(new(0f, 0f), new(x, y));
     public static Spot BottomRight(float x = 0, float y = 0) => new(new(1f, 0f), new(x, y));
+
+    /// <summary>
+    /// The spot of an element of a given size whose near edges keep a margin from the anchor
+    /// point (a corner, or the middle of an edge): for laying out from the edges in.
+    /// </summary>
+    public static Spot Inset(Vector2 anchor, Vector2 margin, Vector2 size) => new(anchor, margin + (new Vector2(0.5f) - anchor) * size);
 }
 
 /// <summary>How a button answers the pointer: one of the three button-feedback tweens.</summary>
@@ -85,6 +91,10 @@ public static partial class ScreenKit
         rt.SizeDelta = size;
         return element;
     }
+
+    /// <summary>Places a UI element with a size at a margin in from an anchor point of its parent (<see cref="Spot.Inset"/>).</summary>
+    public static T PutInset<T>(T element, Vector2 anchor, Vector2 margin, Vector2 size) where T : Component =>
+        Put(element, Spot.Inset(anchor, margin, size), size);
 
     /// <summary>
     /// The veil of a popup: a dark translucent panel over the whole screen, first child of the
