@@ -5,34 +5,9 @@ using Gapwalker.Game.Art;
 namespace Gapwalker.Game;
 
 /// <summary>
-/// Where an element sits: an anchor point of its parent (0..1 on each axis, y up) and the offset
-/// of the element's centre from that point, in canvas units of the 1080×1920 reference. Elements
-/// hung from the top or bottom edge keep their distance to that edge when the screen is taller.
-/// </summary>
-public readonly record struct Spot(Vector2 Anchor, Vector2 Offset)
-{
-    public static Spot Centre(float x = 0, float y = 0) => new(new(0.5f, 0.5f), new(x, y));
-    public static Spot Top(float x = 0, float y = 0) => new(new(0.5f, 1f), new(x, y));
-    public static Spot Bottom(float x = 0, float y = 0) => new(new(0.5f, 0f), new(x, y));
-    public static Spot TopLeft(float x = 0, float y = 0) => new(new(0f, 1f), new(x, y));
-    public static Spot TopRight(float x = 0, float y = 0) => new(new(1f, 1f), new(x, y));
-    public static Spot BottomLeft(float x = 0, float y = 0) => new(new(0f, 0f), new(x, y));
-    public static Spot BottomRight(float x = 0, float y = 0) => new(new(1f, 0f), new(x, y));
-
-    /// <summary>
-    /// The spot of an element of a given size whose near edges keep a margin from the anchor
-    /// point (a corner, or the middle of an edge): for laying out from the edges in.
-    /// </summary>
-    public static Spot Inset(Vector2 anchor, Vector2 margin, Vector2 size) => new(anchor, margin + (new Vector2(0.5f) - anchor) * size);
-}
-
-/// <summary>How a button answers the pointer: one of the three button-feedback tweens.</summary>
-public enum ButtonFeel { Scale, Offset, Rotation }
-
-/// <summary>
 /// The shared pieces every screen is built from, in the game's style: glossy plates with white
-/// glyphs, a warm paper card, gold coin counters and outlined white titles. Builders in scene/
-/// put these together; they hold no logic. Sizes and offsets are canvas units of the 1080×1920
+/// glyphs, a warm paper card, gold coin counters and outlined white titles. The layouts in
+/// scene/layouts/ put these together; they hold no logic. Sizes and offsets are canvas units of the 1080×1920
 /// portrait reference; the canvas follows the screen's height up to 2:1 and its width beyond
 /// (so from 9:16 to 9:21 the width stays between 960 and 1080 units: keep content inside 920).
 /// A piece that takes a name takes it first, then its parent, as <see cref="Ui"/> and a new
