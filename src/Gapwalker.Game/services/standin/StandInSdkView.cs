@@ -193,7 +193,7 @@ public sealed class StandInSdkView : Component
         // Pinned by its left edge, so it grows rightwards as its width is set.
         progressFill = RectTransform.Of(fill.GameObject)!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, ProgressHeight));
         ScreenKit.PutInset(Caption("Hint", vt, "sdk_video_hint", TypeScale.Fine.Medium, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(900f, 120f));
-        Keys(v.GameObject, CloseButton(vt, new Vector2(1f, 1f), new Vector2(-40f, -40f)));
+        Keys(v.GameObject, CloseButton(vt, new Vector2(1f, 1f), new Vector2(-Spacing.Medium, -Spacing.Medium)));
         video = v.GameObject;
 
         // Interstitial: the whole window, closable at once.
@@ -201,7 +201,7 @@ public sealed class StandInSdkView : Component
         ScreenKit.PutInset(Caption("Badge", it.Transform, "sdk_ad_badge", TypeScale.Fine.XSmall, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(800f, 60f));
         ScreenKit.PutInset(Caption("Title", it.Transform, "sdk_interstitial_title", TypeScale.Title.XLarge, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(980f, 120f));
         ScreenKit.PutInset(Caption("Line", it.Transform, "sdk_interstitial_line", TypeScale.Body.Medium, Grey), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(980f, 80f));
-        Keys(it.GameObject, CloseButton(it.Transform, new Vector2(1f, 1f), new Vector2(-40f, -40f)));
+        Keys(it.GameObject, CloseButton(it.Transform, new Vector2(1f, 1f), new Vector2(-Spacing.Medium, -Spacing.Medium)));
         interstitial = it.GameObject;
 
         // Sign-in: a small dialog over a dimmed game.
@@ -209,14 +209,14 @@ public sealed class StandInSdkView : Component
         Image dialog = Ui.Image("Dialog", si.Transform, Paper, new Vector2(880f, 640f), 40f);
         dialog.GameObject.AddComponent<Shadow>();
         Transform dt = dialog.Transform;
-        ScreenKit.PutInset(Caption("Title", dt, "sdk_signin_title", TypeScale.Title.XSmall, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 100f));
+        ScreenKit.PutInset(Caption("Title", dt, "sdk_signin_title", TypeScale.Title.XSmall, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -Spacing.XLarge), new Vector2(800f, 100f));
         ScreenKit.PutInset(Caption("Service", dt, "sdk_signin_service", TypeScale.Fine.Small, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(800f, 60f));
         ScreenKit.PutInset(Caption("Body", dt, "sdk_signin_body", TypeScale.Fine.Large, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(800f, 130f));
         Button cancel = CaptionButton("Cancel", dt, "sdk_signin_cancel", new Vector2(340f, 120f), Grey, Ink, TypeScale.Body.Medium, 28f);
-        ScreenKit.PutInset(cancel, new Vector2(0f, 0f), new Vector2(60f, 60f), new Vector2(340f, 120f));
+        ScreenKit.PutInset(cancel, new Vector2(0f, 0f), new Vector2(Spacing.XLarge, Spacing.XLarge), new Vector2(340f, 120f));
         cancel.OnClick.AddListener(() => activity?.Cancel());
         Button accept = CaptionButton("Accept", dt, "sdk_signin_accept", new Vector2(340f, 120f), Go, Color.White, TypeScale.Body.Medium, 28f);
-        ScreenKit.PutInset(accept, new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(340f, 120f));
+        ScreenKit.PutInset(accept, new Vector2(1f, 0f), new Vector2(-Spacing.XLarge, Spacing.XLarge), new Vector2(340f, 120f));
         accept.OnClick.AddListener(() => activity?.Accept());
         Keys(si.GameObject, cancel, accept);
         signIn = si.GameObject;
@@ -226,7 +226,7 @@ public sealed class StandInSdkView : Component
         Image panel = Ui.Image("Panel", lb.Transform, Paper, new Vector2(940f, 1500f), 40f);
         panel.GameObject.AddComponent<Shadow>();
         Transform pt = panel.Transform;
-        ScreenKit.PutInset(Caption("Title", pt, "sdk_leaderboard_title", TypeScale.Title.Small, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(860f, 100f));
+        ScreenKit.PutInset(Caption("Title", pt, "sdk_leaderboard_title", TypeScale.Title.Small, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -Spacing.XLarge), new Vector2(860f, 100f));
         ScreenKit.PutInset(Caption("Board", pt, "sdk_leaderboard_board", TypeScale.Fine.XSmall, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(860f, 56f));
         RectTransform head = ScreenKit.PutInset(Ui.Element("Head", pt), new Vector2(0f, 1f), new Vector2(70f, -250f), new Vector2(800f, 56f));
         Columns(head.Transform, Label("Rank", head.Transform, "#", TypeScale.Fine.XSmall, Muted, TextAnchor.MiddleLeft),
@@ -242,7 +242,7 @@ public sealed class StandInSdkView : Component
         }
         leaderboardEmpty = ScreenKit.PutInset(Caption("Empty", pt, "sdk_leaderboard_empty", TypeScale.Body.Small, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 160f));
         Button done = CaptionButton("Close", pt, "sdk_leaderboard_close", new Vector2(400f, 120f), Ink, Paper, TypeScale.Body.Medium, 28f);
-        ScreenKit.PutInset(done, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 120f));
+        ScreenKit.PutInset(done, new Vector2(0.5f, 0f), new Vector2(0f, Spacing.XLarge), new Vector2(400f, 120f));
         done.OnClick.AddListener(() => activity?.Close());
         Keys(lb.GameObject, done);
         leaderboard = lb.GameObject;
