@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of the home screen, the HUD, the revive screen, the coin, rate and more-games popups
 # and the game-over screen (also after a declined revive), taken from the real window on a virtual screen through the
-# developer scenes "screen-NAME" (src/Gapwalker.Game/scene/ScreenShowcase.cs and
+# developer scenes "screen-NAME" (src/Gapwalker.Game/scene/dev/ScreenShowcase.cs and
 # HomeShowcase.cs), in English and Chinese, at a phone's 9:16 (540x960) and a tall phone's
 # 1080x2400 (which the window fills); the bonus tip also over each of the four
 # backgrounds. The home ones wait for the stand-in's first video (90 frames); the game's

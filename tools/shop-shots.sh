@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Pictures of the hero shop and the scene shop, taken from the real window on a virtual screen
-# through the developer scenes "shop-NAME" (src/Gapwalker.Game/scene/ShopShowcase.cs): each
+# through the developer scenes "shop-NAME" (src/Gapwalker.Game/scene/dev/ShopShowcase.cs): each
 # shop at the top and the bottom of its list, in English and Chinese, at a phone's 9:16
 # (540x960) and a tall phone's 1080x2400, and the not-enough-coins popup over each shop.
 # The profile has 135 coins and owns the snow scene and Santa, so all three looks of a row show.

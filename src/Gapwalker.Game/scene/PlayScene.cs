@@ -103,46 +103,33 @@ public static class PlayScene
     }
 
     /// <summary>
-    /// The ten screen objects of the registry on the screens' canvas; the home screen shows at
-    /// launch. Screens come first and popups after them, so a popup lies over any screen. Each
-    /// builder fills one screen object.
+    /// The screens of <see cref="ScreenTable"/> on the screens' canvas, in its order, each filled
+    /// by its layout; the registry's fields are filled from the table's rows.
     /// </summary>
     private static void BuildScreens()
     {
         Transform canvas = ScreenKit.Canvas("Canvas").Transform;
-        var ui = new UIManager
+        IReadOnlyList<ScreenRow> rows = ScreenTable.Rows;
+        var screens = new GameObject[rows.Count];
+        var ui = new UIManager();
+        for (int i = 0; i < rows.Count; i++)
         {
-            homeUI = ScreenKit.Screen(canvas, "HomeUI", true),
-            gameUI = ScreenKit.Screen(canvas, "GameUI", false),
-            overUI = ScreenKit.Screen(canvas, "GameOverUI", false),
-            savemeUI = ScreenKit.Screen(canvas, "SaveMeUI", false),
-            heroesUI = ScreenKit.Screen(canvas, "HeroesUI", false),
-            senceUI = ScreenKit.Screen(canvas, "SenceUI", false),
-            DialogPopup = ScreenKit.Screen(canvas, "DialogPopup", false),
-            dialogPopup2 = ScreenKit.Screen(canvas, "DialogPopup2", false),
-            ratePopup = ScreenKit.Screen(canvas, "RatePopup", false),
-            moreGamesPopup = ScreenKit.Screen(canvas, "MoreGamesPopup", false),
-        };
+            screens[i] = ScreenKit.Screen(rows[i].Name, canvas, rows[i].ShownAtStart);
+            rows[i].Slot?.Invoke(ui, screens[i]);
+        }
         canvas.GameObject.AddComponent(ui);
         GameObject veil = ScreenKit.Veil(canvas);
 
-        HomeScreen.Build(ui.homeUI!);
-        HudScreen.Build(ui.gameUI);
-        ReviveScreen.Build(ui.savemeUI);
-        NoCoinsPopup.Build(ui.DialogPopup);
-        RewardPopup.Build(ui.dialogPopup2);
-        GameOverScreen.Build(ui.overUI, veil);
-        // The same fade covers every cut between full screens, both ways: home to a game or a
-        // shop and back, as the game-over screen to home or a new game.
-        ui.homeUI!.AddComponent(new UIShowOnHide { target = veil });
-        ui.heroesUI.AddComponent(new UIShowOnHide { target = veil });
-        ui.senceUI.AddComponent(new UIShowOnHide { target = veil });
-        HeroShopScreen.Build(ui.heroesUI);
-        SceneShopScreen.Build(ui.senceUI);
-        RatePopupScreen.Build(ui.ratePopup!);
-        MoreGamesScreen.Build(ui.moreGamesPopup!);
-        ScreenKeyBindings.Wire(ui);
+        var built = new Component[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            built[i] = rows[i].Build(screens[i]);
+            // The same fade covers every cut between full screens, both ways: home to a game or a
+            // shop and back, as the game-over screen to home or a new game.
+            if (rows[i].FadesOut) screens[i].AddComponent(new UIShowOnHide { target = veil });
+        }
+        ScreenKeyBindings.Wire(rows, built);
         // Last, so it lies over every screen, popup and the cut's veil.
-        SaveNoticeScreen.Build(canvas);
+        SaveNoticeLayout.Build(canvas);
     }
 }

@@ -3,8 +3,9 @@ using Gapwalker.Engine;
 namespace Gapwalker.Game;
 
 /// <summary>
-/// The screen registry: one reference to every screen and popup. Screens stay in the scene for
-/// the whole run and are shown and hidden by their active flag.
+/// The screen registry: one reference to every screen and popup, filed by the rows of
+/// <see cref="ScreenTable"/>. Screens stay in the scene for the whole run and are shown and
+/// hidden by their active flag.
 /// </summary>
 public sealed class UIManager : Component
 {

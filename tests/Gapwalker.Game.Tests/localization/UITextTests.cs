@@ -109,9 +109,9 @@ public class UITextTests
         Manager();
         Transform canvas = Ui.Canvas("Canvas", new System.Numerics.Vector2(1080, 1920)).Transform;
         var size = new System.Numerics.Vector2(300, 100);
-        Text label = ScreenKit.Label(canvas, "Title", "hello", 40, Color.White, Spot.Centre(), size);
-        Button button = ScreenKit.PlateButton(canvas, "Leave", ScreenKit.Grey, Spot.Centre(), size, caption: "bye");
-        Text number = ScreenKit.Number(canvas, "Score", 40, Color.White, Spot.Centre(), size);
+        Text label = ScreenKit.Label("Title", canvas, "hello", 40, Color.White, Spot.Centre(), size);
+        Button button = ScreenKit.PlateButton("Leave", canvas, ScreenKit.Grey, Spot.Centre(), size, caption: "bye");
+        Text number = ScreenKit.Number("Score", canvas, 40, Color.White, Spot.Centre(), size);
         var host = new HeadlessHost();
         host.Step();
         number.Value = "12";

@@ -17,11 +17,19 @@ internal sealed class ScreenFixture
     public UIManager Ui => UIManager.Instance;
     public PlayerInfo Player => PlayerInfo.Instance;
 
-    public GameUI Hud => Ui.gameUI!.GetComponent<GameUI>()!;
-    public SaveMeUI Revive => Ui.savemeUI!.GetComponent<SaveMeUI>()!;
-    public DialogPopup NoCoins => Ui.DialogPopup!.GetComponent<DialogPopup>()!;
-    public DialogPopup2 Reward => Ui.dialogPopup2!.GetComponent<DialogPopup2>()!;
-    public GameOverUI Over => Ui.overUI!.GetComponent<GameOverUI>()!;
+    public GameUI Hud => Screen<GameUI>();
+    public SaveMeUI Revive => Screen<SaveMeUI>();
+    public DialogPopup NoCoins => Screen<DialogPopup>();
+    public DialogPopup2 Reward => Screen<DialogPopup2>();
+    public GameOverUI Over => Screen<GameOverUI>();
+
+    /// <summary>The component of a screen of <see cref="ScreenTable"/>: a new screen needs no accessor of its own.</summary>
+    public T Screen<T>() where T : Component
+    {
+        foreach (ScreenRow row in ScreenTable.Rows)
+            if (Ui.Transform.Find(row.Name)?.GameObject.GetComponent<T>() is { } screen) return screen;
+        throw new InvalidOperationException($"no screen of {typeof(T).Name} in the table");
+    }
 
     private ScreenFixture(PlayFixture play, FakeHostActivity sdk)
     {

@@ -15,13 +15,9 @@ public sealed class StandInSdkView : Component
     public const int SortingOrder = 1000;
     public const int LeaderboardRows = 10;
 
-    private static readonly Vector2 Reference = new(1080f, 1920f);
-    private static readonly Color Ink = Color.Hex("#1E2433");
-    private static readonly Color Paper = Color.Hex("#F7F4EE");
-    private static readonly Color Muted = Color.Hex("#6B7386");
-    private static readonly Color Accent = Color.Hex("#F2A33A");
-    private static readonly Color Go = Color.Hex("#3BAA6E");
-    private static readonly Color Grey = Color.Hex("#C9CDD6");
+    private static readonly Color Ink = SdkPalette.Ink, Paper = SdkPalette.Paper, Muted = SdkPalette.Muted;
+    private static readonly Color Accent = SdkPalette.Accent, Go = SdkPalette.Go, Grey = SdkPalette.Grey;
+    private const float CountdownSize = 64f;
 
     private StandInHostActivity? activity;
     private FontAsset? font;
@@ -150,7 +146,9 @@ public sealed class StandInSdkView : Component
 
     private void Build()
     {
-        Canvas canvas = Ui.Canvas(CanvasName, Reference, 0.5f, SortingOrder);
+        // The kit's reference size, but balanced between width and height as an SDK's own canvas is,
+        // and without the game's click: these are not the game's screens.
+        Canvas canvas = Ui.Canvas(CanvasName, ScreenKit.Reference, 0.5f, SortingOrder);
         // A click on the banner (or any advertisement) is the SDK's, never a touch of the stick.
         canvas.KeepsPressesFromGame = true;
         Root = canvas.GameObject;
@@ -164,86 +162,87 @@ public sealed class StandInSdkView : Component
         bs.Pivot = new Vector2(0.5f, 0f);
         bs.SizeDelta = new Vector2(0f, 150f);
         Image tag = Ui.Image("AdTag", strip.Transform, Accent, null, 10f);
-        RectTransform.Of(tag.GameObject)!.Place(new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(96f, 56f));
-        Caption("AdTagText", tag.Transform, "sdk_ad_tag", 34f, Ink).GameObject.GetComponent<RectTransform>()!.Stretch();
-        Place(Caption("BannerText", strip.Transform, "sdk_banner", 40f, Paper, TextAnchor.MiddleLeft),
+        ScreenKit.PutInset(tag, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(96f, 56f));
+        Caption("AdTagText", tag.Transform, "sdk_ad_tag", TypeScale.Fine.XSmall, Ink).GameObject.GetComponent<RectTransform>()!.Stretch();
+        ScreenKit.PutInset(Caption("BannerText", strip.Transform, "sdk_banner", TypeScale.Fine.Large, Paper, TextAnchor.MiddleLeft),
             new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(860f, 100f));
         banner = strip.GameObject;
 
         // Rewarded video (and rewarded interstitial): the whole window.
-        Image v = Ui.Blocker("RewardVideo", root, Color.Hex("#0D1018"));
+        Image v = Ui.Blocker("RewardVideo", root, SdkPalette.VideoBackdrop);
         Transform vt = v.Transform;
-        videoBadge = Place(Label("Badge", vt, "", 34f, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(700f, 60f));
-        Image screen = Ui.Image("Screen", vt, Color.Hex("#2B5D8C"), null, 36f);
-        RectTransform.Of(screen.GameObject)!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(900f, 900f));
+        videoBadge = ScreenKit.PutInset(Label("Badge", vt, "", TypeScale.Fine.XSmall, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(700f, 60f));
+        Image screen = Ui.Image("Screen", vt, SdkPalette.VideoPicture, null, 36f);
+        ScreenKit.PutInset(screen, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(900f, 900f));
         Image sun = Ui.Image("Sun", screen.Transform, Accent, null, 120f);
-        RectTransform.Of(sun.GameObject)!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(240f, 240f));
+        ScreenKit.PutInset(sun, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(240f, 240f));
         for (int i = 0; i < 4; i++)
         {
             Image pillar = Ui.Image("Pillar" + i, screen.Transform, Ink, null, 6f);
             const float h = 150f;
-            RectTransform.Of(pillar.GameObject)!.Place(new Vector2(0f, 0f), new Vector2(90f + i * 210f, 0f), new Vector2(120f - i * 12f, h));
+            ScreenKit.PutInset(pillar, new Vector2(0f, 0f), new Vector2(90f + i * 210f, 0f), new Vector2(120f - i * 12f, h));
         }
         Image bridge = Ui.Image("Bridge", screen.Transform, Accent, null, 4f);
-        RectTransform.Of(bridge.GameObject)!.Place(new Vector2(0f, 0f), new Vector2(210f, 138f), new Vector2(90f, 12f));
-        Place(Caption("Title", screen.Transform, "game_title", 96f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 130f));
-        Place(Caption("Line", screen.Transform, "sdk_video_line", 44f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(860f, 70f));
-        countdown = Place(Label("Countdown", vt, "", 64f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(900f, 90f));
-        Image track = Ui.Image("Progress", vt, Color.Hex("#2A3142"), null, 11f);
-        RectTransform.Of(track.GameObject)!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -510f), new Vector2(ProgressWidth, ProgressHeight));
+        ScreenKit.PutInset(bridge, new Vector2(0f, 0f), new Vector2(210f, 138f), new Vector2(90f, 12f));
+        ScreenKit.PutInset(Caption("Title", screen.Transform, "game_title", TypeScale.Display.Small, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 130f));
+        ScreenKit.PutInset(Caption("Line", screen.Transform, "sdk_video_line", TypeScale.Body.Medium, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(860f, 70f));
+        countdown = ScreenKit.PutInset(Label("Countdown", vt, "", CountdownSize, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(900f, 90f));
+        Image track = Ui.Image("Progress", vt, SdkPalette.Track, null, 11f);
+        ScreenKit.PutInset(track, new Vector2(0.5f, 0.5f), new Vector2(0f, -510f), new Vector2(ProgressWidth, ProgressHeight));
         Image fill = Ui.Image("Fill", track.Transform, Accent, null, 11f);
+        // Pinned by its left edge, so it grows rightwards as its width is set.
         progressFill = RectTransform.Of(fill.GameObject)!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, ProgressHeight));
-        Place(Caption("Hint", vt, "sdk_video_hint", 38f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(900f, 120f));
-        Keys(v.GameObject, CloseButton(vt, new Vector2(1f, 1f), new Vector2(-40f, -40f)));
+        ScreenKit.PutInset(Caption("Hint", vt, "sdk_video_hint", TypeScale.Fine.Medium, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(900f, 120f));
+        Keys(v.GameObject, CloseButton(vt, new Vector2(1f, 1f), new Vector2(-Spacing.Medium, -Spacing.Medium)));
         video = v.GameObject;
 
         // Interstitial: the whole window, closable at once.
-        Image it = Ui.Blocker("Interstitial", root, Color.Hex("#14315A"));
-        Place(Caption("Badge", it.Transform, "sdk_ad_badge", 34f, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(800f, 60f));
-        Place(Caption("Title", it.Transform, "sdk_interstitial_title", 84f, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(980f, 120f));
-        Place(Caption("Line", it.Transform, "sdk_interstitial_line", 44f, Grey), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(980f, 80f));
-        Keys(it.GameObject, CloseButton(it.Transform, new Vector2(1f, 1f), new Vector2(-40f, -40f)));
+        Image it = Ui.Blocker("Interstitial", root, SdkPalette.AdBackdrop);
+        ScreenKit.PutInset(Caption("Badge", it.Transform, "sdk_ad_badge", TypeScale.Fine.XSmall, Accent, TextAnchor.MiddleLeft), new Vector2(0f, 1f), new Vector2(48f, -56f), new Vector2(800f, 60f));
+        ScreenKit.PutInset(Caption("Title", it.Transform, "sdk_interstitial_title", TypeScale.Title.XLarge, Paper), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(980f, 120f));
+        ScreenKit.PutInset(Caption("Line", it.Transform, "sdk_interstitial_line", TypeScale.Body.Medium, Grey), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(980f, 80f));
+        Keys(it.GameObject, CloseButton(it.Transform, new Vector2(1f, 1f), new Vector2(-Spacing.Medium, -Spacing.Medium)));
         interstitial = it.GameObject;
 
         // Sign-in: a small dialog over a dimmed game.
-        Image si = Ui.Blocker("SignIn", root, new Color(0f, 0f, 0f, 0.55f));
+        Image si = Ui.Blocker("SignIn", root, SdkPalette.DialogVeil);
         Image dialog = Ui.Image("Dialog", si.Transform, Paper, new Vector2(880f, 640f), 40f);
         dialog.GameObject.AddComponent<Shadow>();
         Transform dt = dialog.Transform;
-        Place(Caption("Title", dt, "sdk_signin_title", 68f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 100f));
-        Place(Caption("Service", dt, "sdk_signin_service", 36f, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(800f, 60f));
-        Place(Caption("Body", dt, "sdk_signin_body", 40f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(800f, 130f));
-        Button cancel = CaptionButton("Cancel", dt, "sdk_signin_cancel", new Vector2(340f, 120f), Grey, Ink, 44f, 28f);
-        RectTransform.Of(cancel.GameObject)!.Place(new Vector2(0f, 0f), new Vector2(60f, 60f), new Vector2(340f, 120f));
+        ScreenKit.PutInset(Caption("Title", dt, "sdk_signin_title", TypeScale.Title.XSmall, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -Spacing.XLarge), new Vector2(800f, 100f));
+        ScreenKit.PutInset(Caption("Service", dt, "sdk_signin_service", TypeScale.Fine.Small, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(800f, 60f));
+        ScreenKit.PutInset(Caption("Body", dt, "sdk_signin_body", TypeScale.Fine.Large, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(800f, 130f));
+        Button cancel = CaptionButton("Cancel", dt, "sdk_signin_cancel", new Vector2(340f, 120f), Grey, Ink, TypeScale.Body.Medium, 28f);
+        ScreenKit.PutInset(cancel, new Vector2(0f, 0f), new Vector2(Spacing.XLarge, Spacing.XLarge), new Vector2(340f, 120f));
         cancel.OnClick.AddListener(() => activity?.Cancel());
-        Button accept = CaptionButton("Accept", dt, "sdk_signin_accept", new Vector2(340f, 120f), Go, Color.White, 44f, 28f);
-        RectTransform.Of(accept.GameObject)!.Place(new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(340f, 120f));
+        Button accept = CaptionButton("Accept", dt, "sdk_signin_accept", new Vector2(340f, 120f), Go, Color.White, TypeScale.Body.Medium, 28f);
+        ScreenKit.PutInset(accept, new Vector2(1f, 0f), new Vector2(-Spacing.XLarge, Spacing.XLarge), new Vector2(340f, 120f));
         accept.OnClick.AddListener(() => activity?.Accept());
         Keys(si.GameObject, cancel, accept);
         signIn = si.GameObject;
 
         // Leaderboard: this profile's scores, best first.
-        Image lb = Ui.Blocker("Leaderboard", root, new Color(0f, 0f, 0f, 0.6f));
+        Image lb = Ui.Blocker("Leaderboard", root, SdkPalette.BoardVeil);
         Image panel = Ui.Image("Panel", lb.Transform, Paper, new Vector2(940f, 1500f), 40f);
         panel.GameObject.AddComponent<Shadow>();
         Transform pt = panel.Transform;
-        Place(Caption("Title", pt, "sdk_leaderboard_title", 72f, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(860f, 100f));
-        Place(Caption("Board", pt, "sdk_leaderboard_board", 34f, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(860f, 56f));
-        RectTransform head = Ui.Element("Head", pt).Place(new Vector2(0f, 1f), new Vector2(70f, -250f), new Vector2(800f, 56f));
-        Columns(head.Transform, Label("Rank", head.Transform, "#", 34f, Muted, TextAnchor.MiddleLeft),
-            Caption("Score", head.Transform, "sdk_leaderboard_score", 34f, Muted, TextAnchor.MiddleRight), Caption("Posted", head.Transform, "sdk_leaderboard_posted", 34f, Muted, TextAnchor.MiddleLeft));
+        ScreenKit.PutInset(Caption("Title", pt, "sdk_leaderboard_title", TypeScale.Title.Small, Ink), new Vector2(0.5f, 1f), new Vector2(0f, -Spacing.XLarge), new Vector2(860f, 100f));
+        ScreenKit.PutInset(Caption("Board", pt, "sdk_leaderboard_board", TypeScale.Fine.XSmall, Muted), new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(860f, 56f));
+        RectTransform head = ScreenKit.PutInset(Ui.Element("Head", pt), new Vector2(0f, 1f), new Vector2(70f, -250f), new Vector2(800f, 56f));
+        Columns(head.Transform, Label("Rank", head.Transform, "#", TypeScale.Fine.XSmall, Muted, TextAnchor.MiddleLeft),
+            Caption("Score", head.Transform, "sdk_leaderboard_score", TypeScale.Fine.XSmall, Muted, TextAnchor.MiddleRight), Caption("Posted", head.Transform, "sdk_leaderboard_posted", TypeScale.Fine.XSmall, Muted, TextAnchor.MiddleLeft));
         for (int i = 0; i < rows.Length; i++)
         {
             Color c = i == 0 ? Go : Ink;
-            RectTransform row = Ui.Element("Row" + i, pt).Place(new Vector2(0f, 1f), new Vector2(70f, -320f - i * 92f), new Vector2(800f, 80f));
+            RectTransform row = ScreenKit.PutInset(Ui.Element("Row" + i, pt), new Vector2(0f, 1f), new Vector2(70f, -320f - i * 92f), new Vector2(800f, 80f));
             rows[i] = row.GameObject;
-            rowScores[i] = Label("Score", row.Transform, "", 44f, c, TextAnchor.MiddleRight);
-            rowDates[i] = Label("Posted", row.Transform, "", 38f, c, TextAnchor.MiddleLeft);
-            Columns(row.Transform, Label("Rank", row.Transform, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", 44f, c, TextAnchor.MiddleLeft), rowScores[i], rowDates[i]);
+            rowScores[i] = Label("Score", row.Transform, "", TypeScale.Body.Medium, c, TextAnchor.MiddleRight);
+            rowDates[i] = Label("Posted", row.Transform, "", TypeScale.Fine.Medium, c, TextAnchor.MiddleLeft);
+            Columns(row.Transform, Label("Rank", row.Transform, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", TypeScale.Body.Medium, c, TextAnchor.MiddleLeft), rowScores[i], rowDates[i]);
         }
-        leaderboardEmpty = Place(Caption("Empty", pt, "sdk_leaderboard_empty", 42f, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 160f));
-        Button done = CaptionButton("Close", pt, "sdk_leaderboard_close", new Vector2(400f, 120f), Ink, Paper, 44f, 28f);
-        RectTransform.Of(done.GameObject)!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 120f));
+        leaderboardEmpty = ScreenKit.PutInset(Caption("Empty", pt, "sdk_leaderboard_empty", TypeScale.Body.Small, Muted), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 160f));
+        Button done = CaptionButton("Close", pt, "sdk_leaderboard_close", new Vector2(400f, 120f), Ink, Paper, TypeScale.Body.Medium, 28f);
+        ScreenKit.PutInset(done, new Vector2(0.5f, 0f), new Vector2(0f, Spacing.XLarge), new Vector2(400f, 120f));
         done.OnClick.AddListener(() => activity?.Close());
         Keys(lb.GameObject, done);
         leaderboard = lb.GameObject;
@@ -252,9 +251,9 @@ public sealed class StandInSdkView : Component
     /// <summary>The leaderboard's three columns: rank, score (right-aligned), date.</summary>
     private static void Columns(Transform row, Text rank, Text score, Text posted)
     {
-        RectTransform.Of(rank.GameObject)!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(90f, 80f));
-        RectTransform.Of(score.GameObject)!.Place(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 80f));
-        RectTransform.Of(posted.GameObject)!.Place(new Vector2(0f, 0.5f), new Vector2(340f, 0f), new Vector2(460f, 80f));
+        ScreenKit.PutInset(rank, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(90f, 80f));
+        ScreenKit.PutInset(score, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 80f));
+        ScreenKit.PutInset(posted, new Vector2(0f, 0.5f), new Vector2(340f, 0f), new Vector2(460f, 80f));
         _ = row;
     }
 
@@ -264,8 +263,8 @@ public sealed class StandInSdkView : Component
 
     private Button CloseButton(Transform parent, Vector2 anchor, Vector2 position)
     {
-        Button b = CaptionButton("Close", parent, "sdk_close", new Vector2(260f, 100f), new Color(1f, 1f, 1f, 0.16f), Paper, 40f, 50f);
-        RectTransform.Of(b.GameObject)!.Place(anchor, position, new Vector2(260f, 100f));
+        Button b = CaptionButton("Close", parent, "sdk_close", new Vector2(260f, 100f), SdkPalette.CloseFill, Paper, TypeScale.Fine.Large, 50f);
+        ScreenKit.PutInset(b, anchor, position, new Vector2(260f, 100f));
         b.OnClick.AddListener(() => activity?.Close());
         return b;
     }
@@ -293,12 +292,6 @@ public sealed class StandInSdkView : Component
         label.Value = "";
         LocalizedUi.Localize(label, textID);
         return b;
-    }
-
-    private static Text Place(Text t, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        RectTransform.Of(t.GameObject)!.Place(anchor, position, size);
-        return t;
     }
 
     private static string[] MakeCountdownTexts(LocalizationManager texts)

@@ -2,38 +2,6 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Game;
 
-/// <summary>
-/// Developer scenes that open the play scene on one screen in a typical state, for screenshots
-/// and for looking at a layout: "screen-hud", "screen-perfect" (the bonus tip just after a
-/// red-zone hit), "screen-revive", "screen-nocoins", "screen-reward", "screen-gameover"
-/// (a new best, 7 coins picked up), "screen-declined" (the same game-over screen reached by
-/// closing the revive offer, the HUD still up beneath), "screen-rate" (the rate popup over it). Load one with
-/// --scene NAME; the screen goes up at frame 75 (<see cref="ScreenStager.StageFrame"/>), so take
-/// a screenshot some frames later; the profile (hero, background, balance) is the one given
-/// with --profile.
-/// </summary>
-public static class ScreenShowcase
-{
-    public const string Prefix = "screen-";
-
-    public static readonly IReadOnlyList<string> Screens = ["hud", "perfect", "revive", "nocoins", "reward", "gameover", "declined", "rate"];
-
-    /// <summary>Adds one scene per screen, and the kit's gallery, to a table of scene builders.</summary>
-    public static void Register(IDictionary<string, Action<World>> builders)
-    {
-        builders[KitGallery.SceneName] = KitGallery.Build;
-        foreach (string screen in Screens)
-        {
-            string which = screen;
-            builders[Prefix + which] = world =>
-            {
-                PlayScene.Build(world);
-                new GameObject("ScreenShowcase").AddComponent(new ScreenStager { screen = which });
-            };
-        }
-    }
-}
-
 /// <summary>Plays the opening of a game, then puts the chosen screen up as a player would meet it.</summary>
 public sealed class ScreenStager : Component
 {
@@ -95,6 +63,13 @@ public sealed class ScreenStager : Component
                 PlayerInfo.Instance.IsHighScore = true;
                 ShowRevive(up, ui);
                 ui.savemeUI?.GetComponent<SaveMeUI>()?.OnCloseButton();
+                break;
+            case "hud":
+                break;
+            default:
+                // A screen with no staging of its own simply goes up over the game.
+                foreach (ScreenRow row in ScreenTable.Rows)
+                    if (row.Showcase == screen) ui.Transform.Find(row.Name)?.GameObject.SetActive(true);
                 break;
         }
         Enabled = false;

@@ -27,11 +27,11 @@ internal static class ShopParts
         Transform t = screen.Transform;
         // Takes the pointer over the whole screen, so nothing under the shop is clicked.
         Ui.Blocker("Backdrop", t, Backdrop);
-        Button back = ScreenKit.RoundButton(t, "BackButton", ScreenKit.Orange, "back", Spot.TopLeft(Side + 70f, -140f), 140f);
+        Button back = ScreenKit.RoundButton("BackButton", t, ScreenKit.Orange, "back", Spot.TopLeft(Side + 70f, -140f), 140f);
         // Narrow enough to keep clear of the back button and the balance on the narrowest canvas (960 units).
-        ScreenKit.Title(t, titleKey, Spot.Top(0f, -140f), 280f, 76f);
+        ScreenKit.Title(t, titleKey, Spot.Top(0f, -140f), 280f, TypeScale.Title.Medium);
         // Room for a five-digit balance.
-        Text coin = ScreenKit.CoinCounter(t, "CoinBalance", Spot.TopRight(-Side - 145f, -140f), 90f, 290f);
+        Text coin = ScreenKit.CoinCounter("CoinBalance", t, Spot.TopRight(-Side - 145f, -140f), 90f, 290f);
 
         // Under the list, edge to edge: neither the scene nor the hero shows between the cards.
         Image shelf = Ui.Image("Shelf", t, ScreenKit.CoverColor, null);
@@ -91,7 +91,7 @@ internal static class ShopParts
     /// <summary>An orange plate with the coin picture and the price.</summary>
     public static (Button Button, Text Price) BuyButton(Transform parent, Spot spot)
     {
-        Button b = ScreenKit.PlateButton(parent, "BuyButton", ScreenKit.Orange, spot, ButtonSize);
+        Button b = ScreenKit.PlateButton("BuyButton", parent, ScreenKit.Orange, spot, ButtonSize);
         Image coin = Ui.Sprite("Coin", b.Transform, CoinArt.Coin);
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
@@ -124,7 +124,7 @@ internal static class ShopParts
     /// </summary>
     private static Text RowLabel(Transform parent, string name, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        Text t = ScreenKit.Number(parent, name, size, color, Spot.Centre(), Vector2.Zero, align);
+        Text t = ScreenKit.Number(name, parent, size, color, Spot.Centre(), Vector2.Zero, align);
         t.Value = "";
         if (LocalizationManager.InstanceIfExist) t.Font = LocalizationManager.Instance.currentFont;
         return t;

@@ -5,32 +5,15 @@ using Gapwalker.Game.Art;
 namespace Gapwalker.Game;
 
 /// <summary>
-/// Where an element sits: an anchor point of its parent (0..1 on each axis, y up) and the offset
-/// of the element's centre from that point, in canvas units of the 1080×1920 reference. Elements
-/// hung from the top or bottom edge keep their distance to that edge when the screen is taller.
-/// </summary>
-public readonly record struct Spot(Vector2 Anchor, Vector2 Offset)
-{
-    public static Spot Centre(float x = 0, float y = 0) => new(new(0.5f, 0.5f), new(x, y));
-    public static Spot Top(float x = 0, float y = 0) => new(new(0.5f, 1f), new(x, y));
-    public static Spot Bottom(float x = 0, float y = 0) => new(new(0.5f, 0f), new(x, y));
-    public static Spot TopLeft(float x = 0, float y = 0) => new(new(0f, 1f), new(x, y));
-    public static Spot TopRight(float x = 0, float y = 0) => new(new(1f, 1f), new(x, y));
-    public static Spot BottomLeft(float x = 0, float y = 0) => new(new(0f, 0f), new(x, y));
-    public static Spot BottomRight(float x = 0, float y = 0) => new(new(1f, 0f), new(x, y));
-}
-
-/// <summary>How a button answers the pointer: one of the three button-feedback tweens.</summary>
-public enum ButtonFeel { Scale, Offset, Rotation }
-
-/// <summary>
 /// The shared pieces every screen is built from, in the game's style: glossy plates with white
-/// glyphs, a warm paper card, gold coin counters and outlined white titles. Builders in scene/
-/// put these together; they hold no logic. Sizes and offsets are canvas units of the 1080×1920
+/// glyphs, a warm paper card, gold coin counters and outlined white titles. The layouts in
+/// scene/layouts/ put these together; they hold no logic. Sizes and offsets are canvas units of the 1080×1920
 /// portrait reference; the canvas follows the screen's height up to 2:1 and its width beyond
 /// (so from 9:16 to 9:21 the width stays between 960 and 1080 units: keep content inside 920).
+/// A piece that takes a name takes it first, then its parent, as <see cref="Ui"/> and a new
+/// <see cref="GameObject"/> do.
 /// </summary>
-public static class ScreenKit
+public static partial class ScreenKit
 {
     public static readonly Vector2 Reference = new(1080f, 1920f);
 
@@ -66,7 +49,7 @@ public static class ScreenKit
     }
 
     /// <summary>A screen's root: an empty element over the whole canvas, shown or hidden by its active flag.</summary>
-    public static GameObject Screen(Transform canvas, string name, bool shown)
+    public static GameObject Screen(string name, Transform canvas, bool shown)
     {
         RectTransform rt = Ui.Element(name, canvas).Stretch();
         rt.GameObject.SetActive(shown);
@@ -83,6 +66,10 @@ public static class ScreenKit
         rt.SizeDelta = size;
         return element;
     }
+
+    /// <summary>Places a UI element with a size at a margin in from an anchor point of its parent (<see cref="Spot.Inset"/>).</summary>
+    public static T PutInset<T>(T element, Vector2 anchor, Vector2 margin, Vector2 size) where T : Component =>
+        Put(element, Spot.Inset(anchor, margin, size), size);
 
     /// <summary>
     /// The veil of a popup: a dark translucent panel over the whole screen, first child of the
@@ -111,11 +98,11 @@ public static class ScreenKit
     }
 
     /// <summary>An empty element to group others (a row, a header), at a spot with a size.</summary>
-    public static RectTransform Group(Transform parent, string name, Spot spot, Vector2 size) =>
+    public static RectTransform Group(string name, Transform parent, Spot spot, Vector2 size) =>
         Put(Ui.Element(name, parent), spot, size);
 
     /// <summary>The paper card of a popup or a score sheet (nine-sliced). It takes the pointer, so clicks on it go nowhere.</summary>
-    public static Image Card(Transform parent, string name, Spot spot, Vector2 size)
+    public static Image Card(string name, Transform parent, Spot spot, Vector2 size)
     {
         Image card = Ui.Sprite(name, parent, IconArt.Panel);
         return Put(card, spot, size);
@@ -127,10 +114,10 @@ public static class ScreenKit
     /// hangs from its top edge at <paramref name="top"/>, so its title and close control stay put
     /// whatever it shows. The spots given to its children place them across; the stack places them down.
     /// </summary>
-    public static Image StackCard(Transform parent, string name, Spot top, float width, float padding, float spacing)
+    public static Image StackCard(string name, Transform parent, Spot top, float width, float padding, float spacing)
     {
         // No height yet: its centre is its top edge until the stack fits it.
-        Image card = Card(parent, name, top, new Vector2(width, 0));
+        Image card = Card(name, parent, top, new Vector2(width, 0));
         VerticalLayout stack = card.GameObject.AddComponent<VerticalLayout>();
         stack.KeepTop = true;
         stack.ControlWidth = false;
@@ -140,7 +127,7 @@ public static class ScreenKit
     }
 
     /// <summary>A white glyph of <see cref="IconArt"/>, tinted if asked; it does not take the pointer.</summary>
-    public static Image Glyph(Transform parent, string name, string glyph, Spot spot, float size, Color? tint = null)
+    public static Image Glyph(string name, Transform parent, string glyph, Spot spot, float size, Color? tint = null)
     {
         Image g = Ui.Sprite(name, parent, IconArt.Glyph(glyph));
         g.PreserveAspect = true;
@@ -155,7 +142,7 @@ public static class ScreenKit
     /// keeps room at the right for something the screen adds (a price). The caption is the child
     /// "Label", the glyph the child "Glyph". Every button gets one of the feedback tweens.
     /// </summary>
-    public static Button PlateButton(Transform parent, string name, string plate, Spot spot, Vector2 size,
+    public static Button PlateButton(string name, Transform parent, string plate, Spot spot, Vector2 size,
         string? glyph = null, string? caption = null, ButtonFeel feel = ButtonFeel.Scale, float captionSize = 58f, float captionRight = 24f)
     {
         Image img = Put(Ui.Sprite(name, parent, IconArt.Plate(plate)), spot, size);
@@ -165,35 +152,35 @@ public static class ScreenKit
         if (glyph is not null)
         {
             Spot at = caption is null ? Spot.Centre(0, 4) : new Spot(new(0f, 0.5f), new(size.Y * 0.5f + 6f, 4f));
-            Glyph(img.Transform, "Glyph", glyph, at, glyphSize);
+            Glyph("Glyph", img.Transform, glyph, at, glyphSize);
         }
         if (caption is not null)
         {
-            float left = glyph is null ? 24f : size.Y * 0.5f + glyphSize * 0.5f + 12f;
-            Text t = Label(img.Transform, "Label", caption, captionSize, Color.White, Spot.Centre(), Vector2.Zero);
+            float left = glyph is null ? 24f : size.Y * 0.5f + glyphSize * 0.5f + Spacing.XSmall;
+            Text t = Label("Label", img.Transform, caption, captionSize, Color.White, Spot.Centre(), Vector2.Zero);
             t.GameObject.GetComponent<RectTransform>()!.Stretch(left, 10f, captionRight, 4f);
             t.Wrap = false;
             Outlined(t, 3f);
         }
         if (glyph is not null && caption is not null)
-            img.GameObject.AddComponent(new CentredRow { Spacing = 12f, Padding = size.Y * 0.15f });
+            img.GameObject.AddComponent(new CentredRow { Spacing = Spacing.XSmall, Padding = size.Y * 0.15f });
         return Feel(b, feel);
     }
 
     /// <summary>A round plate with a glyph only (sound, close, leaderboard and the like).</summary>
-    public static Button RoundButton(Transform parent, string name, string plate, string glyph, Spot spot, float size = 150f, ButtonFeel feel = ButtonFeel.Scale)
+    public static Button RoundButton(string name, Transform parent, string plate, string glyph, Spot spot, float size = 150f, ButtonFeel feel = ButtonFeel.Scale)
     {
         Image img = Put(Ui.Sprite(name, parent, IconArt.RoundPlate(plate)), spot, new Vector2(size, size));
         Button b = img.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
-        Glyph(img.Transform, "Glyph", glyph, Spot.Centre(0, 3), size * 0.56f);
+        Glyph("Glyph", img.Transform, glyph, Spot.Centre(0, 3), size * 0.56f);
         return Feel(b, feel);
     }
 
     /// <summary>The grey round close control, hung on a card's top right corner (also on a stacked card).</summary>
-    public static Button CloseButton(Transform card, string name = "CloseButton")
+    public static Button CloseButton(Transform card)
     {
-        Button b = RoundButton(card, name, Grey, "close", Spot.TopRight(-20, -20), 120f);
+        Button b = RoundButton("CloseButton", card, Grey, "close", Spot.TopRight(-Spacing.Small, -Spacing.Small), 120f);
         b.GameObject.AddComponent<IgnoreLayout>();
         return b;
     }
@@ -241,7 +228,7 @@ public static class ScreenKit
     /// A label whose text comes from the table by key (<see cref="UIText"/> sets it, with the
     /// language's font, before its first frame). The text until then is empty.
     /// </summary>
-    public static Text Label(Transform parent, string name, string key, float fontSize, Color color, Spot spot, Vector2 size, TextAnchor align = TextAnchor.MiddleCenter)
+    public static Text Label(string name, Transform parent, string key, float fontSize, Color color, Spot spot, Vector2 size, TextAnchor align = TextAnchor.MiddleCenter)
     {
         Text t = Ui.Label(name, parent, "", null, fontSize, color, align);
         t.GameObject.AddComponent(new UIText { textID = key });
@@ -249,7 +236,7 @@ public static class ScreenKit
     }
 
     /// <summary>A label for a number the screen writes itself; it takes only the language's font.</summary>
-    public static Text Number(Transform parent, string name, float fontSize, Color color, Spot spot, Vector2 size, TextAnchor align = TextAnchor.MiddleCenter)
+    public static Text Number(string name, Transform parent, float fontSize, Color color, Spot spot, Vector2 size, TextAnchor align = TextAnchor.MiddleCenter)
     {
         Text t = Ui.Label(name, parent, "0", null, fontSize, color, align);
         t.Wrap = false;
@@ -258,9 +245,9 @@ public static class ScreenKit
     }
 
     /// <summary>A big white title with a dark rim, readable over any background.</summary>
-    public static Text Title(Transform parent, string key, Spot spot, float width = 900f, float fontSize = 96f)
+    public static Text Title(Transform parent, string key, Spot spot, float width = 900f, float fontSize = TypeScale.Display.Small)
     {
-        Text t = Label(parent, "Title", key, fontSize, Color.White, spot, new Vector2(width, fontSize * 1.5f));
+        Text t = Label("Title", parent, key, fontSize, Color.White, spot, new Vector2(width, fontSize * 1.5f));
         return Outlined(t, 6f);
     }
 
@@ -275,7 +262,7 @@ public static class ScreenKit
     /// A coin balance: the coin picture and a number label right of it, on a dark rounded pill.
     /// Returns the number label (its parent is the pill, named <paramref name="name"/>).
     /// </summary>
-    public static Text CoinCounter(Transform parent, string name, Spot spot, float height = 100f, float width = 320f)
+    public static Text CoinCounter(string name, Transform parent, Spot spot, float height = 100f, float width = 320f)
     {
         Image pill = Put(Ui.Image(name, parent, new Color(0.05f, 0.06f, 0.12f, 0.45f), null, height / 2f), spot, new Vector2(width, height));
         pill.RaycastTarget = false;
@@ -283,7 +270,7 @@ public static class ScreenKit
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
         Put(coin, new Spot(new(0f, 0.5f), new(height * 0.5f, 0f)), new Vector2(height * 1.05f, height * 1.05f));
-        Text n = Number(pill.Transform, "Number", height * 0.6f, Gold, Spot.Centre(), Vector2.Zero, TextAnchor.MiddleLeft);
+        Text n = Number("Number", pill.Transform, height * 0.6f, Gold, Spot.Centre(), Vector2.Zero, TextAnchor.MiddleLeft);
         n.GameObject.GetComponent<RectTransform>()!.Stretch(height + 12f, 0, 20f, 4f);
         return Outlined(n, 3f);
     }
@@ -292,14 +279,14 @@ public static class ScreenKit
     /// A coin amount on paper: the coin picture left of a number in gold with a dark rim
     /// (the reward popup's amount, the revive price). Returns the number label.
     /// </summary>
-    public static Text CoinAmount(Transform parent, string name, Spot spot, float height = 120f, float width = 420f)
+    public static Text CoinAmount(string name, Transform parent, Spot spot, float height = 120f, float width = 420f)
     {
-        RectTransform row = Group(parent, name, spot, new Vector2(width, height));
+        RectTransform row = Group(name, parent, spot, new Vector2(width, height));
         Image coin = Ui.Sprite("Coin", row.Transform, CoinArt.Coin);
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
         Put(coin, new Spot(new(0f, 0.5f), new(height * 0.5f, 0f)), new Vector2(height, height));
-        Text n = Number(row.Transform, "Number", height * 0.8f, Gold, Spot.Centre(), Vector2.Zero, TextAnchor.MiddleLeft);
+        Text n = Number("Number", row.Transform, height * 0.8f, Gold, Spot.Centre(), Vector2.Zero, TextAnchor.MiddleLeft);
         n.GameObject.GetComponent<RectTransform>()!.Stretch(height + 16f, 0, 0, 0);
         return Outlined(n, 4f);
     }
@@ -309,15 +296,15 @@ public static class ScreenKit
     /// <see cref="LeaderBoardButton"/> whose reward badge (a pink "+100" tag with a coin) hangs
     /// on its top right; its click is bound to <see cref="LeaderBoardButton.OnLeaderBoardButtonPressed"/>.
     /// </summary>
-    public static Button LeaderBoard(Transform parent, string name, Spot spot, float size = 150f)
+    public static Button LeaderBoard(string name, Transform parent, Spot spot, float size = 150f)
     {
-        Button b = RoundButton(parent, name, Blue, "trophy", spot, size);
+        Button b = RoundButton(name, parent, Blue, "trophy", spot, size);
         Image badge = Put(Ui.Sprite("RewardBadge", b.Transform, IconArt.Plate(Pink)), Spot.TopRight(-10, -12), new Vector2(176, 70));
         badge.RaycastTarget = false;
         Image coin = Ui.Sprite("Coin", badge.Transform, CoinArt.Coin);
         coin.RaycastTarget = false;
         Put(coin, new Spot(new(0f, 0.5f), new(30, 2)), new Vector2(50, 50));
-        Text n = Number(badge.Transform, "Number", 40f, Color.White, new Spot(new(1f, 0.5f), new(-62, 4)), new Vector2(104, 60));
+        Text n = Number("Number", badge.Transform, 40f, Color.White, new Spot(new(1f, 0.5f), new(-62, 4)), new Vector2(104, 60));
         n.Value = "+100";
         Outlined(n, 2f);
         LeaderBoardButton lb = b.GameObject.AddComponent(new LeaderBoardButton { rewardObj = badge.GameObject });
@@ -329,11 +316,11 @@ public static class ScreenKit
     /// A green "watch a video for coins" button: video glyph, and "+20" with a coin on its right.
     /// The screen attaches its own handler.
     /// </summary>
-    public static Button VideoButton(Transform parent, string name, Spot spot, Vector2 size, int coins = 20)
+    public static Button VideoButton(string name, Transform parent, Spot spot, Vector2 size, int coins = 20)
     {
-        Button b = PlateButton(parent, name, Green, spot, size);
-        Glyph(b.Transform, "Glyph", "video", new Spot(new(0f, 0.5f), new(size.Y * 0.55f, 4f)), size.Y * 0.62f);
-        Text n = Number(b.Transform, "Amount", size.Y * 0.46f, Color.White, Spot.Centre(size.Y * 0.1f, 4), new Vector2(size.X * 0.45f, size.Y));
+        Button b = PlateButton(name, parent, Green, spot, size);
+        Glyph("Glyph", b.Transform, "video", new Spot(new(0f, 0.5f), new(size.Y * 0.55f, 4f)), size.Y * 0.62f);
+        Text n = Number("Amount", b.Transform, size.Y * 0.46f, Color.White, Spot.Centre(size.Y * 0.1f, 4), new Vector2(size.X * 0.45f, size.Y));
         n.Value = "+" + coins;
         Outlined(n, 3f);
         Image coin = Ui.Sprite("Coin", b.Transform, CoinArt.Coin);

@@ -8,7 +8,7 @@ namespace Gapwalker.Game;
 /// copies once per scene. A card holds the landscape across its top, the name and the buy or
 /// select button below it.
 /// </summary>
-public static class SceneShopScreen
+public static class SenceUILayout
 {
     public const string RowTemplate = "UI/SceneItem";
     public const string TitleKey = "shop_scenes_title";

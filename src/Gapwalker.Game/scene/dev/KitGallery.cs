@@ -21,28 +21,28 @@ public static class KitGallery
 
         Transform s = ScreenKit.Canvas("Kit Canvas").Transform;
         ScreenKit.Title(s, "game_title", Spot.Top(0, -110));
-        ScreenKit.CoinCounter(s, "Coins", Spot.TopLeft(190, -240), 96f, 300f).Value = "135";
-        ScreenKit.LeaderBoard(s, "Leaderboard", Spot.TopRight(-190, -240));
-        ScreenKit.VideoButton(s, "Video", Spot.Top(-10, -240), new Vector2(380, 120));
+        ScreenKit.CoinCounter("Coins", s, Spot.TopLeft(190, -240), 96f, 300f).Value = "135";
+        ScreenKit.LeaderBoard("Leaderboard", s, Spot.TopRight(-190, -240));
+        ScreenKit.VideoButton("Video", s, Spot.Top(-10, -240), new Vector2(380, 120));
 
         string[] plates = [ScreenKit.Orange, ScreenKit.Green, ScreenKit.Blue, ScreenKit.Pink, ScreenKit.Grey];
         string[] captions = ["home_start", "over_replay", "home_scenes", "home_heroes", "shop_back"];
         string[] glyphs = ["play", "replay", "scene", "hero", "back"];
         ButtonFeel[] feels = [ButtonFeel.Scale, ButtonFeel.Scale, ButtonFeel.Offset, ButtonFeel.Rotation, ButtonFeel.Offset];
         for (int i = 0; i < plates.Length; i++)
-            ScreenKit.PlateButton(s, "Plate " + plates[i], plates[i], Spot.Top(0, -390 - 130 * i), new Vector2(560, 120),
+            ScreenKit.PlateButton("Plate " + plates[i], s, plates[i], Spot.Top(0, -390 - 130 * i), new Vector2(560, 120),
                 glyph: glyphs[i], caption: captions[i], feel: feels[i], captionSize: 50f);
 
         IReadOnlyList<string> names = IconArt.GlyphNames;
         for (int i = 0; i < names.Count; i++)
         {
             int col = i % 6, row = i / 6;
-            ScreenKit.RoundButton(s, "Round " + names[i], plates[i % plates.Length], names[i], Spot.Top(-375 + 150 * col, -1050 - 140 * row), 120f);
+            ScreenKit.RoundButton("Round " + names[i], s, plates[i % plates.Length], names[i], Spot.Top(-375 + 150 * col, -1050 - 140 * row), 120f);
         }
 
-        Image card = ScreenKit.Card(s, "Card", Spot.Bottom(0, 150), new Vector2(860, 240));
-        ScreenKit.Label(card.Transform, "Label", "over_total", 48f, ScreenKit.Ink, Spot.Top(0, -55), new Vector2(700, 70));
-        ScreenKit.CoinAmount(card.Transform, "Amount", Spot.Bottom(0, 70), 110f, 330f).Value = "1200";
+        Image card = ScreenKit.Card("Card", s, Spot.Bottom(0, 150), new Vector2(860, 240));
+        ScreenKit.Label("Label", card.Transform, "over_total", 48f, ScreenKit.Ink, Spot.Top(0, -55), new Vector2(700, 70));
+        ScreenKit.CoinAmount("Amount", card.Transform, Spot.Bottom(0, 70), 110f, 330f).Value = "1200";
         ScreenKit.CloseButton(card.Transform);
     }
 }

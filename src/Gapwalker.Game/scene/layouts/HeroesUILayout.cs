@@ -8,7 +8,7 @@ namespace Gapwalker.Game;
 /// copies once per hero. A card holds the portrait on the left, the name and the buy or select
 /// button on the right.
 /// </summary>
-public static class HeroShopScreen
+public static class HeroesUILayout
 {
     public const string RowTemplate = "UI/HeroItem";
     public const string TitleKey = "shop_heroes_title";

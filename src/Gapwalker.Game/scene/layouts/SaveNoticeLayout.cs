@@ -7,7 +7,7 @@ namespace Gapwalker.Game;
 /// The not-saved notice: a dark rounded strip with a line of gold text along the bottom edge,
 /// where no screen keeps a button, over every screen and popup and never in the pointer's way.
 /// </summary>
-public static class SaveNoticeScreen
+public static class SaveNoticeLayout
 {
     public const string TextKey = "notice_save_retry";
 
@@ -16,7 +16,7 @@ public static class SaveNoticeScreen
         RectTransform root = Ui.Element("SaveNotice", canvas).Stretch();
         Image strip = ScreenKit.Put(Ui.Image("Notice", root.Transform, new Color(0.05f, 0.06f, 0.12f, 0.82f), null, 38f), Spot.Bottom(0, 66), new Vector2(900, 76));
         strip.RaycastTarget = false;
-        Text label = ScreenKit.Label(strip.Transform, "Label", TextKey, 36f, ScreenKit.Gold, Spot.Centre(), new Vector2(860, 70));
+        Text label = ScreenKit.Label("Label", strip.Transform, TextKey, 36f, ScreenKit.Gold, Spot.Centre(), new Vector2(860, 70));
         ScreenKit.Outlined(label, 2f);
         return root.GameObject.AddComponent(new SaveNotice { notice = strip.GameObject });
     }

@@ -10,38 +10,38 @@ namespace Gapwalker.Game;
 /// Bottom row: more games, leaderboard, privacy, each with its caption, centred together and
 /// clear of the bottom 150 units where an advertising banner shows.
 /// </summary>
-public static class HomeScreen
+public static class HomeUILayout
 {
     public static HomeUI Build(GameObject screen)
     {
         Transform s = screen.Transform;
 
-        Text coin = ScreenKit.CoinCounter(s, "CoinCounter", Spot.TopLeft(210, -100), 100f, 330f);
-        Button video = ScreenKit.VideoButton(s, "VideoButton", Spot.TopLeft(210, -228), new Vector2(330, 112));
+        Text coin = ScreenKit.CoinCounter("CoinCounter", s, Spot.TopLeft(210, -100), 100f, 330f);
+        Button video = ScreenKit.VideoButton("VideoButton", s, Spot.TopLeft(210, -228), new Vector2(330, 112));
 
-        Button sound = ScreenKit.RoundButton(s, "AudioButton", ScreenKit.Blue, "soundOn", Spot.TopRight(-110, -110), 140f, ButtonFeel.Rotation);
+        Button sound = ScreenKit.RoundButton("AudioButton", s, ScreenKit.Blue, "soundOn", Spot.TopRight(-110, -110), 140f, ButtonFeel.Rotation);
         Image soundOn = sound.Transform.Find("Glyph")!.GameObject.GetComponent<Image>()!;
-        Image soundOff = ScreenKit.Glyph(sound.Transform, "GlyphOff", "soundOff", Spot.Centre(0, 3), 140f * 0.56f);
+        Image soundOff = ScreenKit.Glyph("GlyphOff", sound.Transform, "soundOff", Spot.Centre(0, 3), 140f * 0.56f);
 
-        ScreenKit.Title(s, "game_title", Spot.Top(0, -440), 940f, 150f);
-        Text tagline = ScreenKit.Label(s, "Tagline", "home_tagline", 54f, Color.White, Spot.Top(0, -570), new Vector2(900, 80));
+        ScreenKit.Title(s, "game_title", Spot.Top(0, -440), 940f, TypeScale.Display.Large);
+        Text tagline = ScreenKit.Label("Tagline", s, "home_tagline", 54f, Color.White, Spot.Top(0, -570), new Vector2(900, 80));
         ScreenKit.Outlined(tagline, 4f);
 
-        Button start = ScreenKit.PlateButton(s, "StartButton", ScreenKit.Orange, Spot.Centre(0, 170), new Vector2(600, 230),
+        Button start = ScreenKit.PlateButton("StartButton", s, ScreenKit.Orange, Spot.Centre(0, 170), new Vector2(600, 230),
             glyph: "play", caption: "home_start", feel: ButtonFeel.Scale, captionSize: 92f);
 
-        Button heroes = ScreenKit.PlateButton(s, "HeroesButton", ScreenKit.Pink, Spot.Bottom(-225, 428), new Vector2(420, 150),
+        Button heroes = ScreenKit.PlateButton("HeroesButton", s, ScreenKit.Pink, Spot.Bottom(-225, 428), new Vector2(420, 150),
             glyph: "hero", caption: "home_heroes", feel: ButtonFeel.Offset, captionSize: 62f);
-        Button scenes = ScreenKit.PlateButton(s, "ScenesButton", ScreenKit.Blue, Spot.Bottom(225, 428), new Vector2(420, 150),
+        Button scenes = ScreenKit.PlateButton("ScenesButton", s, ScreenKit.Blue, Spot.Bottom(225, 428), new Vector2(420, 150),
             glyph: "scene", caption: "home_scenes", feel: ButtonFeel.Offset, captionSize: 62f);
 
         // The row closes up around a button that is not offered (more games early on, the
         // leaderboard without a sign-in service).
-        Transform row = ScreenKit.Group(s, "BottomRow", Spot.Bottom(0, 272), new Vector2(920, 130)).Transform;
+        Transform row = ScreenKit.Group("BottomRow", s, Spot.Bottom(0, 272), new Vector2(920, 130)).Transform;
         row.GameObject.AddComponent(new CentredRow { Spacing = 140f });
-        Button more = Captioned(ScreenKit.RoundButton(row, "MoreGamesButton", ScreenKit.Orange, "moreGames", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_more_games");
-        Button leaderboard = Captioned(ScreenKit.LeaderBoard(row, "LeaderboardButton", Spot.Centre(), 130f), "home_leaderboard");
-        Button privacy = Captioned(ScreenKit.RoundButton(row, "PrivacyButton", ScreenKit.Grey, "privacy", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_privacy");
+        Button more = Captioned(ScreenKit.RoundButton("MoreGamesButton", row, ScreenKit.Orange, "moreGames", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_more_games");
+        Button leaderboard = Captioned(ScreenKit.LeaderBoard("LeaderboardButton", row, Spot.Centre(), 130f), "home_leaderboard");
+        Button privacy = Captioned(ScreenKit.RoundButton("PrivacyButton", row, ScreenKit.Grey, "privacy", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_privacy");
 
         HomeUI home = screen.AddComponent(new HomeUI
         {
@@ -64,7 +64,7 @@ public static class HomeScreen
     /// <summary>A small outlined caption under a round button; it hides with the button.</summary>
     private static Button Captioned(Button b, string key)
     {
-        Text t = ScreenKit.Label(b.Transform, "Caption", key, 34f, Color.White, Spot.Bottom(0, -30), new Vector2(260, 50));
+        Text t = ScreenKit.Label("Caption", b.Transform, key, 34f, Color.White, Spot.Bottom(0, -30), new Vector2(260, 50));
         t.Wrap = false;
         ScreenKit.Outlined(t, 3f);
         return b;
