@@ -54,6 +54,8 @@ internal sealed class DesktopHost(LaunchOptions options)
         }
         finally
         {
+            // Pictures still painting ahead are dropped rather than cut off in a temp file.
+            if (!PaintCache.Close(TimeSpan.FromSeconds(2))) Log.Warning("A picture was still being kept at exit");
             Log.CloseFile();
         }
     }

@@ -30,6 +30,9 @@ public static class PaintCache
 
     private static int warned;
 
+    /// <summary>The writes of this process: a host that quits closes it (see <see cref="Close"/>).</summary>
+    internal static readonly WriteGate Writes = new();
+
     /// <summary>The build the kept pictures belong to, for the log.</summary>
     public static string BuildId => Convert.ToHexString(Build.Value.AsSpan(0, 4)) + "-" + Convert.ToHexString(Build.Value.AsSpan(16, 4));
 
@@ -38,19 +41,32 @@ public static class PaintCache
 
     /// <summary>The picture's pixels (RGBA, top row first): read back, or painted now and kept.</summary>
     public static byte[] Rgba(string name, int width, int height, Func<PixelCanvas> paint) =>
-        Rgba(Folder, name, width, height, paint);
+        Rgba(Folder, name, width, height, paint, Writes);
 
     /// <summary>The same with pictures kept in the given folder (null: painted every time).</summary>
-    internal static byte[] Rgba(string? folder, string name, int width, int height, Func<PixelCanvas> paint)
+    internal static byte[] Rgba(string? folder, string name, int width, int height, Func<PixelCanvas> paint, WriteGate? writes = null)
     {
         if (folder is null) return Painted(name, width, height, paint);
         string path = FileOf(folder, name, width, height);
         ulong key = Key(name, width, height);
         if (TryRead(path, key, width, height) is byte[] kept) return kept;
         byte[] pixels = Painted(name, width, height, paint);
-        TryWrite(folder, path, key, width, height, pixels);
+        WriteGate gate = writes ?? Writes;
+        if (gate.TryEnter())
+        {
+            try { TryWrite(folder, path, key, width, height, pixels); }
+            finally { gate.Leave(); }
+        }
         return pixels;
     }
+
+    /// <summary>
+    /// No picture is kept from now on, and the writes under way are waited for (at most
+    /// <paramref name="wait"/>): a host calls this as it quits, so pictures still painting ahead
+    /// on other threads are dropped instead of being cut off in a temp file. False when a write
+    /// was still going when the wait ran out.
+    /// </summary>
+    public static bool Close(TimeSpan wait) => Writes.Close(wait);
 
     /// <summary>The same as a texture.</summary>
     public static Texture Texture(string name, int width, int height, Func<PixelCanvas> paint) =>
