@@ -52,6 +52,9 @@ internal sealed unsafe class TextureCache : IDisposable
             return false;
         }
         if (e.Repeat != texture.Repeat) ApplySampling(texture, e);
+        // The GPU holds the picture now; pixels that can be read back again are let go (also
+        // ones read again after the upload, say for a colour).
+        if (texture.Repaintable && texture.IsPainted) texture.ReleasePixels();
         gpu = e.Gpu;
         opaque = e.Opaque;
         return true;

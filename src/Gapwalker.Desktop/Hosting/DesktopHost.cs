@@ -183,7 +183,8 @@ internal sealed class DesktopHost(LaunchOptions options)
             if (drawn == 1)
             {
                 LogFirstFrame();
-                if (!demo) _ = ArtBook.PaintShopPicturesAhead();
+                if (!demo)
+                    _ = ArtBook.KeepTheRestAhead().ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result) ReleasePaintLeftovers(); }, TaskScheduler.Default);
             }
             if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
             bool lastFrame = options.Frames is int n && drawn >= n;

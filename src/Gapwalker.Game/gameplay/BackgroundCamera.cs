@@ -41,6 +41,8 @@ public sealed class BackgroundFill : Component
     public BoxRenderer? below;
     private Camera? self;
     private Sprite? shown;
+    // A picture's pixels may be let go once the host has uploaded it: each is read for its colours once.
+    private readonly Dictionary<Sprite, (Color Top, Color Bottom)> colours = new();
 
     public override void Awake() => self = GetComponent<Camera>();
 
@@ -49,8 +51,9 @@ public sealed class BackgroundFill : Component
         Sprite? s = layer?.Sprite;
         if (ReferenceEquals(s, shown) || s is null) return;
         shown = s;
-        if (self is not null) self.ClearColor = Sample(s, top: true);
-        if (below is not null) below.Color = Sample(s, top: false);
+        if (!colours.TryGetValue(s, out var c)) colours[s] = c = (Sample(s, top: true), Sample(s, top: false));
+        if (self is not null) self.ClearColor = c.Top;
+        if (below is not null) below.Color = c.Bottom;
     }
 
     /// <summary>The middle pixel of the sprite's top or bottom row; grey when the pixels live in a file.</summary>

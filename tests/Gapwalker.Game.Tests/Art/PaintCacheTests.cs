@@ -156,6 +156,32 @@ public sealed class PaintCacheTests : IDisposable
     }
 
     [Fact]
+    public void Keeping_ahead_paints_only_what_is_not_kept_yet_and_holds_nothing()
+    {
+        var writes = new WriteGate();
+        Assert.True(PaintCache.Keep(folder, "small", 33, 17, Counting(Small), writes));
+        Assert.False(PaintCache.Keep(folder, "small", 33, 17, Counting(Small), writes));
+        Assert.Equal(1, paints);
+        // What it kept reads back as painted, without painting.
+        Assert.Equal(Small().ToRgba(), PaintCache.Rgba(folder, "small", 33, 17, Counting(Small), writes));
+        Assert.Equal(1, paints);
+        // Another size (or build) is another picture.
+        Assert.True(PaintCache.Keep(folder, "small", 33, 18, Counting(() => new PixelCanvas(33, 18)), writes));
+        Assert.Equal(2, paints);
+    }
+
+    [Fact]
+    public void Keeping_ahead_without_a_folder_or_after_closing_paints_nothing()
+    {
+        Assert.False(PaintCache.Keep(null, "small", 33, 17, Counting(Small), new WriteGate()));
+        var closed = new WriteGate();
+        closed.Close(TimeSpan.Zero);
+        Assert.False(PaintCache.Keep(folder, "small", 33, 17, Counting(Small), closed));
+        Assert.Equal(0, paints);
+        Assert.Empty(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void The_checksum_tells_one_changed_bit_anywhere()
     {
         var data = new byte[1027];

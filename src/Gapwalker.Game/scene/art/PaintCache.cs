@@ -68,9 +68,38 @@ public static class PaintCache
     /// </summary>
     public static bool Close(TimeSpan wait) => Writes.Close(wait);
 
-    /// <summary>The same as a texture.</summary>
+    /// <summary>
+    /// The same as a texture whose pixels are read back or painted when first read (its first
+    /// upload). With a folder to keep pictures in, the host may let go of the pixels after the
+    /// upload: reading them again reads the kept file.
+    /// </summary>
     public static Texture Texture(string name, int width, int height, Func<PixelCanvas> paint) =>
-        new(width, height, Rgba(name, width, height, paint));
+        new(width, height, () => Rgba(name, width, height, paint), repaintable: Folder is not null);
+
+    /// <summary>
+    /// Makes sure the picture is kept, without holding its pixels: a kept file of this build and
+    /// size is left alone (only its header is read), anything else is painted and kept. For
+    /// painting ahead what later frames may show. True when it painted.
+    /// </summary>
+    public static bool Keep(string name, int width, int height, Func<PixelCanvas> paint) =>
+        Keep(Folder, name, width, height, paint, Writes);
+
+    internal static bool Keep(string? folder, string name, int width, int height, Func<PixelCanvas> paint, WriteGate writes)
+    {
+        // Nowhere to keep it: painting now would only be painted again when it is shown.
+        if (folder is null) return false;
+        string path = FileOf(folder, name, width, height);
+        ulong key = Key(name, width, height);
+        if (HasHeader(path, key, width, height)) return false;
+        if (!writes.TryEnter()) return false;
+        try
+        {
+            byte[] pixels = Painted(name, width, height, paint);
+            TryWrite(folder, path, key, width, height, pixels);
+            return true;
+        }
+        finally { writes.Leave(); }
+    }
 
     /// <summary>The key a picture is kept under: this build of the art code, the name and the size.</summary>
     /// <summary>The file a picture is kept in.</summary>
@@ -95,6 +124,24 @@ public static class PaintCache
         return c.ToRgba();
     }
 
+    private static bool Matches(ReadOnlySpan<byte> header, ulong key, int width, int height) =>
+        header[..4].SequenceEqual(Magic) && BinaryPrimitives.ReadUInt64LittleEndian(header[4..]) == key
+        && BinaryPrimitives.ReadInt32LittleEndian(header[12..]) == width
+        && BinaryPrimitives.ReadInt32LittleEndian(header[16..]) == height;
+
+    // A file of this build and size; one torn after its header fails its checksum when read and is painted then.
+    private static bool HasHeader(string path, ulong key, int width, int height)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            file.ReadExactly(header);
+            return Matches(header, key, width, height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     private static byte[]? TryRead(string path, ulong key, int width, int height)
     {
         try
@@ -102,10 +149,7 @@ public static class PaintCache
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderSize];
             file.ReadExactly(header);
-            if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadUInt64LittleEndian(header[4..]) != key
-                || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != width
-                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != height)
-                return null;
+            if (!Matches(header, key, width, height)) return null;
             var pixels = new byte[checked(width * height * 4)];
             using (var z = new ZLibStream(file, CompressionMode.Decompress))
             {
@@ -154,4 +198,14 @@ public static class PaintCache
                 Log.Warning($"Pictures cannot be kept in {folder} ({e.Message}); they are painted at every start");
         }
     }
+}
+
+/// <summary>A picture the cache keeps under its name and size, with the code that paints it.</summary>
+public sealed record KeptPicture(string Name, int Width, int Height, Func<PixelCanvas> Paint)
+{
+    /// <summary>A texture of it, read back or painted at its first upload.</summary>
+    public Texture ToTexture() => PaintCache.Texture(Name, Width, Height, Paint);
+
+    /// <summary>Makes sure it is kept, without holding its pixels; true when it painted.</summary>
+    public bool Keep() => PaintCache.Keep(Name, Width, Height, Paint);
 }
