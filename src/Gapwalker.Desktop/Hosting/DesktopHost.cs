@@ -44,8 +44,15 @@ internal sealed class DesktopHost(LaunchOptions options)
         try
         {
             if (options.EmptyWindow) return EmptyWindow.Run(options);
-            Prepare(world);
-            return RunWindow(world);
+            // Most of a launch waits for the window system and GL: meanwhile the world is made
+            // ready and the scene built on another thread (neither touches the window). A
+            // fullscreen window's size is known only once it is open, so its scene waits for it.
+            Task ready = Task.Run(() =>
+            {
+                Prepare(world);
+                if (!options.Fullscreen) LoadScene(world, ViewMath.GameArea(options.Width, options.Height));
+            });
+            return RunWindow(world, ready);
         }
         catch (Exception e)
         {
@@ -76,9 +83,18 @@ internal sealed class DesktopHost(LaunchOptions options)
             _ = ArtBook.PaintFirstFrameAhead().ContinueWith(_ => ReleasePaintLeftovers(), TaskScheduler.Default);
     }
 
-    private int RunWindow(World world)
+    private int RunWindow(World world, Task ready)
     {
-        if (!WindowOpener.Open(options, WindowTitle))
+        bool opened = WindowOpener.Open(options, WindowTitle);
+        // The world's own failure (a broken scene) is the one to report, and nothing may still
+        // be building it while the window goes.
+        try { ready.GetAwaiter().GetResult(); }
+        catch
+        {
+            if (opened) Raylib.CloseWindow();
+            throw;
+        }
+        if (!opened)
         {
             Log.Error("The window could not be opened");
             return 1;
@@ -97,11 +113,10 @@ internal sealed class DesktopHost(LaunchOptions options)
         var sounds = new SoundPlayer();
         try
         {
-            // Components that read the screen size on creation must see the window's, not the default.
-            PixelRect start = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.Platform.ScreenWidth = start.Width;
-            world.Platform.ScreenHeight = start.Height;
-            LoadScene(world);
+            PixelRect shown = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (options.Fullscreen) LoadScene(world, shown);
+            else if (shown.Width != world.Platform.ScreenWidth || shown.Height != world.Platform.ScreenHeight)
+                Log.Info($"The window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, not {options.Width}x{options.Height}");
             return Loop(world, drawer, sounds);
         }
         finally
@@ -114,8 +129,11 @@ internal sealed class DesktopHost(LaunchOptions options)
         }
     }
 
-    private void LoadScene(World world)
+    /// <param name="area">the window's game area: components that read the screen size on creation see it</param>
+    private void LoadScene(World world, PixelRect area)
     {
+        world.Platform.ScreenWidth = area.Width;
+        world.Platform.ScreenHeight = area.Height;
         string? name = options.Scene;
         if (name is null && GameScenes.Exists(GameScenes.Default)) name = GameScenes.Default;
         if (name is null || (string.Equals(name, CommandLine.DemoScene, StringComparison.OrdinalIgnoreCase) && !GameScenes.Exists(name)))
