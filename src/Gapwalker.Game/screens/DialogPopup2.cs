@@ -14,7 +14,7 @@ public sealed class DialogPopup2 : Component
     public void SetRewardPopup(int rewarNum)
     {
         _rewardNum = rewarNum;
-        if (NumText != null) NumText.Value = rewarNum.ToString();
+        if (NumText != null) NumText.SetNumber(rewarNum);
     }
 
     public void OnCloseButton()
@@ -24,6 +24,6 @@ public sealed class DialogPopup2 : Component
         if (_rewardNum != 0) player.Coin = balance + _rewardNum;
         GameObject.SetActive(false);
         GameUI? hud = UIManager.Instance.gameUI?.GetComponent<GameUI>();
-        if (hud?.coin != null) hud.coin.Value = player.Coin.ToString();
+        if (hud?.coin != null) hud.coin.SetNumber(player.Coin);
     }
 }

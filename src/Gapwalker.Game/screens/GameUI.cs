@@ -16,10 +16,14 @@ public sealed class GameUI : Component
 
     // The label's text is rebuilt only when the number changes.
     private int shownScore = int.MinValue;
+    // When each bonus tip shown is hidden again, two seconds of game time on: kept here, not in
+    // a timed routine each, so a bonus point makes no garbage. Like a routine's, the waits end
+    // when the HUD is hidden.
+    private readonly Queue<double> scoreTipHides = new(4);
 
     public override void OnEnable()
     {
-        if (coin != null) coin.Value = PlayerInfo.Instance.Coin.ToString();
+        if (coin != null) coin.SetNumber(PlayerInfo.Instance.Coin);
         tipText?.GameObject.SetActive(true);
         scoreTipText?.GameObject.SetActive(false);
         StartCoroutine(HideTipText());
@@ -28,8 +32,12 @@ public sealed class GameUI : Component
     public void StartScoreTips()
     {
         scoreTipText?.GameObject.SetActive(true);
-        StartCoroutine(HideScoreTipText());
+        scoreTipHides.Enqueue(World.Current.Clock.PreciseGameTime + ScoreTipSeconds);
     }
+
+    private const float ScoreTipSeconds = 2f;
+
+    public override void OnDisable() => scoreTipHides.Clear();
 
     private IEnumerator HideTipText()
     {
@@ -37,19 +45,19 @@ public sealed class GameUI : Component
         tipText?.GameObject.SetActive(false);
     }
 
-    private IEnumerator HideScoreTipText()
-    {
-        yield return new WaitForSeconds(2f);
-        scoreTipText?.GameObject.SetActive(false);
-    }
-
     public override void Update()
     {
+        double now = World.Current.Clock.PreciseGameTime;
+        while (scoreTipHides.Count > 0 && now >= scoreTipHides.Peek())
+        {
+            scoreTipHides.Dequeue();
+            scoreTipText?.GameObject.SetActive(false);
+        }
         Up up = Up.Instance;
         if (scoreText != null && up.acore != shownScore)
         {
             shownScore = up.acore;
-            scoreText.Value = shownScore.ToString();
+            scoreText.SetNumber(shownScore);
         }
 
         if (up.currentPlayState != PlayState.PlayerRevive) return;

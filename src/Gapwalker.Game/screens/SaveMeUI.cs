@@ -15,7 +15,7 @@ public sealed class SaveMeUI : Component
     public override void OnEnable()
     {
         PlayerInfo player = PlayerInfo.Instance;
-        if (coinText != null) coinText.Value = player.ReviveCoinThisTimes.ToString();
+        if (coinText != null) coinText.SetNumber(player.ReviveCoinThisTimes);
         freeReviveButton?.GameObject.SetActive(player.ReviveVideoThisTimes < 4 && AdsManager.Instance.IsRewardVideoReady(VideoAdType.ContinueLevel));
     }
 
@@ -70,6 +70,6 @@ public sealed class SaveMeUI : Component
     public void UpdateTotalCoin()
     {
         GameUI? hud = UIManager.Instance.gameUI?.GetComponent<GameUI>();
-        if (hud?.coin != null) hud.coin.Value = PlayerInfo.Instance.Coin.ToString();
+        if (hud?.coin != null) hud.coin.SetNumber(PlayerInfo.Instance.Coin);
     }
 }
