@@ -4,6 +4,8 @@ set -euo pipefail
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+# glxinfo names the GL renderer in bench/window.sh's header.
+command -v glxinfo >/dev/null 2>&1 || need+=(mesa-utils)
 # The window's GL and the X libraries that Raylib's GLFW opens at run time.
 for pkg in libgl1 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6 \
            libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2; do
