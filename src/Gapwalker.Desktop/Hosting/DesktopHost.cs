@@ -45,14 +45,17 @@ internal sealed class DesktopHost(LaunchOptions options)
         {
             if (options.EmptyWindow) return EmptyWindow.Run(options);
             // Most of a launch waits for the window system and GL: meanwhile the world is made
-            // ready and the scene built on another thread (neither touches the window). A
-            // fullscreen window's size is known only once it is open, so its scene waits for it.
+            // ready and the scene built on another thread (neither touches the window), and the
+            // audio device opens on a third. A fullscreen window's size is known only once it is
+            // open, so its scene waits for it.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens, too
+            Task<SoundPlayer> audio = Task.Run(() => new SoundPlayer());
             Task ready = Task.Run(() =>
             {
                 Prepare(world);
                 if (!options.Fullscreen) LoadScene(world, ViewMath.GameArea(options.Width, options.Height));
             });
-            return RunWindow(world, ready);
+            return RunWindow(world, ready, audio);
         }
         catch (Exception e)
         {
@@ -80,22 +83,25 @@ internal sealed class DesktopHost(LaunchOptions options)
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.
         if (options.Scene is null || string.Equals(options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))
-            _ = ArtBook.PaintFirstFrameAhead().ContinueWith(_ => ReleasePaintLeftovers(), TaskScheduler.Default);
+            _ = ArtBook.PaintFirstFrameAhead(UploadsAhead.Prepare).ContinueWith(_ => ReleasePaintLeftovers(), TaskScheduler.Default);
     }
 
-    private int RunWindow(World world, Task ready)
+    private int RunWindow(World world, Task ready, Task<SoundPlayer> audio)
     {
         bool opened = WindowOpener.Open(options, WindowTitle);
         // The world's own failure (a broken scene) is the one to report, and nothing may still
         // be building it while the window goes.
+        SoundPlayer sounds = audio.GetAwaiter().GetResult();
         try { ready.GetAwaiter().GetResult(); }
         catch
         {
+            sounds.Dispose();
             if (opened) Raylib.CloseWindow();
             throw;
         }
         if (!opened)
         {
+            sounds.Dispose();
             Log.Error("The window could not be opened");
             return 1;
         }
@@ -110,7 +116,6 @@ internal sealed class DesktopHost(LaunchOptions options)
         var textures = new TextureCache(assets);
         var drawer = new SceneDrawer(textures);
         CanvasPainter.Open(textures, assets);
-        var sounds = new SoundPlayer();
         try
         {
             PixelRect shown = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -125,6 +130,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             CanvasPainter.Release(summary: options.Frames is not null);
             drawer.Dispose();
             textures.Dispose();
+            UploadsAhead.DropAll();
             Raylib.CloseWindow();
         }
     }
@@ -201,6 +207,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             if (drawn == 1)
             {
                 LogFirstFrame();
+                UploadsAhead.DropAll();
                 if (!demo)
                     _ = ArtBook.KeepTheRestAhead().ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result) ReleasePaintLeftovers(); }, TaskScheduler.Default);
             }

@@ -1,3 +1,5 @@
+using Gapwalker.Engine;
+
 namespace Gapwalker.Game.Art;
 
 /// <summary>Makes the game's pictures and sounds ahead of use.</summary>
@@ -26,21 +28,36 @@ public static class ArtBook
     /// Starts making what the play scene's first frame shows (the chosen hero's frames, the
     /// chosen scene's picture, the coin and the sounds, read back or painted into memory, and
     /// the UI's pieces kept ready on disk) on worker threads, so it is done or nearly done when
-    /// the first frame asks for it; a host calls this before opening its window. The caches make
-    /// sure nothing is made twice: whoever asks first makes it, the other waits.
+    /// the first frame asks for it; a host calls this before opening its window, and may pass
+    /// what to do with each texture once its pixels are there (on that worker thread). The
+    /// caches make sure nothing is made twice: whoever asks first makes it, the other waits.
     /// </summary>
-    public static Task PaintFirstFrameAhead(string heroName, string sceneName) => Task.WhenAll(
-        Task.Run(() => _ = SceneArt.Build(sceneName).Picture.Texture.Pixels),
-        Task.Run(() => _ = HeroArt.Build(heroName).Idle[0].Texture.Pixels),
-        Task.Run(() => { _ = CoinArt.Coin.Texture.Pixels; _ = SoundBank.All; }),
-        Task.Run(() => Parallel.ForEach(IconArt.Kept(), p => p.Keep())));
+    public static Task PaintFirstFrameAhead(string heroName, string sceneName, Action<Texture>? painted = null)
+    {
+        void Paint(Func<Texture> texture)
+        {
+            Texture t = texture();
+            _ = t.Pixels;
+            painted?.Invoke(t);
+        }
+        return Task.WhenAll(
+            Task.Run(() => Paint(() =>
+            {
+                Sprite picture = SceneArt.Build(sceneName).Picture;
+                BackgroundFill.Remember(picture);
+                return picture.Texture;
+            })),
+            Task.Run(() => Paint(() => HeroArt.Build(heroName).Idle[0].Texture)),
+            Task.Run(() => { Paint(() => CoinArt.Coin.Texture); _ = SoundBank.All; }),
+            Task.Run(() => Parallel.ForEach(IconArt.Kept(), p => p.Keep())));
+    }
 
     /// <summary>The same for the profile's chosen hero and scene.</summary>
-    public static Task PaintFirstFrameAhead()
+    public static Task PaintFirstFrameAhead(Action<Texture>? painted = null)
     {
         PlayerInfo player = PlayerInfo.Instance;
         return PaintFirstFrameAhead(HeroesData.heroDatas[player.CurrentHero].templateName,
-            SceneData.scenceDatas[player.CurrentScene].templateName);
+            SceneData.scenceDatas[player.CurrentScene].templateName, painted);
     }
 
     /// <summary>
