@@ -90,15 +90,13 @@ public static class PaintCache
         if (folder is null) return false;
         string path = FileOf(folder, name, width, height);
         ulong key = Key(name, width, height);
-        if (HasHeader(path, key, width, height)) return false;
+        if (HasHeader(path, key, width, height) || writes.IsClosed) return false;
+        byte[] pixels = Painted(name, width, height, paint);
+        // Closing waits for writes, not for paintings: one that ends after it is dropped.
         if (!writes.TryEnter()) return false;
-        try
-        {
-            byte[] pixels = Painted(name, width, height, paint);
-            TryWrite(folder, path, key, width, height, pixels);
-            return true;
-        }
+        try { TryWrite(folder, path, key, width, height, pixels); }
         finally { writes.Leave(); }
+        return true;
     }
 
     /// <summary>The key a picture is kept under: this build of the art code, the name and the size.</summary>

@@ -10,6 +10,12 @@ internal sealed class WriteGate
     private int writing;
     private bool closed;
 
+    /// <summary>Whether the gate is closed (no write starts any more).</summary>
+    public bool IsClosed
+    {
+        get { lock (gate) return closed; }
+    }
+
     /// <summary>True when a write may start (then <see cref="Leave"/> must follow it).</summary>
     public bool TryEnter()
     {
