@@ -21,6 +21,7 @@ internal sealed class DesktopHost(LaunchOptions options)
     private string dataFolder = "";
     private bool demo;
     private volatile string? quitSignal;
+    private bool steppedAhead;
 
     public int Run()
     {
@@ -53,7 +54,11 @@ internal sealed class DesktopHost(LaunchOptions options)
             Task ready = Task.Run(() =>
             {
                 Prepare(world);
-                if (!options.Fullscreen) LoadScene(world, ViewMath.GameArea(options.Width, options.Height));
+                if (options.Fullscreen) return;
+                LoadScene(world, ViewMath.GameArea(options.Width, options.Height));
+                // The first frame's step too (every component's first moments, nothing pressed yet).
+                world.Step(world.Clock.FixedStep);
+                steppedAhead = true;
             });
             return RunWindow(world, ready, audio);
         }
@@ -194,6 +199,7 @@ internal sealed class DesktopHost(LaunchOptions options)
             float step = world.Clock.FixedStep;
             int frames = options.Frames is not null || drawn == 0 ? 1 : stepper.Advance(RefreshSnap.Snap(now - last, step), step);
             last = now;
+            if (drawn == 0 && steppedAhead) frames = 0;
             for (int i = 0; i < frames; i++) world.Step(step);
             sounds.Drain(audio);
 
