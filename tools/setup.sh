@@ -11,6 +11,8 @@ command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 # The purchase kill test holds the game's fsyncs with strace's fault injection.
 command -v strace >/dev/null 2>&1 || need+=(strace)
+# glxinfo names the GL renderer in bench/window.sh's header.
+command -v glxinfo >/dev/null 2>&1 || need+=(mesa-utils)
 # The window's GL and the X libraries that Raylib's GLFW opens at run time.
 for pkg in libgl1 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6 \
            libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2; do

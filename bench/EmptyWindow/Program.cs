@@ -2,38 +2,47 @@ using System.Diagnostics;
 using Raylib_cs;
 
 // The baseline of bench/window.sh: a Raylib-cs window that only clears itself, as fast as it
-// can. Usage: EmptyWindow [--size WxH] [--frames N]   (default 540x960, 1 frame)
-// With --paced it runs until closed (or N frames), 60 a second, asleep in between as the game
-// sleeps where no vsync holds it back: the baseline of bench/idle.sh.
+// can, or with --paced once per display refresh the way the game paces itself where vsync does
+// not hold it back (asleep until the next 60th of a second is due).
+// Usage: EmptyWindow [--size WxH] [--frames N] [--paced]   (default 540x960, 1 frame; paced: until closed)
 int width = 540, height = 960, frames = 1;
-bool paced = Array.IndexOf(args, "--paced") >= 0;
-if (paced) frames = int.MaxValue;
-for (int i = 0; i + 1 < args.Length; i += 2)
+bool paced = false;
+for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--paced") { i--; continue; }
-    if (args[i] == "--size")
+    if (args[i] == "--paced")
     {
-        string[] wh = args[i + 1].Split('x');
+        paced = true;
+        frames = int.MaxValue;
+    }
+    else if (i + 1 < args.Length && args[i] == "--size")
+    {
+        string[] wh = args[++i].Split('x');
         width = int.Parse(wh[0]);
         height = int.Parse(wh[1]);
     }
-    else if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
+    else if (i + 1 < args.Length && args[i] == "--frames") frames = int.Parse(args[++i]);
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+if (paced) Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
 Raylib.InitWindow(width, height, "EmptyWindow");
 if (!Raylib.IsWindowReady()) return 1;
 var clock = Stopwatch.StartNew();
-double due = 0;
+const double period = 1.0 / 60;
+double due = double.NaN;
 for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 {
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     if (paced)
     {
-        double now = clock.Elapsed.TotalSeconds;
-        if (now < due) Thread.Sleep(TimeSpan.FromSeconds(due - now));
-        due = Math.Max(due, now) + 1.0 / 60;
+        double t = clock.Elapsed.TotalSeconds;
+        if (double.IsNaN(due) || t >= due - 0.0005) due = t + period;
+        else
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(due - t));
+            due += period;
+        }
     }
     Raylib.EndDrawing();
     if (f == 0)

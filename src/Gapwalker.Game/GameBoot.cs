@@ -34,7 +34,10 @@ public sealed class GameBoot
     /// </summary>
     /// <param name="profileInMemory">The preferences stay in memory even with a data folder (a
     /// developer scene stages purchases and bookings that must not reach a real profile).</param>
-    public static GameBoot Prepare(LaunchOptions? options = null, string? dataFolder = null, bool profileInMemory = false)
+    /// <param name="uploadAhead">What a drawing host does with each first-frame picture once its
+    /// pixels are painted (on the painting thread), e.g. make its mipmaps ready for the upload.</param>
+    public static GameBoot Prepare(LaunchOptions? options = null, string? dataFolder = null, bool profileInMemory = false,
+        Action<Texture>? uploadAhead = null)
     {
         World world = World.Reset();
         world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder);
@@ -43,7 +46,7 @@ public sealed class GameBoot
         if (options?.Seed is int seed) world.Random = new SeededRandom(seed);
         if (options is not null) world.Set(options);
         var boot = new GameBoot(world, options);
-        if (dataFolder is not null) boot.PrepareArt(dataFolder, profileInMemory);
+        if (dataFolder is not null) boot.PrepareArt(dataFolder, profileInMemory, uploadAhead);
         return boot;
     }
 
@@ -56,15 +59,16 @@ public sealed class GameBoot
     }
 
     /// <summary>
-    /// The game is showing: the pictures the shops and later backgrounds need paint on a worker
-    /// thread now, so neither pauses to paint when it is first opened.
+    /// The game is showing: the pictures the shops and later backgrounds need are kept on disk by
+    /// a worker thread now, so neither pauses to paint when it is first opened.
     /// </summary>
     public void FirstFrameDrawn()
     {
-        if (gameLoaded) _ = ArtBook.PaintShopPicturesAhead();
+        if (gameLoaded)
+            _ = ArtBook.KeepTheRestAhead().ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result) ReleasePaintLeftovers(); }, TaskScheduler.Default);
     }
 
-    private void PrepareArt(string dataFolder, bool profileInMemory)
+    private void PrepareArt(string dataFolder, bool profileInMemory, Action<Texture>? uploadAhead)
     {
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {World.Platform.Language}");
         if (profileInMemory)
@@ -77,7 +81,7 @@ public sealed class GameBoot
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.
         if (Options?.Scene is null || string.Equals(Options.Scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase))
-            _ = ArtBook.PaintFirstFrameAhead().ContinueWith(_ => ReleasePaintLeftovers(), TaskScheduler.Default);
+            _ = ArtBook.PaintFirstFrameAhead(uploadAhead).ContinueWith(_ => ReleasePaintLeftovers(), TaskScheduler.Default);
     }
 
     private static long ProfileBytes(string dataFolder)

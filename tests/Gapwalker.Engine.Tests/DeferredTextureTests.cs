@@ -45,4 +45,30 @@ public class DeferredTextureTests
         Assert.Throws<InvalidOperationException>(() => texture.Pixels);
         Assert.Equal(1, painted);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyARepaintableTextureLetsGoOfItsPixelsAndPaintsThemAgainWhenReadAgain(bool repaintable)
+    {
+        int painted = 0;
+        var texture = new Texture(1, 1, () => { painted++; return [9, 8, 7, 6]; }, repaintable);
+        Assert.False(texture.ReleasePixels()); // nothing painted yet
+        byte[] first = texture.Pixels!;
+        Assert.Equal(repaintable, texture.ReleasePixels());
+        Assert.Equal(!repaintable, texture.IsPainted);
+        byte[] second = texture.Pixels!;
+        Assert.Equal(first, second);
+        Assert.Equal(repaintable ? 2 : 1, painted);
+        Assert.Equal(!repaintable, ReferenceEquals(first, second));
+    }
+
+    [Fact]
+    public void TexturesOfPixelsOrFilesHaveNothingToLetGo()
+    {
+        var pixels = new Texture(1, 1, new byte[4]);
+        Assert.False(pixels.ReleasePixels());
+        Assert.NotNull(pixels.Pixels);
+        Assert.False(new Texture("Sprites/x.png", 4, 4).ReleasePixels());
+    }
 }

@@ -130,7 +130,8 @@ public static unsafe class MipChain
         }
     }
 
-    private static Texture2D Load(void* data, int width, int height, int levels, PixelFormat format) =>
+    /// <summary>Uploads pixels already laid out as <paramref name="levels"/> levels one after the other.</summary>
+    public static Texture2D Load(void* data, int width, int height, int levels, PixelFormat format) =>
         Raylib.LoadTextureFromImage(new Image
         {
             Data = data,

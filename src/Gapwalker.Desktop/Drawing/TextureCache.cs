@@ -52,6 +52,9 @@ internal sealed unsafe class TextureCache : IDisposable
             return false;
         }
         if (e.Repeat != texture.Repeat) ApplySampling(texture, e);
+        // The GPU holds the picture now; pixels that can be read back again are let go (also
+        // ones read again after the upload, say for a colour).
+        if (texture.Repaintable && texture.IsPainted) texture.ReleasePixels();
         gpu = e.Gpu;
         opaque = e.Opaque;
         return true;
@@ -62,7 +65,11 @@ internal sealed unsafe class TextureCache : IDisposable
         e.Version = texture.Version;
         e.Opaque = false;
         Unload(e);
-        if (texture.Pixels is byte[] pixels)
+        if (UploadsAhead.TryUpload(texture, out e.Gpu, out e.Opaque))
+        {
+            // Made ready while the window opened.
+        }
+        else if (texture.Pixels is byte[] pixels)
         {
             if (pixels.Length < texture.Width * texture.Height * 4)
             {
@@ -135,7 +142,7 @@ internal sealed unsafe class TextureCache : IDisposable
         Sampling.Smooth(e.Gpu, texture.Smooth);
     }
 
-    private static bool IsOpaque(byte[] rgba)
+    internal static bool IsOpaque(byte[] rgba)
     {
         ReadOnlySpan<uint> px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
         // Little-endian RGBA: alpha is the top byte.

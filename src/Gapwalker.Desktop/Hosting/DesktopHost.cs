@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Gapwalker.Engine;
 using Gapwalker.Game;
+using Gapwalker.Game.Art;
 using Raylib_cs;
 
 namespace Gapwalker.Desktop;
@@ -21,6 +22,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     private string logPath = "";
     private bool demo;
     private GameBoot boot = null!;
+    private bool steppedAhead;
 
     public int Run()
     {
@@ -52,8 +54,22 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             // A developer scene stages purchases and bookings: on a real profile they would stay.
             bool throwaway = window.ProfileFolder is null && options.Scene is string scene
                 && !string.Equals(scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase);
-            boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway);
-            return RunWindow(boot.World);
+            // Most of a launch waits for the window system and GL: meanwhile the world is made
+            // ready and the scene built on another thread (neither touches the window), and the
+            // audio device opens on a third. A fullscreen window's size is known only once it is
+            // open, so its scene waits for it.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens, too
+            Task<SoundPlayer> audio = Task.Run(() => new SoundPlayer());
+            Task ready = Task.Run(() =>
+            {
+                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare);
+                if (window.Fullscreen) return;
+                LoadScene(boot.World, ViewMath.GameArea(window.Width, window.Height));
+                // The first frame's step too (every component's first moments, nothing pressed yet).
+                boot.World.Step(boot.World.Clock.FixedStep);
+                steppedAhead = true;
+            });
+            return RunWindow(ready, audio);
         }
         catch (Exception e)
         {
@@ -64,14 +80,29 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         {
             // A write the disk refused earlier gets a last try before the game goes.
             World.Current.Preferences?.RetrySave();
+            // Pictures still painting ahead are dropped rather than cut off in a temp file.
+            if (!PaintCache.Close(TimeSpan.FromSeconds(2))) Log.Warning("A picture was still being kept at exit");
             Log.CloseFile();
         }
     }
 
-    private int RunWindow(World world)
+    private int RunWindow(Task ready, Task<SoundPlayer> audio)
     {
-        if (!WindowOpener.Open(window, WindowTitle))
+        bool opened = WindowOpener.Open(window, WindowTitle);
+        // The world's own failure (a broken scene) is the one to report, and nothing may still
+        // be building it while the window goes.
+        SoundPlayer sounds = audio.GetAwaiter().GetResult();
+        try { ready.GetAwaiter().GetResult(); }
+        catch
         {
+            sounds.Dispose();
+            if (opened) Raylib.CloseWindow();
+            throw;
+        }
+        World world = boot.World;
+        if (!opened)
+        {
+            sounds.Dispose();
             Log.Error("The window could not be opened");
             return Stopped("the window could not be opened");
         }
@@ -86,14 +117,12 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         var textures = new TextureCache(assets);
         var drawer = new SceneDrawer(textures);
         var painter = new CanvasPainter(textures, assets);
-        var sounds = new SoundPlayer();
         try
         {
-            // Components that read the screen size on creation must see the window's, not the default.
-            PixelRect start = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.Platform.ScreenWidth = start.Width;
-            world.Platform.ScreenHeight = start.Height;
-            LoadScene(world);
+            PixelRect shown = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (window.Fullscreen) LoadScene(world, shown);
+            else if (shown.Width != world.Platform.ScreenWidth || shown.Height != world.Platform.ScreenHeight)
+                Log.Info($"The window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, not {window.Width}x{window.Height}");
             return Loop(world, drawer, painter, sounds);
         }
         finally
@@ -103,12 +132,16 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             painter.Dispose();
             drawer.Dispose();
             textures.Dispose();
+            UploadsAhead.DropAll();
             Raylib.CloseWindow();
         }
     }
 
-    private void LoadScene(World world)
+    /// <param name="area">the window's game area: components that read the screen size on creation see it</param>
+    private void LoadScene(World world, PixelRect area)
     {
+        world.Platform.ScreenWidth = area.Width;
+        world.Platform.ScreenHeight = area.Height;
         string? name = options.Scene;
         if (name is null && GameScenes.Exists(GameScenes.Default)) name = GameScenes.Default;
         if (name is null || (string.Equals(name, CommandLine.DemoScene, StringComparison.OrdinalIgnoreCase) && !GameScenes.Exists(name)))
@@ -162,6 +195,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             float step = world.Clock.FixedStep;
             int frames = window.Frames is not null || drawn == 0 ? 1 : stepper.Advance(RefreshSnap.Snap(now - last, step), step);
             last = now;
+            if (drawn == 0 && steppedAhead) frames = 0;
             for (int i = 0; i < frames; i++) world.Step(step);
             sounds.Drain(audio);
 
@@ -179,7 +213,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 if (drawn == 1)
                 {
                     LogFirstFrame();
-                    boot.FirstFrameDrawn();
+                    UploadsAhead.DropAll();
+                    if (!demo) boot.FirstFrameDrawn();
                 }
                 if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
             }

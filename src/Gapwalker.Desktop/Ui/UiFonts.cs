@@ -109,14 +109,14 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         int[] cps = all.ToArray();
         Array.Sort(cps);
 
-        Font font = Raylib.LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes, BaseSize, cps, cps.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        Font font = Rasterise(bytes, cps);
+        if (font.Texture.Id == 0 || font.GlyphCount <= 0)
         {
+            if (font.Glyphs != null) Raylib.UnloadFont(font);
             Fail(asset, e, $"Font could not be loaded: {path}");
             return;
         }
         if (e.Loaded) Raylib.UnloadFont(e.Font);
-        WithMipmaps(ref font.Texture);
         e.Font = font;
         e.Loaded = true;
         e.Advances.Clear();
@@ -131,21 +131,40 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>
+    /// The glyphs rasterised into an atlas on the CPU, laid out as Raylib's LoadFontFromMemory
+    /// lays them, and uploaded once with their mipmap levels. Loading it the usual way uploads
+    /// the atlas, reads it back for the mipmaps and uploads it again, and keeps a copy of every
+    /// glyph's picture that text drawn from the atlas never reads: the copies are dropped.
     /// Text is drawn far smaller than the atlas is rasterised: its mipmap levels are made on the
     /// CPU (see <see cref="MipChain"/>) and read like the sprites' (the larger of the two nearest
     /// levels, bilinear), which keeps small text even and a little crisper than blending two levels.
     /// </summary>
-    private static void WithMipmaps(ref Texture2D atlas)
+    private static Font Rasterise(byte[] bytes, int[] cps)
     {
-        Raylib_cs.Image image = Raylib.LoadImageFromTexture(atlas);
-        if (image.Data == null) return;
-        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Texture2D mipped = MipChain.Upload(image.Data, image.Width, image.Height, mipmaps: true, image.Format);
-        Raylib.UnloadImage(image);
-        if (mipped.Id == 0) return;
-        Raylib.UnloadTexture(atlas);
-        atlas = mipped;
-        Sampling.Smooth(atlas, true);
+        const int Padding = 4; // Raylib's FONT_TTF_DEFAULT_CHARS_PADDING, as LoadFontFromMemory uses
+        Font font = default;
+        fixed (byte* data = bytes)
+        fixed (int* c = cps)
+            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, c, cps.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        font.BaseSize = BaseSize;
+        font.GlyphCount = cps.Length;
+        font.GlyphPadding = Padding;
+        Rectangle* recs;
+        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, Padding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        if (atlas.Data != null)
+        {
+            font.Texture = MipChain.Upload(atlas.Data, atlas.Width, atlas.Height, mipmaps: true, atlas.Format);
+            Raylib.UnloadImage(atlas);
+        }
+        if (font.Texture.Id != 0) Sampling.Smooth(font.Texture, true);
+        return font;
     }
 
     private static void WarnMissing(FontAsset asset, Entry e)

@@ -19,19 +19,24 @@ public sealed class Texture : Asset
     /// <summary>
     /// A texture whose pixels are made when first read (by the host's first upload, or by code
     /// reading <see cref="Pixels"/>), once, also when several threads ask at the same time.
-    /// Pictures that may never be shown cost nothing until they are.
+    /// Pictures that may never be shown cost nothing until they are. With
+    /// <paramref name="repaintable"/> the painter gives the same pixels whenever it is asked
+    /// (it reads them back from a kept file), so they may be let go once the host holds its own
+    /// copy (<see cref="ReleasePixels"/>) and are painted again only if read again.
     /// </summary>
-    public Texture(int width, int height, Func<byte[]> paint)
+    public Texture(int width, int height, Func<byte[]> paint, bool repaintable = false)
     {
         ArgumentNullException.ThrowIfNull(paint);
         Width = width;
         Height = height;
-        deferred = new Lazy<byte[]>(() =>
+        painter = () =>
         {
             byte[] rgba = paint();
             if (rgba.Length != width * height * 4) throw new InvalidOperationException("painted pixel buffer does not match the size");
             return rgba;
-        });
+        };
+        deferred = new Lazy<byte[]>(painter);
+        Repaintable = repaintable;
     }
 
     /// <summary>A texture read by the host from the packaged file (relative to the assets folder).</summary>
@@ -45,12 +50,27 @@ public sealed class Texture : Asset
     public int Width { get; }
     public int Height { get; }
     private readonly byte[]? pixels;
-    private readonly Lazy<byte[]>? deferred;
+    private readonly Func<byte[]>? painter;
+    private Lazy<byte[]>? deferred;
 
     /// <summary>The RGBA pixels, or null for a file texture; a deferred texture is painted here.</summary>
-    public byte[]? Pixels => deferred is null ? pixels : deferred.Value;
-    /// <summary>False only for a deferred texture that nobody has read yet.</summary>
-    public bool IsPainted => deferred is null || deferred.IsValueCreated;
+    public byte[]? Pixels => Volatile.Read(ref deferred) is Lazy<byte[]> d ? d.Value : pixels;
+    /// <summary>False for a deferred texture whose pixels are not in memory: nobody read them yet, or they were let go.</summary>
+    public bool IsPainted => Volatile.Read(ref deferred) is not Lazy<byte[]> d || d.IsValueCreated;
+    /// <summary>Whether the pixels may be let go and painted again (see <see cref="ReleasePixels"/>).</summary>
+    public bool Repaintable { get; }
+
+    /// <summary>
+    /// Lets go of the pixels of a repaintable texture (the host uploaded them): the next read
+    /// paints them again. True when pixels were let go.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        Lazy<byte[]>? d = Volatile.Read(ref deferred);
+        if (!Repaintable || d is null || !d.IsValueCreated) return false;
+        // A reader that raced ahead keeps the array it got; later readers paint afresh.
+        return Interlocked.CompareExchange(ref deferred, new Lazy<byte[]>(painter!), d) == d;
+    }
     public string? AssetFile { get; }
     /// <summary>Repeat instead of clamp at the edges (for scrolled textures).</summary>
     public bool Repeat { get; set; }

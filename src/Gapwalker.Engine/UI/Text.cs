@@ -10,7 +10,9 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string text = "";
+    // Null while the label shows a number written straight into its codepoints (made on request).
+    private string? text = "";
+    private long number;
     private FontAsset? font;
     private float fontSize = 40f;
     private bool wrap = true;
@@ -25,14 +27,56 @@ public sealed class Text : Graphic
 
     public string Value
     {
-        get => text;
+        get => text ??= new string(NumberChars());
         set
         {
             value ??= "";
-            if (string.Equals(value, text, StringComparison.Ordinal)) return;
+            if (string.Equals(value, Value, StringComparison.Ordinal)) return;
             text = value;
             Decode();
+            Changes++;
         }
+    }
+
+    /// <summary>Counts the changes of the text, so a watcher can tell one without reading <see cref="Value"/>.</summary>
+    public int Changes { get; private set; }
+
+    /// <summary>
+    /// Shows a whole number (digits, a minus sign below 0), written from digits straight into
+    /// the label, so a score that changes every crossing makes no string; <see cref="Value"/>
+    /// is made only when read. Setting the number it already shows does nothing.
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        if (text is null && value == number) return;
+        number = value;
+        text = null;
+        // Digits from the last: at most 19 and a sign.
+        Span<int> digits = stackalloc int[20];
+        int n = 0;
+        ulong v = value < 0 ? (ulong)(-(value + 1)) + 1 : (ulong)value;
+        do
+        {
+            digits[n++] = '0' + (int)(v % 10);
+            v /= 10;
+        } while (v > 0);
+        if (value < 0) digits[n++] = '-';
+        if (codepoints.Length < n) Array.Resize(ref codepoints, Math.Max(n, codepoints.Length * 2));
+        count = n;
+        for (int i = 0; i < n; i++)
+        {
+            codepoints[i] = digits[n - 1 - i];
+            font?.Require(codepoints[i]);
+        }
+        dirty = true;
+        Changes++;
+    }
+
+    private char[] NumberChars()
+    {
+        var chars = new char[count];
+        for (int i = 0; i < count; i++) chars[i] = (char)codepoints[i];
+        return chars;
     }
 
     public FontAsset? Font
@@ -42,7 +86,8 @@ public sealed class Text : Graphic
         {
             if (font == value) return;
             font = value;
-            font?.RequireText(text);
+            if (font is not null)
+                foreach (int c in Codepoints) font.Require(c);
             dirty = true;
         }
     }
@@ -96,7 +141,7 @@ public sealed class Text : Graphic
     private void Decode()
     {
         count = 0;
-        foreach (System.Text.Rune r in text.EnumerateRunes())
+        foreach (System.Text.Rune r in text!.EnumerateRunes())
         {
             if (count == codepoints.Length) Array.Resize(ref codepoints, codepoints.Length * 2);
             codepoints[count++] = r.Value;

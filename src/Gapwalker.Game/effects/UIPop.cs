@@ -22,7 +22,7 @@ public sealed class UIPop : Component
     private bool recorded;
     private float elapsed = float.MaxValue;
     private Text? label;
-    private string? lastText;
+    private int lastText;
 
     public bool IsPlaying => elapsed < duration;
 
@@ -35,7 +35,7 @@ public sealed class UIPop : Component
 
     public override void OnEnable()
     {
-        lastText = label?.Value;
+        lastText = label?.Changes ?? 0;
         if (onShow) Play();
     }
 
@@ -54,9 +54,9 @@ public sealed class UIPop : Component
 
     public override void LateUpdate()
     {
-        if (onTextChange && label is not null && !ReferenceEquals(label.Value, lastText))
+        if (onTextChange && label is not null && label.Changes != lastText)
         {
-            lastText = label.Value;
+            lastText = label.Changes;
             Play();
         }
         if (elapsed >= duration) return;

@@ -41,6 +41,10 @@ public sealed class BackgroundFill : Component
     public BoxRenderer? below;
     private Camera? self;
     private Sprite? shown;
+    // A picture's pixels may be let go once the host has them: each picture is read for its
+    // colours once, by whoever paints it ahead or else here. The art never changes, so this is
+    // shared by every world.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, (Color Top, Color Bottom)> Colours = new();
 
     public override void Awake() => self = GetComponent<Camera>();
 
@@ -49,9 +53,14 @@ public sealed class BackgroundFill : Component
         Sprite? s = layer?.Sprite;
         if (ReferenceEquals(s, shown) || s is null) return;
         shown = s;
-        if (self is not null) self.ClearColor = Sample(s, top: true);
-        if (below is not null) below.Color = Sample(s, top: false);
+        var c = Remember(s);
+        if (self is not null) self.ClearColor = c.Top;
+        if (below is not null) below.Color = c.Bottom;
     }
+
+    /// <summary>Reads the colours of a picture the strip may show while its pixels are at hand.</summary>
+    public static (Color Top, Color Bottom) Remember(Sprite s) =>
+        Colours.GetOrAdd(s, p => (Sample(p, top: true), Sample(p, top: false)));
 
     /// <summary>The middle pixel of the sprite's top or bottom row; grey when the pixels live in a file.</summary>
     public static Color Sample(Sprite s, bool top)

@@ -1,20 +1,9 @@
-using System.Globalization;
 using Gapwalker.Engine;
 
 namespace Gapwalker.Game;
 
-/// <summary>Writes a balance into a label, making the text only when the number changes (it is set every frame).</summary>
+/// <summary>Writes a balance into a label (it is set every frame; the label rewrites its digits only when the number changes).</summary>
 internal sealed class CoinLabel
 {
-    private int shown;
-    private Text? label;
-
-    public void Show(Text? target, int coins)
-    {
-        if (target is null) return;
-        if (ReferenceEquals(target, label) && coins == shown && target.Value.Length > 0) return;
-        label = target;
-        shown = coins;
-        target.Value = coins.ToString(CultureInfo.InvariantCulture);
-    }
+    public void Show(Text? target, int coins) => target?.SetNumber(coins);
 }

@@ -20,7 +20,7 @@ public sealed class DialogPopup2 : Component
     {
         this.alsoWhenTaken = alsoWhenTaken;
         _rewardNum = rewarNum;
-        if (NumText != null) NumText.Value = rewarNum.ToString();
+        if (NumText != null) NumText.SetNumber(rewarNum);
     }
 
     public void OnCloseButton()
@@ -35,6 +35,6 @@ public sealed class DialogPopup2 : Component
         }
         GameObject.SetActive(false);
         GameUI? hud = UIManager.Instance.gameUI?.GetComponent<GameUI>();
-        if (hud?.coin != null) hud.coin.Value = player.Coin.ToString();
+        if (hud?.coin != null) hud.coin.SetNumber(player.Coin);
     }
 }

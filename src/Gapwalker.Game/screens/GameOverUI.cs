@@ -108,11 +108,11 @@ public sealed class GameOverUI : Component
     {
         if (coinTotal == null || total == shownTotal) return;
         shownTotal = total;
-        coinTotal.Value = total.ToString();
+        coinTotal.SetNumber(total);
     }
 
     private static void SetText(Text? label, int value)
     {
-        if (label != null) label.Value = value.ToString();
+        label?.SetNumber(value);
     }
 }

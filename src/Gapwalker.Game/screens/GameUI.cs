@@ -17,6 +17,10 @@ public sealed class GameUI : Component
     // The label's text is rebuilt only when the number changes.
     private int shownScore = int.MinValue;
     private readonly CoinLabel coinLabel = new();
+    // When each bonus tip shown is hidden again, two seconds of game time on: kept here, not in
+    // a timed routine each, so a bonus point makes no garbage. Like a routine's, the waits end
+    // when the HUD is hidden.
+    private readonly Queue<double> scoreTipHides = new(4);
 
     public override void OnEnable()
     {
@@ -29,8 +33,12 @@ public sealed class GameUI : Component
     public void StartScoreTips()
     {
         scoreTipText?.GameObject.SetActive(true);
-        StartCoroutine(HideScoreTipText());
+        scoreTipHides.Enqueue(World.Current.Clock.PreciseGameTime + ScoreTipSeconds);
     }
+
+    private const float ScoreTipSeconds = 2f;
+
+    public override void OnDisable() => scoreTipHides.Clear();
 
     private IEnumerator HideTipText()
     {
@@ -38,19 +46,19 @@ public sealed class GameUI : Component
         tipText?.GameObject.SetActive(false);
     }
 
-    private IEnumerator HideScoreTipText()
-    {
-        yield return new WaitForSeconds(2f);
-        scoreTipText?.GameObject.SetActive(false);
-    }
-
     public override void Update()
     {
+        double now = World.Current.Clock.PreciseGameTime;
+        while (scoreTipHides.Count > 0 && now >= scoreTipHides.Peek())
+        {
+            scoreTipHides.Dequeue();
+            scoreTipText?.GameObject.SetActive(false);
+        }
         Up up = Up.Instance;
         if (scoreText != null && up.acore != shownScore)
         {
             shownScore = up.acore;
-            scoreText.Value = shownScore.ToString();
+            scoreText.SetNumber(shownScore);
         }
         // Follows the stored balance: after a declined revive the HUD stays up under the
         // game-over screen, which books the game's coins, and a replay does not enable it again.

@@ -125,6 +125,6 @@ public sealed class HomeUI : Component
         int c = PlayerInfo.Instance.Coin;
         if (c == shownCoin) return;
         shownCoin = c;
-        coin.Value = c.ToString(CultureInfo.InvariantCulture);
+        coin.SetNumber(c);
     }
 }

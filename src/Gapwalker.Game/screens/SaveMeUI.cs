@@ -15,7 +15,7 @@ public sealed class SaveMeUI : Component
     public override void OnEnable()
     {
         PlayerInfo player = PlayerInfo.Instance;
-        if (coinText != null) coinText.Value = player.ReviveCoinThisTimes.ToString();
+        if (coinText != null) coinText.SetNumber(player.ReviveCoinThisTimes);
         ServiceControls.ShowVideoButton(freeReviveButton, VideoAdType.ContinueLevel, player.ReviveVideoThisTimes < 4);
     }
 
@@ -74,6 +74,6 @@ public sealed class SaveMeUI : Component
     public void UpdateTotalCoin()
     {
         GameUI? hud = UIManager.Instance.gameUI?.GetComponent<GameUI>();
-        if (hud?.coin != null) hud.coin.Value = PlayerInfo.Instance.Coin.ToString();
+        if (hud?.coin != null) hud.coin.SetNumber(PlayerInfo.Instance.Coin);
     }
 }

@@ -262,6 +262,65 @@ public sealed class PaintCacheTests : IDisposable
     }
 
     [Fact]
+    public void After_closing_a_picture_is_still_given_but_no_longer_kept()
+    {
+        var writes = new WriteGate();
+        Assert.True(writes.Close(TimeSpan.Zero));
+        byte[] painted = Small().ToRgba();
+        Assert.Equal(painted, PaintCache.Rgba(folder, "small", 33, 17, Counting(Small), writes));
+        Assert.Empty(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+        Assert.Equal(painted, PaintCache.Rgba(folder, "small", 33, 17, Counting(Small), writes));
+        Assert.Equal(2, paints);
+    }
+
+    [Fact]
+    public async Task Closing_waits_for_the_write_under_way_and_no_other_starts()
+    {
+        var writes = new WriteGate();
+        Assert.True(writes.TryEnter());
+        Task<bool> closing = Task.Run(() => writes.Close(TimeSpan.FromSeconds(10)));
+        Thread.Sleep(50);
+        Assert.False(closing.IsCompleted);
+        Assert.False(writes.TryEnter());
+        writes.Leave();
+        Assert.True(await closing.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void Closing_gives_up_after_its_wait_on_a_write_that_does_not_end()
+    {
+        var writes = new WriteGate();
+        Assert.True(writes.TryEnter());
+        Assert.False(writes.Close(TimeSpan.FromMilliseconds(30)));
+    }
+
+    [Fact]
+    public void Keeping_ahead_paints_only_what_is_not_kept_yet_and_holds_nothing()
+    {
+        var writes = new WriteGate();
+        Assert.True(PaintCache.Keep(folder, "small", 33, 17, Counting(Small), writes));
+        Assert.False(PaintCache.Keep(folder, "small", 33, 17, Counting(Small), writes));
+        Assert.Equal(1, paints);
+        // What it kept reads back as painted, without painting.
+        Assert.Equal(Small().ToRgba(), PaintCache.Rgba(folder, "small", 33, 17, Counting(Small), writes));
+        Assert.Equal(1, paints);
+        // Another size (or build) is another picture.
+        Assert.True(PaintCache.Keep(folder, "small", 33, 18, Counting(() => new PixelCanvas(33, 18)), writes));
+        Assert.Equal(2, paints);
+    }
+
+    [Fact]
+    public void Keeping_ahead_without_a_folder_or_after_closing_paints_nothing()
+    {
+        Assert.False(PaintCache.Keep(null, "small", 33, 17, Counting(Small), new WriteGate()));
+        var closed = new WriteGate();
+        closed.Close(TimeSpan.Zero);
+        Assert.False(PaintCache.Keep(folder, "small", 33, 17, Counting(Small), closed));
+        Assert.Equal(0, paints);
+        Assert.Empty(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void The_checksum_tells_one_changed_bit_anywhere()
     {
         var data = new byte[1027];

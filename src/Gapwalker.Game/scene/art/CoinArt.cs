@@ -14,11 +14,16 @@ public static class CoinArt
     public const int SparkSize = 48;
     public const float SparkPixelsPerUnit = 600f;
 
-    private static readonly Lazy<Sprite> coin = new(() => new Sprite(PaintCache.Texture("coin", CoinSize, CoinSize, PaintCoin), null, null, CoinPixelsPerUnit));
-    private static readonly Lazy<Sprite> spark = new(() => new Sprite(PaintCache.Texture("spark", SparkSize, SparkSize, PaintSpark), null, null, SparkPixelsPerUnit));
+    private static readonly KeptPicture CoinKept = new("coin", CoinSize, CoinSize, PaintCoin);
+    private static readonly KeptPicture SparkKept = new("spark", SparkSize, SparkSize, PaintSpark);
+    private static readonly Lazy<Sprite> coin = new(() => new Sprite(CoinKept.ToTexture(), null, null, CoinPixelsPerUnit));
+    private static readonly Lazy<Sprite> spark = new(() => new Sprite(SparkKept.ToTexture(), null, null, SparkPixelsPerUnit));
 
     public static Sprite Coin => coin.Value;
     public static Sprite Spark => spark.Value;
+
+    /// <summary>The pictures the cache keeps.</summary>
+    public static IEnumerable<KeptPicture> Kept => [CoinKept, SparkKept];
 
     internal static PixelCanvas PaintCoin()
     {

@@ -59,19 +59,24 @@ public static class HeroArt
     {
         var draw = HeroDrawings.For(heroName);
         // A spare sprite made by a losing thread is never painted, so making it is free.
-        return ShopCache.GetOrAdd(heroName, n => new Sprite(
-            new Texture(ShopSize, ShopSize, () => PaintCache.Rgba("shop-" + n, ShopSize, ShopSize, () => PaintShop(n, draw))), null, null, PixelsPerUnit));
+        return ShopCache.GetOrAdd(heroName, n => new Sprite(ShopKept(n, draw).ToTexture(), null, null, PixelsPerUnit));
     }
 
-    /// <summary>Paints a hero's pictures afresh, without the cache (for tools and measurements).</summary>
-    public static HeroSprites PaintAll(string name) =>
-        PaintHero(name, new Sprite(PaintShop(name, HeroDrawings.For(name)).ToTexture(), null, null, PixelsPerUnit));
-
-    private static HeroSprites PaintHero(string name, Sprite shopPicture)
+    /// <summary>The pictures of a hero the cache keeps: the frames and the shop portrait.</summary>
+    public static IEnumerable<KeptPicture> Kept(string heroName)
     {
-        var draw = HeroDrawings.For(name);
+        var draw = HeroDrawings.For(heroName);
+        yield return SheetKept(heroName, draw);
+        yield return ShopKept(heroName, draw);
+    }
+
+    private static KeptPicture ShopKept(string name, Action<Figure, HeroPose> draw) =>
+        new("shop-" + name, ShopSize, ShopSize, () => PaintShop(name, draw));
+
+    private static KeptPicture SheetKept(string name, Action<Figure, HeroPose> draw)
+    {
         int count = IdleFrames + WalkFrames + 1;
-        Texture tex = PaintCache.Texture("hero-" + name, FrameSize * count, FrameSize, () =>
+        return new("hero-" + name, FrameSize * count, FrameSize, () =>
         {
             var sheet = new PixelCanvas(FrameSize * count, FrameSize);
             for (int i = 0; i < count; i++)
@@ -83,6 +88,16 @@ public static class HeroArt
             }
             return sheet;
         });
+    }
+
+    /// <summary>Paints a hero's pictures afresh, without the cache (for tools and measurements).</summary>
+    public static HeroSprites PaintAll(string name) =>
+        PaintHero(name, new Sprite(PaintShop(name, HeroDrawings.For(name)).ToTexture(), null, null, PixelsPerUnit));
+
+    private static HeroSprites PaintHero(string name, Sprite shopPicture)
+    {
+        int count = IdleFrames + WalkFrames + 1;
+        Texture tex = SheetKept(name, HeroDrawings.For(name)).ToTexture();
         var pivot = new Vector2(0.5f, FootMargin / FrameSize);
         Sprite Frame(int i) => new(tex, new RectF(i * FrameSize, 0, FrameSize, FrameSize), pivot, PixelsPerUnit);
         var idle = Enumerable.Range(0, IdleFrames).Select(Frame).ToArray();

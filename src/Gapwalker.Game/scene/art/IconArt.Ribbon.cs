@@ -18,7 +18,9 @@ public static partial class IconArt
     /// The new-record ribbon of the game-over card: a red banner with folded tails and a gold
     /// star above it. It carries no text; a label in <see cref="RibbonCaption"/> says what it is.
     /// </summary>
-    public static Sprite RecordRibbon => Cached("ribbon:record", () => new Sprite(PaintCache.Texture("ribbon-record", RibbonWidth, RibbonHeight, PaintRibbon)));
+    public static Sprite RecordRibbon => Cached("ribbon:record", () => new Sprite(RibbonKept.ToTexture()));
+
+    private static readonly KeptPicture RibbonKept = new("ribbon-record", RibbonWidth, RibbonHeight, PaintRibbon);
 
     internal static PixelCanvas PaintRibbon()
     {

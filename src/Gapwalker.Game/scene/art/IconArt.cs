@@ -27,25 +27,43 @@ public static partial class IconArt
     public static Sprite Glyph(string name)
     {
         if (!GlyphNames.Contains(name)) throw new ArgumentException($"no glyph named '{name}'", nameof(name));
-        return Cached("glyph:" + name, () => new Sprite(PaintCache.Texture("glyph-" + name, GlyphSize, GlyphSize, () => PaintGlyph(name))));
+        return Cached("glyph:" + name, () => new Sprite(GlyphKept(name).ToTexture()));
     }
 
     /// <summary>A rounded, glossy button plate (nine-sliced) in one of <see cref="PlateColors"/>.</summary>
     public static Sprite Plate(string color)
     {
-        Color c = PlateColor(color);
-        return Cached("plate:" + color, () => new Sprite(PaintCache.Texture("plate-" + color, PlateSize, PlateSize, () => PaintPlate(c, PlateSize * 0.36f))) { Border = new Vector4(PlateBorder) });
+        _ = PlateColor(color); // an unknown colour fails here, before anything is cached
+        return Cached("plate:" + color, () => new Sprite(PlateKept(color).ToTexture()) { Border = new Vector4(PlateBorder) });
     }
 
     /// <summary>A round button plate (not sliced: scale it evenly).</summary>
     public static Sprite RoundPlate(string color)
     {
-        Color c = PlateColor(color);
-        return Cached("round:" + color, () => new Sprite(PaintCache.Texture("round-" + color, PlateSize, PlateSize, () => PaintPlate(c, PlateSize / 2f))));
+        _ = PlateColor(color); // an unknown colour fails here, before anything is cached
+        return Cached("round:" + color, () => new Sprite(RoundKept(color).ToTexture()));
     }
 
     /// <summary>The popup panel: warm paper with a soft frame and shadow, nine-sliced.</summary>
-    public static Sprite Panel => Cached("panel", () => new Sprite(PaintCache.Texture("panel", PlateSize, PlateSize, PaintPanel)) { Border = new Vector4(PlateBorder) });
+    public static Sprite Panel => Cached("panel", () => new Sprite(PanelKept.ToTexture()) { Border = new Vector4(PlateBorder) });
+
+    /// <summary>Every picture of the UI the cache keeps.</summary>
+    public static IEnumerable<KeptPicture> Kept()
+    {
+        foreach (string g in GlyphNames) yield return GlyphKept(g);
+        foreach (string c in PlateColors)
+        {
+            yield return PlateKept(c);
+            yield return RoundKept(c);
+        }
+        yield return PanelKept;
+        yield return RibbonKept;
+    }
+
+    private static KeptPicture GlyphKept(string name) => new("glyph-" + name, GlyphSize, GlyphSize, () => PaintGlyph(name));
+    private static KeptPicture PlateKept(string color) => new("plate-" + color, PlateSize, PlateSize, () => PaintPlate(PlateColor(color), PlateSize * 0.36f));
+    private static KeptPicture RoundKept(string color) => new("round-" + color, PlateSize, PlateSize, () => PaintPlate(PlateColor(color), PlateSize / 2f));
+    private static readonly KeptPicture PanelKept = new("panel", PlateSize, PlateSize, PaintPanel);
 
     private static Sprite Cached(string key, Func<Sprite> make) => Cache.GetOrAdd(key, _ => new Lazy<Sprite>(make)).Value;
 

@@ -37,6 +37,9 @@ public static class PaintCache
     private static string? checkedFolder;
     private static bool folderUsable;
 
+    /// <summary>The writes of this process: a host that quits closes it (see <see cref="Close"/>).</summary>
+    internal static readonly WriteGate Writes = new();
+
     /// <summary>The build the kept pictures belong to, for the log.</summary>
     public static string BuildId => Convert.ToHexString(Build.Value.AsSpan(0, 4)) + "-" + Convert.ToHexString(Build.Value.AsSpan(16, 4));
 
@@ -48,10 +51,10 @@ public static class PaintCache
 
     /// <summary>The picture's pixels (RGBA, top row first): read back, or painted now and kept.</summary>
     public static byte[] Rgba(string name, int width, int height, Func<PixelCanvas> paint) =>
-        Rgba(Folder, name, width, height, paint);
+        Rgba(Folder, name, width, height, paint, Writes);
 
     /// <summary>The same with pictures kept in the given folder (null: painted every time).</summary>
-    internal static byte[] Rgba(string? folder, string name, int width, int height, Func<PixelCanvas> paint)
+    internal static byte[] Rgba(string? folder, string name, int width, int height, Func<PixelCanvas> paint, WriteGate? writes = null)
     {
         if (folder is null) return Painted(name, width, height, paint);
         if (!UsableFolder(folder)) return Painted(name, width, height, paint);
@@ -59,19 +62,59 @@ public static class PaintCache
         ulong key = Key(name, width, height);
         if (TryRead(path, key, width, height) is byte[] kept) return kept;
         byte[] pixels = Painted(name, width, height, paint);
-        TryWrite(folder, path, key, width, height, pixels);
+        WriteGate gate = writes ?? Writes;
+        if (gate.TryEnter())
+        {
+            try { TryWrite(folder, path, key, width, height, pixels); }
+            finally { gate.Leave(); }
+        }
         return pixels;
     }
 
-    /// <summary>The same as a texture.</summary>
-    public static Texture Texture(string name, int width, int height, Func<PixelCanvas> paint) =>
-        new(width, height, Rgba(name, width, height, paint));
+    /// <summary>
+    /// No picture is kept from now on, and the writes under way are waited for (at most
+    /// <paramref name="wait"/>): a host calls this as it quits, so pictures still painting ahead
+    /// on other threads are dropped instead of being cut off in a temp file. False when a write
+    /// was still going when the wait ran out.
+    /// </summary>
+    public static bool Close(TimeSpan wait) => Writes.Close(wait);
 
-    /// <summary>The key a picture is kept under: this build of the art code, the name and the size.</summary>
+    /// <summary>
+    /// The same as a texture whose pixels are read back or painted when first read (its first
+    /// upload). With a folder to keep pictures in, the host may let go of the pixels after the
+    /// upload: reading them again reads the kept file.
+    /// </summary>
+    public static Texture Texture(string name, int width, int height, Func<PixelCanvas> paint) =>
+        new(width, height, () => Rgba(name, width, height, paint), repaintable: Folder is not null);
+
+    /// <summary>
+    /// Makes sure the picture is kept, without holding its pixels: a kept file of this build and
+    /// size is left alone (only its header is read), anything else is painted and kept. For
+    /// painting ahead what later frames may show. True when it painted.
+    /// </summary>
+    public static bool Keep(string name, int width, int height, Func<PixelCanvas> paint) =>
+        Keep(Folder, name, width, height, paint, Writes);
+
+    internal static bool Keep(string? folder, string name, int width, int height, Func<PixelCanvas> paint, WriteGate writes)
+    {
+        // Nowhere to keep it: painting now would only be painted again when it is shown.
+        if (folder is null || !UsableFolder(folder)) return false;
+        string path = FileOf(folder, name, width, height);
+        ulong key = Key(name, width, height);
+        if (HasHeader(path, key, width, height) || writes.IsClosed) return false;
+        byte[] pixels = Painted(name, width, height, paint);
+        // Closing waits for writes, not for paintings: one that ends after it is dropped.
+        if (!writes.TryEnter()) return false;
+        try { TryWrite(folder, path, key, width, height, pixels); }
+        finally { writes.Leave(); }
+        return true;
+    }
+
     /// <summary>The file a picture is kept in.</summary>
     internal static string FileOf(string folder, string name, int width, int height) =>
         Path.Combine(folder, $"{name}-{width}x{height}{Extension}");
 
+    /// <summary>The key a picture is kept under: this build of the art code, the name and the size.</summary>
     internal static ulong Key(string name, int width, int height)
     {
         byte[] build = Build.Value;
@@ -111,6 +154,26 @@ public static class PaintCache
             Log.Warning($"Pictures cannot be kept in {folder} ({why}); they are painted at every start");
     }
 
+    private static bool Matches(ReadOnlySpan<byte> header, ulong key, int width, int height) =>
+        header[..4].SequenceEqual(Magic) && BinaryPrimitives.ReadUInt64LittleEndian(header[4..]) == key
+        && BinaryPrimitives.ReadInt32LittleEndian(header[12..]) == width
+        && BinaryPrimitives.ReadInt32LittleEndian(header[16..]) == height;
+
+    // A file of this build and size; one torn after its header fails its checksum when read and is painted then.
+    private static bool HasHeader(string path, ulong key, int width, int height)
+    {
+        try
+        {
+            using Microsoft.Win32.SafeHandles.SafeFileHandle? handle = OutsideFile.OpenRead(path, out _);
+            if (handle is null) return false;
+            using var file = new FileStream(handle, FileAccess.Read, 1);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            file.ReadExactly(header);
+            return Matches(header, key, width, height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     private static byte[]? TryRead(string path, ulong key, int width, int height)
     {
         try
@@ -121,10 +184,7 @@ public static class PaintCache
             using var file = new FileStream(handle, FileAccess.Read, 1);
             Span<byte> header = stackalloc byte[HeaderSize];
             file.ReadExactly(header);
-            if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadUInt64LittleEndian(header[4..]) != key
-                || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != width
-                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != height)
-                return null;
+            if (!Matches(header, key, width, height)) return null;
             var pixels = new byte[checked(width * height * 4)];
             using (var z = new ZLibStream(file, CompressionMode.Decompress))
             {
@@ -182,4 +242,14 @@ public static class PaintCache
             Warn(folder, e.Message);
         }
     }
+}
+
+/// <summary>A picture the cache keeps under its name and size, with the code that paints it.</summary>
+public sealed record KeptPicture(string Name, int Width, int Height, Func<PixelCanvas> Paint)
+{
+    /// <summary>A texture of it, read back or painted at its first upload.</summary>
+    public Texture ToTexture() => PaintCache.Texture(Name, Width, Height, Paint);
+
+    /// <summary>Makes sure it is kept, without holding its pixels; true when it painted.</summary>
+    public bool Keep() => PaintCache.Keep(Name, Width, Height, Paint);
 }

@@ -67,10 +67,18 @@ public static class SceneArt
         return c;
     }
 
-    private static SceneSprites PaintScene(string name) => new(name,
-        () => new Sprite(Kept(name, PictureWidth, PictureHeight), null, null, PixelsPerUnit),
-        () => new Sprite(Kept(name, ThumbnailWidth, ThumbnailHeight), null, null, PixelsPerUnit * ThumbnailWidth / PictureWidth));
+    /// <summary>The pictures of a scene the cache keeps: the strip's picture and the shop's thumbnail.</summary>
+    public static IEnumerable<KeptPicture> Kept(string sceneName)
+    {
+        SceneDrawings.For(sceneName);
+        yield return Kept(sceneName, PictureWidth, PictureHeight);
+        yield return Kept(sceneName, ThumbnailWidth, ThumbnailHeight);
+    }
 
-    private static Texture Kept(string name, int width, int height) =>
-        PaintCache.Texture("scene-" + name, width, height, () => PaintPicture(name, width, height));
+    private static SceneSprites PaintScene(string name) => new(name,
+        () => new Sprite(Kept(name, PictureWidth, PictureHeight).ToTexture(), null, null, PixelsPerUnit),
+        () => new Sprite(Kept(name, ThumbnailWidth, ThumbnailHeight).ToTexture(), null, null, PixelsPerUnit * ThumbnailWidth / PictureWidth));
+
+    private static KeptPicture Kept(string name, int width, int height) =>
+        new("scene-" + name, width, height, () => PaintPicture(name, width, height));
 }

@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Texture = Gapwalker.Engine.Texture;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>
+/// Pictures made ready for their upload on the threads that painted them, while the window
+/// opens: the mipmap chain built in native memory and whether every pixel is opaque. The first
+/// frame then only hands each chain to GL, and the painted pixels can go before GL takes its
+/// copy, so the two never add up.
+/// </summary>
+internal static unsafe class UploadsAhead
+{
+    private sealed class Chain(nint data, int levels, bool opaque, int version)
+    {
+        public nint Data = data;
+        public readonly int Levels = levels;
+        public readonly bool Opaque = opaque;
+        public readonly int Version = version;
+    }
+
+    private static readonly ConcurrentDictionary<Texture, Chain> Ready = new(ReferenceEqualityComparer.Instance);
+    private static volatile bool closed;
+
+    /// <summary>Builds the texture's chain now (any thread) and lets its pixels go where they can be read again.</summary>
+    public static void Prepare(Texture texture)
+    {
+        if (closed || texture.Pixels is not byte[] pixels || !texture.Smooth || pixels.Length < texture.Width * texture.Height * 4) return;
+        int version = texture.Version;
+        long bytes = MipChain.Bytes(texture.Width, texture.Height);
+        void* chain = NativeMemory.Alloc((nuint)bytes);
+        fixed (byte* p = pixels)
+            MipChain.Build(new ReadOnlySpan<uint>(p, texture.Width * texture.Height), texture.Width, texture.Height, new Span<uint>(chain, (int)(bytes / 4)));
+        var ready = new Chain((nint)chain, MipChain.Levels(texture.Width, texture.Height), TextureCache.IsOpaque(pixels), version);
+        if (!Ready.TryAdd(texture, ready))
+        {
+            NativeMemory.Free(chain);
+            return;
+        }
+        // Too late for the first frame: it drew from the pixels.
+        if (closed)
+        {
+            if (Ready.TryRemove(texture, out Chain? late)) NativeMemory.Free((void*)late.Data);
+            return;
+        }
+        texture.ReleasePixels();
+    }
+
+    /// <summary>Uploads the texture from its chain made ahead, if there is one of its current pixels.</summary>
+    public static bool TryUpload(Texture texture, out Texture2D gpu, out bool opaque)
+    {
+        gpu = default;
+        opaque = false;
+        if (!Ready.TryRemove(texture, out Chain? c)) return false;
+        try
+        {
+            if (c.Version != texture.Version) return false;
+            gpu = MipChain.Load((void*)c.Data, texture.Width, texture.Height, c.Levels, PixelFormat.UncompressedR8G8B8A8);
+            opaque = c.Opaque;
+            return true;
+        }
+        finally
+        {
+            NativeMemory.Free((void*)c.Data);
+        }
+    }
+
+    /// <summary>
+    /// Frees the chains the first frame did not upload and makes no more: later frames upload
+    /// from the pixels, read back when they are needed.
+    /// </summary>
+    public static void DropAll()
+    {
+        closed = true;
+        foreach (Texture t in Ready.Keys)
+            if (Ready.TryRemove(t, out Chain? c)) NativeMemory.Free((void*)c.Data);
+    }
+}
