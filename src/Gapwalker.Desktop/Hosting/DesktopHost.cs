@@ -58,7 +58,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             // ready and the scene built on another thread (neither touches the window), and the
             // audio device opens on a third. A fullscreen window's size is known only once it is
             // open, so its scene waits for it.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // before the audio device opens, too
+            // Raylib's messages go into the log before the audio device opens, on its own thread.
+            RaylibTrace.IntoLog();
             Task<SoundPlayer> audio = Task.Run(() => new SoundPlayer());
             Task ready = Task.Run(() =>
             {
