@@ -87,16 +87,7 @@ public sealed class HeroItem : Component
         ShowBuy(false);
     }
 
-    private void ShowBuy(bool buy)
-    {
-        buyButton?.GameObject.SetActive(buy);
-        selectButton?.GameObject.SetActive(!buy);
-    }
+    private void ShowBuy(bool buy) => ShopList.ShowBuy(buyButton, selectButton, buy);
 
-    private void Look(string captionKey, Color color)
-    {
-        if (SelectText is not null) SelectText.Value = LocalizationManager.Instance.GetTextByKey(captionKey);
-        Image? image = selectButtonSprite;
-        if (image is not null) image.Color = color;
-    }
+    private void Look(string captionKey, Color color) => ShopList.Look(SelectText, selectButtonSprite, captionKey, color);
 }
