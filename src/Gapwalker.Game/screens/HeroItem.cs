@@ -68,13 +68,8 @@ public sealed class HeroItem : Component
 
     public void OnBuyButtonClick()
     {
-        if (!ShopPrice.TryRead(buyPrice, out int price)) return;
+        if (!ShopPrice.Affordable(buyPrice, out int price)) return;
         PlayerInfo player = PlayerInfo.Instance;
-        if (player.Coin < price)
-        {
-            UIManager.Instance.DialogPopup?.SetActive(true);
-            return;
-        }
         // Coins, the hero and the choice reach the disk as one write: a kill between them
         // would otherwise take the coins and give nothing.
         using (Prefs.Batch())

@@ -70,13 +70,8 @@ public sealed class SceneItem : Component
     /// <summary>Charges, then makes the scene current: the choice is stored before the background repaints.</summary>
     public void OnBuyButtonClick()
     {
-        if (!ShopPrice.TryRead(buyPrice, out int price)) return;
+        if (!ShopPrice.Affordable(buyPrice, out int price)) return;
         PlayerInfo player = PlayerInfo.Instance;
-        if (player.Coin < price)
-        {
-            UIManager.Instance.DialogPopup?.SetActive(true);
-            return;
-        }
         // Coins, the scene and the choice reach the disk as one write.
         using (Prefs.Batch())
         {
