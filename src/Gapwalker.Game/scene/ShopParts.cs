@@ -69,7 +69,7 @@ internal static class ShopParts
         return World.Current.Resources.Instantiate(path, templates.Transform)!.GetComponent<TRow>()!;
     }
 
-    /// <summary>A row's buy and select buttons, one over the other.</summary>
+    /// <summary>A row's buy and select buttons, which share one spot.</summary>
     public readonly record struct RowButtons(Button Buy, Text Price, Button Select, Text Caption);
 
     /// <summary>
