@@ -31,14 +31,9 @@ public class HeroesData
         }
     }
 
-    public static readonly Dictionary<HeroType, Model> heroDatas = new()
-    {
-        [HeroType.Jack] = new Model("Jack", "Jack", "Jack", 0, UnlockType.free),
-        [HeroType.Santa] = new Model("Santa", "Santa", "Santa", 1000, UnlockType.coins),
-        [HeroType.StickGirl] = new Model("StickGirl", "StickGirl", "StickGirl", 3000, UnlockType.coins),
-        [HeroType.Ninjia] = new Model("Ninjia", "Ninjia", "Ninjia", 5000, UnlockType.coins),
-    };
+    /// <summary>Filled from the heroes' records (<see cref="HeroCatalogue"/>).</summary>
+    public static readonly Dictionary<HeroType, Model> heroDatas = HeroCatalogue.All.ToDictionary(h => h.Type, h => h.Model);
 
     /// <summary>The shop's order, independent of how the map enumerates.</summary>
-    public static readonly List<HeroType> heroesOrder = new() { HeroType.Jack, HeroType.Santa, HeroType.StickGirl, HeroType.Ninjia };
+    public static readonly List<HeroType> heroesOrder = HeroCatalogue.All.Select(h => h.Type).ToList();
 }

@@ -31,14 +31,9 @@ public class SceneData
         }
     }
 
-    public static readonly Dictionary<SceneType, Model> scenceDatas = new()
-    {
-        [SceneType.Default] = new Model("defaultScence", "defaultScence", "defaultScence", 0, UnlockType.free),
-        [SceneType.Snow] = new Model("SnowScence", "SnowScence", "SnowScence", 200, UnlockType.coins),
-        [SceneType.Desert] = new Model("DesertScence", "DesertScence", "DesertScence", 500, UnlockType.coins),
-        [SceneType.Sea] = new Model("SeaScence", "SeaScence", "SeaScence", 500, UnlockType.coins),
-    };
+    /// <summary>Filled from the scenes' records (<see cref="SceneCatalogue"/>).</summary>
+    public static readonly Dictionary<SceneType, Model> scenceDatas = SceneCatalogue.All.ToDictionary(s => s.Type, s => s.Model);
 
     /// <summary>The shop's order, independent of how the map enumerates.</summary>
-    public static readonly List<SceneType> scenesOrder = new() { SceneType.Default, SceneType.Snow, SceneType.Desert, SceneType.Sea };
+    public static readonly List<SceneType> scenesOrder = SceneCatalogue.All.Select(s => s.Type).ToList();
 }

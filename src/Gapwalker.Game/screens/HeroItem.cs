@@ -68,13 +68,8 @@ public sealed class HeroItem : Component
 
     public void OnBuyButtonClick()
     {
-        if (!ShopPrice.TryRead(buyPrice, out int price)) return;
+        if (!ShopPrice.Affordable(buyPrice, out int price)) return;
         PlayerInfo player = PlayerInfo.Instance;
-        if (player.Coin < price)
-        {
-            UIManager.Instance.DialogPopup?.SetActive(true);
-            return;
-        }
         // Coins, the hero and the choice reach the disk as one write: a kill between them
         // would otherwise take the coins and give nothing.
         using (Prefs.Batch())
@@ -87,16 +82,7 @@ public sealed class HeroItem : Component
         ShowBuy(false);
     }
 
-    private void ShowBuy(bool buy)
-    {
-        buyButton?.GameObject.SetActive(buy);
-        selectButton?.GameObject.SetActive(!buy);
-    }
+    private void ShowBuy(bool buy) => ShopList.ShowBuy(buyButton, selectButton, buy);
 
-    private void Look(string captionKey, Color color)
-    {
-        if (SelectText is not null) SelectText.Value = LocalizationManager.Instance.GetTextByKey(captionKey);
-        Image? image = selectButtonSprite;
-        if (image is not null) image.Color = color;
-    }
+    private void Look(string captionKey, Color color) => ShopList.Look(SelectText, selectButtonSprite, captionKey, color);
 }

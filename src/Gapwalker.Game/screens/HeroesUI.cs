@@ -29,40 +29,22 @@ public sealed class HeroesUI : Component
     public override void Start()
     {
         backButton?.OnClick.AddListener(OnbackButtonClick);
+        // Replaced, where the scene shop appends to the list it has.
         _heroesList = new List<KeyValuePair<HeroType, HeroesData.Model>>();
-        foreach (HeroType member in HeroesData.heroesOrder)
-            _heroesList.Add(new KeyValuePair<HeroType, HeroesData.Model>(member, HeroesData.heroDatas[member]));
-        if (heroItem is null || heroScrollAnchor is null) return;
-        foreach (var (member, record) in _heroesList)
+        ShopList.AddCatalogue(_heroesList, HeroesData.heroesOrder, HeroesData.heroDatas);
+        ShopList.Build(heroItem, heroScrollAnchor, _heroesList, heroes, static (row, member, record) =>
         {
-            HeroItem? row = GameObject.Instantiate(heroItem.GameObject).GetComponent<HeroItem>();
-            if (row is null) continue;
-            heroes.Add(new KeyValuePair<HeroType, HeroItem>(member, row));
-            row.Transform.SetParent(heroScrollAnchor.Transform, true);
-            row.Transform.LocalScale = System.Numerics.Vector3.One;
             row.heroType = member;
             row.unlockType = record.unlockType;
-            if (row.Name is not null) row.Name.Value = LocalizationManager.Instance.GetTextByKey(record.name);
-            if (row.buyPrice is not null) row.buyPrice.Value = ShopPrice.Write(record.Price);
+            ShopList.Label(row.Name, record.name, row.buyPrice, record.Price);
             if (row.heroSprite is not null) row.heroSprite.Sprite = HeroesManager.Instance.GetSpriteByHeroId(member);
-        }
+        });
     }
 
     public override void Update() => coinLabel.Show(coin, PlayerInfo.Instance.Coin);
 
-    public void OnbackButtonClick()
-    {
-        Log.Error("OnbackButtonClick click `11111");
-        GameObject.SetActive(false);
-        UIManager.Instance.homeUI?.SetActive(true);
-        AdsManager.Instance.ShowBanner();
-    }
+    public void OnbackButtonClick() => ShopList.Leave(GameObject);
 
     /// <summary>The row of the hero, or null.</summary>
-    public HeroItem? GetCurrentHero(HeroType type)
-    {
-        for (int i = 0; i < heroes.Count; i++)
-            if (heroes[i].Key == type) return heroes[i].Value;
-        return null;
-    }
+    public HeroItem? GetCurrentHero(HeroType type) => ShopList.Find(heroes, type);
 }

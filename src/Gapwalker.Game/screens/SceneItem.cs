@@ -70,13 +70,8 @@ public sealed class SceneItem : Component
     /// <summary>Charges, then makes the scene current: the choice is stored before the background repaints.</summary>
     public void OnBuyButtonClick()
     {
-        if (!ShopPrice.TryRead(buyPrice, out int price)) return;
+        if (!ShopPrice.Affordable(buyPrice, out int price)) return;
         PlayerInfo player = PlayerInfo.Instance;
-        if (player.Coin < price)
-        {
-            UIManager.Instance.DialogPopup?.SetActive(true);
-            return;
-        }
         // Coins, the scene and the choice reach the disk as one write.
         using (Prefs.Batch())
         {
@@ -95,16 +90,7 @@ public sealed class SceneItem : Component
     private static SceneItem? CurrentRow(PlayerInfo player) =>
         UIManager.Instance.senceUI?.GetComponent<SenceUI>()?.GetCurrentScene(player.CurrentScene);
 
-    private void ShowBuy(bool buy)
-    {
-        buyButton?.GameObject.SetActive(buy);
-        selectButton?.GameObject.SetActive(!buy);
-    }
+    private void ShowBuy(bool buy) => ShopList.ShowBuy(buyButton, selectButton, buy);
 
-    private void Look(string captionKey, Color color)
-    {
-        if (SelectText is not null) SelectText.Value = LocalizationManager.Instance.GetTextByKey(captionKey);
-        Image? image = selectButtonSprite;
-        if (image is not null) image.Color = color;
-    }
+    private void Look(string captionKey, Color color) => ShopList.Look(SelectText, selectButtonSprite, captionKey, color);
 }

@@ -29,39 +29,21 @@ public sealed class SenceUI : Component
     public override void Start()
     {
         backButton?.OnClick.AddListener(OnbackButtonClick);
-        foreach (SceneType member in SceneData.scenesOrder)
-            _SceneList.Add(new KeyValuePair<SceneType, SceneData.Model>(member, SceneData.scenceDatas[member]));
-        if (sceneItem is null || sceneScrollAnchor is null) return;
-        foreach (var (member, record) in _SceneList)
+        ShopList.AddCatalogue(_SceneList, SceneData.scenesOrder, SceneData.scenceDatas);
+        ShopList.Build(sceneItem, sceneScrollAnchor, _SceneList, scenes, static (row, member, record) =>
         {
-            SceneItem? row = GameObject.Instantiate(sceneItem.GameObject).GetComponent<SceneItem>();
-            if (row is null) continue;
-            scenes.Add(new KeyValuePair<SceneType, SceneItem>(member, row));
-            row.Transform.SetParent(sceneScrollAnchor.Transform, true);
-            row.Transform.LocalScale = System.Numerics.Vector3.One;
             row.sceneType = member;
             row.unlockType = record.unlockType;
-            if (row.Name is not null) row.Name.Value = LocalizationManager.Instance.GetTextByKey(record.name);
-            if (row.buyPrice is not null) row.buyPrice.Value = ShopPrice.Write(record.Price);
+            ShopList.Label(row.Name, record.name, row.buyPrice, record.Price);
+            // The picture of the scene's template.
             if (row.sceneSprite is not null) row.sceneSprite.Sprite = ScenesManager.Instance.GetSpriteById(member);
-        }
+        });
     }
 
     public override void Update() => coinLabel.Show(coin, PlayerInfo.Instance.Coin);
 
-    public void OnbackButtonClick()
-    {
-        Log.Error("OnbackButtonClick click `11111");
-        GameObject.SetActive(false);
-        UIManager.Instance.homeUI?.SetActive(true);
-        AdsManager.Instance.ShowBanner();
-    }
+    public void OnbackButtonClick() => ShopList.Leave(GameObject);
 
     /// <summary>The row of the scene, or null.</summary>
-    public SceneItem? GetCurrentScene(SceneType type)
-    {
-        for (int i = 0; i < scenes.Count; i++)
-            if (scenes[i].Key == type) return scenes[i].Value;
-        return null;
-    }
+    public SceneItem? GetCurrentScene(SceneType type) => ShopList.Find(scenes, type);
 }

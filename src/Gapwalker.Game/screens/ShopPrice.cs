@@ -16,4 +16,16 @@ internal static class ShopPrice
         Log.Error($"buy price '{label?.Value}' is not a whole number");
         return false;
     }
+
+    /// <summary>
+    /// The price on a buy button, when the balance pays it (a balance equal to the price does);
+    /// too few coins open the not-enough-coins popup and sell nothing.
+    /// </summary>
+    public static bool Affordable(Text? label, out int price)
+    {
+        if (!TryRead(label, out price)) return false;
+        if (PlayerInfo.Instance.Coin >= price) return true;
+        UIManager.Instance.DialogPopup?.SetActive(true);
+        return false;
+    }
 }

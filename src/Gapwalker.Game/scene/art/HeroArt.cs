@@ -39,12 +39,13 @@ public static class HeroArt
     private const float FootMargin = 3f;
     private const float FrameScale = 1.1f;
 
-    public static readonly IReadOnlyList<string> Names = ["Jack", "Santa", "StickGirl", "Ninjia"];
+    /// <summary>The heroes' names, in the shop's order.</summary>
+    public static readonly IReadOnlyList<string> Names = HeroCatalogue.All.Select(h => h.Name).ToArray();
 
     private static readonly ConcurrentDictionary<string, Lazy<HeroSprites>> Cache = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, Sprite> ShopCache = new(StringComparer.Ordinal);
 
-    /// <summary>The pictures of a hero by its name ("Jack", "Santa", "StickGirl", "Ninjia").</summary>
+    /// <summary>The pictures of a hero by its name (its record's, <see cref="HeroCatalogue"/>).</summary>
     public static HeroSprites Build(string heroName)
     {
         HeroDrawings.For(heroName); // unknown names fail here, before anything is cached
@@ -113,23 +114,15 @@ public static class HeroArt
         return c;
     }
 
-    private static readonly Dictionary<string, (Color Inner, Color Outer)> ShopBackdrops = new()
-    {
-        ["Jack"] = (Color.Hex("#ffe3d6"), Color.Hex("#ffb199")),
-        ["Santa"] = (Color.Hex("#e3f7e6"), Color.Hex("#98d9a6")),
-        ["StickGirl"] = (Color.Hex("#fff1c9"), Color.Hex("#ffc96b")),
-        ["Ninjia"] = (Color.Hex("#dff3ff"), Color.Hex("#8ec9f2")),
-    };
-
     /// <summary>The shop portrait: the hero standing large on a soft round backdrop.</summary>
     internal static PixelCanvas PaintShop(string name, Action<Figure, HeroPose> draw)
     {
         int s = ShopSize;
         var c = new PixelCanvas(s, s);
-        var (inner, outer) = ShopBackdrops[name];
+        HeroCatalogue.Hero hero = HeroCatalogue.Named(name);
         c.FillCircle(s / 2f, s / 2f + 4, s * 0.47f, Color.Black.WithAlpha(0.18f), feather: 10f);
         c.FillCircle(s / 2f, s / 2f, s * 0.46f, Art.Paint.Radial(s * 0.42f, s * 0.38f, s * 0.6f,
-            new Gradient((0f, inner), (1f, outer))));
+            new Gradient((0f, hero.BackdropInner), (1f, hero.BackdropOuter))));
         c.FillEllipse(s / 2f, s * 0.855f, 46f, 8f, Color.Black.WithAlpha(0.22f), feather: 6f);
         var fig = new PixelCanvas(s, s);
         draw(new Figure(fig, s / 2f - 4f, s * 0.86f, 1.7f), HeroPose.Idle(0, IdleFrames));

@@ -4,17 +4,11 @@ using static Gapwalker.Game.Art.HeroParts;
 
 namespace Gapwalker.Game.Art;
 
-/// <summary>The four heroes, each drawn over the shared skeleton in its own costume.</summary>
+/// <summary>The heroes, each drawn over the shared skeleton in its own costume; each hero's record names its drawing.</summary>
 internal static class HeroDrawings
 {
-    public static Action<Figure, HeroPose> For(string hero) => hero switch
-    {
-        "Jack" => Jack,
-        "Santa" => Santa,
-        "StickGirl" => StickGirl,
-        "Ninjia" => Ninjia,
-        _ => throw new ArgumentException($"no hero named '{hero}'", nameof(hero)),
-    };
+    /// <summary>The drawing of the hero with this name, from its record.</summary>
+    public static Action<Figure, HeroPose> For(string hero) => HeroCatalogue.Named(hero).Draw;
 
     private static readonly Color JackBody = C("#262837"), JackBack = C("#171822"), JackTop = C("#34374a");
     private static readonly Color JackBand = C("#ff3b47"), JackBandDark = C("#c81e2c");

@@ -47,11 +47,12 @@ public static class SceneArt
     public const int ThumbnailWidth = 512;
     public const int ThumbnailHeight = 256;
 
-    public static readonly IReadOnlyList<string> Names = ["defaultScence", "SnowScence", "DesertScence", "SeaScence"];
+    /// <summary>The scenes' names, in the shop's order.</summary>
+    public static readonly IReadOnlyList<string> Names = SceneCatalogue.All.Select(s => s.Name).ToArray();
 
     private static readonly ConcurrentDictionary<string, Lazy<SceneSprites>> Cache = new(StringComparer.Ordinal);
 
-    /// <summary>The pictures of a scene by its name ("defaultScence", "SnowScence", "DesertScence", "SeaScence").</summary>
+    /// <summary>The pictures of a scene by its name (its record's, <see cref="SceneCatalogue"/>).</summary>
     public static SceneSprites Build(string sceneName)
     {
         SceneDrawings.For(sceneName);

@@ -3,19 +3,13 @@ using Gapwalker.Engine;
 
 namespace Gapwalker.Game.Art;
 
-/// <summary>The four background scenes, each painted in fractions of the picture.</summary>
+/// <summary>The background scenes, each painted in fractions of the picture; each scene's record names its painting.</summary>
 internal static partial class SceneDrawings
 {
     private static Color C(string hex) => Color.Hex(hex);
 
-    public static Action<Landscape> For(string scene) => scene switch
-    {
-        "defaultScence" => Dusk,
-        "SnowScence" => Snow,
-        "DesertScence" => Desert,
-        "SeaScence" => Sea,
-        _ => throw new ArgumentException($"no scene named '{scene}'", nameof(scene)),
-    };
+    /// <summary>The painting of the scene with this name, from its record.</summary>
+    public static Action<Landscape> For(string scene) => SceneCatalogue.Named(scene).Draw;
 
     private static float SmoothStep(float a, float b, float x)
     {

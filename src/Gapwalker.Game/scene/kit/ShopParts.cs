@@ -57,6 +57,34 @@ internal static class ShopParts
         return new ShopFrame(back, coin, list, content);
     }
 
+    /// <summary>
+    /// Registers the shop's template row and makes the copy its screen holds, waiting hidden
+    /// beside the list; the screen's component copies it once per hero or scene.
+    /// </summary>
+    public static TRow TemplateRow<TRow>(GameObject screen, string path, Func<Transform?, GameObject> row) where TRow : Component
+    {
+        World.Current.Resources.RegisterTemplate(path, row);
+        var templates = new GameObject("Templates", screen.Transform);
+        templates.SetActive(false);
+        return World.Current.Resources.Instantiate(path, templates.Transform)!.GetComponent<TRow>()!;
+    }
+
+    /// <summary>A row's buy and select buttons, which share one spot.</summary>
+    public readonly record struct RowButtons(Button Buy, Text Price, Button Select, Text Caption);
+
+    /// <summary>
+    /// The buy and the select button on one spot. Neither shows until the row's start shows the
+    /// one its hero or scene needs.
+    /// </summary>
+    public static RowButtons Buttons(Transform parent, Spot spot)
+    {
+        (Button buy, Text price) = BuyButton(parent, spot);
+        (Button select, Text caption) = SelectButton(parent, spot);
+        buy.GameObject.SetActive(false);
+        select.GameObject.SetActive(false);
+        return new RowButtons(buy, price, select, caption);
+    }
+
     /// <summary>The paper card of a row. It lets the pointer through to the list, so a drag on it scrolls.</summary>
     public static RectTransform Card(string name, Transform? parent, float height)
     {

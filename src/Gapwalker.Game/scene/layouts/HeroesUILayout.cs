@@ -18,19 +18,12 @@ public static class HeroesUILayout
 
     public static HeroesUI Build(GameObject screen)
     {
-        World.Current.Resources.RegisterTemplate(RowTemplate, Row);
         ShopParts.ShopFrame frame = ShopParts.Build(screen, TitleKey);
-
-        // The template row waits, hidden, beside the list.
-        var templates = new GameObject("Templates", screen.Transform);
-        templates.SetActive(false);
-        HeroItem template = World.Current.Resources.Instantiate(RowTemplate, templates.Transform)!.GetComponent<HeroItem>()!;
-
         return screen.AddComponent(new HeroesUI
         {
             backButton = frame.Back,
             heroScrollAnchor = frame.Content.GameObject,
-            heroItem = template,
+            heroItem = ShopParts.TemplateRow<HeroItem>(screen, RowTemplate, Row),
             coin = frame.Coin,
         });
     }
@@ -47,20 +40,15 @@ public static class HeroesUILayout
         Text name = ShopParts.RowTitle(info.Transform, TextAnchor.MiddleCenter);
         ShopParts.Across(name, 0f, 0f, 70f, 110f);
         Spot button = Spot.Top(0f, -(290f + ShopParts.ButtonSize.Y / 2f - 30f));
-        (Button buy, Text price) = ShopParts.BuyButton(info.Transform, button);
-        (Button select, Text caption) = ShopParts.SelectButton(info.Transform, button);
-
-        // Neither button until the row's start shows the one its hero or scene needs.
-        buy.GameObject.SetActive(false);
-        select.GameObject.SetActive(false);
+        ShopParts.RowButtons buttons = ShopParts.Buttons(info.Transform, button);
         card.GameObject.AddComponent(new HeroItem
         {
             heroSprite = picture,
             Name = name,
-            buyButton = buy,
-            buyPrice = price,
-            selectButton = select,
-            SelectText = caption,
+            buyButton = buttons.Buy,
+            buyPrice = buttons.Price,
+            selectButton = buttons.Select,
+            SelectText = buttons.Caption,
         });
         return card.GameObject;
     }

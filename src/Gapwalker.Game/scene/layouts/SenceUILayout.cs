@@ -18,18 +18,12 @@ public static class SenceUILayout
 
     public static SenceUI Build(GameObject screen)
     {
-        World.Current.Resources.RegisterTemplate(RowTemplate, Row);
         ShopParts.ShopFrame frame = ShopParts.Build(screen, TitleKey);
-
-        var templates = new GameObject("Templates", screen.Transform);
-        templates.SetActive(false);
-        SceneItem template = World.Current.Resources.Instantiate(RowTemplate, templates.Transform)!.GetComponent<SceneItem>()!;
-
         return screen.AddComponent(new SenceUI
         {
             backButton = frame.Back,
             sceneScrollAnchor = frame.Content.GameObject,
-            sceneItem = template,
+            sceneItem = ShopParts.TemplateRow<SceneItem>(screen, RowTemplate, Row),
             coin = frame.Coin,
         });
     }
@@ -45,20 +39,15 @@ public static class SenceUILayout
         Text name = ShopParts.RowTitle(card.Transform, TextAnchor.MiddleLeft);
         ShopParts.Across(name, 56f, ShopParts.ButtonSize.X + 70f, barTop, barHeight);
         Spot button = new(new(1f, 1f), new(-40f - ShopParts.ButtonSize.X / 2f, -(barTop + barHeight / 2f)));
-        (Button buy, Text price) = ShopParts.BuyButton(card.Transform, button);
-        (Button select, Text caption) = ShopParts.SelectButton(card.Transform, button);
-
-        // Neither button until the row's start shows the one its hero or scene needs.
-        buy.GameObject.SetActive(false);
-        select.GameObject.SetActive(false);
+        ShopParts.RowButtons buttons = ShopParts.Buttons(card.Transform, button);
         card.GameObject.AddComponent(new SceneItem
         {
             sceneSprite = picture,
             Name = name,
-            buyButton = buy,
-            buyPrice = price,
-            selectButton = select,
-            SelectText = caption,
+            buyButton = buttons.Buy,
+            buyPrice = buttons.Price,
+            selectButton = buttons.Select,
+            SelectText = buttons.Caption,
         });
         return card.GameObject;
     }
