@@ -19,6 +19,10 @@ public sealed class Collider : Component
     internal Vector2 axis0, axis1;
     internal Vector2 min, max;
 
+    // What the shape above was made from: most boxes stand still, so most frames skip the maths.
+    private int shapeVersion = -1;
+    private Vector3 shapeCenter, shapeSize;
+
     /// <summary>The four corners in world x/y.</summary>
     internal void Corners(Span<Vector2> corners)
     {
@@ -31,7 +35,14 @@ public sealed class Collider : Component
 
     internal void Refresh()
     {
-        Matrix4x4 m = Transform.LocalToWorld;
+        Transform t = Transform;
+        int version = t.WorldVersion;
+        Vector3 center = Center, size = Size;
+        if (version == shapeVersion && center == shapeCenter && size == shapeSize) return;
+        shapeVersion = version;
+        shapeCenter = center;
+        shapeSize = size;
+        Matrix4x4 m = t.LocalToWorld;
         Vector3 c3 = Vector3.Transform(Center, m);
         var c = new Vector2(c3.X, c3.Y);
         // The object's own x and y axes in the world, scale (and any skew) included.

@@ -16,6 +16,8 @@ public sealed class Transform
     private Matrix4x4 world = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    // Counts rebuilds of the world matrix, so a reader can keep what it derived from it.
+    private int worldVersion;
     internal readonly List<Transform> children = new();
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -49,6 +51,16 @@ public sealed class Transform
     {
         get => VectorMath.ToEuler(localRotation);
         set => LocalRotation = VectorMath.FromEuler(value);
+    }
+
+    /// <summary>Changes whenever the world matrix is rebuilt (brought up to date first).</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (dirty) Rebuild();
+            return worldVersion;
+        }
     }
 
     public Matrix4x4 LocalToWorld
@@ -220,5 +232,6 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
         }
         dirty = false;
+        worldVersion++;
     }
 }

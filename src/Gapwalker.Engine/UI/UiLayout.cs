@@ -64,12 +64,44 @@ public static class UiLayout
         {
             GameObject o = kids[i].GameObject;
             if (!o.ActiveSelf) continue;
-            RectTransform? rt = o.GetComponent<RectTransform>();
+            LayoutParts(o, out RectTransform? rt, out VerticalLayout? stack, out CentredRow? row);
             if (rt is null) continue;
-            if (o.GetComponent<VerticalLayout>() is { Enabled: true } stack) stack.Arrange(rt);
+            if (stack is { Enabled: true }) stack.Arrange(rt);
             rt.Layout(rect, toCanvas, canvas, frame);
-            if (o.GetComponent<CentredRow>() is { Enabled: true } row) row.Arrange(rt);
+            if (row is { Enabled: true }) row.Arrange(rt);
             LayoutChildren(o.Transform, rt.Rect, rt.LocalToCanvas, canvas, frame);
+        }
+    }
+
+    // The first of each kind, as GetComponent finds it, in one walk of the components: this
+    // runs for every element every frame.
+    private static void LayoutParts(GameObject o, out RectTransform? rt, out VerticalLayout? stack, out CentredRow? row)
+    {
+        rt = null;
+        stack = null;
+        row = null;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (c is RectTransform r) rt ??= r;
+            else if (c is VerticalLayout v) stack ??= v;
+            else if (c is CentredRow cr) row ??= cr;
+        }
+    }
+
+    private static void HitParts(GameObject o, out RectTransform? rt, out RectMask? mask, out Graphic? graphic)
+    {
+        rt = null;
+        mask = null;
+        graphic = null;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (c is RectTransform r) rt ??= r;
+            else if (c is RectMask m) mask ??= m;
+            else if (c is Graphic g) graphic ??= g;
         }
     }
 
@@ -102,14 +134,13 @@ public static class UiLayout
 
     private static void Visit(GameObject o, Vector2 p, RectF clip, ref GameObject? hit)
     {
-        RectTransform? rt = o.GetComponent<RectTransform>();
+        HitParts(o, out RectTransform? rt, out RectMask? mask, out Graphic? g);
         if (rt is null) return;
-        if (o.GetComponent<RectMask>() is { Enabled: true })
+        if (mask is { Enabled: true })
         {
             clip = Intersect(clip, rt.CanvasBounds());
             if (!clip.Contains(p.X, p.Y)) return;
         }
-        Graphic? g = o.GetComponent<Graphic>();
         if (g is not null && g.RaycastTarget && g.IsActiveAndEnabled && clip.Contains(p.X, p.Y) && rt.ContainsCanvasPoint(p))
             hit = o;
         var kids = o.Transform.children;
