@@ -57,7 +57,9 @@ internal static class GameExe
     {
         string codeFile = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gapwalker-exit-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo("xvfb-run");
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "f=$1; shift; \"$@\"; c=$?; echo $c > \"$f\"; exit $c", "sh", codeFile })
+        // The command's own output goes to files beside the code, so what xvfb-run itself prints
+        // (a clean-up complaint now and then) is never taken for the game's words.
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "f=$1; shift; \"$@\" >\"$f.out\" 2>\"$f.err\"; c=$?; echo $c > \"$f\"; exit $c", "sh", codeFile })
             start.ArgumentList.Add(a);
         foreach (string a in command) start.ArgumentList.Add(a);
         if (environment is not null)
@@ -65,11 +67,15 @@ internal static class GameExe
         try
         {
             Outcome r = Run(start);
+            if (File.Exists(codeFile + ".out")) r = r with { StdOut = File.ReadAllText(codeFile + ".out") };
+            if (File.Exists(codeFile + ".err")) r = r with { StdErr = File.ReadAllText(codeFile + ".err") };
             return File.Exists(codeFile) && int.TryParse(File.ReadAllText(codeFile).Trim(), out int code) ? r with { ExitCode = code } : r;
         }
         finally
         {
             File.Delete(codeFile);
+            File.Delete(codeFile + ".out");
+            File.Delete(codeFile + ".err");
         }
     }
 
