@@ -17,12 +17,17 @@ internal sealed class PulseServer : IDisposable
     /// <summary>The value of PULSE_SERVER that reaches this server.</summary>
     public string Address => "unix:" + Path.Combine(folder, "native");
 
-    /// <summary>Why no server can start here, or null when one can.</summary>
-    public static string? Unavailable()
+    private static readonly Lazy<string?> unavailable = new(Probe);
+
+    /// <summary>Why no server can start here, or null when one can (tried once per test run).</summary>
+    public static string? Unavailable() => unavailable.Value;
+
+    private static string? Probe()
     {
         foreach (string tool in new[] { "pulseaudio", "parec", "pactl" })
             if (!OnPath(tool)) return $"{tool} is not installed (apt-get install pulseaudio pulseaudio-utils); the sound test needs a real audio server";
-        return null;
+        using PulseServer? server = Start(out string why);
+        return server is null ? why : null;
     }
 
     /// <summary>Starts a server, or returns null with the reason when it does not come up.</summary>
