@@ -80,13 +80,14 @@ IDLE
 cat >"$WORK/inner.sh" <<'INNER'
 one() { bash "$WORK/one.sh" "$@"; }
 glxinfo -B 2>/dev/null | sed -n 's/.*OpenGL renderer string: //p' | head -1 >"$WORK/renderer"
-# The data folders are warmed until every picture is kept: launches that run long enough to
-# paint ahead, until one adds no picture.
+# The data folders are warmed until every picture is kept: paced launches of a few seconds
+# (a counted run of a still home screen ends before the pictures painted after the first frame
+# are kept, so it would paint them again in every measured launch), until one adds no picture.
 for g in game-dev game-aot; do
   exe=${EXES[$g]:-}; [ -n "$exe" ] || continue
   last=-1
   for k in $(seq 12); do
-    one "$g" warm 540x960 300 "$WORK/profile-$g" "$exe" >/dev/null
+    timeout -s TERM "$WARM" "$exe" --size 540x960 --profile "$WORK/profile-$g" --seed 1 >/dev/null 2>&1
     n=$(find "$WORK/profile-$g" -name '*.px' 2>/dev/null | wc -l)
     [ "$n" -eq "$last" ] && break
     last=$n
@@ -130,7 +131,7 @@ load0=$(cut -d' ' -f1-3 /proc/loadavg)
 {
   echo "declare -A EXES=([empty-dev]=\"$EMPTY_DEV\" [game-dev]=\"$GAME_DEV\")"
   [ -n "$GAME_AOT" ] && echo "EXES[empty-aot]=\"$EMPTY_AOT\"; EXES[game-aot]=\"$GAME_AOT\""
-  echo "WORK=\"$WORK\" RUNS=$RUNS FRAMES=$FRAMES IDLE=$IDLE IDLE_RUNS=${IDLE_RUNS:-3}; export WORK IDLE"
+  echo "WORK=\"$WORK\" RUNS=$RUNS FRAMES=$FRAMES IDLE=$IDLE IDLE_RUNS=${IDLE_RUNS:-3} WARM=${WARM:-5}; export WORK IDLE"
   cat "$WORK/inner.sh"
 } >"$WORK/series.sh"
 xvfb-run -a -s "-screen 0 1200x2000x24" bash "$WORK/series.sh" >"$WORK/results"
