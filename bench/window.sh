@@ -10,6 +10,7 @@
 #   the drawn frame, uncapped: (run of 1+N frames - run of 1 frame) / N, wall and CPU time
 #     (user + system, all threads), in play (--autoplay) and on the home screen
 #   standing on the home screen paced (no --frames), CPU as a share of one core
+#   for scale, the same launches and frames of the empty window showing one picture (--picture)
 #
 # Medians of RUNS rounds. Reports only; it never fails.
 #   bench/window.sh        RUNS=9 FRAMES=500 IDLE=10 bench/window.sh
@@ -101,6 +102,7 @@ for r in $(seq "$RUNS"); do
     exe=${EXES[$p]:-}; [ -n "$exe" ] || continue
     prof=-; [ "${p#empty}" = "$p" ] && prof="$WORK/profile-$p"
     one "$p" launch 540x960 1 "$prof" "$exe"
+    [ "${p#empty}" != "$p" ] && one "picture-${p#empty-}" launch 540x960 1 - "$exe" --picture
     if [ "$p" = game-aot ]; then
       fresh="$WORK/fresh-$r"
       one "$p" fresh 540x960 1 "$fresh" "$exe"
@@ -118,6 +120,10 @@ for r in $(seq "$RUNS"); do
         one "$p" "$kind" "$size" 1 "$prof" "$exe" "${extra[@]}"
         one "$p" "$kind" "$size" $((FRAMES + 1)) "$prof" "$exe" "${extra[@]}"
       done
+      if [ "$p" = empty-dev ]; then
+        one picture-dev frame "$size" 1 - "$exe" --picture
+        one picture-dev frame "$size" $((FRAMES + 1)) - "$exe" --picture
+      fi
     done
   done
 done
@@ -182,6 +188,32 @@ IFS='|' read -r a b c <<<"$(fr game-dev home 540x960)"; row "same, on the home s
 IFS='|' read -r a b c <<<"$(fr game-dev play 1080x1920)"; row "drawn frame 1080x1920 in play, wall / CPU" "$a" "$b" "$c" "<= 1.3/1.6x"
 gi=$(share game-dev); ei=$(share empty-dev)
 row "standing on the home screen, paced, CPU" "$(awk -v v="$gi" 'BEGIN{printf "%.0f %%", v}')" "$(awk -v v="$ei" 'BEGIN{printf "%.0f %%", v}') (empty, paced at 60)" "$(ratio "$gi" "$ei")" "<= 1.2x"
+# The least any game with this background costs: the empty window drawing one 2048x1024 picture.
+pf() { # SIZE: the picture window's frame, wall / cpu, against the empty window's
+  local w c ew ec
+  w=$(perframe "$(col picture-dev frame "$1" 1 6)" "$(col picture-dev frame "$1" $((FRAMES + 1)) 6)")
+  c=$(perframe "$(col picture-dev frame "$1" 1 7)" "$(col picture-dev frame "$1" $((FRAMES + 1)) 7)")
+  ew=$(perframe "$(col empty-dev frame "$1" 1 6)" "$(col empty-dev frame "$1" $((FRAMES + 1)) 6)")
+  ec=$(perframe "$(col empty-dev frame "$1" 1 7)" "$(col empty-dev frame "$1" $((FRAMES + 1)) 7)")
+  echo "$w / $c ms|$ew / $ec ms (empty, dotnet)|$(ratio "$w" "$ew") / $(ratio "$c" "$ec")"
+}
+echo
+echo "For scale: the empty window that also shows one 2048x1024 picture, panning (EmptyWindow --picture)"
+echo
+row "" "picture window" "anchor" "ratio" ""
+printf '|%s|%s|%s|%s|%s|\n' "------------------------------------------------" "-------------------" "--------------------------------" "---------------" "-------------"
+pd=$(col picture-dev launch 540x960 1 6)
+row "launch -> first frame -> exit, dev" "$(secs "$pd")" "$(secs "$ed") (empty, dotnet)" "$(ratio "$pd" "$ed")" ""
+if [ -n "$GAME_AOT" ]; then
+  pa=$(col picture-aot launch 540x960 1 6)
+  row "same, NativeAOT" "$(secs "$pa")" "$(secs "$ea") (empty, NativeAOT)" "$(ratio "$pa" "$ea")" ""
+  pr=$(col picture-aot launch 540x960 1 8); er=$(col empty-aot launch 540x960 1 8)
+  row "peak RSS, NativeAOT" "$(mib "$pr")" "$(mib "$er") (empty, NativeAOT)" "$(ratio "$pr" "$er")" ""
+fi
+pr=$(col picture-dev launch 540x960 1 8); er=$(col empty-dev launch 540x960 1 8)
+row "peak RSS, dev" "$(mib "$pr")" "$(mib "$er") (empty, dotnet)" "$(ratio "$pr" "$er")" ""
+IFS='|' read -r a b c <<<"$(pf 540x960)"; row "drawn frame 540x960, wall / CPU" "$a" "$b" "$c" ""
+IFS='|' read -r a b c <<<"$(pf 1080x1920)"; row "drawn frame 1080x1920, wall / CPU" "$a" "$b" "$c" ""
 if [ -n "$GAME_AOT" ]; then
   echo
   echo "temp files left in the fresh data folders after a --frames 1 launch: $(awk '{s+=$1} END {print s+0}' "$WORK/fresh-tmp") in $RUNS folders"
