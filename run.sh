@@ -3,10 +3,23 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 command -v dotnet >/dev/null 2>&1 || { echo "The .NET 10 SDK is required (dotnet not found)" >&2; exit 1; }
+# On Linux the game's own code is compiled ahead (ReadyToRun), so a launch does not wait for
+# the JIT; elsewhere it is the plain build.
+rid=
+if [ "$(uname -s)" = Linux ]; then
+  case "$(uname -m)" in x86_64 | amd64) rid=linux-x64 ;; aarch64 | arm64) rid=linux-arm64 ;; esac
+fi
+if [ -n "$rid" ]; then
+  build=(publish -r "$rid" --self-contained false -p:PublishReadyToRun=true)
+  dll=src/Gapwalker.Desktop/bin/Release/net10.0/$rid/publish/Gapwalker.dll
+else
+  build=(build)
+  dll=src/Gapwalker.Desktop/bin/Release/net10.0/Gapwalker.dll
+fi
 # Quiet when the build is fine; a failed build shows what failed.
-if ! out=$(dotnet build -c Release -v quiet -nologo src/Gapwalker.Desktop 2>&1); then
+if ! out=$(dotnet "${build[@]}" -c Release -v quiet -nologo src/Gapwalker.Desktop 2>&1); then
   printf '%s\n' "$out" >&2
   echo "run.sh: the build failed" >&2
   exit 1
 fi
-exec dotnet src/Gapwalker.Desktop/bin/Release/net10.0/Gapwalker.dll "$@"
+exec dotnet "$dll" "$@"

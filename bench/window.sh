@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The desktop game against an empty Raylib-cs window (bench/EmptyWindow), each built two ways
-# in this run: the dev build run by `dotnet` (as ./run.sh starts it) and the packaged build
-# compiled NativeAOT (as tools/package.sh makes it). Every figure is set against the empty
-# window built the same way. All launches run on one virtual screen in one interleaved series:
+# in this run: the dev build run by `dotnet` (ReadyToRun, as ./run.sh makes and starts it on
+# Linux) and the packaged build compiled NativeAOT (as tools/package.sh makes it). Every figure
+# is set against the empty window built the same way. All launches run on one virtual screen in one interleaved series:
 # each round launches every program once for each measurement, so a load swing hits all alike.
 #
 #   launch -> first frame -> exit (--frames 1): dev and packaged with a warm data folder, and the
@@ -28,11 +28,14 @@ command -v xvfb-run >/dev/null 2>&1 || { say "xvfb-run is missing (apt-get insta
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 
-for p in src/Gapwalker.Desktop bench/EmptyWindow; do
-  dotnet build -c Release -v quiet -nologo "$p" >/dev/null || { say "build of $p failed; skipped"; exit 0; }
-done
-EMPTY_DEV="$PWD/bench/EmptyWindow/bin/Release/net10.0/EmptyWindow"
-GAME_DEV=${GAME_DEV:-"$PWD/src/Gapwalker.Desktop/bin/Release/net10.0/Gapwalker"}
+# The dev build as ./run.sh makes it on this machine (ReadyToRun, run by dotnet), for both.
+dev() { dotnet publish "$1" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$2" -v quiet -nologo >"$WORK/publish.log" 2>&1; }
+dev bench/EmptyWindow "$WORK/empty-dev" || { say "build of the empty window failed; skipped"; tail -5 "$WORK/publish.log"; exit 0; }
+EMPTY_DEV="$WORK/empty-dev/EmptyWindow"
+if [ -z "${GAME_DEV:-}" ]; then
+  dev src/Gapwalker.Desktop "$WORK/game-dev" || { say "build of the game failed; skipped"; tail -5 "$WORK/publish.log"; exit 0; }
+  GAME_DEV="$WORK/game-dev/Gapwalker"
+fi
 EMPTY_AOT="" GAME_AOT=${GAME_AOT:-}
 if [ -z "${NO_AOT:-}" ]; then
   # The same publish as tools/package.sh's linux build.
