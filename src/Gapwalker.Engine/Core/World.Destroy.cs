@@ -75,8 +75,8 @@ public sealed partial class World
         // A moment of the teardown may have switched it back on: OnDisable always precedes OnDestroy.
         Deactivate(c);
         c.destroyed = true;
-        updaters.Remove(c);
-        lateUpdaters.Remove(c);
+        RemoveUpdater(updaters, c);
+        RemoveUpdater(lateUpdaters, c);
         pendingStart.Remove(c);
         if (c is Collider col) Contacts.Remove(col);
         Scheduler.StopAll(c);

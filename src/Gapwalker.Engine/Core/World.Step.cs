@@ -62,18 +62,51 @@ public sealed partial class World
         waitingStart.Clear();
     }
 
+    // Set while a walk runs: a component retired meanwhile leaves a hole in its list instead of
+    // shifting the rest under the walk's index; the holes are closed when the walk ends.
+    private int walkDepth;
+    private int holes;
+
     private void Walk(List<Component> list, bool late)
     {
         GameObject? only = LiveModal;
-        walk.Clear();
-        walk.AddRange(list);
-        for (int i = 0; i < walk.Count; i++)
+        // Over the live list, no copy: one added meanwhile has not started, so it is passed
+        // over as it would be if it were not there.
+        walkDepth++;
+        try
         {
-            Component c = walk[i];
-            if (!c.started || !c.IsActiveAndEnabled) continue;
-            if (only is not null && !c.RunsUnderOverlay && !IsWithin(c.GameObject, only)) continue;
-            Guard(c, late ? LateUpdateMoment : UpdateMoment);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Component c = list[i];
+                if (c is null || !c.started || !c.IsActiveAndEnabled) continue;
+                if (only is not null && !c.RunsUnderOverlay && !IsWithin(c.GameObject, only)) continue;
+                Guard(c, late ? LateUpdateMoment : UpdateMoment);
+            }
         }
-        walk.Clear();
+        finally
+        {
+            walkDepth--;
+            if (walkDepth == 0 && holes > 0) CloseHoles();
+        }
+    }
+
+    private void RemoveUpdater(List<Component> list, Component c)
+    {
+        if (walkDepth == 0)
+        {
+            list.Remove(c);
+            return;
+        }
+        int i = list.IndexOf(c);
+        if (i < 0) return;
+        list[i] = null!;
+        holes++;
+    }
+
+    private void CloseHoles()
+    {
+        updaters.RemoveAll(static c => c is null);
+        lateUpdaters.RemoveAll(static c => c is null);
+        holes = 0;
     }
 }
