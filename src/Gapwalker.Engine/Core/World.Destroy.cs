@@ -77,7 +77,7 @@ public sealed partial class World
         c.destroyed = true;
         RemoveUpdater(updaters, c);
         RemoveUpdater(lateUpdaters, c);
-        pendingStart.Remove(c);
+        if (!pendingStart.Remove(c)) waitingStart.Remove(c);
         if (c is Collider col) Contacts.Remove(col);
         Scheduler.StopAll(c);
         if (c.awoken) Guard(c, DestroyMoment);
