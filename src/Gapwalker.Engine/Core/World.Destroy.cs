@@ -95,5 +95,6 @@ public sealed partial class World
         Deactivate(c);
         Retire(c);
         c.GameObject.components.Remove(c);
+        UiChanged();
     }
 }

@@ -30,6 +30,20 @@ public static class UiLayout
             Run(world);
     }
 
+    /// <summary>
+    /// Lays out again only when something the layout reads changed since the last layout
+    /// (<see cref="World.UiVersion"/>, the screen size, the canvases, the text measurer):
+    /// otherwise a new pass would make the very rects the last one made.
+    /// </summary>
+    internal static void RunIfChanged(World world)
+    {
+        LaidOut last = world.GetOrCreate<LaidOut>();
+        if (last.UiVersion != world.UiVersion || last.Metrics != TextMetrics.Current.Version
+            || last.Width != world.Platform.ScreenWidth || last.Height != world.Platform.ScreenHeight
+            || last.Version != world.GetOrCreate<CanvasList>().Version)
+            Run(world);
+    }
+
     public static void Run(World world)
     {
         int sw = world.Platform.ScreenWidth;
@@ -38,6 +52,11 @@ public static class UiLayout
         CanvasList list = world.GetOrCreate<CanvasList>();
         LaidOut last = world.GetOrCreate<LaidOut>();
         (last.Width, last.Height, last.Version) = (sw, sh, list.Version);
+        // Taken before the pass: a stack or row that moves its children now changes the count
+        // again, so the next frame lays out once more, as a nested stack needs to settle.
+        last.UiVersion = world.UiVersion;
+        last.Metrics = TextMetrics.Current.Version;
+        last.Passes++;
         IReadOnlyList<Canvas> canvases = list.Items;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -160,13 +179,14 @@ public static class UiLayout
 
     private sealed class LaidOut
     {
-        public int Width = -1, Height = -1, Version = -1;
+        public int Width = -1, Height = -1, Version = -1, UiVersion = -1, Metrics = -1;
+        public long Passes;
     }
 
     private sealed class EndOfFrameLayout : IFrameSystem
     {
         public FramePhase Phase => FramePhase.EndOfFrame;
         public int Order => 0;
-        public void Run(World world) => UiLayout.Run(world);
+        public void Run(World world) => RunIfChanged(world);
     }
 }
