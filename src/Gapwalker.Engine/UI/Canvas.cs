@@ -15,7 +15,12 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => sortingOrder;
-        set { sortingOrder = value; World.Current.GetOrCreate<CanvasList>().Resort(); }
+        set
+        {
+            sortingOrder = value;
+            World.Current.UiChanged();
+            World.Current.GetOrCreate<CanvasList>().Resort();
+        }
     }
 
     /// <summary>

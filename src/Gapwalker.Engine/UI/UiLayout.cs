@@ -131,7 +131,29 @@ public static class UiLayout
     public static GameObject? Raycast(World world, Vector2 pixels, out Canvas? hitCanvas, out Vector2 canvasPoint)
     {
         int sh = world.Platform.ScreenHeight;
-        IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
+        CanvasList list = world.GetOrCreate<CanvasList>();
+        // A pointer that stands still over a UI that has not changed (nor been laid out again)
+        // hits what it hit last time.
+        LaidOut last = world.GetOrCreate<LaidOut>();
+        HitMemo memo = last.Hit;
+        if (memo.Valid && memo.UiVersion == world.UiVersion && memo.Passes == last.Passes && memo.Pixels == pixels
+            && memo.ScreenHeight == sh && memo.ListVersion == list.Version)
+        {
+            hitCanvas = memo.Canvas;
+            canvasPoint = memo.CanvasPoint;
+            return memo.Hit;
+        }
+        GameObject? found = Cast(list.Items, pixels, sh, out hitCanvas, out canvasPoint);
+        last.Hit = new HitMemo
+        {
+            Valid = true, UiVersion = world.UiVersion, Passes = last.Passes, Pixels = pixels, ScreenHeight = sh,
+            ListVersion = list.Version, Hit = found, Canvas = hitCanvas, CanvasPoint = canvasPoint,
+        };
+        return found;
+    }
+
+    private static GameObject? Cast(IReadOnlyList<Canvas> canvases, Vector2 pixels, int sh, out Canvas? hitCanvas, out Vector2 canvasPoint)
+    {
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Canvas canvas = canvases[i];
@@ -181,6 +203,17 @@ public static class UiLayout
     {
         public int Width = -1, Height = -1, Version = -1, UiVersion = -1, Metrics = -1;
         public long Passes;
+        public HitMemo Hit;
+    }
+
+    private struct HitMemo
+    {
+        public bool Valid;
+        public int UiVersion, ScreenHeight, ListVersion;
+        public long Passes;
+        public Vector2 Pixels, CanvasPoint;
+        public GameObject? Hit;
+        public Canvas? Canvas;
     }
 
     private sealed class EndOfFrameLayout : IFrameSystem
