@@ -258,6 +258,28 @@ public class ActivationTests
         Assert.Equal(new[] { "New.Start", "A.Update", "New.Update", "A.LateUpdate", "New.LateUpdate" }, journal);
     }
 
+    [Theory]
+    [InlineData("Update", "A.Update B.Update A.OnDisable A.OnDestroy C.Update D.Update B.LateUpdate C.LateUpdate D.LateUpdate")]
+    [InlineData("LateUpdate", "A.Update B.Update C.Update D.Update A.LateUpdate B.LateUpdate A.OnDisable A.OnDestroy C.LateUpdate D.LateUpdate")]
+    public void DestroyingAnEarlierComponentDuringAWalkSkipsNoneAfterIt(string moment, string expected)
+    {
+        Probe a = Scene.Probe(journal, "A");
+        Probe b = Scene.Probe(journal, "B");
+        Scene.Probe(journal, "C");
+        Scene.Probe(journal, "D");
+        Scene.Step();
+        journal.Clear();
+
+        b.OnMoment = (_, m) => { if (m == moment) World.Current.DestroyImmediate(a.GameObject); };
+        Scene.Step();
+        b.OnMoment = null;
+        Assert.Equal(expected.Split(' '), journal);
+
+        journal.Clear();
+        Scene.Step();
+        Assert.Equal(new[] { "B.Update", "C.Update", "D.Update", "B.LateUpdate", "C.LateUpdate", "D.LateUpdate" }, journal);
+    }
+
     [Fact]
     public void AnOnDestroyThatDestroysAnotherObjectIsCommittedInTheSameFrame()
     {

@@ -188,13 +188,15 @@ public class ContactTests
             journal.Where(j => j.Contains("Trigger")));
     }
 
-    [Fact]
-    public void EveryOverlappingPairOfAScatteredCrowdIsFoundOnce()
+    [Theory]
+    [InlineData(80)]
+    [InlineData(30)]
+    public void EveryOverlappingPairOfAScatteredCrowdIsFoundOnce(int count)
     {
         var random = new Random(99);
         var boxes = new List<Collider>();
         var heard = new List<(string, string)>();
-        for (int i = 0; i < 80; i++)
+        for (int i = 0; i < count; i++)
         {
             var o = new GameObject("Box" + i);
             o.Transform.Position = new Vector3((float)random.NextDouble() * 20, (float)random.NextDouble() * 6, 0);
@@ -215,7 +217,7 @@ public class ContactTests
                     expected.Add((boxes[i].Name, boxes[j].Name));
                     expected.Add((boxes[j].Name, boxes[i].Name));
                 }
-        Assert.True(expected.Count > 20);
+        Assert.True(expected.Count > count / 4);
         Assert.Equal(expected, heard);
         host.Step(3);
         Assert.Equal(expected.Count, heard.Count);

@@ -136,7 +136,7 @@ public sealed class ContactSystem
             if (live == sweep.Length) Array.Resize(ref sweep, sweep.Length * 2);
             sweep[live++] = c;
         }
-        sweep.AsSpan(0, live).Sort(ByLeftEdge);
+        SortByLeftEdge(sweep.AsSpan(0, live));
         for (int i = 0; i < live; i++)
         {
             Collider a = sweep[i];
@@ -163,6 +163,30 @@ public sealed class ContactSystem
         }
         began.Clear();
     }
+
+    // A play scene has a handful of boxes: sorted in place without a call per comparison; a
+    // crowd goes to the library's sort. Both give the one order ByLeftEdge defines.
+    private static void SortByLeftEdge(Span<Collider> boxes)
+    {
+        if (boxes.Length > 32)
+        {
+            boxes.Sort(ByLeftEdge);
+            return;
+        }
+        for (int i = 1; i < boxes.Length; i++)
+        {
+            Collider c = boxes[i];
+            int j = i - 1;
+            while (j >= 0 && LeftOf(c, boxes[j]))
+            {
+                boxes[j + 1] = boxes[j];
+                j--;
+            }
+            boxes[j + 1] = c;
+        }
+    }
+
+    private static bool LeftOf(Collider x, Collider y) => x.min.X != y.min.X ? x.min.X.CompareTo(y.min.X) < 0 : x.index < y.index;
 
     // Cached delegates: sorting with them allocates nothing.
     private static readonly Comparison<Collider> ByLeftEdge = static (x, y) => x.min.X != y.min.X ? x.min.X.CompareTo(y.min.X) : x.index.CompareTo(y.index);

@@ -51,6 +51,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            World.Current.UiChanged();
             if (GameObject is null || !GameObject.ActiveInHierarchy || destroyed) return;
             if (value) World.Current.Enable(this);
             else World.Current.Disable(this);

@@ -37,6 +37,7 @@ public sealed class GameObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        World.Current.UiChanged();
         RefreshActivation();
     }
 
@@ -47,6 +48,8 @@ public sealed class GameObject
         if (component.GameObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         components.Add(component);
+        if (component is RectTransform) Transform.laysOut = true;
+        World.Current.UiChanged();
         World.Current.Register(component);
         if (activeInHierarchy) World.Current.Activate(component);
         return component;

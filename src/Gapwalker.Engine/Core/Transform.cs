@@ -19,6 +19,8 @@ public sealed class Transform
     // Counts rebuilds of the world matrix, so a reader can keep what it derived from it.
     private int worldVersion;
     internal readonly List<Transform> children = new();
+    // Set once the object has a RectTransform: its local values are then read by the UI layout.
+    internal bool laysOut;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -32,19 +34,35 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (laysOut && !localPosition.Equals(value)) World.Current.UiChanged();
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            Quaternion q = Quaternion.Normalize(value);
+            if (laysOut && !localRotation.Equals(q)) World.Current.UiChanged();
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (laysOut && !localScale.Equals(value)) World.Current.UiChanged();
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -140,6 +158,7 @@ public sealed class Transform
         if (parent == Parent) return;
         for (Transform? p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        World.Current.UiChanged();
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
@@ -168,6 +187,7 @@ public sealed class Transform
     /// <summary>Moves this object among its siblings (or among the roots); later ones draw on top in the UI.</summary>
     public void SetSiblingIndex(int index)
     {
+        World.Current.UiChanged();
         if (Parent is null)
         {
             World.Current.MoveRoot(GameObject, index);

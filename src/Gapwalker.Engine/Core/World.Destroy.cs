@@ -75,9 +75,9 @@ public sealed partial class World
         // A moment of the teardown may have switched it back on: OnDisable always precedes OnDestroy.
         Deactivate(c);
         c.destroyed = true;
-        updaters.Remove(c);
-        lateUpdaters.Remove(c);
-        pendingStart.Remove(c);
+        RemoveUpdater(updaters, c);
+        RemoveUpdater(lateUpdaters, c);
+        if (!pendingStart.Remove(c)) waitingStart.Remove(c);
         if (c is Collider col) Contacts.Remove(col);
         Scheduler.StopAll(c);
         if (c.awoken) Guard(c, DestroyMoment);
@@ -95,5 +95,6 @@ public sealed partial class World
         Deactivate(c);
         Retire(c);
         c.GameObject.components.Remove(c);
+        UiChanged();
     }
 }

@@ -51,6 +51,7 @@ public sealed partial class World
 
     internal void OnObjectActivated(GameObject o)
     {
+        waitingMayStart = true;
         var list = o.components;
         // A moment may deactivate the object again; the rest then wait for the next activation.
         for (int i = 0; i < list.Count && o.ActiveInHierarchy; i++) Activate(list[i]);
@@ -91,6 +92,10 @@ public sealed partial class World
         Guard(c, DisableMoment);
     }
 
-    internal void Enable(Component c) => Activate(c);
+    internal void Enable(Component c)
+    {
+        waitingMayStart = true;
+        Activate(c);
+    }
     internal void Disable(Component c) => Deactivate(c);
 }

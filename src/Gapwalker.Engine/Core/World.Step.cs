@@ -35,13 +35,25 @@ public sealed partial class World
     // settled within these; a longer chain goes on next frame.
     private const int MaxStartRounds = 8;
 
+    // Raised by every activation and enable: only these can make a waiting component startable,
+    // so without one the waiting list (the hidden screens' parts) is not walked again.
+    private bool waitingMayStart;
+
     private void RunStarts()
     {
         // Components that a Start adds (the rows a list copies from its template) start in the
         // same frame, so nothing is drawn half made; components that stay inactive keep waiting.
-        for (int round = 0; round < MaxStartRounds && pendingStart.Count > 0; round++)
+        for (int round = 0; round < MaxStartRounds; round++)
         {
+            bool recheck = round == 0 && waitingMayStart && waitingStart.Count > 0;
+            if (!recheck && pendingStart.Count == 0) break;
             walk.Clear();
+            if (recheck)
+            {
+                walk.AddRange(waitingStart);
+                waitingStart.Clear();
+            }
+            if (round == 0) waitingMayStart = false;
             walk.AddRange(pendingStart);
             pendingStart.Clear();
             for (int i = 0; i < walk.Count; i++)
@@ -58,22 +70,59 @@ public sealed partial class World
             }
         }
         walk.Clear();
-        pendingStart.AddRange(waitingStart);
-        waitingStart.Clear();
+        // A chain longer than the rounds goes on next frame ahead of the waiting ones.
+        if (pendingStart.Count > 0 && waitingStart.Count > 0)
+        {
+            pendingStart.AddRange(waitingStart);
+            waitingStart.Clear();
+        }
     }
+
+    // Set while a walk runs: a component retired meanwhile leaves a hole in its list instead of
+    // shifting the rest under the walk's index; the holes are closed when the walk ends.
+    private int walkDepth;
+    private int holes;
 
     private void Walk(List<Component> list, bool late)
     {
         GameObject? only = LiveModal;
-        walk.Clear();
-        walk.AddRange(list);
-        for (int i = 0; i < walk.Count; i++)
+        // Over the live list, no copy: one added meanwhile has not started, so it is passed
+        // over as it would be if it were not there.
+        walkDepth++;
+        try
         {
-            Component c = walk[i];
-            if (!c.started || !c.IsActiveAndEnabled) continue;
-            if (only is not null && !c.RunsUnderOverlay && !IsWithin(c.GameObject, only)) continue;
-            Guard(c, late ? LateUpdateMoment : UpdateMoment);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Component c = list[i];
+                if (c is null || !c.started || !c.IsActiveAndEnabled) continue;
+                if (only is not null && !c.RunsUnderOverlay && !IsWithin(c.GameObject, only)) continue;
+                Guard(c, late ? LateUpdateMoment : UpdateMoment);
+            }
         }
-        walk.Clear();
+        finally
+        {
+            walkDepth--;
+            if (walkDepth == 0 && holes > 0) CloseHoles();
+        }
+    }
+
+    private void RemoveUpdater(List<Component> list, Component c)
+    {
+        if (walkDepth == 0)
+        {
+            list.Remove(c);
+            return;
+        }
+        int i = list.IndexOf(c);
+        if (i < 0) return;
+        list[i] = null!;
+        holes++;
+    }
+
+    private void CloseHoles()
+    {
+        updaters.RemoveAll(static c => c is null);
+        lateUpdaters.RemoveAll(static c => c is null);
+        holes = 0;
     }
 }

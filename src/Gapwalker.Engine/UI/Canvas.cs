@@ -15,7 +15,12 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => sortingOrder;
-        set { sortingOrder = value; World.Current.GetOrCreate<CanvasList>().Resort(); }
+        set
+        {
+            sortingOrder = value;
+            World.Current.UiChanged();
+            World.Current.GetOrCreate<CanvasList>().Resort();
+        }
     }
 
     /// <summary>
@@ -62,13 +67,13 @@ public sealed class Canvas : Component
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution { get; set => UiField.Set(ref field, value); } = new(1080f, 1920f);
 
     private float match;
     public float MatchWidthOrHeight
     {
         get => match;
-        set => match = Math.Clamp(value, 0f, 1f);
+        set => UiField.Set(ref match, Math.Clamp(value, 0f, 1f));
     }
 
     public float ScaleFactorFor(int screenWidth, int screenHeight)

@@ -11,9 +11,9 @@ namespace Gapwalker.Engine;
 /// </summary>
 public sealed class CentredRow : Component
 {
-    public float Spacing { get; set; }
+    public float Spacing { get; set => UiField.Set(ref field, value); }
     /// <summary>Kept clear at each side of the element.</summary>
-    public float Padding { get; set; }
+    public float Padding { get; set => UiField.Set(ref field, value); }
 
     internal void Arrange(RectTransform self)
     {

@@ -8,7 +8,7 @@ public abstract class Graphic : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the element takes the pointer (and so hides what lies under it from events).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set => UiField.Set(ref field, value); } = true;
 
     /// <summary>A second tint set by a button for its normal, hovered, pressed and disabled looks.</summary>
     public Color StateTint { get; set; } = Color.White;

@@ -11,12 +11,12 @@ namespace Gapwalker.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get; set => UiField.Set(ref field, value); } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set => UiField.Set(ref field, value); } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set => UiField.Set(ref field, value); } = new(0.5f, 0.5f);
     /// <summary>Size added to the anchors' stretch (the whole size when both anchors are one point).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set => UiField.Set(ref field, value); } = new(100f, 100f);
+    public Vector2 AnchoredPosition { get; set => UiField.Set(ref field, value); }
 
     /// <summary>The element's rectangle in its own frame (origin at the pivot), as of the last layout.</summary>
     public RectF Rect { get; internal set; }

@@ -35,6 +35,7 @@ public sealed class Text : Graphic
             text = value;
             Decode();
             Changes++;
+            World.Current.UiChanged();
         }
     }
 
@@ -70,6 +71,7 @@ public sealed class Text : Graphic
         }
         dirty = true;
         Changes++;
+        World.Current.UiChanged();
     }
 
     private char[] NumberChars()
@@ -89,19 +91,20 @@ public sealed class Text : Graphic
             if (font is not null)
                 foreach (int c in Codepoints) font.Require(c);
             dirty = true;
+            World.Current.UiChanged();
         }
     }
 
     public float FontSize
     {
         get => fontSize;
-        set { if (fontSize != value) { fontSize = value; dirty = true; } }
+        set { if (fontSize != value) { fontSize = value; dirty = true; World.Current.UiChanged(); } }
     }
 
     public bool Wrap
     {
         get => wrap;
-        set { if (wrap != value) { wrap = value; dirty = true; } }
+        set { if (wrap != value) { wrap = value; dirty = true; World.Current.UiChanged(); } }
     }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;

@@ -30,6 +30,20 @@ public static class UiLayout
             Run(world);
     }
 
+    /// <summary>
+    /// Lays out again only when something the layout reads changed since the last layout
+    /// (<see cref="World.UiVersion"/>, the screen size, the canvases, the text measurer):
+    /// otherwise a new pass would make the very rects the last one made.
+    /// </summary>
+    internal static void RunIfChanged(World world)
+    {
+        LaidOut last = world.GetOrCreate<LaidOut>();
+        if (last.UiVersion != world.UiVersion || last.Metrics != TextMetrics.Current.Version
+            || last.Width != world.Platform.ScreenWidth || last.Height != world.Platform.ScreenHeight
+            || last.Version != world.GetOrCreate<CanvasList>().Version)
+            Run(world);
+    }
+
     public static void Run(World world)
     {
         int sw = world.Platform.ScreenWidth;
@@ -38,6 +52,11 @@ public static class UiLayout
         CanvasList list = world.GetOrCreate<CanvasList>();
         LaidOut last = world.GetOrCreate<LaidOut>();
         (last.Width, last.Height, last.Version) = (sw, sh, list.Version);
+        // Taken before the pass: a stack or row that moves its children now changes the count
+        // again, so the next frame lays out once more, as a nested stack needs to settle.
+        last.UiVersion = world.UiVersion;
+        last.Metrics = TextMetrics.Current.Version;
+        last.Passes++;
         IReadOnlyList<Canvas> canvases = list.Items;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -112,7 +131,29 @@ public static class UiLayout
     public static GameObject? Raycast(World world, Vector2 pixels, out Canvas? hitCanvas, out Vector2 canvasPoint)
     {
         int sh = world.Platform.ScreenHeight;
-        IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
+        CanvasList list = world.GetOrCreate<CanvasList>();
+        // A pointer that stands still over a UI that has not changed (nor been laid out again)
+        // hits what it hit last time.
+        LaidOut last = world.GetOrCreate<LaidOut>();
+        HitMemo memo = last.Hit;
+        if (memo.Valid && memo.UiVersion == world.UiVersion && memo.Passes == last.Passes && memo.Pixels == pixels
+            && memo.ScreenHeight == sh && memo.ListVersion == list.Version)
+        {
+            hitCanvas = memo.Canvas;
+            canvasPoint = memo.CanvasPoint;
+            return memo.Hit;
+        }
+        GameObject? found = Cast(list.Items, pixels, sh, out hitCanvas, out canvasPoint);
+        last.Hit = new HitMemo
+        {
+            Valid = true, UiVersion = world.UiVersion, Passes = last.Passes, Pixels = pixels, ScreenHeight = sh,
+            ListVersion = list.Version, Hit = found, Canvas = hitCanvas, CanvasPoint = canvasPoint,
+        };
+        return found;
+    }
+
+    private static GameObject? Cast(IReadOnlyList<Canvas> canvases, Vector2 pixels, int sh, out Canvas? hitCanvas, out Vector2 canvasPoint)
+    {
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Canvas canvas = canvases[i];
@@ -160,13 +201,25 @@ public static class UiLayout
 
     private sealed class LaidOut
     {
-        public int Width = -1, Height = -1, Version = -1;
+        public int Width = -1, Height = -1, Version = -1, UiVersion = -1, Metrics = -1;
+        public long Passes;
+        public HitMemo Hit;
+    }
+
+    private struct HitMemo
+    {
+        public bool Valid;
+        public int UiVersion, ScreenHeight, ListVersion;
+        public long Passes;
+        public Vector2 Pixels, CanvasPoint;
+        public GameObject? Hit;
+        public Canvas? Canvas;
     }
 
     private sealed class EndOfFrameLayout : IFrameSystem
     {
         public FramePhase Phase => FramePhase.EndOfFrame;
         public int Order => 0;
-        public void Run(World world) => UiLayout.Run(world);
+        public void Run(World world) => RunIfChanged(world);
     }
 }

@@ -11,20 +11,20 @@ namespace Gapwalker.Engine;
 /// </summary>
 public sealed class VerticalLayout : Component
 {
-    public float Spacing { get; set; }
-    public float PaddingTop { get; set; }
-    public float PaddingBottom { get; set; }
-    public float PaddingLeft { get; set; }
-    public float PaddingRight { get; set; }
+    public float Spacing { get; set => UiField.Set(ref field, value); }
+    public float PaddingTop { get; set => UiField.Set(ref field, value); }
+    public float PaddingBottom { get; set => UiField.Set(ref field, value); }
+    public float PaddingLeft { get; set => UiField.Set(ref field, value); }
+    public float PaddingRight { get; set => UiField.Set(ref field, value); }
     /// <summary>Stretch every child across the element's width, inside the left and right padding.</summary>
-    public bool ControlWidth { get; set; } = true;
+    public bool ControlWidth { get; set => UiField.Set(ref field, value); } = true;
     /// <summary>Make the element's height fit its rows (when its anchors do not stretch it vertically).</summary>
-    public bool FitHeight { get; set; } = true;
+    public bool FitHeight { get; set => UiField.Set(ref field, value); } = true;
     /// <summary>
     /// When the height is fitted, keep the element's top edge where it is and let the bottom move
     /// (a card whose close control must stay put); the pivot stays, so effects still scale it about it.
     /// </summary>
-    public bool KeepTop { get; set; }
+    public bool KeepTop { get; set => UiField.Set(ref field, value); }
 
     /// <summary>The height the rows take, padding included, as of the last layout.</summary>
     public float ContentHeight { get; private set; }

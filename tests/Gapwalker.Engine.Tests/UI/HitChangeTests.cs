@@ -1,0 +1,56 @@
+using System.Numerics;
+using Gapwalker.Engine;
+
+namespace Gapwalker.Engine.Tests;
+
+/// <summary>
+/// A pointer that stands still keeps its last hit only while nothing the hit test reads has
+/// changed: each kind of change is seen by the events within two frames.
+/// </summary>
+[Collection(WorldCollection.Name)]
+public class HitChangeTests
+{
+    private static readonly Dictionary<string, (Action<GameObject, GameObject, Canvas> Change, bool FrontTakesPointer, string Hovered)> Changes = new()
+    {
+        ["top stops taking the pointer"] = ((top, bottom, front) => top.GetComponent<Image>()!.RaycastTarget = false, false, "Bottom"),
+        ["top's image switched off"] = ((top, bottom, front) => top.GetComponent<Image>()!.Enabled = false, false, "Bottom"),
+        ["top hidden"] = ((top, bottom, front) => top.SetActive(false), false, "Bottom"),
+        ["top moved away"] = ((top, bottom, front) => top.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(100, 100), false, "Bottom"),
+        ["bottom brought to the top"] = ((top, bottom, front) => bottom.Transform.SetAsLastSibling(), false, "Bottom"),
+        ["front canvas sent back"] = ((top, bottom, front) => front.SortingOrder = -1, true, "Top"),
+        ["front canvas hidden"] = ((top, bottom, front) => front.GameObject.SetActive(false), true, "Top"),
+        ["nothing"] = ((top, bottom, front) => { }, true, "Front"),
+    };
+
+    public static TheoryData<string> ChangeNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (string k in Changes.Keys) data.Add(k);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangeNames))]
+    public void TheHitFollowsAChangeUnderAStillPointer(string change)
+    {
+        var f = new UiFixture();
+        GameObject bottom = f.Box("Bottom", f.Root, 540, 960);
+        GameObject top = f.Box("Top", f.Root, 540, 960);
+        Canvas front = Engine.Ui.Canvas("FrontCanvas", new Vector2(1080, 1920), 0f, sortingOrder: 1);
+        GameObject frontBox = f.Box("Front", front.Transform, 540, 960);
+        f.MoveTo(540, 960);
+        Assert.Same(frontBox, UiEventSystem.Current!.Hovered);
+        (var act, bool frontTakesPointer, string hovered) = Changes[change];
+        if (!frontTakesPointer)
+        {
+            // The changes behind the front canvas: its box leaves by a change of its own first.
+            frontBox.GetComponent<Image>()!.RaycastTarget = false;
+            f.Host.Step(2);
+            Assert.Same(top, UiEventSystem.Current.Hovered);
+        }
+        act(top, bottom, front);
+        // A moved rect is laid out at the end of this frame and hit from the next.
+        f.Host.Step(2);
+        Assert.Equal(hovered, UiEventSystem.Current.Hovered?.Name);
+    }
+}
