@@ -18,7 +18,7 @@ public sealed partial class PixelCanvas
         if (pts.Length < 3) return;
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var p in pts) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
-        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(Height, (int)MathF.Ceiling(maxY));
+        int y0 = Math.Max(Top, (int)MathF.Floor(minY)), y1 = Math.Min(Bottom, (int)MathF.Ceiling(maxY));
         if (rowCoverage.Length < Width + 1) rowCoverage = new float[Width + 1];
         float w = 1f / SubScanlines;
         for (int y = y0; y < y1; y++)
@@ -103,7 +103,7 @@ public sealed partial class PixelCanvas
             maxB = MathF.Max(maxB, b[i]);
         }
         float pad = 1f + feather;
-        int y0 = Math.Max(0, (int)MathF.Floor(minT - pad)), y1 = Math.Min(Height, (int)MathF.Ceiling(maxB + pad));
+        int y0 = Math.Max(Top, (int)MathF.Floor(minT - pad)), y1 = Math.Min(Bottom, (int)MathF.Ceiling(maxB + pad));
         for (int y = y0; y < y1; y++)
         {
             float cy = y + 0.5f;
