@@ -36,7 +36,6 @@ public class BandedPaintingTests
     private static void Mixed(PixelCanvas c)
     {
         var rng = new Random(5);
-        c.Clear(new Color(0.2f, 0.3f, 0.4f, 0.3f));
         c.FillRect(3, -4, 20, 17, Paint.Vertical(0, 20, Color.Hex("#ff8040"), Color.Hex("#2040ff")));
         c.FillRect(30, 20, 40, 9, Color.Hex("#80ff40").WithAlpha(0.6f));
         c.FillBand(x => 30f + 6f * MathF.Sin(x * 0.2f), x => 41f + 3f * MathF.Cos(x * 0.3f), Paint.Of((x, y) => new Color(x / 61f, y / 47f, 0.5f)), feather: 1.5f, fromX: 4, toX: 55);

@@ -16,18 +16,35 @@ public sealed partial class PixelCanvas
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a positive size");
         bands = Math.Clamp(bands, 1, height);
         var rgba = new byte[width * height * 4];
-        void PaintBand(int i)
+        int most = (height + bands - 1) / bands + 2 * BleedRows;
+        BandBuffers PaintBand(int i, BandBuffers b)
         {
             int top = (int)((long)height * i / bands), bottom = (int)((long)height * (i + 1) / bands);
-            var band = Band(width, height, Math.Max(0, top - BleedRows), Math.Min(height, bottom + BleedRows));
+            int from = Math.Max(0, top - BleedRows), to = Math.Min(height, bottom + BleedRows);
+            // One set of buffers per thread, used band after band: fresh memory for every band
+            // costs more than the painting, as threads wait on each other for its first touch.
+            b ??= new BandBuffers(width * Math.Min(height, most));
+            var band = new PixelCanvas(width, height, from, to, b.Floats);
             paint(band);
-            byte[] rows = band.ToRgba();
-            Buffer.BlockCopy(rows, (top - band.Top) * width * 4, rgba, top * width * 4, (bottom - top) * width * 4);
+            band.WriteRgba(b.Bytes, b.Done);
+            Buffer.BlockCopy(b.Bytes, (top - from) * width * 4, rgba, top * width * 4, (bottom - top) * width * 4);
+            return b;
         }
         if (threads <= 1 || bands == 1)
-            for (int i = 0; i < bands; i++) PaintBand(i);
+        {
+            BandBuffers? b = null;
+            for (int i = 0; i < bands; i++) b = PaintBand(i, b!);
+        }
         else
-            Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = threads }, PaintBand);
+            Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = threads }, () => (BandBuffers)null!,
+                (i, _, b) => PaintBand(i, b), _ => { });
         return rgba;
+    }
+
+    private sealed class BandBuffers(int pixels)
+    {
+        public readonly float[] Floats = new float[pixels * 4];
+        public readonly byte[] Bytes = new byte[pixels * 4];
+        public readonly bool[] Done = new bool[pixels];
     }
 }

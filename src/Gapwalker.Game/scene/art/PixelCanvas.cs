@@ -15,11 +15,13 @@ namespace Gapwalker.Game.Art;
 /// </summary>
 public sealed partial class PixelCanvas
 {
+    // A band may paint into a buffer longer than its rows, kept from an earlier band.
     private readonly float[] px;
+    private readonly int length;
 
     public PixelCanvas(int width, int height) : this(width, height, 0, height) { }
 
-    private PixelCanvas(int width, int height, int top, int bottom)
+    private PixelCanvas(int width, int height, int top, int bottom, float[]? reuse = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a positive size");
         if (top < 0 || bottom > height || top > bottom) throw new ArgumentOutOfRangeException(nameof(top), $"rows {top} to {bottom} are not rows of a picture {height} high");
@@ -27,7 +29,14 @@ public sealed partial class PixelCanvas
         Height = height;
         Top = top;
         Bottom = bottom;
-        px = new float[width * (bottom - top) * 4];
+        length = width * (bottom - top) * 4;
+        if (reuse is null) px = new float[length];
+        else
+        {
+            if (reuse.Length < length) throw new ArgumentException("the buffer is too short for the band", nameof(reuse));
+            Array.Clear(reuse, 0, length);
+            px = reuse;
+        }
     }
 
     /// <summary>
@@ -66,7 +75,7 @@ public sealed partial class PixelCanvas
 
     public void Clear(Color c)
     {
-        for (int i = 0; i < px.Length; i += 4)
+        for (int i = 0; i < length; i += 4)
         {
             px[i] = c.R * c.A; px[i + 1] = c.G * c.A; px[i + 2] = c.B * c.A; px[i + 3] = c.A;
         }
@@ -320,8 +329,16 @@ public sealed partial class PixelCanvas
     /// </summary>
     public byte[] ToRgba()
     {
-        var bytes = new byte[px.Length];
-        for (int i = 0; i < px.Length; i += 4)
+        var bytes = new byte[length];
+        WriteRgba(bytes, new bool[length / 4]);
+        return bytes;
+    }
+
+    // Into buffers at least as long as the rows held (kept from band to band); bytes beyond are left.
+    private void WriteRgba(byte[] bytes, bool[] done)
+    {
+        Array.Clear(bytes, 0, length);
+        for (int i = 0; i < length; i += 4)
         {
             float a = px[i + 3];
             if (a <= 0f) continue;
@@ -331,19 +348,17 @@ public sealed partial class PixelCanvas
             bytes[i + 2] = ToByte(px[i + 2] * inv);
             bytes[i + 3] = ToByte(a);
         }
-        BleedIntoClear(bytes, BleedRows);
-        return bytes;
+        BleedIntoClear(bytes, done, BleedRows);
     }
 
     /// <summary>How far the colour of a picture bleeds into clear pixels beside it.</summary>
     public const int BleedRows = 3;
 
     // Over the rows held: a band's edge rows bleed as if the picture ended there.
-    private void BleedIntoClear(byte[] bytes, int passes)
+    private void BleedIntoClear(byte[] bytes, bool[] done, int passes)
     {
-        int rows = Bottom - Top;
-        var done = new bool[Width * rows];
-        for (int p = 0; p < done.Length; p++) done[p] = bytes[p * 4 + 3] > 0;
+        int rows = Bottom - Top, pixels = Width * rows;
+        for (int p = 0; p < pixels; p++) done[p] = bytes[p * 4 + 3] > 0;
         var next = new List<(int P, byte R, byte G, byte B)>();
         for (int pass = 0; pass < passes; pass++)
         {
