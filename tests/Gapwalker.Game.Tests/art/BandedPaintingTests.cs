@@ -32,13 +32,15 @@ public class BandedPaintingTests
 
     // Every drawing a canvas has, on a picture with clear parts and holes near band edges (the
     // colour bleeds into clear pixels across rows), a layer drawn mirrored partly off the
-    // picture, and shapes off its top and bottom.
+    // picture, shapes off its top and bottom, and a band fill that bands above it leave out
+    // (so the fills after it come at another place in their order).
     private static void Mixed(PixelCanvas c)
     {
         var rng = new Random(5);
         c.FillRect(3, -4, 20, 17, Paint.Vertical(0, 20, Color.Hex("#ff8040"), Color.Hex("#2040ff")));
         c.FillRect(30, 20, 40, 9, Color.Hex("#80ff40").WithAlpha(0.6f));
         c.FillBand(x => 30f + 6f * MathF.Sin(x * 0.2f), x => 41f + 3f * MathF.Cos(x * 0.3f), Paint.Of((x, y) => new Color(x / 61f, y / 47f, 0.5f)), feather: 1.5f, fromX: 4, toX: 55);
+        if (c.Bottom > 36) c.FillBand(x => 38f + MathF.Sin(x * 0.5f), null, Color.Hex("#a0c0e0").WithAlpha(0.5f));
         c.FillBand(x => 44f + 2f * MathF.Sin(x), null, Color.Hex("#402010").WithAlpha(0.8f));
         c.FillCircle(40.3f, -2f, 9f, Color.White, feather: 2f);
         c.FillEllipse(20.5f, 24.2f, 11f, 4f, Paint.Radial(20, 24, 11, new Gradient((0f, Color.White), (1f, Color.Black))), angle: 0.6f, feather: 0.7f);

@@ -17,6 +17,7 @@ public sealed partial class PixelCanvas
         bands = Math.Clamp(bands, 1, height);
         var rgba = new byte[width * height * 4];
         int most = (height + bands - 1) / bands + 2 * BleedRows;
+        var curves = new SharedCurves();
         BandBuffers PaintBand(int i, BandBuffers b)
         {
             int top = (int)((long)height * i / bands), bottom = (int)((long)height * (i + 1) / bands);
@@ -24,7 +25,7 @@ public sealed partial class PixelCanvas
             // One set of buffers per thread, used band after band: fresh memory for every band
             // costs more than the painting, as threads wait on each other for its first touch.
             b ??= new BandBuffers(width * Math.Min(height, most));
-            var band = new PixelCanvas(width, height, from, to, b.Floats);
+            var band = new PixelCanvas(width, height, from, to, b.Floats, curves);
             paint(band);
             band.WriteRgba(b.Bytes, b.Done);
             Buffer.BlockCopy(b.Bytes, (top - from) * width * 4, rgba, top * width * 4, (bottom - top) * width * 4);

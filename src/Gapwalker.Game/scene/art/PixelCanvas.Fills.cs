@@ -84,32 +84,9 @@ public sealed partial class PixelCanvas
         if (toX < 0) toX = Width;
         int n = toX - fromX;
         if (n <= 0) return;
-        var t = new float[n]; var tc = new float[n]; var b = new float[n]; var bc = new float[n];
-        float minT = float.MaxValue, maxB = float.MinValue;
-        // The slope at a column's centre is taken across its edges, and each edge is shared with
-        // the next column: the curves are asked twice per column, not three times (a band of a
-        // picture asks for every column again).
-        float topLeft = top(fromX), bottomLeft = bottom?.Invoke(fromX) ?? 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float x = fromX + i + 0.5f;
-            t[i] = top(x);
-            float topRight = top(fromX + i + 1);
-            float slope = topRight - topLeft;
-            topLeft = topRight;
-            tc[i] = 1f / MathF.Sqrt(1f + slope * slope);
-            if (bottom is null) { b[i] = Height + 2; bc[i] = 1f; }
-            else
-            {
-                b[i] = bottom(x);
-                float bottomRight = bottom(fromX + i + 1);
-                float s2 = bottomRight - bottomLeft;
-                bottomLeft = bottomRight;
-                bc[i] = 1f / MathF.Sqrt(1f + s2 * s2);
-            }
-            minT = MathF.Min(minT, t[i]);
-            maxB = MathF.Max(maxB, b[i]);
-        }
+        BandCurves curves = CurvesOf(top, bottom, fromX, toX);
+        float[] t = curves.Top, tc = curves.TopScale, b = curves.Bottom, bc = curves.BottomScale;
+        float minT = curves.MinTop, maxB = curves.MaxBottom;
         float pad = 1f + feather;
         int y0 = Math.Max(Top, (int)MathF.Floor(minT - pad)), y1 = Math.Min(Bottom, (int)MathF.Ceiling(maxB + pad));
         for (int y = y0; y < y1; y++)
