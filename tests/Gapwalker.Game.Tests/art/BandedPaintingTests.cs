@@ -30,6 +30,21 @@ public class BandedPaintingTests
         AssertSame(whole, banded, width);
     }
 
+    public static TheoryData<string> Scenes => new(SceneArt.Names);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_scene_shown_or_kept_ahead_has_the_bytes_of_the_scene_painted_whole(string scene)
+    {
+        foreach (KeptPicture kept in SceneArt.Kept(scene))
+        {
+            byte[] whole = SceneArt.PaintPicture(scene, kept.Width, kept.Height).ToRgba();
+            AssertSame(whole, kept.ToTexture().Pixels!, kept.Width);
+            AssertSame(whole, kept.PaintRgba(ArtBook.AheadThreads), kept.Width);
+            AssertSame(whole, kept.Paint().ToRgba(), kept.Width);
+        }
+    }
+
     // Every drawing a canvas has, on a picture with clear parts and holes near band edges (the
     // colour bleeds into clear pixels across rows), a layer drawn mirrored partly off the
     // picture, shapes off its top and bottom, and a band fill that bands above it leave out

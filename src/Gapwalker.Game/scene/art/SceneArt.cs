@@ -85,5 +85,5 @@ public static class SceneArt
         () => new Sprite(Kept(name, ThumbnailWidth, ThumbnailHeight).ToTexture(), null, null, PixelsPerUnit * ThumbnailWidth / PictureWidth));
 
     private static KeptPicture Kept(string name, int width, int height) =>
-        new("scene-" + name, width, height, () => PaintPicture(name, width, height));
+        KeptPicture.InBands("scene-" + name, width, height, c => Paint(name, c));
 }
