@@ -79,8 +79,8 @@ public static class ArtBook
     });
 
     /// <summary>
-    /// Threads a landscape painted ahead may take while the game plays: the frames and the
-    /// window's drawing need the rest.
+    /// Threads a landscape painted ahead may take while the game plays: a quarter of the cores,
+    /// at most two, as the frames and the window's drawing need the rest.
     /// </summary>
-    public const int AheadThreads = 2;
+    public static readonly int AheadThreads = Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
 }
