@@ -74,7 +74,13 @@ public static class ArtBook
         foreach (string h in HeroArt.Names)
             foreach (KeptPicture p in HeroArt.Kept(h)) painted |= p.Keep();
         foreach (string s in SceneArt.Names)
-            foreach (KeptPicture p in SceneArt.Kept(s)) painted |= p.Keep();
+            foreach (KeptPicture p in SceneArt.Kept(s)) painted |= p.Keep(AheadThreads);
         return painted;
     });
+
+    /// <summary>
+    /// Threads a landscape painted ahead may take while the game plays: a quarter of the cores,
+    /// at most two, as the frames and the window's drawing need the rest.
+    /// </summary>
+    public static readonly int AheadThreads = Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
 }

@@ -95,8 +95,10 @@ internal sealed class Landscape(PixelCanvas canvas, int seed)
     {
         float w = X(widthU);
         int size = (int)MathF.Ceiling(w * 1.2f);
-        var layer = new PixelCanvas(size, size);
         float cx = size / 2f, cy = size * 0.62f;
+        int left = (int)(X(Inside(u, widthU * 0.5f)) - cx), top = (int)(Y(v) - cy);
+        // Only the layer's rows that land on the canvas's (a band of the picture holds few).
+        var layer = canvas.LayerFor(size, size, top);
         int puffs = 4 + Random.Next(0, 3);
         var shapes = new (float X, float Y, float R)[puffs];
         for (int i = 0; i < puffs; i++)
@@ -113,7 +115,7 @@ internal sealed class Landscape(PixelCanvas canvas, int seed)
             foreach (var (x, y, r) in shapes) layer.FillCircle(x, y + dy, r, col.WithAlpha(1f), feather: 1.2f * K);
             layer.FillRoundRect(cx, cy + dy, w * 0.94f, w * 0.13f, w * 0.065f, col.WithAlpha(1f), feather: 1.2f * K);
         }
-        canvas.Draw(layer, (int)(X(Inside(u, widthU * 0.5f)) - cx), (int)(Y(v) - cy), opacity: body.A);
+        canvas.Draw(layer, left, top, opacity: body.A);
     }
 
     /// <summary>Fills below a ridge with a gradient from its top colour to its bottom colour.</summary>

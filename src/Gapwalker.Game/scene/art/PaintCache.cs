@@ -54,7 +54,11 @@ public static class PaintCache
         Rgba(Folder, name, width, height, paint, Writes);
 
     /// <summary>The same with pictures kept in the given folder (null: painted every time).</summary>
-    internal static byte[] Rgba(string? folder, string name, int width, int height, Func<PixelCanvas> paint, WriteGate? writes = null)
+    internal static byte[] Rgba(string? folder, string name, int width, int height, Func<PixelCanvas> paint, WriteGate? writes = null) =>
+        Rgba(folder, name, width, height, () => Painted(name, width, height, paint), writes);
+
+    /// <summary>The same with a painting that gives the RGBA bytes itself (a picture painted in bands).</summary>
+    internal static byte[] Rgba(string? folder, string name, int width, int height, Func<byte[]> paint, WriteGate? writes = null)
     {
         if (folder is null) return Painted(name, width, height, paint);
         if (!UsableFolder(folder)) return Painted(name, width, height, paint);
@@ -85,7 +89,10 @@ public static class PaintCache
     /// upload: reading them again reads the kept file.
     /// </summary>
     public static Texture Texture(string name, int width, int height, Func<PixelCanvas> paint) =>
-        new(width, height, () => Rgba(name, width, height, paint), repaintable: Folder is not null);
+        Texture(name, width, height, () => Painted(name, width, height, paint));
+
+    internal static Texture Texture(string name, int width, int height, Func<byte[]> paint) =>
+        new(width, height, () => Rgba(Folder, name, width, height, paint, Writes), repaintable: Folder is not null);
 
     /// <summary>
     /// Makes sure the picture is kept, without holding its pixels: a kept file of this build and
@@ -93,9 +100,15 @@ public static class PaintCache
     /// painting ahead what later frames may show. True when it painted.
     /// </summary>
     public static bool Keep(string name, int width, int height, Func<PixelCanvas> paint) =>
+        Keep(Folder, name, width, height, () => Painted(name, width, height, paint), Writes);
+
+    internal static bool Keep(string name, int width, int height, Func<byte[]> paint) =>
         Keep(Folder, name, width, height, paint, Writes);
 
-    internal static bool Keep(string? folder, string name, int width, int height, Func<PixelCanvas> paint, WriteGate writes)
+    internal static bool Keep(string? folder, string name, int width, int height, Func<PixelCanvas> paint, WriteGate writes) =>
+        Keep(folder, name, width, height, () => Painted(name, width, height, paint), writes);
+
+    internal static bool Keep(string? folder, string name, int width, int height, Func<byte[]> paint, WriteGate writes)
     {
         // Nowhere to keep it: painting now would only be painted again when it is shown.
         if (folder is null || !UsableFolder(folder)) return false;
@@ -128,9 +141,17 @@ public static class PaintCache
     private static byte[] Painted(string name, int width, int height, Func<PixelCanvas> paint)
     {
         PixelCanvas c = paint();
-        if (c.Width != width || c.Height != height)
+        if (c.Width != width || c.Height != height || c.IsBand)
             throw new InvalidOperationException($"picture '{name}' painted {c.Width}x{c.Height}, not {width}x{height}");
         return c.ToRgba();
+    }
+
+    private static byte[] Painted(string name, int width, int height, Func<byte[]> paint)
+    {
+        byte[] rgba = paint();
+        if (rgba.Length != width * height * 4)
+            throw new InvalidOperationException($"picture '{name}' painted {rgba.Length} bytes, not {width}x{height} pixels");
+        return rgba;
     }
 
     // The folder is checked once: a link in its place would have pictures read from and written
@@ -247,9 +268,42 @@ public static class PaintCache
 /// <summary>A picture the cache keeps under its name and size, with the code that paints it.</summary>
 public sealed record KeptPicture(string Name, int Width, int Height, Func<PixelCanvas> Paint)
 {
-    /// <summary>A texture of it, read back or painted at its first upload.</summary>
-    public Texture ToTexture() => PaintCache.Texture(Name, Width, Height, Paint);
+    /// <summary>
+    /// Rows of a band, for a picture painted in bands: a landscape's band holds 1 MB of floats,
+    /// and its 32 bands, of unequal cost (a sky row is cheap), keep a dozen threads busy.
+    /// </summary>
+    public const int BandRows = 32;
 
-    /// <summary>Makes sure it is kept, without holding its pixels; true when it painted.</summary>
-    public bool Keep() => PaintCache.Keep(Name, Width, Height, Paint);
+    // The painting onto a canvas of the picture's size or a band of one, for pictures painted in bands.
+    private Action<PixelCanvas>? paintOnto;
+
+    /// <summary>
+    /// A big picture painted band by band (see <see cref="PixelCanvas.PaintRgba"/>): its painting
+    /// runs on a canvas of its size or on a band of one, and must not read its pixels back.
+    /// </summary>
+    public static KeptPicture InBands(string name, int width, int height, Action<PixelCanvas> paint) =>
+        new(name, width, height, () =>
+        {
+            var c = new PixelCanvas(width, height);
+            paint(c);
+            return c;
+        }) { paintOnto = paint };
+
+    /// <summary>
+    /// Its pixels, painted now on up to the given number of threads (a picture of one band
+    /// paints on the caller's).
+    /// </summary>
+    public byte[] PaintRgba(int threads) => paintOnto is null
+        ? Paint().ToRgba()
+        : PixelCanvas.PaintRgba(Width, Height, paintOnto, (Height + BandRows - 1) / BandRows, threads);
+
+    /// <summary>A texture of it, read back or painted at its first upload; someone waits for it, so it paints on every core.</summary>
+    public Texture ToTexture() => paintOnto is null
+        ? PaintCache.Texture(Name, Width, Height, Paint)
+        : PaintCache.Texture(Name, Width, Height, () => PaintRgba(Environment.ProcessorCount));
+
+    /// <summary>Makes sure it is kept, without holding its pixels, painting on up to the given threads; true when it painted.</summary>
+    public bool Keep(int threads = 1) => paintOnto is null
+        ? PaintCache.Keep(Name, Width, Height, Paint)
+        : PaintCache.Keep(Name, Width, Height, () => PaintRgba(threads));
 }

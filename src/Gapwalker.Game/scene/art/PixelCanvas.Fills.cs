@@ -18,7 +18,7 @@ public sealed partial class PixelCanvas
         if (pts.Length < 3) return;
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var p in pts) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
-        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(Height, (int)MathF.Ceiling(maxY));
+        int y0 = Math.Max(Top, (int)MathF.Floor(minY)), y1 = Math.Min(Bottom, (int)MathF.Ceiling(maxY));
         if (rowCoverage.Length < Width + 1) rowCoverage = new float[Width + 1];
         float w = 1f / SubScanlines;
         for (int y = y0; y < y1; y++)
@@ -84,26 +84,11 @@ public sealed partial class PixelCanvas
         if (toX < 0) toX = Width;
         int n = toX - fromX;
         if (n <= 0) return;
-        var t = new float[n]; var tc = new float[n]; var b = new float[n]; var bc = new float[n];
-        float minT = float.MaxValue, maxB = float.MinValue;
-        for (int i = 0; i < n; i++)
-        {
-            float x = fromX + i + 0.5f;
-            t[i] = top(x);
-            float slope = (top(x + 0.5f) - top(x - 0.5f));
-            tc[i] = 1f / MathF.Sqrt(1f + slope * slope);
-            if (bottom is null) { b[i] = Height + 2; bc[i] = 1f; }
-            else
-            {
-                b[i] = bottom(x);
-                float s2 = bottom(x + 0.5f) - bottom(x - 0.5f);
-                bc[i] = 1f / MathF.Sqrt(1f + s2 * s2);
-            }
-            minT = MathF.Min(minT, t[i]);
-            maxB = MathF.Max(maxB, b[i]);
-        }
+        BandCurves curves = CurvesOf(top, bottom, fromX, toX);
+        float[] t = curves.Top, tc = curves.TopScale, b = curves.Bottom, bc = curves.BottomScale;
+        float minT = curves.MinTop, maxB = curves.MaxBottom;
         float pad = 1f + feather;
-        int y0 = Math.Max(0, (int)MathF.Floor(minT - pad)), y1 = Math.Min(Height, (int)MathF.Ceiling(maxB + pad));
+        int y0 = Math.Max(Top, (int)MathF.Floor(minT - pad)), y1 = Math.Min(Bottom, (int)MathF.Ceiling(maxB + pad));
         for (int y = y0; y < y1; y++)
         {
             float cy = y + 0.5f;

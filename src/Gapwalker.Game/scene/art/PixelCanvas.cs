@@ -8,26 +8,66 @@ namespace Gapwalker.Game.Art;
 /// shapes. Coordinates are pixels, origin at the top left, y down; pixel centres sit at +0.5.
 /// Shapes are filled by coverage (signed distance for round shapes, sub-scanlines for polygons),
 /// and an optional feather widens the soft edge for glows and shadows.
+///
+/// A canvas may hold only a band of the picture's rows (see <see cref="Band"/>): every drawing
+/// keeps the whole picture's coordinates and writes only the rows the band holds, so the same
+/// painting on a band gives exactly those rows of the whole picture.
 /// </summary>
 public sealed partial class PixelCanvas
 {
+    // A band may paint into a buffer longer than its rows, kept from an earlier band.
     private readonly float[] px;
+    private readonly int length;
 
-    public PixelCanvas(int width, int height)
+    public PixelCanvas(int width, int height) : this(width, height, 0, height) { }
+
+    private PixelCanvas(int width, int height, int top, int bottom, float[]? reuse = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a positive size");
+        if (top < 0 || bottom > height || top > bottom) throw new ArgumentOutOfRangeException(nameof(top), $"rows {top} to {bottom} are not rows of a picture {height} high");
         Width = width;
         Height = height;
-        px = new float[width * height * 4];
+        Top = top;
+        Bottom = bottom;
+        length = width * (bottom - top) * 4;
+        if (reuse is null) px = new float[length];
+        else
+        {
+            if (reuse.Length < length) throw new ArgumentException("the buffer is too short for the band", nameof(reuse));
+            Array.Clear(reuse, 0, length);
+            px = reuse;
+        }
     }
 
+    /// <summary>
+    /// A canvas for the rows [top, bottom) of a picture of the given size: it paints with the
+    /// picture's coordinates and holds only those rows (none at all when top equals bottom).
+    /// </summary>
+    public static PixelCanvas Band(int width, int height, int top, int bottom) => new(width, height, top, bottom);
+
+    /// <summary>The picture's size; a band holds fewer rows (<see cref="Top"/> to <see cref="Bottom"/>).</summary>
     public int Width { get; }
     public int Height { get; }
+    /// <summary>The first row held, and the row after the last.</summary>
+    public int Top { get; }
+    public int Bottom { get; }
+    public bool IsBand => Top != 0 || Bottom != Height;
+
+    private bool Holds(int y) => (uint)(y - Top) < (uint)(Bottom - Top);
+    private int Index(int x, int y) => ((y - Top) * Width + x) * 4;
+
+    /// <summary>
+    /// A canvas for a layer of the given size that will be drawn onto this one with its top at
+    /// row dy (<see cref="Draw"/>): it holds only the layer's rows that land on rows this canvas holds.
+    /// </summary>
+    public PixelCanvas LayerFor(int width, int height, int dy) =>
+        new(width, height, Math.Clamp(Top - dy, 0, height), Math.Clamp(Bottom - dy, 0, height));
 
     /// <summary>The colour at a pixel, straight (not premultiplied) alpha.</summary>
     public Color Get(int x, int y)
     {
-        int i = (y * Width + x) * 4;
+        if ((uint)x >= (uint)Width || !Holds(y)) throw new ArgumentOutOfRangeException(nameof(y), $"({x}, {y}) is not a pixel this canvas holds");
+        int i = Index(x, y);
         float a = px[i + 3];
         if (a <= 0f) return Color.Clear;
         return new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
@@ -35,7 +75,7 @@ public sealed partial class PixelCanvas
 
     public void Clear(Color c)
     {
-        for (int i = 0; i < px.Length; i += 4)
+        for (int i = 0; i < length; i += 4)
         {
             px[i] = c.R * c.A; px[i + 1] = c.G * c.A; px[i + 2] = c.B * c.A; px[i + 3] = c.A;
         }
@@ -44,11 +84,11 @@ public sealed partial class PixelCanvas
     /// <summary>Source-over blend of a straight-alpha colour with the given coverage (0..1).</summary>
     public void Blend(int x, int y, Color c, float coverage)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        if ((uint)x >= (uint)Width || !Holds(y)) return;
         float a = c.A * coverage;
         if (a <= 0f) return;
         if (a > 1f) a = 1f;
-        int i = (y * Width + x) * 4;
+        int i = Index(x, y);
         float k = 1f - a;
         px[i] = c.R * a + px[i] * k;
         px[i + 1] = c.G * a + px[i + 1] * k;
@@ -59,13 +99,13 @@ public sealed partial class PixelCanvas
     /// <summary>Blends a run of pixels of one row with full coverage (the fast path of big fills).</summary>
     private void BlendRun(int y, int x0, int x1, Color c)
     {
-        if ((uint)y >= (uint)Height) return;
+        if (!Holds(y)) return;
         x0 = Math.Max(x0, 0);
         x1 = Math.Min(x1, Width);
         float a = c.A;
         if (a <= 0f || x0 >= x1) return;
         float k = 1f - a, r = c.R * a, g = c.G * a, b = c.B * a;
-        int i = (y * Width + x0) * 4, end = (y * Width + x1) * 4;
+        int i = Index(x0, y), end = Index(x1, y);
         for (; i < end; i += 4)
         {
             px[i] = r + px[i] * k;
@@ -98,7 +138,7 @@ public sealed partial class PixelCanvas
     {
         float pad = 1f + feather;
         int x0 = Math.Max(0, (int)MathF.Floor(minX - pad)), x1 = Math.Min(Width, (int)MathF.Ceiling(maxX + pad));
-        int y0 = Math.Max(0, (int)MathF.Floor(minY - pad)), y1 = Math.Min(Height, (int)MathF.Ceiling(maxY + pad));
+        int y0 = Math.Max(Top, (int)MathF.Floor(minY - pad)), y1 = Math.Min(Bottom, (int)MathF.Ceiling(maxY + pad));
         for (int y = y0; y < y1; y++)
         {
             float cy = y + 0.5f;
@@ -182,12 +222,12 @@ public sealed partial class PixelCanvas
     /// <summary>Takes away coverage inside a signed-distance shape (punches anti-aliased holes).</summary>
     public void Erase(Func<float, float, float> sdf)
     {
-        for (int y = 0; y < Height; y++)
+        for (int y = Top; y < Bottom; y++)
             for (int x = 0; x < Width; x++)
             {
                 float cov = Coverage(sdf(x + 0.5f, y + 0.5f), 0f);
                 if (cov <= 0f) continue;
-                int i = (y * Width + x) * 4;
+                int i = Index(x, y);
                 float k = 1f - cov;
                 px[i] *= k; px[i + 1] *= k; px[i + 2] *= k; px[i + 3] *= k;
             }
@@ -196,29 +236,34 @@ public sealed partial class PixelCanvas
     /// <summary>Fills a rectangle with a paint (no anti-aliasing needed on whole pixels).</summary>
     public void FillRect(int x, int y, int w, int h, Paint paint)
     {
-        int x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
-        for (int yy = Math.Max(0, y); yy < y1; yy++)
+        int x1 = Math.Min(Width, x + w), y1 = Math.Min(Bottom, y + h);
+        for (int yy = Math.Max(Top, y); yy < y1; yy++)
         {
             if (paint.IsRowConstant) { BlendRun(yy, x, x1, paint.At(0, yy + 0.5f)); continue; }
             for (int xx = Math.Max(0, x); xx < x1; xx++) Blend(xx, yy, paint.At(xx + 0.5f, yy + 0.5f), 1f);
         }
     }
 
-    /// <summary>Draws another canvas over this one at (dx, dy), optionally mirrored left to right.</summary>
+    /// <summary>
+    /// Draws another canvas over this one at (dx, dy), optionally mirrored left to right. A band
+    /// as the source must hold every one of its rows that lands on a row this canvas holds.
+    /// </summary>
     public void Draw(PixelCanvas src, int dx, int dy, bool flipX = false, float opacity = 1f)
     {
-        for (int y = 0; y < src.Height; y++)
+        int from = Math.Clamp(Top - dy, 0, src.Height), to = Math.Clamp(Bottom - dy, 0, src.Height);
+        if (from < to && (from < src.Top || to > src.Bottom))
+            throw new ArgumentException($"the layer holds rows {src.Top} to {src.Bottom}, but rows {from} to {to} land here", nameof(src));
+        for (int y = from; y < to; y++)
         {
             int ty = y + dy;
-            if ((uint)ty >= (uint)Height) continue;
             for (int x = 0; x < src.Width; x++)
             {
                 int tx = x + dx;
                 if ((uint)tx >= (uint)Width) continue;
-                int si = (y * src.Width + (flipX ? src.Width - 1 - x : x)) * 4;
+                int si = src.Index(flipX ? src.Width - 1 - x : x, y);
                 float a = src.px[si + 3] * opacity;
                 if (a <= 0f) continue;
-                int i = (ty * Width + tx) * 4;
+                int i = Index(tx, ty);
                 float k = 1f - a;
                 px[i] = src.px[si] * opacity + px[i] * k;
                 px[i + 1] = src.px[si + 1] * opacity + px[i + 1] * k;
@@ -234,6 +279,8 @@ public sealed partial class PixelCanvas
     /// </summary>
     public void OutlineBehind(float width, Color c)
     {
+        // It reads the neighbours' alpha, which a band does not have at its edges.
+        if (IsBand) throw new InvalidOperationException("a band cannot be outlined; outline the whole picture");
         int r = (int)MathF.Ceiling(width + 1);
         int side = 2 * r + 1;
         var kernel = new float[side * side];
@@ -275,14 +322,23 @@ public sealed partial class PixelCanvas
     }
 
     /// <summary>
-    /// The picture as straight-alpha RGBA bytes, rows from the top. Clear pixels next to the
-    /// picture take the colour of their neighbours: a filtered texture blends them into the
-    /// edge, and black there would put a dark fringe round every sprite.
+    /// The picture as straight-alpha RGBA bytes, rows from the top (a band: the rows it holds).
+    /// Clear pixels next to the picture take the colour of their neighbours (up to
+    /// <see cref="BleedRows"/> away): a filtered texture blends them into the edge, and black
+    /// there would put a dark fringe round every sprite.
     /// </summary>
     public byte[] ToRgba()
     {
-        var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < px.Length; i += 4)
+        var bytes = new byte[length];
+        WriteRgba(bytes, new bool[length / 4]);
+        return bytes;
+    }
+
+    // Into buffers at least as long as the rows held (kept from band to band); bytes beyond are left.
+    private void WriteRgba(byte[] bytes, bool[] done)
+    {
+        Array.Clear(bytes, 0, length);
+        for (int i = 0; i < length; i += 4)
         {
             float a = px[i + 3];
             if (a <= 0f) continue;
@@ -292,19 +348,22 @@ public sealed partial class PixelCanvas
             bytes[i + 2] = ToByte(px[i + 2] * inv);
             bytes[i + 3] = ToByte(a);
         }
-        BleedIntoClear(bytes, 3);
-        return bytes;
+        BleedIntoClear(bytes, done, BleedRows);
     }
 
-    private void BleedIntoClear(byte[] bytes, int passes)
+    /// <summary>How far the colour of a picture bleeds into clear pixels beside it.</summary>
+    public const int BleedRows = 3;
+
+    // Over the rows held: a band's edge rows bleed as if the picture ended there.
+    private void BleedIntoClear(byte[] bytes, bool[] done, int passes)
     {
-        var done = new bool[Width * Height];
-        for (int p = 0; p < done.Length; p++) done[p] = bytes[p * 4 + 3] > 0;
+        int rows = Bottom - Top, pixels = Width * rows;
+        for (int p = 0; p < pixels; p++) done[p] = bytes[p * 4 + 3] > 0;
         var next = new List<(int P, byte R, byte G, byte B)>();
         for (int pass = 0; pass < passes; pass++)
         {
             next.Clear();
-            for (int y = 0; y < Height; y++)
+            for (int y = 0; y < rows; y++)
                 for (int x = 0; x < Width; x++)
                 {
                     int p = y * Width + x;
@@ -314,7 +373,7 @@ public sealed partial class PixelCanvas
                         for (int dx = -1; dx <= 1; dx++)
                         {
                             int sx = x + dx, sy = y + dy;
-                            if ((uint)sx >= (uint)Width || (uint)sy >= (uint)Height || !done[sy * Width + sx]) continue;
+                            if ((uint)sx >= (uint)Width || (uint)sy >= (uint)rows || !done[sy * Width + sx]) continue;
                             int q = (sy * Width + sx) * 4;
                             r += bytes[q]; g += bytes[q + 1]; b += bytes[q + 2]; n++;
                         }
@@ -329,7 +388,7 @@ public sealed partial class PixelCanvas
         }
     }
 
-    public Texture ToTexture() => new(Width, Height, ToRgba());
+    public Texture ToTexture() => IsBand ? throw new InvalidOperationException("a band is not a whole picture") : new(Width, Height, ToRgba());
 
     private static byte ToByte(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
 

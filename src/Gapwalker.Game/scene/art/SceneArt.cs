@@ -63,10 +63,14 @@ public static class SceneArt
     public static PixelCanvas PaintPicture(string name, int width, int height)
     {
         var c = new PixelCanvas(width, height);
-        // Same seed at every size, so the thumbnail shows the same landscape.
-        SceneDrawings.For(name)(new Landscape(c, name.Length * 7919 + name[0]));
+        Paint(name, c);
         return c;
     }
+
+    /// <summary>Paints a scene onto a canvas of the picture's size, or a band of one (its rows of the same picture).</summary>
+    public static void Paint(string name, PixelCanvas canvas) =>
+        // Same seed at every size, so the thumbnail shows the same landscape.
+        SceneDrawings.For(name)(new Landscape(canvas, name.Length * 7919 + name[0]));
 
     /// <summary>The pictures of a scene the cache keeps: the strip's picture and the shop's thumbnail.</summary>
     public static IEnumerable<KeptPicture> Kept(string sceneName)
@@ -81,5 +85,5 @@ public static class SceneArt
         () => new Sprite(Kept(name, ThumbnailWidth, ThumbnailHeight).ToTexture(), null, null, PixelsPerUnit * ThumbnailWidth / PictureWidth));
 
     private static KeptPicture Kept(string name, int width, int height) =>
-        new("scene-" + name, width, height, () => PaintPicture(name, width, height));
+        KeptPicture.InBands("scene-" + name, width, height, c => Paint(name, c));
 }
