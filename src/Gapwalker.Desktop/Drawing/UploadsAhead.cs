@@ -7,7 +7,8 @@ namespace Gapwalker.Desktop;
 
 /// <summary>
 /// Pictures made ready for their upload on the threads that painted them, while the window
-/// opens: the mipmap chain built in native memory and whether every pixel is opaque. The first
+/// opens: the mipmap chain built in native memory (a large picture's full level alone) and
+/// whether every pixel is opaque. The first
 /// frame then only hands each chain to GL, and the painted pixels can go before GL takes its
 /// copy, so the two never add up.
 /// </summary>
@@ -29,11 +30,17 @@ internal static unsafe class UploadsAhead
     {
         if (closed || texture.Pixels is not byte[] pixels || !texture.Smooth || pixels.Length < texture.Width * texture.Height * 4) return;
         int version = texture.Version;
-        long bytes = MipChain.Bytes(texture.Width, texture.Height);
+        int w = texture.Width, h = texture.Height;
+        // A large picture goes up with its full level alone (see TextureCache): that is copied as it is.
+        bool levels = !TextureCache.LevelsWhenRead(w, h);
+        long bytes = levels ? MipChain.Bytes(w, h) : 4L * w * h;
         void* chain = NativeMemory.Alloc((nuint)bytes);
         fixed (byte* p = pixels)
-            MipChain.Build(new ReadOnlySpan<uint>(p, texture.Width * texture.Height), texture.Width, texture.Height, new Span<uint>(chain, (int)(bytes / 4)));
-        var ready = new Chain((nint)chain, MipChain.Levels(texture.Width, texture.Height), TextureCache.IsOpaque(pixels), version);
+        {
+            if (levels) MipChain.Build(new ReadOnlySpan<uint>(p, w * h), w, h, new Span<uint>(chain, (int)(bytes / 4)));
+            else Buffer.MemoryCopy(p, chain, bytes, bytes);
+        }
+        var ready = new Chain((nint)chain, levels ? MipChain.Levels(w, h) : 1, TextureCache.IsOpaque(pixels), version);
         if (!Ready.TryAdd(texture, ready))
         {
             NativeMemory.Free(chain);
@@ -48,8 +55,11 @@ internal static unsafe class UploadsAhead
         texture.ReleasePixels();
     }
 
-    /// <summary>Uploads the texture from its chain made ahead, if there is one of its current pixels.</summary>
-    public static bool TryUpload(Texture texture, out Texture2D gpu, out bool opaque)
+    /// <summary>
+    /// Uploads the texture from its chain made ahead, if there is one of its current pixels; with
+    /// every level when <paramref name="levels"/> says so, even where only the full one was made.
+    /// </summary>
+    public static bool TryUpload(Texture texture, bool levels, out Texture2D gpu, out bool opaque)
     {
         gpu = default;
         opaque = false;
@@ -57,7 +67,9 @@ internal static unsafe class UploadsAhead
         try
         {
             if (c.Version != texture.Version) return false;
-            gpu = MipChain.Load((void*)c.Data, texture.Width, texture.Height, c.Levels, PixelFormat.UncompressedR8G8B8A8);
+            gpu = levels && c.Levels == 1
+                ? MipChain.Upload((void*)c.Data, texture.Width, texture.Height, mipmaps: true)
+                : MipChain.Load((void*)c.Data, texture.Width, texture.Height, c.Levels, PixelFormat.UncompressedR8G8B8A8);
             opaque = c.Opaque;
             return true;
         }
