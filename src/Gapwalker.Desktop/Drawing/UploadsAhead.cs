@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
+using Gapwalker.Engine;
 using Raylib_cs;
+using Image = Gapwalker.Engine.Image;
 using Texture = Gapwalker.Engine.Texture;
 
 namespace Gapwalker.Desktop;
@@ -53,6 +55,28 @@ internal static unsafe class UploadsAhead
             return;
         }
         texture.ReleasePixels();
+    }
+
+    /// <summary>
+    /// Prepares, on workers, the pictures the world's sprites and images show now that the art
+    /// painted ahead does not cover (icons, the UI's rounded pieces): read back or made there,
+    /// not on the window thread in the first frame. Call it on the thread that owns the world.
+    /// </summary>
+    public static void PrepareShown(World world)
+    {
+        var seen = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        foreach (GameObject o in world.AllObjects())
+        {
+            if (closed) return;
+            if (!o.ActiveInHierarchy) continue;
+            if (o.GetComponent<SpriteRenderer>() is { Enabled: true } sr && (sr.SharedMaterial?.MainTexture ?? sr.Sprite?.Texture) is Texture t) seen.Add(t);
+            if (o.GetComponent<Image>() is not { Enabled: true } img) continue;
+            if (img.Sprite is Sprite s) seen.Add(s.Texture);
+            else if (img.CornerRadius > 0) seen.Add(UiSprites.Rounded.Texture);
+            if (o.GetComponent<Shadow>() is { Enabled: true }) seen.Add(UiSprites.Soft.Texture);
+        }
+        foreach (Texture t in seen)
+            if (!Ready.ContainsKey(t) && t.AssetFile is null) Task.Run(() => Prepare(t));
     }
 
     /// <summary>

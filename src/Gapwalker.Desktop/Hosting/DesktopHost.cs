@@ -70,8 +70,10 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // The first frame's step too (every component's first moments, nothing pressed yet).
                 boot.World.Step(boot.World.Clock.FixedStep);
                 steppedAhead = true;
-                // Its labels name their fonts now: those rasterise on workers while the window opens.
+                // Its labels name their fonts now and its pictures are known: those are made ready
+                // on workers while the window opens.
                 FontsAhead.Start(boot.World, assets);
+                UploadsAhead.PrepareShown(boot.World);
             });
             return RunWindow(ready, audio);
         }
