@@ -25,12 +25,15 @@ internal static unsafe class UploadsAhead
     }
 
     private static readonly ConcurrentDictionary<Texture, Chain> Ready = new(ReferenceEqualityComparer.Instance);
+    // Each texture is prepared once: the painter's hook and the walk of the stepped world may
+    // both ask, and a second read of its pixels would paint or read them again.
+    private static readonly ConcurrentDictionary<Texture, byte> Claimed = new(ReferenceEqualityComparer.Instance);
     private static volatile bool closed;
 
     /// <summary>Builds the texture's chain now (any thread) and lets its pixels go where they can be read again.</summary>
     public static void Prepare(Texture texture)
     {
-        if (closed || texture.Pixels is not byte[] pixels || !texture.Smooth || pixels.Length < texture.Width * texture.Height * 4) return;
+        if (closed || !Claimed.TryAdd(texture, 0) || texture.Pixels is not byte[] pixels || !texture.Smooth || pixels.Length < texture.Width * texture.Height * 4) return;
         int version = texture.Version;
         int w = texture.Width, h = texture.Height;
         // A large picture goes up with its full level alone (see TextureCache): that is copied as it is.
@@ -76,7 +79,7 @@ internal static unsafe class UploadsAhead
             if (o.GetComponent<Shadow>() is { Enabled: true }) seen.Add(UiSprites.Soft.Texture);
         }
         foreach (Texture t in seen)
-            if (!Ready.ContainsKey(t) && t.AssetFile is null) Task.Run(() => Prepare(t));
+            if (!Claimed.ContainsKey(t) && t.AssetFile is null) Task.Run(() => Prepare(t));
     }
 
     /// <summary>
