@@ -139,7 +139,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (sr.Sprite is not Sprite s || s.PixelsPerUnit <= 0) return;
         Material? m = sr.SharedMaterial;
         Engine.Texture tex = m?.MainTexture ?? s.Texture;
-        if (!textures.TryGet(tex, out Texture2D gpu, out bool opaque)) return;
+        // How large it is shown decides how it is uploaded; a file texture that does not say its
+        // size is uploaded first to learn it.
+        float tw = tex.Width, th = tex.Height;
+        if (tw <= 0 || th <= 0)
+        {
+            if (!textures.TryGet(tex, false, out Texture2D first)) return;
+            if (tw <= 0) tw = first.Width;
+            if (th <= 0) th = first.Height;
+        }
 
         float w = s.Rect.Width / s.PixelsPerUnit, h = s.Rect.Height / s.PixelsPerUnit;
         float l = -s.Pivot.X * w, b = -s.Pivot.Y * h, r = l + w, t = b + h;
@@ -148,7 +156,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
         if (ReferenceEquals(tex, s.Texture))
         {
-            float tw = tex.Width > 0 ? tex.Width : gpu.Width, th = tex.Height > 0 ? tex.Height : gpu.Height;
             u0 = s.Rect.X / tw;
             u1 = (s.Rect.X + s.Rect.Width) / tw;
             v0 = s.Rect.Y / th;
@@ -174,9 +181,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Vector2 br = proj.ToScreen(Vector3.Transform(new Vector3(r, b, 0), mtx));
         Vector2 tr = proj.ToScreen(Vector3.Transform(new Vector3(r, t, 0), mtx));
         // Pixels on screen per texel, along the sprite's narrower way.
-        float across = Vector2.Distance(tl, tr) / MathF.Max(1e-6f, MathF.Abs(u1 - u0) * gpu.Width);
-        float down = Vector2.Distance(tl, bl) / MathF.Max(1e-6f, MathF.Abs(v1 - v0) * gpu.Height);
-        textures.Minify(tex, MathF.Min(across, down) <= HalfSize);
+        float across = Vector2.Distance(tl, tr) / MathF.Max(1e-6f, MathF.Abs(u1 - u0) * tw);
+        float down = Vector2.Distance(tl, bl) / MathF.Max(1e-6f, MathF.Abs(v1 - v0) * th);
+        if (!textures.TryGet(tex, MathF.Min(across, down) <= HalfSize, out Texture2D gpu, out bool opaque)) return;
         Blend(!(opaque && c.A == 255));
         Quad(gpu.Id, tl, bl, br, tr, u0, v0, u1, v1, c, c);
     }

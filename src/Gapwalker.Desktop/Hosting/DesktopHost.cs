@@ -23,6 +23,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     private bool demo;
     private GameBoot boot = null!;
     private bool steppedAhead;
+    private readonly string assets = Path.Combine(AppContext.BaseDirectory, "assets");
 
     public int Run()
     {
@@ -69,6 +70,10 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // The first frame's step too (every component's first moments, nothing pressed yet).
                 boot.World.Step(boot.World.Clock.FixedStep);
                 steppedAhead = true;
+                // Its labels name their fonts now and its pictures are known: those are made ready
+                // on workers while the window opens.
+                FontsAhead.Start(boot.World, assets);
+                UploadsAhead.PrepareShown(boot.World);
             });
             return RunWindow(ready, audio);
         }
@@ -114,7 +119,6 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Log.Info($"Display refresh {RefreshRate()} Hz");
 
-        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var textures = new TextureCache(assets);
         var drawer = new SceneDrawer(textures);
         var painter = new CanvasPainter(textures, assets);
@@ -134,6 +138,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             drawer.Dispose();
             textures.Dispose();
             UploadsAhead.DropAll();
+            FontsAhead.DropAll();
             Raylib.CloseWindow();
         }
     }
@@ -198,6 +203,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             last = now;
             if (drawn == 0 && steppedAhead) frames = 0;
             for (int i = 0; i < frames; i++) world.Step(step);
+            // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
+            if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
             sounds.Drain(audio);
 
             drawn++;
@@ -215,6 +222,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 {
                     LogFirstFrame();
                     UploadsAhead.DropAll();
+                    FontsAhead.DropAll();
                     if (!demo) boot.FirstFrameDrawn();
                 }
                 if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));

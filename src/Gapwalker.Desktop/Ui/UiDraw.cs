@@ -22,16 +22,15 @@ internal static unsafe class UiDraw
             else Raylib.DrawRectangleRec(new Rectangle(0, 0, w, h), tint);
             return;
         }
-        if (!textures.TryGet(sprite.Texture, out Texture2D tex)) return;
         RectF sr = sprite.Rect;
         var src = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height);
         if (img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
             Vector4 b = sprite.Border; // left, bottom, right, top
             // The corners are drawn a texel to a canvas unit.
-            textures.Minify(sprite.Texture, pixels <= HalfSize);
+            if (!textures.TryGet(sprite.Texture, pixels <= HalfSize, out Texture2D sliced)) return;
             var info = new NPatchInfo { Source = src, Left = (int)b.X, Top = (int)b.W, Right = (int)b.Z, Bottom = (int)b.Y, Layout = NPatchLayout.NinePatch };
-            Raylib.DrawTextureNPatch(tex, info, new Rectangle(0, 0, w, h), Vector2.Zero, 0, tint);
+            Raylib.DrawTextureNPatch(sliced, info, new Rectangle(0, 0, w, h), Vector2.Zero, 0, tint);
             return;
         }
         Rectangle dest = new(0, 0, w, h);
@@ -42,7 +41,7 @@ internal static unsafe class UiDraw
             dest = new Rectangle((w - dw) / 2, (h - dh) / 2, dw, dh);
         }
         float shown = sr.Width > 0 && sr.Height > 0 ? pixels * MathF.Min(dest.Width / sr.Width, dest.Height / sr.Height) : 0f;
-        textures.Minify(sprite.Texture, shown <= HalfSize);
+        if (!textures.TryGet(sprite.Texture, shown <= HalfSize, out Texture2D tex)) return;
         Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, tint);
     }
 
@@ -60,8 +59,7 @@ internal static unsafe class UiDraw
     // A nine-sliced made-in-code sprite whose corners are scaled by k.
     private static void Rounded(TextureCache textures, Sprite sprite, float k, float x, float y, float w, float h, Raylib_cs.Color tint, float pixels)
     {
-        if (!textures.TryGet(sprite.Texture, out Texture2D tex) || k <= 0) return;
-        textures.Minify(sprite.Texture, pixels * k <= HalfSize);
+        if (k <= 0 || !textures.TryGet(sprite.Texture, pixels * k <= HalfSize, out Texture2D tex)) return;
         int b = (int)sprite.Border.X;
         var info = new NPatchInfo
         {

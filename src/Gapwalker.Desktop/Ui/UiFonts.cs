@@ -6,6 +6,7 @@ namespace Gapwalker.Desktop;
 /// <summary>
 /// Raylib fonts for the engine's font assets, rasterised large (with mipmaps) from the packaged
 /// file with exactly the codepoints the asset lists, and reloaded when labels bring new ones.
+/// The first frame's fonts are usually rasterised ahead on workers (<see cref="FontsAhead"/>).
 /// Also the world's text measurer, so labels wrap by the real glyph widths.
 /// </summary>
 internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
@@ -79,37 +80,34 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private void Load(FontAsset asset, Entry e)
     {
         e.Version = asset.Version;
-        string path = Path.Combine(assetsFolder, asset.AssetFile);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        FontsAhead.Made? ahead = FontsAhead.Take(asset);
+        e.FileCharset ??= ahead?.Charset ?? ReadCharset(assetsFolder, asset);
+        int[] cps = CodepointsOf(e.FileCharset, asset.Codepoints);
+        FontAtlas? atlas = ahead?.Atlas;
+        if (atlas is not null && !atlas.Codepoints.AsSpan().SequenceEqual(cps))
         {
-            Fail(asset, e, $"Font file cannot be read: {path}: {ex.Message}");
-            return;
+            // Labels brought characters after it was started: made again, with them.
+            atlas.Dispose();
+            atlas = null;
         }
-        if (e.FileCharset is null)
+        bool madeAhead = atlas is not null;
+        if (atlas is null)
         {
-            e.FileCharset = new HashSet<int>();
-            if (asset.CharsetFile is string cs)
+            byte[]? bytes = ReadFile(assetsFolder, asset, out string? failed);
+            if (bytes is null)
             {
-                string csPath = Path.Combine(assetsFolder, cs);
-                try
-                {
-                    foreach (System.Text.Rune r in File.ReadAllText(csPath).EnumerateRunes())
-                        if (r.Value >= 32) e.FileCharset.Add(r.Value);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning($"Font character list cannot be read: {csPath}: {ex.Message}");
-                }
+                Fail(asset, e, failed!);
+                return;
             }
+            atlas = FontAtlas.Rasterise(bytes, cps, BaseSize);
         }
-        var all = new HashSet<int>(e.FileCharset);
-        foreach (int c in asset.Codepoints) all.Add(c);
-        int[] cps = all.ToArray();
-        Array.Sort(cps);
-
-        Font font = Rasterise(bytes, cps);
+        Font font = default;
+        if (atlas is not null)
+        {
+            font = atlas.Upload();
+            atlas.Dispose();
+        }
+        string path = Path.Combine(assetsFolder, asset.AssetFile);
         if (font.Texture.Id == 0 || font.GlyphCount <= 0)
         {
             if (font.Glyphs != null) Raylib.UnloadFont(font);
@@ -127,44 +125,48 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
         TextMetrics.Current.Invalidate();
         if (e.FileCharset.Count > 0) WarnMissing(asset, e);
-        Log.Info($"Font '{asset.Path}' loaded from {asset.AssetFile} with {font.GlyphCount} glyphs");
+        Log.Info($"Font '{asset.Path}' loaded from {asset.AssetFile} with {font.GlyphCount} glyphs{(madeAhead ? " (rasterised ahead)" : "")}");
     }
 
-    /// <summary>
-    /// The glyphs rasterised into an atlas on the CPU, laid out as Raylib's LoadFontFromMemory
-    /// lays them, and uploaded once with their mipmap levels. Loading it the usual way uploads
-    /// the atlas, reads it back for the mipmaps and uploads it again, and keeps a copy of every
-    /// glyph's picture that text drawn from the atlas never reads: the copies are dropped.
-    /// Text is drawn far smaller than the atlas is rasterised: its mipmap levels are made on the
-    /// CPU (see <see cref="MipChain"/>) and read like the sprites' (the larger of the two nearest
-    /// levels, bilinear), which keeps small text even and a little crisper than blending two levels.
-    /// </summary>
-    private static Font Rasterise(byte[] bytes, int[] cps)
+    /// <summary>The font file's bytes; null, with the reason, when it cannot be read (any thread).</summary>
+    internal static byte[]? ReadFile(string assetsFolder, FontAsset asset, out string? failed)
     {
-        const int Padding = 4; // Raylib's FONT_TTF_DEFAULT_CHARS_PADDING, as LoadFontFromMemory uses
-        Font font = default;
-        fixed (byte* data = bytes)
-        fixed (int* c = cps)
-            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, c, cps.Length, FontType.Default);
-        if (font.Glyphs == null) return default;
-        font.BaseSize = BaseSize;
-        font.GlyphCount = cps.Length;
-        font.GlyphPadding = Padding;
-        Rectangle* recs;
-        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, Padding, 0);
-        font.Recs = recs;
-        for (int i = 0; i < font.GlyphCount; i++)
+        string path = Path.Combine(assetsFolder, asset.AssetFile);
+        failed = null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
+            failed = $"Font file cannot be read: {path}: {ex.Message}";
+            return null;
         }
-        if (atlas.Data != null)
+    }
+
+    /// <summary>The characters the asset's list names (empty without one, or when it cannot be read; any thread).</summary>
+    internal static HashSet<int> ReadCharset(string assetsFolder, FontAsset asset)
+    {
+        var set = new HashSet<int>();
+        if (asset.CharsetFile is not string cs) return set;
+        string csPath = Path.Combine(assetsFolder, cs);
+        try
         {
-            font.Texture = MipChain.Upload(atlas.Data, atlas.Width, atlas.Height, mipmaps: true, atlas.Format);
-            Raylib.UnloadImage(atlas);
+            foreach (System.Text.Rune r in File.ReadAllText(csPath).EnumerateRunes())
+                if (r.Value >= 32) set.Add(r.Value);
         }
-        if (font.Texture.Id != 0) Sampling.Smooth(font.Texture, true);
-        return font;
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font character list cannot be read: {csPath}: {ex.Message}");
+        }
+        return set;
+    }
+
+    /// <summary>What a font is rasterised with: the list's characters and the ones the labels asked for, in order.</summary>
+    internal static int[] CodepointsOf(HashSet<int> charset, IEnumerable<int> wanted)
+    {
+        var all = new HashSet<int>(charset);
+        foreach (int c in wanted) all.Add(c);
+        int[] cps = [.. all];
+        Array.Sort(cps);
+        return cps;
     }
 
     private static void WarnMissing(FontAsset asset, Entry e)
