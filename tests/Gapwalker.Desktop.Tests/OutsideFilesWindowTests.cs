@@ -14,16 +14,22 @@ public class OutsideFilesWindowTests : IDisposable
     [WindowFact]
     public void AQuitSignalWhileTheGameStartsEndsItAsClosingItDoes()
     {
-        // Twelve launches, SIGTERM and SIGINT in turn, from 0.15 s to 0.5 s after the start (before
-        // that, a loaded machine may still be starting the runtime, which no game code can answer).
+        // Twelve launches, SIGTERM and SIGINT in turn, from 0 to 0.35 s after the game has its log
+        // open (it takes the signals before that, first thing in Main): the window opening, the
+        // scene building, the first frames. Timed from the launch instead, a loaded machine may
+        // still be starting the runtime, which no game code can answer.
         // With job control on, as in a terminal, a game started in the background does not ignore SIGINT.
         GameExe.Outcome o = GameExe.RunScriptInXvfb($$"""
             set -m
             for i in $(seq 0 11); do
-              d=$(awk -v i=$i 'BEGIN { printf "%.3f", 0.15 + 0.35 * i / 11 }')
+              d=$(awk -v i=$i 'BEGIN { printf "%.3f", 0.35 * i / 11 }')
               sig=TERM; [ $((i % 2)) -eq 1 ] && sig=INT
               "$GAME" --profile '{{temp}}' >/dev/null 2>&1 &
               pid=$!
+              for t in $(seq 500); do
+                ls -l /proc/$pid/fd 2>/dev/null | grep -q 'gapwalker\.log$' && break
+                sleep 0.01
+              done
               sleep $d; kill -$sig $pid; wait $pid
               echo "after $d s on $sig: $?"
             done
