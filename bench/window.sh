@@ -191,15 +191,6 @@ IFS='|' read -r a b c <<<"$(fr game-dev home 540x960)"; row "same, on the home s
 IFS='|' read -r a b c <<<"$(fr game-dev play 1080x1920)"; row "drawn frame 1080x1920 in play, wall / CPU" "$a" "$b" "$c" "<= 1.3/1.6x"
 gi=$(share game-dev); ei=$(share empty-dev)
 row "standing on the home screen, paced, CPU" "$(awk -v v="$gi" 'BEGIN{printf "%.0f %%", v}')" "$(awk -v v="$ei" 'BEGIN{printf "%.0f %%", v}') (empty, paced at 60)" "$(ratio "$gi" "$ei")" "<= 1.2x"
-# The least any game with this background costs: the empty window drawing one 2048x1024 picture.
-pf() { # SIZE: the picture window's frame, wall / cpu, against the empty window's
-  local w c ew ec
-  w=$(perframe "$(col picture-dev frame "$1" 1 6)" "$(col picture-dev frame "$1" $((FRAMES + 1)) 6)")
-  c=$(perframe "$(col picture-dev frame "$1" 1 7)" "$(col picture-dev frame "$1" $((FRAMES + 1)) 7)")
-  ew=$(perframe "$(col empty-dev frame "$1" 1 6)" "$(col empty-dev frame "$1" $((FRAMES + 1)) 6)")
-  ec=$(perframe "$(col empty-dev frame "$1" 1 7)" "$(col empty-dev frame "$1" $((FRAMES + 1)) 7)")
-  echo "$w / $c ms|$ew / $ec ms (empty, dotnet)|$(ratio "$w" "$ew") / $(ratio "$c" "$ec")"
-}
 echo
 echo "For scale: the empty window that also shows one 2048x1024 picture, panning (EmptyWindow --picture)"
 echo
@@ -215,8 +206,8 @@ if [ -n "$GAME_AOT" ]; then
 fi
 pr=$(col picture-dev launch 540x960 1 8); er=$(col empty-dev launch 540x960 1 8)
 row "peak RSS, dev" "$(mib "$pr")" "$(mib "$er") (empty, dotnet)" "$(ratio "$pr" "$er")" ""
-IFS='|' read -r a b c <<<"$(pf 540x960)"; row "drawn frame 540x960, wall / CPU" "$a" "$b" "$c" ""
-IFS='|' read -r a b c <<<"$(pf 1080x1920)"; row "drawn frame 1080x1920, wall / CPU" "$a" "$b" "$c" ""
+IFS='|' read -r a b c <<<"$(fr picture-dev frame 540x960)"; row "drawn frame 540x960, wall / CPU" "$a" "$b" "$c" ""
+IFS='|' read -r a b c <<<"$(fr picture-dev frame 1080x1920)"; row "drawn frame 1080x1920, wall / CPU" "$a" "$b" "$c" ""
 if [ -n "$GAME_AOT" ]; then
   echo
   echo "temp files left in the fresh data folders after a --frames 1 launch: $(awk '{s+=$1} END {print s+0}' "$WORK/fresh-tmp") in $RUNS folders"

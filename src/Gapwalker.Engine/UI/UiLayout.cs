@@ -93,7 +93,7 @@ public static class UiLayout
     }
 
     // The first of each kind, as GetComponent finds it, in one walk of the components: this
-    // runs for every element every frame.
+    // runs for every element in every pass.
     private static void LayoutParts(GameObject o, out RectTransform? rt, out VerticalLayout? stack, out CentredRow? row)
     {
         rt = null;
