@@ -14,11 +14,11 @@ public class LocalizationManagerTests
     [InlineData("zh-Hans", LanguageType.ChineseSimplified, 2, GameFonts.Simplified, "你好")]
     [InlineData("zh-Hans-HK", LanguageType.ChineseSimplified, 2, GameFonts.Simplified, "你好")]
     [InlineData("zh_CN.UTF-8", LanguageType.ChineseSimplified, 2, GameFonts.Simplified, "你好")]
-    [InlineData("zh-TW", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
-    [InlineData("zh-HK", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
-    [InlineData("zh-MO", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
-    [InlineData("zh-Hant", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
-    [InlineData("zh-Hant-CN", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
+    [InlineData("zh-TW", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
+    [InlineData("zh-HK", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
+    [InlineData("zh-MO", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
+    [InlineData("zh-Hant", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
+    [InlineData("zh-Hant-CN", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
     [InlineData("fr-FR", LanguageType.English, 1, GameFonts.English, "Hello")]
     [InlineData("en", LanguageType.English, 1, GameFonts.English, "Hello")]
     [InlineData("", LanguageType.English, 1, GameFonts.English, "Hello")]
@@ -105,6 +105,18 @@ public class LocalizationManagerTests
 
         NewWorld("en");
         Assert.Equal("Bread", Manager(englishOnly).GetTextByKey("b"));
+        Assert.Equal(0, Lines(LogLevel.Warning, "Null ref in key"));
+    }
+
+    [Theory]
+    [InlineData("zh-Hant", "蘋果", "面包", 1)]
+    [InlineData("zh-Hans", "苹果", "面包", 0)]
+    public void ARowWithoutItsTraditionalTextShowsTheSimplifiedOneAndSaysSo(string language, string apple, string bread, int warnings)
+    {
+        NewWorld(language);
+        LocalizationManager m = Manager("a,Apple,苹果,蘋果\nb,Bread,面包\n");
+        Assert.Equal((apple, bread), (m.GetTextByKey("a"), m.GetTextByKey("b")));
+        Assert.Equal(warnings, Log.Count("No Traditional text for key : b; the Simplified one is shown"));
         Assert.Equal(0, Lines(LogLevel.Warning, "Null ref in key"));
     }
 
