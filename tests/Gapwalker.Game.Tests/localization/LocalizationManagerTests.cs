@@ -46,6 +46,38 @@ public class LocalizationManagerTests
         Assert.Equal(expected, Manager().languageType);
     }
 
+    public static TheoryData<string, string?, LanguageType> WindowsLanguages => new()
+    {
+        { "zh-CN", null, LanguageType.ChineseSimplified },
+        { "zh-SG", null, LanguageType.ChineseSimplified },
+        { "zh-Hans-CN", null, LanguageType.ChineseSimplified },
+        { "zh-TW", null, LanguageType.ChineseTraditional },
+        { "zh-HK", null, LanguageType.ChineseTraditional },
+        { "zh-MO", null, LanguageType.ChineseTraditional },
+        { "zh-Hant-TW", null, LanguageType.ChineseTraditional },
+        { "en-US", null, LanguageType.English },
+        { "fr-FR", null, LanguageType.English },
+        { "ja-JP", null, LanguageType.English },
+        // The first display language the game serves wins: a Japanese user who also reads Traditional.
+        { "ja-JP\0zh-TW\0en-US\0\0", null, LanguageType.ChineseTraditional },
+        { "", null, LanguageType.English },
+        // A locale variable, where set, comes before the system.
+        { "zh-TW", "zh_CN.UTF-8", LanguageType.ChineseSimplified },
+        { "zh-CN", "C", LanguageType.English },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowsLanguages))]
+    public void TheSystemsDisplayLanguagesChooseTheLanguageWhenNoLocaleVariableIsSet(string systemList, string? lang, LanguageType expected)
+    {
+        string device = DeviceLanguage.FromEnvironment(
+            name => name == "LANG" ? lang : null,
+            LocalizationManager.Serves,
+            () => DeviceLanguage.SplitMultiString(systemList + "\0\0"));
+        NewWorld(device);
+        Assert.Equal(expected, Manager().languageType);
+    }
+
     [Fact]
     public void ALineTagBecomesALineFeedAndTheOtherTagsPassThrough()
     {
