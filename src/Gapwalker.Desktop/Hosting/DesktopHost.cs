@@ -49,6 +49,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         Log.EchoToStandardError = Log.OpenFile(logPath) ? window.Verbose : true;
         Log.Info(AppVersion.Describe());
         if (noLock is not null) Log.Warning(noLock);
+        // For tests that drive the window from outside: they wait on these instead of the log.
+        if (GameEvents.OpenFromEnvironment()) Log.Info($"Events: writing to {Environment.GetEnvironmentVariable(GameEvents.Variable)}");
         if (profileLock?.Notice is string notice) Log.Warning(notice);
         try
         {
@@ -88,6 +90,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             World.Current.Preferences?.RetrySave();
             // Pictures still painting ahead are dropped rather than cut off in a temp file.
             if (!PaintCache.Close(TimeSpan.FromSeconds(2))) Log.Warning("A picture was still being kept at exit");
+            GameEvents.Close();
             Log.CloseFile();
         }
     }
@@ -225,7 +228,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     FontsAhead.DropAll();
                     if (!demo) boot.FirstFrameDrawn();
                 }
-                if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
+                if (saveShot && Screenshot.Save(Screenshot.NextPath(dataFolder))) GameEvents.Emit(GameEvents.Saved, "screenshot");
             }
             else
             {
@@ -233,6 +236,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // all the same, as showing a picture would have read it.
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
+                GameEvents.Emit(GameEvents.Frame, "kept", still.Kept);
                 allocations?.Drawn(drawn);
                 if (lastFrame) return EndCounted(allocations, still, failed: null);
                 continue;
@@ -242,6 +246,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
+            GameEvents.Emit(GameEvents.Frame, "drawn", still.Drawn);
             if (lastFrame) return EndCounted(allocations, still, failed);
         }
         return 0;

@@ -43,6 +43,7 @@ public sealed class GameOverUI : Component
             n = player.PlayTimes;
         }
         Log.Info("PlayerInfo.Instance.PlayTimes:" + n);
+        GameEvents.Emit(GameEvents.Booked, null, n);
 
         bool newBest = player.IsHighScore;
         newRecordObj?.SetActive(newBest);

@@ -72,6 +72,7 @@ public sealed class HomeUI : Component
         up.InstantiatefistGround();
         GameObject.SetActive(false);
         PlayerInfo.Instance.IsHighScore = false;
+        GameEvents.Emit(GameEvents.Started);
     }
 
     public void OnHeroesButtonClick()
