@@ -199,8 +199,9 @@ internal sealed class CanvasRecorder
             begin.P0 = o.ShadowDistance;
             begin.P1 = new Vector2(box.X, box.Y);
             begin.P2 = new Vector2(box.Width, box.Height);
-            // The picture holds the face opaque; the label's alpha is applied when it is shown.
-            Glyphs(list, text, w, h, ToRaylib(text.DrawColor with { A = 1f }), m);
+            // The picture holds the face opaque; the label's alpha is applied when it is shown. Its
+            // runs are drawn in the label's frame, which moves the picture without changing it.
+            Glyphs(list, text, w, h, ToRaylib(text.DrawColor with { A = 1f }), Matrix3x2.Identity);
             list.Add(DrawOp.OutlinedEnd);
             return;
         }
