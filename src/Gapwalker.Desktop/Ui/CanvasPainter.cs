@@ -80,7 +80,10 @@ internal sealed class CanvasPainter : IDisposable
                         var info = new NPatchInfo
                         {
                             Source = src,
-                            Left = (int)c.Extra.X, Top = (int)c.Extra.Y, Right = (int)c.Extra.Z, Bottom = (int)c.Extra.W,
+                            Left = (int)c.Extra.X,
+                            Top = (int)c.Extra.Y,
+                            Right = (int)c.Extra.Z,
+                            Bottom = (int)c.Extra.W,
                             Layout = NPatchLayout.NinePatch,
                         };
                         Raylib.DrawTextureNPatch(gpu, info, dest, Vector2.Zero, 0, DrawList.Unpack(c.Top));
