@@ -53,7 +53,6 @@ public sealed partial class Up
     {
         SaveMe();
         PlayerInfo.Instance.IsHighScore = false;
-        GameEvents.Emit(GameEvents.Started);
     }
 
     /// <summary>A new game straight from the play position, keeping the new-record flag.</summary>

@@ -84,6 +84,7 @@ public sealed class GameOverUI : Component
 
     public void OnReplayButtomClick()
     {
+        GameEvents.Emit(GameEvents.Started);
         PlayerInfo.Instance.RandomScene();
         if (World.Current.Get<Replays.Runs>() is Replays.Runs runs) runs.Begin(Replays.RunEntry.Again);
         else Up.Instance.ReplayGame();

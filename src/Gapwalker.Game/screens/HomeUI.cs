@@ -65,6 +65,7 @@ public sealed class HomeUI : Component
 
     public void OnStartButtonClick()
     {
+        GameEvents.Emit(GameEvents.Started);
         // The play scene keeps its runs: they start from one footing, so each can be replayed.
         if (World.Current.Get<Replays.Runs>() is Replays.Runs runs)
         {
@@ -78,7 +79,6 @@ public sealed class HomeUI : Component
         up.InstantiatefistGround();
         GameObject.SetActive(false);
         PlayerInfo.Instance.IsHighScore = false;
-        GameEvents.Emit(GameEvents.Started);
     }
 
     public void OnHeroesButtonClick()
