@@ -14,7 +14,7 @@ public class OutsideFilesWindowTests : IDisposable
     [WindowFact]
     public void AQuitSignalWhileTheGameStartsEndsItAsClosingItDoes()
     {
-        // Twelve launches, SIGTERM and SIGINT in turn, from 0 to 0.35 s after the game has its log
+        // Twelve launches, SIGTERM, SIGINT and SIGHUP (the terminal closed) in turn, from 0 to 0.35 s after the game has its log
         // open (it takes the signals before that, first thing in Main): the window opening, the
         // scene building, the first frames. Timed from the launch instead, a loaded machine may
         // still be starting the runtime, which no game code can answer.
@@ -23,7 +23,7 @@ public class OutsideFilesWindowTests : IDisposable
             set -m
             for i in $(seq 0 11); do
               d=$(awk -v i=$i 'BEGIN { printf "%.3f", 0.35 * i / 11 }')
-              sig=TERM; [ $((i % 2)) -eq 1 ] && sig=INT
+              sig=TERM; [ $((i % 3)) -eq 1 ] && sig=INT; [ $((i % 3)) -eq 2 ] && sig=HUP
               "$GAME" --profile '{{temp}}' >/dev/null 2>&1 &
               pid=$!
               for t in $(seq 500); do
