@@ -54,6 +54,10 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Console.Error.WriteLine("Gapwalker: " + inUse);
             return ProfileInUseExit;
         }
+        // F12's pictures and the stand-in's board that a kill cut off mid-write (the profile and
+        // the pictures clear their own).
+        if (own is null)
+            OutsideFile.RemoveLeftoverTemps(dataFolder, t => t.StartsWith("screenshot-", StringComparison.Ordinal) || t == StandInLeaderboard.FileName);
         logPath = Path.Combine(dataFolder, LogFileName);
         // The terminal stays quiet while the game plays: the log is in its file, and on the
         // terminal only when asked for, or when there is no file to hold it.

@@ -212,14 +212,14 @@ public sealed class PaintCacheTests : IDisposable
         try
         {
             string sky = PaintCache.FileOf(cache, "scene-Snow", 540, 960);
-            string[] leftovers = [$"{sky}.{gone}.0123456789ab.tmp", $"{sky}.{Environment.ProcessId}.00000000beef.tmp"];
+            string[] leftovers = [$"{sky}.{gone}.0123456789ab.tmp", $"{sky}.{Environment.ProcessId}.00000000beef.tmp", $"{sky}.{gone}.tmp"];
             foreach (string f in leftovers) File.WriteAllText(f, "cut off");
             string link = $"{PaintCache.FileOf(cache, "coin", 64, 64)}.{gone}.aaaaaaaaaaaa.tmp";
             if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(link, outside);
             // A write under way in a running game, a kept picture, other files and names not of this kind.
             string[] kept =
             [
-                $"{sky}.{living.Id}.0123456789ab.tmp", sky, $"{sky}.tmp", $"{sky}.{gone}.tmp", $"{sky}.{gone}.xyz.tmp",
+                $"{sky}.{living.Id}.0123456789ab.tmp", sky, $"{sky}.tmp", $"{sky}.{gone}.xyz.tmp",
                 Path.Combine(cache, $"notes.txt.{gone}.0123456789ab.tmp"),
             ];
             foreach (string f in kept) File.WriteAllText(f, "keep");
@@ -229,7 +229,7 @@ public sealed class PaintCacheTests : IDisposable
             Assert.All(leftovers.Append(link), f => Assert.False(Path.Exists(f) || File.Exists(f), f));
             Assert.All(kept, f => Assert.True(File.Exists(f), f));
             Assert.Equal("precious", File.ReadAllText(outside));
-            Assert.Contains(Gapwalker.Engine.Log.Recent(), e => e.Message.StartsWith("Removed " + (OperatingSystem.IsLinux() ? 3 : 2) + " unfinished pictures"));
+            Assert.Contains(Gapwalker.Engine.Log.Recent(), e => e.Message.StartsWith("Removed " + (OperatingSystem.IsLinux() ? 4 : 3) + " unfinished pictures"));
         }
         finally
         {
