@@ -11,11 +11,15 @@ public sealed class LiveServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    public LiveServer(ManualClock? clock = null, string? postgres = null, params string[] extra)
+    private readonly bool ownFolder;
+
+    /// <param name="folder">A data folder of the caller's, kept after the server stops (a restart finds it); else a temporary one.</param>
+    public LiveServer(ManualClock? clock = null, string? postgres = null, string? folder = null, int port = 0, params string[] extra)
     {
-        Folder = Directory.CreateTempSubdirectory("gapwalker-server-").FullName;
+        ownFolder = folder is null;
+        Folder = folder ?? Directory.CreateTempSubdirectory("gapwalker-server-").FullName;
         Clock = clock ?? new ManualClock(DateTimeOffset.Parse("2027-01-03T12:00:00Z"));
-        string[] args = ["--urls", "http://127.0.0.1:0", "--data", Folder, "--Limits:AddressPerSecond=100000", "--Limits:AddressBurst=100000",
+        string[] args = ["--urls", $"http://127.0.0.1:{port}", "--data", Folder, "--Limits:AddressPerSecond=100000", "--Limits:AddressBurst=100000",
             .. postgres is null ? Array.Empty<string>() : ["--postgres", postgres], .. extra];
         app = ServerApp.Build(args, b => b.Services.AddSingleton<TimeProvider>(Clock));
         app.StartAsync().GetAwaiter().GetResult();
@@ -66,7 +70,7 @@ public sealed class LiveServer : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(Folder, true);
+        if (ownFolder) Directory.Delete(Folder, true);
     }
 }
 
