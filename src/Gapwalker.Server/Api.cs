@@ -56,7 +56,7 @@ public static class Api
         return p is null ? Unauthorised() : Results.Json(new { playerId = p.Id, name = p.Name }, Json);
     }
 
-    private static async Task<IResult> StartRun(HttpRequest req, IBoardStore store, TimeProvider clock, ServerOptions o, ILogger<ServerApp> log, CancellationToken ct)
+    private static async Task<IResult> StartRun(HttpRequest req, IBoardStore store, TimeProvider clock, ServerOptions o, SeedSource seeds, ILogger<ServerApp> log, CancellationToken ct)
     {
         PlayerRow? p = await Authenticate(req, store, ct);
         if (p is null) return Unauthorised();
@@ -68,12 +68,12 @@ public static class Api
         int seed;
         if (board == IBoardStore.Daily)
         {
-            seed = await store.DailySeedAsync(day, Secrets.NewSeed(), ct);
+            seed = await store.DailySeedAsync(day, seeds.Next(), ct);
             // One ranked try a day: later tries get the seed to play, but nothing to submit with.
             if (!await store.TakeDailyTryAsync(p.Id, day, ct))
                 return Results.Json(new StartRunResponse(null, seed, board, day, false, null), Json);
         }
-        else if (board == IBoardStore.AllTime) { seed = Secrets.NewSeed(); day = ""; }
+        else if (board == IBoardStore.AllTime) { seed = seeds.Next(); day = ""; }
         else return Error(400, "bad_board", "the board is 'all' or 'daily'");
         string runId = Secrets.NewId();
         DateTimeOffset expires = now + o.RunLifetime;

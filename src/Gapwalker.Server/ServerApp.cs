@@ -19,6 +19,7 @@ public sealed class ServerApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<ReplayCheck>();
+        builder.Services.AddSingleton<SeedSource>();
         builder.Services.AddSingleton<IBoardStore>(_ => CreateStore(options));
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
         builder.Services.AddRateLimiter(r =>

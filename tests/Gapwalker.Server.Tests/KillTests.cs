@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Xunit.Abstractions;
 using Microsoft.Data.Sqlite;
 
 namespace Gapwalker.Server.Tests;
