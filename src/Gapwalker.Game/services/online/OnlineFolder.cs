@@ -7,9 +7,9 @@ namespace Gapwalker.Game.Online;
 
 /// <summary>
 /// The online state kept in the data folder, one folder per server: the player's id and secret
-/// (readable by this user only), the run ticket fetched ahead, and the runs waiting to be sent.
-/// Every file is written whole beside its place and renamed in, so a kill leaves the old file or
-/// the new one; files are read only when they are regular files of ours.
+/// (the folder is this user's only), the run ticket fetched ahead, and the runs waiting to be
+/// sent. Every file is written whole, so a kill leaves the old file or the new one; files are
+/// read only when they are regular files of ours.
 /// </summary>
 public sealed class OnlineFolder
 {
@@ -87,26 +87,18 @@ public sealed class OnlineFolder
 
     private bool Write<T>(string path, T value, bool secret = false)
     {
-        string? temp = null;
         try
         {
             if (!OutsideFile.EnsureFolder(Root, out _) || !OutsideFile.EnsureFolder(Path.GetDirectoryName(path)!, out _))
                 throw new IOException("cannot make the folder " + Path.GetDirectoryName(path));
-            using (FileStream f = OutsideFile.CreateTemp(path, out temp))
-            {
-                if (secret && !OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                JsonSerializer.Serialize(f, value, Json);
-                f.Flush(flushToDisk: true);
-            }
-            OutsideFile.MoveOver(temp, path);
+            // The folder is this user's alone, so the secret in it is never readable by others, not even for a moment.
+            if (secret && !OperatingSystem.IsWindows()) File.SetUnixFileMode(Root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            OutsideFile.WriteWhole(path, JsonSerializer.SerializeToUtf8Bytes(value, Json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Online: cannot write {path}: {e.Message}");
-            if (temp is not null)
-                try { File.Delete(temp); }
-                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
