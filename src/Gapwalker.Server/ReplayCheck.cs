@@ -14,7 +14,7 @@ public sealed class ReplayCheck(ServerOptions options)
     public readonly record struct Outcome(int Status, string Code, string? Failure, int Score);
 
     /// <summary>The build a replay must come from: the game this server is built with.</summary>
-    public static string ExpectedBuild => ReplayBuild.Current;
+    public static string ExpectedBuild => Replay.CurrentBuild;
 
     public async Task<Outcome> CheckAsync(byte[] bytes, int seed, int claim, CancellationToken ct)
     {

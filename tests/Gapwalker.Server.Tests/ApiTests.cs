@@ -19,20 +19,26 @@ public sealed class ApiTests
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync("/ready")).StatusCode);
         var ann = await s.SignUp("Ann");
         var bo = await s.SignUp("波");
-        foreach ((var who, int score) in new[] { (ann, 9), (bo, 12) })
+        var scores = new Dictionary<string, int>();
+        foreach ((var who, string name) in new[] { (ann, "Ann"), (bo, "波") })
         {
             JsonElement run = await s.StartRun(who);
-            (byte[] bytes, _) = TestReplays.Played(run.GetProperty("seed").GetInt32(), score);
+            (byte[] bytes, int score) = TestReplays.Played(run.GetProperty("seed").GetInt32());
+            scores[name] = score;
+            s.Clock.Advance(TimeSpan.FromSeconds(1));
             HttpResponseMessage r = await s.Http.SendAsync(LiveServer.As(who, HttpMethod.Post, "/runs/" + run.GetProperty("runId").GetString(), Submission(score, bytes)));
             Assert.Equal(HttpStatusCode.OK, r.StatusCode);
         }
         JsonElement board = await s.Board("all", ann);
-        Assert.Equal(["波:12:1", "Ann:9:2"], board.GetProperty("entries").EnumerateArray()
+        // Best first; a tie goes to whoever reached it first (Ann submitted first).
+        string[] expected = scores.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key == "Ann" ? 0 : 1)
+            .Select((kv, i) => $"{kv.Key}:{kv.Value}:{i + 1}").ToArray();
+        Assert.Equal(expected, board.GetProperty("entries").EnumerateArray()
             .Select(e => $"{e.GetProperty("name").GetString()}:{e.GetProperty("score").GetInt32()}:{e.GetProperty("rank").GetInt32()}"));
-        Assert.Equal(2, board.GetProperty("you").GetProperty("rank").GetInt32());
+        Assert.Equal(Array.FindIndex(expected, e => e.StartsWith("Ann:")) + 1, board.GetProperty("you").GetProperty("rank").GetInt32());
         string runId = board.GetProperty("you").GetProperty("runId").GetString()!;
         byte[] replay = await s.Http.GetByteArrayAsync("/replays/" + runId);
-        Assert.Equal(9, Gapwalker.Game.Replays.ReplayFile.Read(replay).ClaimedScore);
+        Assert.Equal(scores["Ann"], Gapwalker.Game.Replays.ReplayFile.Read(replay).ClaimedScore);
         Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync("/replays/" + Secrets.NewId())).StatusCode);
         // Signed out, the board still shows; only "you" is missing.
         Assert.Equal(JsonValueKind.Null, (await s.Board("all")).GetProperty("you").ValueKind);
@@ -55,7 +61,7 @@ public sealed class ApiTests
         Assert.Equal(seed, again.GetProperty("seed").GetInt32());
         Assert.Equal(seed, other.GetProperty("seed").GetInt32());
 
-        (byte[] bytes, int score) = TestReplays.Played(seed, 5);
+        (byte[] bytes, int score) = TestReplays.Played(seed);
         HttpResponseMessage r = await s.Http.SendAsync(LiveServer.As(ann, HttpMethod.Post, "/runs/" + first.GetProperty("runId").GetString(), Submission(score, bytes)));
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
         Assert.Equal(1, (await s.Board("daily", ann)).GetProperty("you").GetProperty("rank").GetInt32());
@@ -71,27 +77,27 @@ public sealed class ApiTests
         TenMegabytes, MalformedJson, OtherBuild, NotBase64, NotAReplay, NoSignIn, WrongSecret,
     }
 
-    public static TheoryData<Tamper, HttpStatusCode> Tampering => new()
+    public static TheoryData<Tamper, HttpStatusCode, string> Tampering => new()
     {
-        { Tamper.ClaimOneAbove, HttpStatusCode.UnprocessableEntity },
-        { Tamper.InputChanged, HttpStatusCode.UnprocessableEntity },
-        { Tamper.FramesAfterEnd, HttpStatusCode.UnprocessableEntity },
-        { Tamper.OtherSeed, HttpStatusCode.UnprocessableEntity },
-        { Tamper.ReusedRun, HttpStatusCode.Conflict },
-        { Tamper.OtherPlayersRun, HttpStatusCode.Forbidden },
-        { Tamper.UnknownRun, HttpStatusCode.NotFound },
-        { Tamper.ExpiredRun, HttpStatusCode.Gone },
-        { Tamper.TenMegabytes, HttpStatusCode.RequestEntityTooLarge },
-        { Tamper.MalformedJson, HttpStatusCode.BadRequest },
-        { Tamper.OtherBuild, HttpStatusCode.UnprocessableEntity },
-        { Tamper.NotBase64, HttpStatusCode.BadRequest },
-        { Tamper.NotAReplay, HttpStatusCode.BadRequest },
-        { Tamper.NoSignIn, HttpStatusCode.Unauthorized },
-        { Tamper.WrongSecret, HttpStatusCode.Unauthorized },
+        { Tamper.ClaimOneAbove, HttpStatusCode.UnprocessableEntity, "not_reproduced" },
+        { Tamper.InputChanged, HttpStatusCode.UnprocessableEntity, "not_reproduced" },
+        { Tamper.FramesAfterEnd, HttpStatusCode.UnprocessableEntity, "not_reproduced" },
+        { Tamper.OtherSeed, HttpStatusCode.UnprocessableEntity, "other_seed" },
+        { Tamper.ReusedRun, HttpStatusCode.Conflict, "run_used" },
+        { Tamper.OtherPlayersRun, HttpStatusCode.Forbidden, "not_your_run" },
+        { Tamper.UnknownRun, HttpStatusCode.NotFound, "unknown_run" },
+        { Tamper.ExpiredRun, HttpStatusCode.Gone, "run_expired" },
+        { Tamper.TenMegabytes, HttpStatusCode.RequestEntityTooLarge, "too_large" },
+        { Tamper.MalformedJson, HttpStatusCode.BadRequest, "bad_json" },
+        { Tamper.OtherBuild, HttpStatusCode.UnprocessableEntity, "other_build" },
+        { Tamper.NotBase64, HttpStatusCode.BadRequest, "bad_replay" },
+        { Tamper.NotAReplay, HttpStatusCode.BadRequest, "bad_replay" },
+        { Tamper.NoSignIn, HttpStatusCode.Unauthorized, "unauthorised" },
+        { Tamper.WrongSecret, HttpStatusCode.Unauthorized, "unauthorised" },
     };
 
     [Theory, MemberData(nameof(Tampering))]
-    public async Task A_tampered_submission_is_refused_and_nothing_is_stored(Tamper tamper, HttpStatusCode expected)
+    public async Task A_tampered_submission_is_refused_and_nothing_is_stored(Tamper tamper, HttpStatusCode expected, string code)
     {
         await using var s = new LiveServer();
         var ann = await s.SignUp("Ann");
@@ -109,7 +115,7 @@ public sealed class ApiTests
             case Tamper.ClaimOneAbove: claim = score + 1; bytes = TestReplays.WithClaim(bytes, claim); break;
             case Tamper.InputChanged: bytes = TestReplays.WithInputChanged(bytes); break;
             case Tamper.FramesAfterEnd: bytes = TestReplays.WithFramesAfterEnd(bytes); break;
-            case Tamper.OtherSeed: bytes = TestReplays.Played(seed + 1, score).Bytes; break;
+            case Tamper.OtherSeed: (bytes, claim) = TestReplays.Played(seed + 1); break;
             case Tamper.ReusedRun:
                 Assert.Equal(HttpStatusCode.OK, (await s.Http.SendAsync(LiveServer.As(ann, HttpMethod.Post, path, Submission(score, bytes)))).StatusCode);
                 break;
@@ -133,6 +139,7 @@ public sealed class ApiTests
         HttpResponseMessage r = await s.Http.SendAsync(m);
         Assert.Equal(expected, r.StatusCode);
         JsonElement error = await r.Content.ReadFromJsonAsync<JsonElement>();
+        Assert.Equal(code, error.GetProperty("error").GetString());
         Assert.False(string.IsNullOrEmpty(error.GetProperty("message").GetString()));
 
         IBoardStore store = s.Services.GetRequiredService<IBoardStore>();

@@ -34,6 +34,8 @@ public sealed class KillTests(ITestOutputHelper output)
                     made.Add((id, secret, r.GetProperty("runId").GetString()!, r.GetProperty("seed").GetInt32()));
                 });
                 tickets.AddRange(made);
+                // Every run's replay is played first, so the submissions go out back to back.
+                Parallel.ForEach(tickets, t => BotRuns.Ranked(t.Seed));
 
                 var answered = new ConcurrentBag<string>();
                 int cutOff = 0, unsent = 0, okCount = 0;
@@ -48,7 +50,7 @@ public sealed class KillTests(ITestOutputHelper output)
                 await Parallel.ForEachAsync(tickets, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (t, _) =>
                 {
                     if (killed.IsCancellationRequested) { Interlocked.Increment(ref unsent); return; }
-                    (byte[] bytes, int score) = TestReplays.Played(t.Seed, 1 + t.RunId[0] % 9);
+                    (byte[] bytes, int score) = TestReplays.Played(t.Seed);
                     try
                     {
                         HttpResponseMessage r = await submitter.SendAsync(LiveServer.As((t.Id, t.Secret), HttpMethod.Post, "runs/" + t.RunId,

@@ -45,7 +45,7 @@ public sealed class OnlineClientTests : IDisposable
         }
 
         // The server is gone: the finished run is kept in the data folder and waits.
-        (byte[] replay, int score) = TestReplays.Played(ticket.Seed, 11);
+        (byte[] replay, int score) = TestReplays.Played(ticket.Seed);
         Assert.True(online.Finish(ticket, score, replay));
         Assert.Single(Directory.GetFiles(online.Folder.Pending));
         await Until(online, () => !online.Reachable, "the failed send");
