@@ -68,6 +68,8 @@ public sealed class HomeUI : Component
 
     public void OnStartButtonClick()
     {
+        // Online, Play is a ranked run on the seed the server dealt ahead.
+        if (Online.OnlineRuns.TryStartRanked()) return;
         // The play scene keeps its runs: they start from one footing, so each can be replayed.
         if (World.Current.Get<Replays.Runs>() is Replays.Runs runs)
         {

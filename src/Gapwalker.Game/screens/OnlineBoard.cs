@@ -14,6 +14,8 @@ public sealed class OnlineBoard : Component
     public const string AllTime = "all";
     public const string Today = "daily";
     public const int Rows = 10;
+    // The player's own row: a deep orange that reads on the light card.
+    private static readonly Color YouColour = Color.Hex("#c0661a");
 
     public Button? closeButton;
     public Button? allTimeTab;
@@ -86,7 +88,7 @@ public sealed class OnlineBoard : Component
             runIds[i] = e?.RunId;
             if (e is null) continue;
             ranks[i]?.SetNumber(e.Rank);
-            if (names[i] is { } name) { name.Value = e.Name; name.Color = e.You ? ScreenKit.Gold : ScreenKit.Ink; }
+            if (names[i] is { } name) { name.Value = e.Name; name.Color = e.You ? YouColour : ScreenKit.Ink; }
             scores[i]?.SetNumber(e.Score);
         }
         if (status is not null)

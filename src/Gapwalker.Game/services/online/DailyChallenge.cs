@@ -33,7 +33,7 @@ public static class DailyChallenge
             }
             // Only from the home screen: a player who went elsewhere meanwhile is not pulled into a game.
             if (UIManager.Instance.homeUI is not { ActiveInHierarchy: true }) return;
-            OnlineRuns.Play(ticket);
+            if (!OnlineRuns.Play(ticket)) Log.Warning("Online: the day's challenge could not start");
         });
     }
 

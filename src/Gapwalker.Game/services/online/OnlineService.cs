@@ -112,6 +112,7 @@ public sealed class OnlineService : IDisposable
                 if (a.Value is null) { Log.Info($"Online: no run ticket yet: {a.Problem}"); return; }
                 Ticket = a.Value;
                 Folder.WriteTicket(a.Value);
+                Log.Info("Online: the next ranked run is ready");
                 Changed?.Invoke();
             });
         });
@@ -223,8 +224,17 @@ public sealed class OnlineService : IDisposable
             {
                 boardLoading[board] = false;
                 Reachable = a.Status is not null;
-                if (a.Value is not null) { Boards[board] = a.Value; BoardProblem = null; }
-                else BoardProblem = a.Problem;
+                if (a.Value is not null)
+                {
+                    Boards[board] = a.Value;
+                    BoardProblem = null;
+                    Log.Info($"Online: board {board} lists {a.Value.Entries.Count}, you {(a.Value.You is { } y ? $"#{y.Rank} with {y.Score}" : "not on it")}");
+                }
+                else
+                {
+                    BoardProblem = a.Problem;
+                    Log.Info($"Online: board {board} cannot be had: {a.Problem}");
+                }
                 Changed?.Invoke();
             });
         });
