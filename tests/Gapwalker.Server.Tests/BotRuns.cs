@@ -23,6 +23,8 @@ public static class BotRuns
         using World.ThreadWorldScope scope = World.UseOnThisThread(world);
         GameBoot boot = GameBoot.Prepare(new LaunchOptions { Autoplay = true, MissRate = missRate, Seed = seed }, world: world);
         if (!boot.Load()) throw new InvalidOperationException("the play scene is missing");
+        // The bot's own draws (where it aims, when it misses) follow the seed too, so runs differ.
+        if (world.Find("AutoPlayer", includeInactive: true)?.GetComponent<AutoPlayer>() is AutoPlayer bot) bot.Seed = seed;
         Runs runs = Runs.Of(world);
         byte[]? replay = null;
         runs.Finished += r => { if (r.Ranked) replay ??= ReplayFile.Write(r); };
