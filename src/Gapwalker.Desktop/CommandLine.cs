@@ -40,6 +40,9 @@ public static class CommandLine
           --miss-rate F          how often (0..1) the bot misses (with --autoplay; default 0)
           --sdk none|demo        no ads or sign-in (none, the default), or a simulated ads and sign-in host
           --config FILE          with --sdk demo: the configuration the simulated host returns, from FILE
+          --record DIR           keep the replay of every run played (the bot's too) in DIR, one file a run
+          --replay FILE          watch a recorded run (a .gwreplay file; the best run is best-run.gwreplay
+                                 in the profile folder); with --screenshot, its picture at the run's end
           --verbose              also write the log to standard error (it always goes to gapwalker.log
                                  in the profile folder)
 

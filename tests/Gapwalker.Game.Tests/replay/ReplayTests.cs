@@ -58,7 +58,7 @@ public class ReplayTests
 [Collection(WorldCollection.Name)]
 public class ReplayTamperTests
 {
-    private static readonly Lazy<List<byte[]>> Runs = new(() => ReplayTests.RecordBotRuns(seed: 5, missRate: 0.25f, runs: 4));
+    internal static readonly Lazy<List<byte[]>> Runs = new(() => ReplayTests.RecordBotRuns(seed: 5, missRate: 0.25f, runs: 4));
 
     private static Replay Scored() => Runs.Value.Select(f => ReplayFile.Read(f)).First(r => r.ClaimedScore >= 3);
 
@@ -218,5 +218,53 @@ public class ReplayTamperTests
             }
         }
         throw new InvalidOperationException("no input length found");
+    }
+}
+
+/// <summary>The best run is kept in the data folder; every run with a record folder.</summary>
+[Collection(WorldCollection.Name)]
+public class RunKeeperTests : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-runs-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(temp, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Theory]
+    // What was kept before the session: nothing, a better run, a damaged file.
+    [InlineData("none")]
+    [InlineData("better")]
+    [InlineData("damaged")]
+    public void TheBestRunIsKeptAndOnlyABetterOneReplacesIt(string before)
+    {
+        string data = Path.Combine(temp, "data"), record = Path.Combine(temp, "runs");
+        Directory.CreateDirectory(data);
+        string best = Path.Combine(data, RunKeeper.BestRunFileName);
+        byte[]? kept = null;
+        if (before == "better")
+        {
+            Replay h = ReplayFile.Read(ReplayTamperTests.Runs.Value[0]);
+            kept = ReplayFile.Write(new Replay(h.FormatVersion, h.Build, h.Seed, h.Ranked, h.FrameCount, 1000, h.Start, h.Input));
+            File.WriteAllBytes(best, kept);
+        }
+        if (before == "damaged") File.WriteAllBytes(best, [1, 2, 3]);
+
+        RunKeeper? keeper = null;
+        List<byte[]> runs = ReplayTests.RecordBotRuns(seed: 9, missRate: 0.3f, runs: 5, onLoad: r => keeper = new RunKeeper(r, data, record));
+        Assert.True(keeper!.Flush(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(runs.Count, Directory.GetFiles(record).Length);
+        byte[] now = File.ReadAllBytes(best);
+        if (kept is not null) Assert.Equal(kept, now);
+        else
+        {
+            // The first run with the highest score of the session.
+            int top = runs.Max(f => ReplayFile.Read(f).ClaimedScore);
+            Assert.Equal(runs.First(f => ReplayFile.Read(f).ClaimedScore == top), now);
+        }
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 }
