@@ -64,7 +64,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Task<SoundPlayer> audio = Task.Run(() => new SoundPlayer());
             Task ready = Task.Run(() =>
             {
-                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare);
+                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare, folderLock: profileLock);
                 if (window.Fullscreen) return;
                 LoadScene(boot.World, ViewMath.GameArea(window.Width, window.Height));
                 // The first frame's step too (every component's first moments, nothing pressed yet).
