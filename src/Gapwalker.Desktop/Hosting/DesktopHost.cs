@@ -242,6 +242,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     UploadsAhead.DropAll();
                     FontsAhead.DropAll();
                     if (!demo) boot.FirstFrameDrawn();
+                    // The sounds are made once the game shows, and only when they can be heard.
+                    if (sounds.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
                 }
                 if (saveShot) Screenshot.Save(Screenshot.NextPath(shotFolder));
             }
