@@ -88,7 +88,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     PrepareReplay(replay);
                     return;
                 }
-                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare);
+                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare, folderLock: profileLock);
                 if (window.Fullscreen) return;
                 LoadScene(boot.World, ViewMath.GameArea(window.Width, window.Height));
                 // The first frame's step too (every component's first moments, nothing pressed yet).
