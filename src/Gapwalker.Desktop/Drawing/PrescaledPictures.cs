@@ -8,9 +8,10 @@ namespace Gapwalker.Desktop;
 /// are shown at and then copied onto the window texel for pixel, at whole-pixel positions, by a
 /// framebuffer blit: no shading, no blending, no reading between texels. A software renderer
 /// copies a pixel for about half what the picture read bilinear between its texels costs.
-/// A copy is made the second drawn frame in a row a picture is shown at the same size (a shake
-/// that cuts the viewport changes the size for a frame or two: those are drawn as before), and
-/// dropped once a picture has been shown at another size or not at all for a while.
+/// A copy is made once a picture has been shown at one size for <see cref="SteadyFrames"/> drawn
+/// frames in a row (a shake that cuts the viewport changes the size every frame or two: those
+/// frames are drawn as before), and dropped once its picture has a copy of another size or has
+/// not been shown for a while.
 /// <para>
 /// The copy is a pixel wider and taller than the picture's exact size, its edge repeated, and is
 /// laid from the picture's first texel on: two tiles that meet on the window overlap by that
@@ -21,6 +22,9 @@ internal sealed unsafe class PrescaledPictures : IDisposable
 {
     /// <summary>Drawn frames a copy may go unshown before it is freed.</summary>
     public const int KeepFrames = 600;
+
+    /// <summary>Drawn frames in a row a picture is shown at one size before a copy of that size is made.</summary>
+    public const int SteadyFrames = 8;
 
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
     private const uint ColorBufferBit = 0x4000;
@@ -44,8 +48,9 @@ internal sealed unsafe class PrescaledPictures : IDisposable
     }
 
     private readonly List<Entry> entries = new();
-    // The last size asked for that has no copy yet: made when the next frame asks again.
+    // The last size asked for that has no copy yet, and in how many drawn frames in a row.
     private (Engine.Texture? Source, int Version, int Width, int Height, Vector4 Uv) wanted;
+    private int wantedFrames, wantedAt;
     private int frame;
 
     public long Bytes { get; private set; }
@@ -66,7 +71,7 @@ internal sealed unsafe class PrescaledPictures : IDisposable
     public void BeginFrame() => frame++;
 
     /// <summary>
-    /// Makes the copy this quad needs when it was asked for at this size the frame before too;
+    /// Makes the copy this quad needs once it has been asked for at this size long enough;
     /// <paramref name="upload"/> gives the picture on the GPU, false when it cannot be copied so (not opaque).
     /// </summary>
     public void Prepare(in DrawCommand c, Engine.Texture tex, TryUpload upload)
@@ -81,8 +86,15 @@ internal sealed unsafe class PrescaledPictures : IDisposable
         if (wanted != key)
         {
             wanted = key;
-            return;
+            wantedFrames = 0;
         }
+        // Tiles of one picture ask in the same frame: that counts once.
+        if (wantedAt != frame)
+        {
+            wantedAt = frame;
+            wantedFrames++;
+        }
+        if (wantedFrames < SteadyFrames) return;
         wanted = default;
         if (!upload(tex, (c.Flags & DrawFlags.Minified) != 0, out Texture2D gpu)) return;
         // A picture shown at a new size no longer needs the copy of its old one.
