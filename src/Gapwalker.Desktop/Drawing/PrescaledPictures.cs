@@ -74,7 +74,7 @@ internal sealed unsafe class PrescaledPictures : IDisposable
     /// Makes the copy this quad needs once it has been asked for at this size long enough;
     /// <paramref name="upload"/> gives the picture on the GPU, false when it cannot be copied so (not opaque).
     /// </summary>
-    public void Prepare(in DrawCommand c, Engine.Texture tex, TryUpload upload)
+    public void Prepare(in DrawCommand c, Engine.Texture tex, TryUpload upload, Action<Engine.Texture>? evict)
     {
         (Vector4 uv, Vector2 exact, int w, int h) = Shape(c);
         if (Find(tex, c.Version, w, h, uv) is Entry e)
@@ -101,7 +101,10 @@ internal sealed unsafe class PrescaledPictures : IDisposable
         for (int i = entries.Count - 1; i >= 0; i--)
             if (ReferenceEquals(entries[i].Source, tex)) Free(i);
         Entry? made = Make(gpu, tex, c.Version, uv, exact, w, h);
-        if (made is not null) entries.Add(made);
+        if (made is null) return;
+        entries.Add(made);
+        // Drawn from its copy from now on, the picture leaves the GPU where it can be read again.
+        evict?.Invoke(tex);
     }
 
     public delegate bool TryUpload(Engine.Texture texture, bool minified, out Texture2D gpu);
@@ -125,6 +128,29 @@ internal sealed unsafe class PrescaledPictures : IDisposable
         int y = firstTop ? (int)MathF.Round(top) : (int)MathF.Round(bottom) - h;
         at = new Placement(e.Target.Id, w, h, x, y, !firstLeft, !firstTop);
         return true;
+    }
+
+    /// <summary>
+    /// A copy of the quad's picture at another size (a frame of a shake), to be drawn from as a
+    /// texture: the copy and the quad's texture coordinates in it. The picture itself need not
+    /// stay on the GPU once a copy is made.
+    /// </summary>
+    public bool TryNear(in DrawCommand c, Engine.Texture tex, out Texture2D copy, out Vector4 uv)
+    {
+        copy = default;
+        uv = default;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Entry e = entries[i];
+            if (!ReferenceEquals(e.Source, tex) || e.Version != c.Version) continue;
+            e.LastUsed = frame;
+            copy = e.Target.Texture;
+            // The copy spans the picture's range from its first texel on; its rows run bottom up.
+            float su = (e.Uv.Z - e.Uv.X) / e.Exact.X * e.Width, sv = (e.Uv.W - e.Uv.Y) / e.Exact.Y * e.Height;
+            uv = new Vector4((c.Uv.X - e.Uv.X) / su, 1f - (c.Uv.Y - e.Uv.Y) / sv, (c.Uv.Z - e.Uv.X) / su, 1f - (c.Uv.W - e.Uv.Y) / sv);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Copies the picture onto the window; the batch must be drawn first. The scissor box applies.</summary>
@@ -184,6 +210,11 @@ internal sealed unsafe class PrescaledPictures : IDisposable
             Rlgl.UnloadTexture(tex);
             return null;
         }
+        // Read as the window reads it: bilinear, clamped.
+        Rlgl.TextureParameters(tex, 0x2801, 0x2601);
+        Rlgl.TextureParameters(tex, 0x2800, 0x2601);
+        Rlgl.TextureParameters(tex, 0x2802, 0x812F);
+        Rlgl.TextureParameters(tex, 0x2803, 0x812F);
         var target = new RenderTexture2D
         {
             Id = fbo,
