@@ -2,10 +2,10 @@ using System.Numerics;
 using Gapwalker.Engine;
 using Raylib_cs;
 using static Gapwalker.Desktop.DrawShared;
-using Image = Raylib_cs.Image;
 using Color = Gapwalker.Engine.Color;
-using RColor = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 using Material = Gapwalker.Engine.Material;
+using RColor = Raylib_cs.Color;
 
 namespace Gapwalker.Desktop;
 

@@ -64,7 +64,10 @@ internal static unsafe class UiDraw
         var info = new NPatchInfo
         {
             Source = new Rectangle(0, 0, tex.Width, tex.Height),
-            Left = b, Top = b, Right = b, Bottom = b,
+            Left = b,
+            Top = b,
+            Right = b,
+            Bottom = b,
             Layout = NPatchLayout.NinePatch,
         };
         Rlgl.PushMatrix();

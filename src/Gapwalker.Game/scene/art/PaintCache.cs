@@ -287,7 +287,8 @@ public sealed record KeptPicture(string Name, int Width, int Height, Func<PixelC
             var c = new PixelCanvas(width, height);
             paint(c);
             return c;
-        }) { paintOnto = paint };
+        })
+        { paintOnto = paint };
 
     /// <summary>
     /// Its pixels, painted now on up to the given number of threads (a picture of one band
