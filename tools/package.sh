@@ -68,6 +68,9 @@ package() {
     how=(--self-contained -p:PublishReadyToRun=true -p:PublishTrimmed=true)
   fi
   [ "${rid%%-*}" = win ] && how+=("-p:GapwalkerIcon=$out/icons/Gapwalker.ico")
+  # Where the tree was checked out must not reach the build: source paths map to /_/, and no
+  # symbol file's path is written into the binaries (symbols do not ship).
+  how+=(-p:ContinuousIntegrationBuild=true -p:DebugType=none)
   echo "package: $name ($kind)"
   dotnet publish src/Gapwalker.Desktop -c Release -r "$rid" "${how[@]}" -o "$dir" -nologo -v quiet >"$out/$name.build.log" 2>&1 \
     || { cat "$out/$name.build.log" >&2; echo "package: the $name build failed" >&2; exit 1; }
