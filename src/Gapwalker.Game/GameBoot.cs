@@ -36,8 +36,9 @@ public sealed class GameBoot
     /// developer scene stages purchases and bookings that must not reach a real profile).</param>
     /// <param name="uploadAhead">What a drawing host does with each first-frame picture once its
     /// pixels are painted (on the painting thread), e.g. make its mipmaps ready for the upload.</param>
+    /// <param name="artCache">Where the pictures are kept; the data folder's art-cache when null.</param>
     public static GameBoot Prepare(LaunchOptions? options = null, string? dataFolder = null, bool profileInMemory = false,
-        Action<Texture>? uploadAhead = null)
+        Action<Texture>? uploadAhead = null, string? artCache = null)
     {
         World world = World.Reset();
         world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder);
@@ -46,7 +47,7 @@ public sealed class GameBoot
         if (options?.Seed is int seed) world.Random = new SeededRandom(seed);
         if (options is not null) world.Set(options);
         var boot = new GameBoot(world, options);
-        if (dataFolder is not null) boot.PrepareArt(dataFolder, profileInMemory, uploadAhead);
+        if (dataFolder is not null) boot.PrepareArt(dataFolder, profileInMemory, uploadAhead, artCache ?? Path.Combine(dataFolder, PaintCache.FolderName));
         return boot;
     }
 
@@ -68,13 +69,13 @@ public sealed class GameBoot
             _ = ArtBook.KeepTheRestAhead().ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result) ReleasePaintLeftovers(); }, TaskScheduler.Default);
     }
 
-    private void PrepareArt(string dataFolder, bool profileInMemory, Action<Texture>? uploadAhead)
+    private void PrepareArt(string dataFolder, bool profileInMemory, Action<Texture>? uploadAhead, string artCache)
     {
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {World.Platform.Language}");
         if (profileInMemory)
             Log.Info($"Developer scene '{Options?.Scene}' runs on a throwaway profile in memory; the profile in {dataFolder} is left as it is (--profile DIR uses that folder's)");
         // Pictures an earlier launch of this build painted are read back instead of painted again.
-        PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
+        PaintCache.Folder = artCache;
         // The profile comes before the pictures: they leave several times its size free for its saves.
         PaintCache.KeepFreeBytes = Math.Max(PaintCache.DefaultKeepFreeBytes, 8 * ProfileBytes(dataFolder));
         Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");

@@ -14,7 +14,7 @@ namespace Gapwalker.Desktop;
 internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
 {
     public const string WindowTitle = "Gapwalker";
-    public const string LogFileName = "gapwalker.log";
+    public const string LogFileName = DataFolder.LogName;
     /// <summary>The exit code when another game holds the profile folder.</summary>
     public const int ProfileInUseExit = 3;
 
@@ -35,7 +35,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             return 1;
         }
 
-        dataFolder = DataFolder.Resolve(window.ProfileFolder);
+        GameFolders folders = DataFolder.Locate(window.ProfileFolder);
+        dataFolder = folders.Profile;
         // Two games on one profile would each overwrite the other's progress: the second one stops.
         using ProfileLock? profileLock = ProfileLock.TryTake(dataFolder, out string? inUse, out string? noLock);
         if (inUse is not null)
@@ -43,11 +44,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Console.Error.WriteLine("Gapwalker: " + inUse);
             return ProfileInUseExit;
         }
-        logPath = Path.Combine(dataFolder, LogFileName);
+        // Held by this game alone now, the profile's old cache and log can move out of it.
+        List<string> moved = DataFolder.MoveFromProfile(folders);
+        logPath = folders.LogFile;
         // The terminal stays quiet while the game plays: the log is in its file, and on the
         // terminal only when asked for, or when there is no file to hold it.
         Log.EchoToStandardError = Log.OpenFile(logPath) ? window.Verbose : true;
         Log.Info(AppVersion.Describe());
+        foreach (string line in moved) Log.Info(line);
         if (noLock is not null) Log.Warning(noLock);
         if (profileLock?.Notice is string notice) Log.Warning(notice);
         try
@@ -64,7 +68,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Task<SoundPlayer> audio = Task.Run(() => new SoundPlayer());
             Task ready = Task.Run(() =>
             {
-                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare);
+                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare, artCache: folders.ArtCache);
                 if (window.Fullscreen) return;
                 LoadScene(boot.World, ViewMath.GameArea(window.Width, window.Height));
                 // The first frame's step too (every component's first moments, nothing pressed yet).
