@@ -19,6 +19,15 @@ public sealed class KeyInput
 
     public void Press(UiKey key) => presses[(int)key]++;
 
+    /// <summary>The keys pressed this frame as bits (1 &lt;&lt; key), as sampled, before any was consumed.</summary>
+    public int SampledMask { get; private set; }
+
+    /// <summary>Puts a recorded frame's presses in (bits as <see cref="SampledMask"/>), in place of the host's.</summary>
+    public void Supply(int mask)
+    {
+        for (int i = 0; i < presses.Length; i++) presses[i] = (mask >> i) & 1;
+    }
+
     public bool PressedThisFrame(UiKey key) => pressed[(int)key];
 
     /// <summary>Whether any key was pressed this frame.</summary>
@@ -30,11 +39,14 @@ public sealed class KeyInput
     internal void Sample()
     {
         AnyPressed = false;
+        int mask = 0;
         for (int i = 0; i < presses.Length; i++)
         {
             pressed[i] = presses[i] > 0;
-            AnyPressed |= pressed[i];
+            if (pressed[i]) mask |= 1 << i;
             presses[i] = 0;
         }
+        AnyPressed = mask != 0;
+        SampledMask = mask;
     }
 }

@@ -8,12 +8,22 @@ public sealed partial class World
     /// <summary>One engine frame with the given unscaled frame time.</summary>
     public void Step(float frameTime)
     {
+        SteppingThread = Environment.CurrentManagedThreadId;
+        try { StepFrame(frameTime); }
+        finally { SteppingThread = 0; }
+    }
+
+    private void StepFrame(float frameTime)
+    {
         bool paused = LiveModal is not null;
         Clock.Advance(frameTime, paused);
+        IFrameInput? input = FrameInput;
+        input?.Supply(this);
         Pointer.Sample(paused);
         // Keys are not held back: the back and confirm keys go to the topmost screen, which
         // is the overlay while one is up.
         Keys.Sample();
+        input?.Sampled(this);
         RunSystems(FramePhase.AfterInput);
         Messages.Deliver(this);
         Commit();
