@@ -93,7 +93,8 @@ public class HudTests
         if (!first)
         {
             f.Up.ReturnHome();
-            f.Host.Step();
+            // Past the cut's veil and a button's guard against a double click.
+            f.Host.Step(60);
         }
         if (how == "key")
         {
