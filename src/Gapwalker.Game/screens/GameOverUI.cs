@@ -39,7 +39,7 @@ public sealed class GameOverUI : Component
             player.ReviveVideoThisTimes = 1;
             ShowTotal(player.Coin);
             SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, player.HighScore);
-            player.PlayTimes = player.PlayTimes + 1;
+            player.PlayTimes = PlayerInfo.SaturatingAdd(player.PlayTimes, 1);
             n = player.PlayTimes;
         }
         Log.Info("PlayerInfo.Instance.PlayTimes:" + n);
