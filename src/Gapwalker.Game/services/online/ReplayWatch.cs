@@ -5,5 +5,9 @@ namespace Gapwalker.Game.Online;
 /// <summary>Plays a fetched replay in the window.</summary>
 public static class ReplayWatch
 {
-    public static void Play(byte[] replay) => Log.Info($"Online: watching a replay of {replay.Length} bytes");
+    public static void Play(byte[] replay)
+    {
+        Log.Info($"Online: watching a replay of {replay.Length} bytes");
+        Replays.ReplayWatching.Of(World.Current).Ask(replay);
+    }
 }
