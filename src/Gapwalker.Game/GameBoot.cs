@@ -44,11 +44,12 @@ public sealed class GameBoot
     /// pixels are painted (on the painting thread), e.g. make its mipmaps ready for the upload.</param>
     /// <param name="world">A world of the caller's own to prepare (one made current on this thread
     /// alone, see <see cref="World.UseOnThisThread"/>) instead of a fresh process-wide one.</param>
+    /// <param name="folderLock">The lock the host holds on the data folder: the profile is written only while it is that folder's.</param>
     public static GameBoot Prepare(LaunchOptions? options = null, string? dataFolder = null, bool profileInMemory = false,
-        Action<Texture>? uploadAhead = null, World? world = null)
+        Action<Texture>? uploadAhead = null, World? world = null, ProfileLock? folderLock = null)
     {
         world ??= World.Reset();
-        world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder);
+        world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder, folderLock);
         if (options?.Language is string language) world.Platform.Language = language;
         else if (dataFolder is not null) world.Platform.Language = DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
         if (options?.Seed is int seed) world.Random = new SeededRandom(seed);

@@ -68,6 +68,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         Log.EchoToStandardError = Log.OpenFile(logPath) ? window.Verbose : true;
         Log.Info(AppVersion.Describe());
         if (noLock is not null) Log.Warning(noLock);
+        // For tests that drive the window from outside: they wait on these instead of the log.
+        if (GameEvents.OpenFromEnvironment()) Log.Info($"Events: writing to {Environment.GetEnvironmentVariable(GameEvents.Variable)}");
         if (profileLock?.Notice is string notice) Log.Warning(notice);
         try
         {
@@ -86,7 +88,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     PrepareReplay(replay);
                     return;
                 }
-                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare);
+                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare, folderLock: profileLock);
                 if (window.Fullscreen) return;
                 LoadScene(boot.World, ViewMath.GameArea(window.Width, window.Height));
                 // The first frame's step too (every component's first moments, nothing pressed yet).
@@ -112,6 +114,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (boot?.RunKeeper is { } keeper && !keeper.Flush(TimeSpan.FromSeconds(5))) Log.Warning("A replay was still being written at exit");
             // Pictures still painting ahead are dropped rather than cut off in a temp file.
             if (!PaintCache.Close(TimeSpan.FromSeconds(2))) Log.Warning("A picture was still being kept at exit");
+            GameEvents.Close();
             Log.CloseFile();
         }
     }
@@ -296,7 +299,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     // The sounds are made once the game shows, and only when they can be heard.
                     if (sounds.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
                 }
-                if (saveShot) Screenshot.Save(Screenshot.NextPath(shotFolder));
+                if (saveShot && Screenshot.Save(Screenshot.NextPath(shotFolder))) GameEvents.Emit(GameEvents.Saved, "screenshot");
             }
             else
             {
@@ -304,6 +307,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // all the same, as showing a picture would have read it.
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
+                GameEvents.Emit(GameEvents.Frame, "kept", still.Kept);
                 allocations?.Drawn(drawn);
                 if (lastFrame) return EndCounted(allocations, still, failed: null);
                 continue;
@@ -313,6 +317,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
+            GameEvents.Emit(GameEvents.Frame, "drawn", still.Drawn);
             if (lastFrame) return EndCounted(allocations, still, failed);
         }
         return 0;
