@@ -189,12 +189,13 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         var still = new StillScreen();
         var frame = new FrameSignature { SizeOf = drawer.SizeOf };
         AudioQueue audio = world.GetOrCreate<AudioQueue>();
-        FrameAllocations? allocations = window.Frames is int count ? new FrameAllocations(count) : null;
+        var allocations = new FrameAllocations(window.Frames);
 
         while (!Raylib.WindowShouldClose())
         {
             if (QuitSignals.Received is string signal)
             {
+                LogAllocations(allocations, still);
                 Log.Info($"Quitting on {signal}");
                 return 0;
             }
@@ -216,7 +217,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             int frames = window.Frames is not null || drawn == 0 ? 1 : stepper.Advance(RefreshSnap.Snap(now - last, step), step);
             last = now;
             if (drawn == 0 && steppedAhead) frames = 0;
+            long before = FrameAllocations.Now;
             for (int i = 0; i < frames; i++) world.Step(step);
+            allocations.Count(FrameAllocations.Part.Steps, before);
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
             sounds.Drain(audio);
@@ -226,11 +229,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             string? shotFile = lastFrame ? window.ScreenshotFile : null;
             // A screenshot reads the picture being drawn, so its frame is always drawn.
             int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+            before = FrameAllocations.Now;
             painter.Measure(world);
             ulong signature = frame.Of(world, area, ww, wh);
+            allocations.Count(FrameAllocations.Part.Signature, before);
             if (still.NeedsDrawing(signature, force: drawn == 1 || saveShot || shotFile is not null))
             {
                 DrawList list = frame.List;
+                before = FrameAllocations.Now;
                 Raylib.BeginDrawing();
                 drawer.Prepare(list, 0, frame.CanvasStart);
                 drawer.Draw(list, 0, frame.CanvasStart, wh);
@@ -244,6 +250,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     if (!demo) boot.FirstFrameDrawn();
                 }
                 if (saveShot) Screenshot.Save(Screenshot.NextPath(shotFolder));
+                allocations.Count(FrameAllocations.Part.Drawing, before);
             }
             else
             {
@@ -251,23 +258,29 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // all the same, as showing a picture would have read it.
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
-                allocations?.Drawn(drawn);
+                allocations.Drawn(drawn);
                 if (lastFrame) return EndCounted(allocations, still, failed: null);
                 continue;
             }
-            allocations?.Drawn(drawn);
+            allocations.Drawn(drawn);
             string? failed = null;
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
             if (lastFrame) return EndCounted(allocations, still, failed);
         }
+        LogAllocations(allocations, still);
         return 0;
     }
 
-    private int EndCounted(FrameAllocations? allocations, StillScreen still, string? failed)
+    private static void LogAllocations(FrameAllocations allocations, StillScreen still)
     {
-        if (allocations?.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
+        if (allocations.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
+    }
+
+    private int EndCounted(FrameAllocations allocations, StillScreen still, string? failed)
+    {
+        LogAllocations(allocations, still);
         Log.Info($"Frames: {still.Drawn} drawn, {still.Kept} kept the last picture");
         return failed is null ? 0 : Stopped(failed);
     }
