@@ -67,6 +67,7 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
     public void OnPointerClick(PointerEventData e)
     {
         if (!interactable || !IsActiveAndEnabled) return;
+        GameEvents.Emit(GameEvents.Pressed, GameObject.Name);
         OnClick.Invoke();
     }
 

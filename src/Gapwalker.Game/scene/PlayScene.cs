@@ -131,6 +131,7 @@ public static class PlayScene
             if (rows[i].FadesOut) screens[i].AddComponent(new UIShowOnHide { target = veil });
         }
         ScreenKeyBindings.Wire(rows, built);
+        EventProbe.Watch(World.Current, screens, veil);
         // Last, so it lies over every screen, popup and the cut's veil.
         SaveNoticeLayout.Build(canvas);
     }

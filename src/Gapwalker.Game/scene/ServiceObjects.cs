@@ -13,6 +13,8 @@ public static class ServiceObjects
         GameObject controller = CorvaneSdkController.Create();
         controller.AddComponent<ServicesStartup>();
         StandInSdk.BuildSceneObject();
+        if (Online.OnlineService.Current is not null && GameObject.Find(Online.OnlineDriver.ObjectName) is null)
+            new GameObject(Online.OnlineDriver.ObjectName).AddComponent<Online.OnlineDriver>();
     }
 
     /// <summary>
@@ -23,6 +25,7 @@ public static class ServiceObjects
     {
         LaunchOptions? options = World.Current.Get<LaunchOptions>();
         if (options is null || StandInSdk.Current is not null) return;
+        if (Online.OnlineSetup.TryInstall(options)) return;
         bool standIn = string.Equals(options.Sdk, StandInSdk.Name, StringComparison.OrdinalIgnoreCase);
         if (!standIn)
         {
@@ -46,6 +49,7 @@ public sealed class ServicesStartup : Component
     {
         GameObject? home = World.Current.Get<UIManager>()?.homeUI;
         if (home is not null && !home.ActiveInHierarchy) return;
+        if (home is not null) LeaderBoardButton.OfferUncollectedReward();
         SocialManager.Instance.Init();
         Enabled = false;
     }

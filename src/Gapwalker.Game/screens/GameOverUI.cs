@@ -43,6 +43,7 @@ public sealed class GameOverUI : Component
             n = player.PlayTimes;
         }
         Log.Info("PlayerInfo.Instance.PlayTimes:" + n);
+        GameEvents.Emit(GameEvents.Booked, null, n);
         World.Current.Get<Replays.Runs>()?.Booked(up.acore);
 
         bool newBest = player.IsHighScore;
@@ -83,8 +84,10 @@ public sealed class GameOverUI : Component
 
     public void OnReplayButtomClick()
     {
+        GameEvents.Emit(GameEvents.Started);
         PlayerInfo.Instance.RandomScene();
-        if (World.Current.Get<Replays.Runs>() is Replays.Runs runs) runs.Begin(Replays.RunEntry.Again);
+        if (Online.OnlineRuns.TryStartRanked()) { }
+        else if (World.Current.Get<Replays.Runs>() is Replays.Runs runs) runs.Begin(Replays.RunEntry.Again);
         else Up.Instance.ReplayGame();
         Log.Error("replay buttom click !!!!!!!!!!");
     }
