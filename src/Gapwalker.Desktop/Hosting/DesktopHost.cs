@@ -243,6 +243,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         var still = new StillScreen();
         var frame = new FrameSignature { SizeOf = drawer.SizeOf };
         AudioQueue audio = world.GetOrCreate<AudioQueue>();
+        // The command line's fullscreen holds for this run; the profile's may ask for it too.
+        bool fullscreen = window.Fullscreen;
+        if (fullscreen) world.Platform.Fullscreen = true;
         FrameAllocations? allocations = window.Frames is int count ? new FrameAllocations(count) : null;
 
         while (!Raylib.WindowShouldClose())
@@ -257,9 +260,12 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             world.Platform.ScreenHeight = area.Height;
 
             input.Read(area);
-            if (input.FullscreenPressed)
+            // F11 and the settings' switch are one setting; the window follows it.
+            if (input.FullscreenPressed) GameSettings.Fullscreen = !world.Platform.Fullscreen;
+            if (world.Platform.Fullscreen != fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
+                fullscreen = !fullscreen;
                 if (pacer is not null) pacer.RefreshRate = RefreshRate();
             }
             bool saveShot = input.ScreenshotPressed;

@@ -16,6 +16,8 @@ public sealed class HomeUI : Component
     public Button? videoButton;
     public Button? moreGamesButton;
     public Button? leaderboardButton;
+    /// <summary>The gear: opens the settings over the home screen.</summary>
+    public Button? settingsButton;
     public Button? dailyButton;
     public Image? imageAudioEnable;
     public Image? imageAudioDisable;
@@ -23,6 +25,7 @@ public sealed class HomeUI : Component
     public bool ShowAdBanner;
 
     private int shownCoin = int.MinValue;
+    private int shownAudio;
 
     private static AdsManager Ads => AdsManager.Instance;
     private static bool VideoReady => ServiceControls.VideoReady(VideoAdType.RewardCoin);
@@ -36,6 +39,7 @@ public sealed class HomeUI : Component
         scenesButton?.OnClick.AddListener(OnScenesButtonClick);
         videoButton?.OnClick.AddListener(OnVideoButtonClick);
         moreGamesButton?.OnClick.AddListener(OnMoreGamesButtonClick);
+        settingsButton?.OnClick.AddListener(OnSettingsButtonClick);
         // Decided once per life of the screen: a third game's button waits for the next launch.
         DataConfigManager config = DataConfigManager.Instance;
         ServiceControls.ShowWebButton(moreGamesButton, config.MoreGames, config.ShowMoreGames && PlayerInfo.Instance.PlayTimes >= 2);
@@ -51,13 +55,26 @@ public sealed class HomeUI : Component
     {
         ShowCoin();
         ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
+        ShowAudio(DataConfigManager.Instance.EnableAudio);
+    }
+
+    // Follows the stored balance, so a reward popup's credit shows a frame after it is closed,
+    // and the sound switch, which the settings over this screen also turn.
+    public override void Update()
+    {
+        ShowCoin();
         int audio = DataConfigManager.Instance.EnableAudio;
+        if (audio != shownAudio) ShowAudio(audio);
+    }
+
+    private void ShowAudio(int audio)
+    {
+        shownAudio = audio;
         imageAudioEnable?.GameObject.SetActive(audio == 1);
         imageAudioDisable?.GameObject.SetActive(audio == -1);
     }
 
-    // Follows the stored balance, so a reward popup's credit shows a frame after it is closed.
-    public override void Update() => ShowCoin();
+    public void OnSettingsButtonClick() => UIManager.Instance.settingsUI?.SetActive(true);
 
     public void ShowBannerView()
     {
@@ -128,6 +145,7 @@ public sealed class HomeUI : Component
     {
         int a = DataConfigManager.Instance.EnableAudio;
         DataConfigManager.Instance.EnableAudio = -a;
+        shownAudio = -a;
         imageAudioEnable?.GameObject.SetActive(a == -1);
         imageAudioDisable?.GameObject.SetActive(a == 1);
     }
