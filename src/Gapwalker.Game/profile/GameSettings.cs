@@ -64,11 +64,14 @@ public static class GameSettings
     public static bool Fullscreen
     {
         get => World.Current.Platform.Fullscreen;
-        set
-        {
-            Prefs.SetInt(FullscreenKey, value ? 1 : 0);
-            World.Current.Platform.Fullscreen = value;
-        }
+        set => SetFullscreen(World.Current, value);
+    }
+
+    /// <summary>Keeps fullscreen in the world's profile and asks its host for it (F11 comes here too).</summary>
+    public static void SetFullscreen(World world, bool on)
+    {
+        world.Preferences?.SetInt(FullscreenKey, on ? 1 : 0);
+        world.Platform.Fullscreen = on;
     }
 
     /// <summary>On, a game-over keeps the background shown; off, it draws one at random.</summary>
