@@ -14,7 +14,7 @@ namespace Gapwalker.Desktop;
 internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
 {
     public const string WindowTitle = "Gapwalker";
-    public const string LogFileName = "gapwalker.log";
+    public const string LogFileName = DataFolder.LogName;
     /// <summary>The exit code when another game holds the profile folder.</summary>
     public const int ProfileInUseExit = 3;
 
@@ -40,7 +40,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             return 1;
         }
 
-        dataFolder = DataFolder.Resolve(window.ProfileFolder);
+        GameFolders folders = DataFolder.Locate(window.ProfileFolder);
+        dataFolder = folders.Profile;
         // A developer scene stages purchases and bookings: on a real profile they would stay. It
         // plays on a profile in memory, in a folder of its own for its lock, log and pictures, so
         // it runs beside the game and leaves the player's folder as it was.
@@ -48,7 +49,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             && !string.Equals(scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase);
         using ThrowawayFolder? scratch = own = throwaway ? ThrowawayFolder.Create() : null;
         shotFolder = dataFolder;
-        if (own is not null) dataFolder = own.Path;
+        if (own is not null)
+        {
+            dataFolder = own.Path;
+            folders = new GameFolders(own.Path, Path.Combine(own.Path, DataFolder.ArtCacheName), Path.Combine(own.Path, DataFolder.LogName));
+        }
         // Two games on one profile would each overwrite the other's progress: the second one stops.
         using ProfileLock? profileLock = ProfileLock.TryTake(dataFolder, out string? inUse, out string? noLock);
         if (inUse is not null)
@@ -62,11 +67,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             OutsideFile.RemoveLeftoverTemps(dataFolder, t => t.StartsWith("screenshot-", StringComparison.Ordinal) || t == StandInLeaderboard.FileName
                 || t == Gapwalker.Game.Replays.RunKeeper.BestRunFileName);
         if (options.ReplayFile is string replayFile && !ReadReplay(replayFile)) return 2;
-        logPath = Path.Combine(dataFolder, LogFileName);
+        // Held by this game alone now, the profile's old cache and log can move out of it.
+        List<string> moved = own is null ? DataFolder.MoveFromProfile(folders) : [];
+        logPath = folders.LogFile;
         // The terminal stays quiet while the game plays: the log is in its file, and on the
         // terminal only when asked for, or when there is no file to hold it.
         Log.EchoToStandardError = Log.OpenFile(logPath) ? window.Verbose : true;
         Log.Info(AppVersion.Describe());
+        foreach (string line in moved) Log.Info(line);
         if (noLock is not null) Log.Warning(noLock);
         // For tests that drive the window from outside: they wait on these instead of the log.
         if (GameEvents.OpenFromEnvironment()) Log.Info($"Events: writing to {Environment.GetEnvironmentVariable(GameEvents.Variable)}");
@@ -88,7 +96,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     PrepareReplay(replay);
                     return;
                 }
-                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare, folderLock: profileLock);
+                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare,
+                    folderLock: profileLock, artCache: folders.ArtCache);
                 if (window.Fullscreen) return;
                 LoadScene(boot.World, ViewMath.GameArea(window.Width, window.Height));
                 // The first frame's step too (every component's first moments, nothing pressed yet).

@@ -84,6 +84,7 @@ public sealed class HomeUI : Component
         up.InstantiatefistGround();
         GameObject.SetActive(false);
         PlayerInfo.Instance.IsHighScore = false;
+        UIManager.Instance.gameUI?.GetComponent<GameUI>()?.GameStarted();
     }
 
     public void OnHeroesButtonClick()
