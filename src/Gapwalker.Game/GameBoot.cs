@@ -68,7 +68,10 @@ public sealed class GameBoot
         if (!GameScenes.Load(World, scene ?? GameScenes.Default)) return false;
         gameLoaded = true;
         if (World.Get<Replays.Runs>() is Replays.Runs runs && (keptRunsFolder is not null || Options?.RecordFolder is not null))
+        {
             RunKeeper = new Replays.RunKeeper(runs, keptRunsFolder, Options?.RecordFolder);
+            World.Set(RunKeeper);
+        }
         return true;
     }
 

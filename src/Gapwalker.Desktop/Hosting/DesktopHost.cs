@@ -229,8 +229,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     }
 
     /// <summary>Runs until the window closes or the counted frames are done; 1 when the screenshot failed.</summary>
-    private int Loop(World world, SceneDrawer drawer, CanvasPainter painter, SoundPlayer sounds)
+    private int Loop(World game, SceneDrawer drawer, CanvasPainter painter, SoundPlayer sounds)
     {
+        World world = game;
         using var input = new InputReader(world.Pointer, world.Keys);
         var stepper = new FixedStepper();
         var clock = Stopwatch.StartNew();
@@ -244,7 +245,6 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         var frame = new FrameSignature { SizeOf = drawer.SizeOf };
         using var keptFrame = new KeptFrame();
         bool afterStill = false;
-        AudioQueue audio = world.GetOrCreate<AudioQueue>();
         FrameAllocations? allocations = window.Frames is int count ? new FrameAllocations(count) : null;
 
         while (!Raylib.WindowShouldClose())
@@ -259,6 +259,10 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             world.Platform.ScreenHeight = area.Height;
 
             input.Read(area);
+            // The world on screen: the game's, or a replay it asked to be shown over it.
+            world = Watch(game);
+            world.Platform.ScreenWidth = area.Width;
+            world.Platform.ScreenHeight = area.Height;
             if (input.FullscreenPressed)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -273,13 +277,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             last = now;
             if (drawn == 0 && steppedAhead) frames = 0;
             // A watched replay stops on its last step and holds that picture.
-            if (replayDriver is not null && frames > 0) frames = Math.Min(frames, replayDriver.Replay.FrameCount - replayDriver.Played);
-            bool replayEnding = replayDriver is not null && frames > 0 && replayDriver.Played + frames >= replayDriver.Replay.FrameCount;
+            Gapwalker.Game.Replays.ReplayDriver? driver = watch ?? replayDriver;
+            if (driver is not null && frames > 0) frames = Math.Min(frames, driver.Replay.FrameCount - driver.Played);
+            bool replayEnding = driver is not null && frames > 0 && driver.Played + frames >= driver.Replay.FrameCount;
             for (int i = 0; i < frames; i++) world.Step(step);
-            if (replayEnding) Log.Info($"The replay ended after {replayDriver!.Played} steps with a score of {replayDriver.Score}");
+            if (replayEnding) Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
-            sounds.Drain(audio);
+            sounds.Drain(world.GetOrCreate<AudioQueue>());
 
             drawn++;
             bool lastFrame = window.Frames is int n && drawn >= n;
@@ -349,6 +354,50 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (lastFrame) return EndCounted(allocations, still, failed, inPart);
         }
         return 0;
+    }
+
+    private Gapwalker.Game.Replays.ReplayDriver? watch;
+    private World.ThreadWorldScope watchScope;
+    private int watchHeld;
+
+    /// <summary>
+    /// Shows a replay the game asked for (its best run, a board's entry) in a world of its own,
+    /// current on this thread while it shows; the game's world waits unstepped. Escape leaves it,
+    /// and so do two seconds on its last picture; then the game goes on where it was.
+    /// </summary>
+    private World Watch(World game)
+    {
+        var asks = Gapwalker.Game.Replays.ReplayWatching.Of(game);
+        if (watch is null)
+        {
+            if (asks.Take() is not Gapwalker.Game.Replays.Replay r) return game;
+            Log.Info($"Watching a replay: {r.FrameCount} steps, seed {r.Seed}, {(r.Ranked ? "ranked" : "unranked")}, a score of {r.ClaimedScore} claimed");
+            var w = new World { LogsToHost = false };
+            watchScope = World.UseOnThisThread(w);
+            try { watch = Gapwalker.Game.Replays.ReplayDriver.Boot(r, w, keepHostArea: true); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                watchScope.Dispose();
+                Log.Warning($"The replay cannot be shown: {e.Message}");
+                asks.Done();
+                return game;
+            }
+            watchHeld = 0;
+            return w;
+        }
+        if (watch.Done) watchHeld++;
+        if (!Raylib.IsKeyPressed(KeyboardKey.Escape) && watchHeld < 120) return watch.World;
+        watchScope.Dispose();
+        watch = null;
+        // What was pressed while the replay showed is not the game's: a press still held is
+        // kept from it until released.
+        bool held = game.Pointer.Held || Raylib.IsMouseButtonDown(MouseButton.Left);
+        game.Pointer.Supply(false, false, held, game.Pointer.Position, 0);
+        if (held) game.Pointer.PressHeldBack = true;
+        game.Keys.Supply(0);
+        asks.Done();
+        Log.Info("Back from the replay");
+        return game;
     }
 
     private int EndCounted(FrameAllocations? allocations, StillScreen still, string? failed, int inPart)
