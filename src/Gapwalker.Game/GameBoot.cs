@@ -97,6 +97,8 @@ public sealed class GameBoot
             Log.Info($"Removed {left} unfinished pictures that an earlier launch left in {PaintCache.Folder}");
         // The profile comes before the pictures: they leave several times its size free for its saves.
         PaintCache.KeepFreeBytes = Math.Max(PaintCache.DefaultKeepFreeBytes, 8 * ProfileBytes(dataFolder));
+        // The log keeps the same margin: a full disk must not be filled by it either.
+        Log.KeepFreeBytes = PaintCache.KeepFreeBytes;
         Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.

@@ -245,12 +245,13 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         var frame = new FrameSignature { SizeOf = drawer.SizeOf };
         using var keptFrame = new KeptFrame();
         bool afterStill = false;
-        FrameAllocations? allocations = window.Frames is int count ? new FrameAllocations(count) : null;
+        var allocations = new FrameAllocations(window.Frames);
 
         while (!Raylib.WindowShouldClose())
         {
             if (QuitSignals.Received is string signal)
             {
+                LogAllocations(allocations, still);
                 Log.Info($"Quitting on {signal}");
                 return 0;
             }
@@ -280,7 +281,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Gapwalker.Game.Replays.ReplayDriver? driver = watch ?? replayDriver;
             if (driver is not null && frames > 0) frames = Math.Min(frames, driver.Replay.FrameCount - driver.Played);
             bool replayEnding = driver is not null && frames > 0 && driver.Played + frames >= driver.Replay.FrameCount;
+            long before = FrameAllocations.Now;
             for (int i = 0; i < frames; i++) world.Step(step);
+            allocations.Count(FrameAllocations.Part.Steps, before);
             if (replayEnding) Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
@@ -291,12 +294,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             string? shotFile = lastFrame ? window.ScreenshotFile : null;
             // A screenshot reads the picture being drawn, so its frame is always drawn.
             int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+            before = FrameAllocations.Now;
             painter.Measure(world);
             ulong signature = frame.Of(world, area, ww, wh);
-            bool force = drawn == 1 || saveShot || shotFile is not null;
-            if (still.NeedsDrawing(signature, force))
+            allocations.Count(FrameAllocations.Part.Signature, before);
+            if (still.NeedsDrawing(signature, force: drawn == 1 || saveShot || shotFile is not null))
             {
                 DrawList list = frame.List;
+                before = FrameAllocations.Now;
                 Raylib.BeginDrawing();
                 drawer.Prepare(list, 0, frame.CanvasStart);
                 // A mostly still screen is its kept picture, redrawn only where it changed.
@@ -332,6 +337,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     if (sounds.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
                 }
                 if (saveShot && Screenshot.Save(Screenshot.NextPath(shotFolder))) GameEvents.Emit(GameEvents.Saved, "screenshot");
+                allocations.Count(FrameAllocations.Part.Drawing, before);
             }
             else
             {
@@ -341,11 +347,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
                 GameEvents.Emit(GameEvents.Frame, "kept", still.Kept);
-                allocations?.Drawn(drawn);
+                allocations.Drawn(drawn);
                 if (lastFrame) return EndCounted(allocations, still, failed: null, inPart);
                 continue;
             }
-            allocations?.Drawn(drawn);
+            allocations.Drawn(drawn);
             string? failed = null;
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
@@ -353,6 +359,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             GameEvents.Emit(GameEvents.Frame, "drawn", still.Drawn);
             if (lastFrame) return EndCounted(allocations, still, failed, inPart);
         }
+        LogAllocations(allocations, still);
         return 0;
     }
 
@@ -400,9 +407,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         return game;
     }
 
-    private int EndCounted(FrameAllocations? allocations, StillScreen still, string? failed, int inPart)
+    private static void LogAllocations(FrameAllocations allocations, StillScreen still)
     {
-        if (allocations?.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
+        if (allocations.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
+    }
+
+    private int EndCounted(FrameAllocations allocations, StillScreen still, string? failed, int inPart)
+    {
+        LogAllocations(allocations, still);
         Log.Info($"Frames: {still.Drawn} drawn, {still.Kept} kept the last picture");
         Log.Info($"Of the frames drawn, {inPart} were the kept picture redrawn only where it changed");
         return failed is null ? 0 : Stopped(failed);
