@@ -245,6 +245,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         var frame = new FrameSignature { SizeOf = drawer.SizeOf };
         using var keptFrame = new KeptFrame();
         bool afterStill = false;
+        // The command line's fullscreen holds for this run; the profile's may ask for it too.
+        bool fullscreen = window.Fullscreen;
+        if (fullscreen) game.Platform.Fullscreen = true;
         var allocations = new FrameAllocations(window.Frames);
 
         while (!Raylib.WindowShouldClose())
@@ -264,9 +267,12 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             world = Watch(game);
             world.Platform.ScreenWidth = area.Width;
             world.Platform.ScreenHeight = area.Height;
-            if (input.FullscreenPressed)
+            // F11 and the settings' switch are one setting, the game's; the window follows it.
+            if (input.FullscreenPressed) GameSettings.SetFullscreen(game, !game.Platform.Fullscreen);
+            if (game.Platform.Fullscreen != fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
+                fullscreen = !fullscreen;
                 if (pacer is not null) pacer.RefreshRate = RefreshRate();
             }
             bool saveShot = input.ScreenshotPressed;
