@@ -3,21 +3,43 @@ namespace Gapwalker.Engine;
 /// <summary>
 /// The keys the UI answers to: back (Escape on a desktop), confirm (Enter), the four
 /// directions and next/previous (Tab, Shift+Tab) that move the focus, and activate (Space, a
-/// gamepad's south button while a menu is up) that presses the focused control.
+/// gamepad's south button while a menu is up) that presses the focused control, and pause
+/// (Escape, a gamepad's Start) that play answers to.
 /// </summary>
-public enum UiKey { Back, Confirm, Up, Down, Left, Right, Next, Previous, Activate }
+public enum UiKey { Back, Confirm, Up, Down, Left, Right, Next, Previous, Activate, Pause }
 
 /// <summary>
 /// Presses of the UI keys. The host reports them as they happen; the world samples them once
 /// at the start of each frame, like the pointer, so a press between two frames is seen once.
+/// The host also reports whether a pressing key is down (<see cref="Held"/>) and whether the
+/// window is away (<see cref="Away"/>): both are part of what a frame samples, so a replay of
+/// the sampled input pauses where the run paused.
 /// </summary>
 public sealed class KeyInput
 {
-    private const int Count = (int)UiKey.Activate + 1;
+    private const int Count = (int)UiKey.Pause + 1;
     private readonly int[] presses = new int[Count];
     private readonly bool[] pressed = new bool[Count];
 
+    private bool held;
+    private bool away;
+
     public void Press(UiKey key) => presses[(int)key]++;
+
+    /// <summary>The host: whether Space, Enter, Escape or a pad's face or Start button is down now.</summary>
+    public void ReportHeld(bool down) => held = down;
+
+    /// <summary>The host: whether the window has lost the focus or is minimised.</summary>
+    public void ReportAway(bool isAway) => away = isAway;
+
+    /// <summary>A pressing key (or pad button) is down, as of this frame.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>The window is away (not focused, or minimised), as of this frame.</summary>
+    public bool Away { get; private set; }
+
+    /// <summary>The window went away on this frame.</summary>
+    public bool WentAway { get; private set; }
 
     public bool PressedThisFrame(UiKey key) => pressed[(int)key];
 
@@ -29,6 +51,9 @@ public sealed class KeyInput
 
     internal void Sample()
     {
+        WentAway = away && !Away;
+        Away = away;
+        Held = held;
         AnyPressed = false;
         for (int i = 0; i < presses.Length; i++)
         {

@@ -42,7 +42,7 @@ internal sealed class ScreenFixture
     /// a rewarded video is ready and plays to the end; the configuration is empty (no rate popup,
     /// no leaderboard) unless given. The balance and the best score are stored before the first frame.
     /// </summary>
-    public static ScreenFixture Load(int coins = 0, bool videoReady = false, string config = "", int width = 540, int height = 960, int best = 0, string lang = "en")
+    public static ScreenFixture Load(int coins = 0, bool videoReady = false, string config = "", int width = 540, int height = 960, int best = 0, string lang = "en", int played = 0)
     {
         var fake = new FakeHostActivity { VideoReady = videoReady, VideoAnswer = "1", Config = config };
         // A fixed seed: the same platforms and coins every run.
@@ -61,6 +61,7 @@ internal sealed class ScreenFixture
             {
                 Prefs.SetInt("coin", coins);
                 Prefs.SetInt("highscore", best);
+                if (played > 0) Prefs.SetInt("PlayTimes", played);
             });
         return new ScreenFixture(play, fake);
     }
@@ -103,6 +104,7 @@ internal sealed class ScreenFixture
     /// <summary>Presses and releases the pointer at the button's centre; true when the button was what the pointer hit.</summary>
     public bool TryClick(Button button)
     {
+        Play.WaitForHand();
         World w = Play.World;
         Vector2 at = PixelCentre(button.GameObject);
         w.Pointer.MoveTo(at);
