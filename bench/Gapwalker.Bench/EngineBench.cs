@@ -1,6 +1,6 @@
 using System.Collections;
-using BenchmarkDotNet.Attributes;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 

@@ -36,10 +36,12 @@ public sealed class GameBoot
     /// developer scene stages purchases and bookings that must not reach a real profile).</param>
     /// <param name="uploadAhead">What a drawing host does with each first-frame picture once its
     /// pixels are painted (on the painting thread), e.g. make its mipmaps ready for the upload.</param>
+    /// <param name="world">A world of the caller's own to prepare (one made current on this thread
+    /// alone, see <see cref="World.UseOnThisThread"/>) instead of a fresh process-wide one.</param>
     public static GameBoot Prepare(LaunchOptions? options = null, string? dataFolder = null, bool profileInMemory = false,
-        Action<Texture>? uploadAhead = null)
+        Action<Texture>? uploadAhead = null, World? world = null)
     {
-        World world = World.Reset();
+        world ??= World.Reset();
         world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder);
         if (options?.Language is string language) world.Platform.Language = language;
         else if (dataFolder is not null) world.Platform.Language = DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);

@@ -113,7 +113,8 @@ internal static class GameExe
 /// <summary>A test that needs a virtual screen: skipped, with the reason, where xvfb-run is missing.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!GameExe.XvfbRunInstalled) Skip = GameExe.NoXvfb;
     }

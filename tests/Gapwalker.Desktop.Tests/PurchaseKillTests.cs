@@ -57,7 +57,8 @@ public class PurchaseKillTests
 /// <summary>A window test that needs strace allowed to trace (some containers forbid it): skipped, with the reason, otherwise.</summary>
 public sealed class StraceFactAttribute : FactAttribute
 {
-    public StraceFactAttribute()
+    public StraceFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!GameExe.XvfbRunInstalled) Skip = GameExe.NoXvfb;
         else if (!StraceWorks()) Skip = "strace is missing or may not trace here (apt-get install strace; ptrace must be allowed); this test holds the game's fsyncs with it";
@@ -68,7 +69,7 @@ public sealed class StraceFactAttribute : FactAttribute
         try
         {
             var start = new ProcessStartInfo("strace", ["-f", "-qq", "-o", "/dev/null", "-e", "trace=fsync", "-e", "inject=fsync:delay_enter=1000", "true"])
-                { RedirectStandardError = true, RedirectStandardOutput = true };
+            { RedirectStandardError = true, RedirectStandardOutput = true };
             using Process p = Process.Start(start)!;
             if (!p.WaitForExit(10000)) { p.Kill(); return false; }
             return p.ExitCode == 0;

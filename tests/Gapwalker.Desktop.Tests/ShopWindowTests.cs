@@ -176,12 +176,12 @@ public class ShopWindowTests : IDisposable
     {
         int n = 0;
         for (int y = Math.Max(0, (int)centre.Y - half); y < Math.Min(png.Height, (int)centre.Y + half); y++)
-        for (int x = Math.Max(0, (int)centre.X - half); x < Math.Min(png.Width, (int)centre.X + half); x++)
-        {
-            int i = (y * png.Width + x) * 4;
-            byte r = png.Pixels[i], g = png.Pixels[i + 1], b = png.Pixels[i + 2];
-            if (r > 170 && g < 80 && b < 80) n++;
-        }
+            for (int x = Math.Max(0, (int)centre.X - half); x < Math.Min(png.Width, (int)centre.X + half); x++)
+            {
+                int i = (y * png.Width + x) * 4;
+                byte r = png.Pixels[i], g = png.Pixels[i + 1], b = png.Pixels[i + 2];
+                if (r > 170 && g < 80 && b < 80) n++;
+            }
         return n;
     }
 }

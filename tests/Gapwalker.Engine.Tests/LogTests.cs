@@ -141,10 +141,10 @@ public class LogTests
         string victim = folder.File("victim.txt");
         File.WriteAllText(victim, "untouched\n");
         if (what == "symbolic link") File.CreateSymbolicLink(path, victim);
-        else await System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExitAsync();
+        else await System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExitAsync(TestContext.Current.CancellationToken);
 
         var opening = Task.Run(() => Log.OpenFile(path));
-        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "opening the log hung");
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)) == opening, "opening the log hung");
         Log.Info("ours");
         Log.CloseFile();
 

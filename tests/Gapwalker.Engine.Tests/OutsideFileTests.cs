@@ -122,6 +122,41 @@ public sealed class OutsideFileTests : IDisposable
         if (what == "folder") Assert.Single(Directory.GetDirectories(folder.Path, "preferences.json.aside-*"));
     }
 
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void AWholeWriteOverWhateverHoldsTheNameLeavesOnlyOurFile(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string target = folder.File("standin-leaderboard.txt");
+        Plant(what, target);
+        OutsideFile.WriteWhole(target, "12\n"u8, backup: target + ".bak");
+        Assert.Equal("12\n", File.ReadAllText(target));
+        Assert.False(OutsideFile.IsSymbolicLink(target));
+        Assert.DoesNotContain(folder.Names(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
+        AssertOutsideUntouched();
+    }
+
+    // Launches remove the temp files a kill left, by this pattern: it must know every name a write makes, and nothing else.
+    [Theory]
+    [InlineData("p.px.123.0a1b2c3d4e5f.tmp", true, 123)]
+    [InlineData("p.px.123.tmp", true, 123)]
+    [InlineData("p.px.tmp", false, 0)]
+    [InlineData("p.px.123.0a1b2c3d4e5.tmp", false, 0)]
+    [InlineData("p.px.123.0a1b2c3d4e5g.tmp", false, 0)]
+    [InlineData("p.px.-1.0a1b2c3d4e5f.tmp", false, 0)]
+    [InlineData("q.px.123.0a1b2c3d4e5f.tmp", false, 0)]
+    [InlineData("p.px.123.0a1b2c3d4e5f", false, 0)]
+    public void TempNamesAreKnownByTheirPattern(string name, bool ours, int pid)
+    {
+        Assert.Equal(ours, OutsideFile.IsTempOf(name, "p.px", out int found));
+        Assert.Equal(pid, found);
+        using (OutsideFile.CreateTemp(folder.File("p.px"), out string made))
+        {
+            Assert.True(OutsideFile.IsTempOf(Path.GetFileName(made), "p.px", out int mine));
+            Assert.Equal(Environment.ProcessId, mine);
+        }
+    }
+
     [Fact]
     public void AFolderOfOursThatIsALinkIsMadeARealFolderAndItsTargetLeftAlone()
     {

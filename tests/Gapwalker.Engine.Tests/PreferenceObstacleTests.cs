@@ -66,7 +66,7 @@ public class PreferenceObstacleTests : IDisposable
         File.Delete(StoreFile);
         switch (what)
         {
-            case "named pipe": await System.Diagnostics.Process.Start("mkfifo", StoreFile)!.WaitForExitAsync(); break;
+            case "named pipe": await System.Diagnostics.Process.Start("mkfifo", StoreFile)!.WaitForExitAsync(TestContext.Current.CancellationToken); break;
             case "link to /dev/zero": File.CreateSymbolicLink(StoreFile, "/dev/zero"); break;
             default:
                 // Well-formed, only too big: the cap holds whatever the bytes say.
@@ -80,7 +80,7 @@ public class PreferenceObstacleTests : IDisposable
         }
 
         var opening = Task.Run(() => new PreferenceStore(folder.Path));
-        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, what + ": opening the store hung");
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)) == opening, what + ": opening the store hung");
         PreferenceStore store = await opening;
 
         Assert.Equal(10, store.GetInt("coin"));

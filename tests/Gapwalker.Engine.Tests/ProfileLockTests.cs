@@ -46,7 +46,7 @@ public class ProfileLockTests
         }
 
         var taking = Task.Run(() => ProfileLock.TryTake(folder.Path, out _, out _));
-        Assert.True(await Task.WhenAny(taking, Task.Delay(TimeSpan.FromSeconds(10))) == taking, "taking the lock hung");
+        Assert.True(await Task.WhenAny(taking, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)) == taking, "taking the lock hung");
         using ProfileLock? first = await taking;
 
         Assert.NotNull(first);

@@ -32,14 +32,14 @@ public class SingletonThreadTests
                     if (!ReferenceEquals(world.Get<Tag<int>>(), mine)) throw new InvalidOperationException("lookup lost the singleton");
             }
             catch (Exception e) { wrong = e; }
-        });
+        }, TestContext.Current.CancellationToken);
         Task writer = Task.Run(() =>
         {
             foreach (Type t in types) made.Add(GetOrCreate.MakeGenericMethod(t).Invoke(world, null)!);
-        });
-        await Task.WhenAny(writer, Task.Delay(TimeSpan.FromSeconds(20)));
+        }, TestContext.Current.CancellationToken);
+        await Task.WhenAny(writer, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken));
         stop.Cancel();
-        await Task.WhenAny(reader, Task.Delay(TimeSpan.FromSeconds(5)));
+        await Task.WhenAny(reader, Task.Delay(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken));
 
         Assert.True(writer.IsCompletedSuccessfully, "the adding thread did not finish: " + writer.Exception?.InnerException?.Message);
         Assert.Null(wrong);

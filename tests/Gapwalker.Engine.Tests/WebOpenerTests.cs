@@ -68,8 +68,9 @@ public class WebOpenerTests
             Assert.False(WebOpener.Open("javascript:alert(1)"));
             // Shell characters that survive in an address: a shell would split or run them.
             Assert.True(WebOpener.Open("https://example.com/?q=a;b&c=$(touch x)|y`z` 'q\""));
-            for (int i = 0; i < 200 && !File.Exists(record); i++) await Task.Delay(50);
-            await Task.Delay(200);
+            // The stand-in writes its record in pieces; wait for the address line, the last one.
+            for (int i = 0; i < 400 && !(File.Exists(record) && File.ReadAllText(record).Contains("arg=")); i++)
+                await Task.Delay(50, TestContext.Current.CancellationToken);
         }
         finally { Environment.SetEnvironmentVariable("PATH", path); }
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Gapwalker.Engine;
 
 namespace Gapwalker.Desktop;
 
@@ -20,7 +21,10 @@ internal static unsafe partial class AlsaQuiet
     public static void Apply()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { snd_lib_error_set_handler(&Ignore); }
+        try
+        {
+            if (snd_lib_error_set_handler(&Ignore) != 0) Log.Info("ALSA: its error printer could not be replaced; it may print to standard error");
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

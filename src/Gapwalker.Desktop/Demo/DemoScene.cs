@@ -106,20 +106,20 @@ public static class DemoScene
         }
         Color skin = Color.Hex("#ffd6a5"), body = Color.Hex("#1d3557"), band = Color.Hex("#e63946"), eye = Color.Hex("#111111");
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float dx = x - 23.5f, dy = y - 20f;
-            if (dx * dx + dy * dy < 17f * 17f)
+            for (int x = 0; x < w; x++)
             {
-                bool isBand = y is >= 8 and < 13;
-                bool isEye = (Math.Abs(x - 17) < 3 || Math.Abs(x - 31) < 3) && Math.Abs(y - 21) < 3;
-                Put(x, y, isBand ? band : isEye ? eye : skin);
+                float dx = x - 23.5f, dy = y - 20f;
+                if (dx * dx + dy * dy < 17f * 17f)
+                {
+                    bool isBand = y is >= 8 and < 13;
+                    bool isEye = (Math.Abs(x - 17) < 3 || Math.Abs(x - 31) < 3) && Math.Abs(y - 21) < 3;
+                    Put(x, y, isBand ? band : isEye ? eye : skin);
+                }
+                else if (y >= 36 && Math.Abs(dx) < 14 - (y - 36) * 0.1f)
+                {
+                    Put(x, y, body);
+                }
             }
-            else if (y >= 36 && Math.Abs(dx) < 14 - (y - 36) * 0.1f)
-            {
-                Put(x, y, body);
-            }
-        }
         return new Texture(w, h, px) { Smooth = false };
     }
 }

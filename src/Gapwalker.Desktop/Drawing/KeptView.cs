@@ -5,39 +5,34 @@ namespace Gapwalker.Desktop;
 /// <summary>
 /// The picture of the first camera (the background strip's) kept while its view stands still:
 /// the frame after it stopped, it is drawn as usual and copied from the window into a texture
-/// of the viewport's size; from then on, until its view changes, that texture is shown texel
-/// for pixel, unblended, through a shader that only reads it. A software renderer shades such a
-/// copy at about half what the strip's picture, read between its texels at two thirds of its
-/// size, costs. While the camera pans, nothing is kept and the strip is drawn as ever.
+/// of the viewport's size; from then on, until its view changes, that texture is copied back
+/// onto the window by a framebuffer blit, texel for pixel, with nothing shaded or blended.
+/// While the camera pans, nothing is kept and the strip is drawn as ever.
 /// </summary>
 internal sealed unsafe class KeptView : IDisposable
 {
     public enum Step { Draw, DrawAndKeep, Show }
 
     private const int Texture2D = 0x0DE1;
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const uint ColorBufferBit = 0x4000;
     private const int NearestFilter = 0x2600, MinFilter = 0x2801, MagFilter = 0x2800;
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> glCopyTexSubImage2D =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)GlExports.Find("glCopyTexSubImage2D");
+    private static readonly delegate* unmanaged<int, uint, void> glBindFramebuffer =
+        (delegate* unmanaged<int, uint, void>)GlExports.Find("glBindFramebuffer");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> glBlitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)GlExports.Find("glBlitFramebuffer");
 
-    private const string CopyShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
-
-    private uint texture;
+    private uint texture, framebuffer;
     private int width, height;
     private bool filled;
     private ulong seen;
-    private Shader shader;
-    private bool shaderTried;
 
     /// <summary>What to do this frame with a view of this signature, in this viewport.</summary>
     public Step Next(ulong signature, PixelRect viewport)
     {
-        if (glCopyTexSubImage2D == null) return Step.Draw;
+        if (glCopyTexSubImage2D == null || glBindFramebuffer == null || glBlitFramebuffer == null) return Step.Draw;
         if (signature != seen)
         {
             seen = signature;
@@ -55,6 +50,18 @@ internal sealed unsafe class KeptView : IDisposable
             Release();
             texture = Rlgl.LoadTexture(null, viewport.Width, viewport.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             if (texture == 0) return;
+            framebuffer = Rlgl.LoadFramebuffer();
+            if (framebuffer == 0)
+            {
+                Release();
+                return;
+            }
+            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(framebuffer))
+            {
+                Release();
+                return;
+            }
             width = viewport.Width;
             height = viewport.Height;
             Rlgl.TextureParameters(texture, MinFilter, NearestFilter);
@@ -68,45 +75,24 @@ internal sealed unsafe class KeptView : IDisposable
         filled = true;
     }
 
-    /// <summary>Draws the kept picture over the viewport; blending must be off.</summary>
-    public void Show(PixelRect viewport)
+    /// <summary>Copies the kept picture back over the viewport; the batch must be drawn first.</summary>
+    public void Show(PixelRect viewport, int windowHeight)
     {
-        if (!shaderTried)
-        {
-            shaderTried = true;
-            shader = Raylib.LoadShaderFromMemory(null, CopyShader);
-        }
-        bool own = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
-        if (own) Raylib.BeginShaderMode(shader);
-        float x0 = viewport.X, y0 = viewport.Y, x1 = x0 + width, y1 = y0 + height;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        // The copy's rows run bottom up.
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        if (own) Raylib.EndShaderMode();
+        glBindFramebuffer(ReadFramebuffer, framebuffer);
+        glBindFramebuffer(DrawFramebuffer, 0);
+        int y0 = windowHeight - viewport.Y - height;
+        glBlitFramebuffer(0, 0, width, height, viewport.X, y0, viewport.X + width, y0 + height, ColorBufferBit, NearestFilter);
+        glBindFramebuffer(Framebuffer, 0);
     }
 
     private void Release()
     {
+        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
         if (texture != 0) Rlgl.UnloadTexture(texture);
-        texture = 0;
+        texture = framebuffer = 0;
         width = height = 0;
         filled = false;
     }
 
-    public void Dispose()
-    {
-        Release();
-        if (shaderTried && shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
-    }
+    public void Dispose() => Release();
 }

@@ -174,6 +174,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         double last = 0;
         int drawn = 0;
         var still = new StillScreen();
+        var frame = new FrameSignature { SizeOf = drawer.SizeOf };
         AudioQueue audio = world.GetOrCreate<AudioQueue>();
         FrameAllocations? allocations = window.Frames is int count ? new FrameAllocations(count) : null;
 
@@ -212,12 +213,16 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             string? shotFile = lastFrame ? window.ScreenshotFile : null;
             // A screenshot reads the picture being drawn, so its frame is always drawn.
             int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-            if (still.NeedsDrawing(world, area, ww, wh, force: drawn == 1 || saveShot || shotFile is not null))
+            painter.Measure(world);
+            ulong signature = frame.Of(world, area, ww, wh);
+            if (still.NeedsDrawing(signature, force: drawn == 1 || saveShot || shotFile is not null))
             {
+                DrawList list = frame.List;
                 Raylib.BeginDrawing();
-                drawer.Draw(world, area, ww, wh);
+                drawer.Prepare(list, 0, frame.CanvasStart);
+                drawer.Draw(list, 0, frame.CanvasStart, wh);
                 if (demo) DemoLabel.Draw(area);
-                painter.Draw(world, area.X, area.Y, area.Width, area.Height);
+                painter.Draw(list, frame.CanvasStart, list.Count);
                 if (drawn == 1)
                 {
                     LogFirstFrame();

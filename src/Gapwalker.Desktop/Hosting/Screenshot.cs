@@ -10,7 +10,7 @@ internal static unsafe class Screenshot
     /// <summary>
     /// Call before the frame is shown (the back buffer is read). The PNG is encoded by Raylib
     /// into memory and written by .NET, so any folder and any file name work. It is written
-    /// beside its name and moved into place, so a half-written picture is never seen; a name
+    /// whole (<see cref="OutsideFile.WriteWhole"/>), so a half-written picture is never seen; a name
     /// that holds something else than a file (a pipe would hang the write, a link lead it
     /// elsewhere) is refused.
     /// </summary>
@@ -32,7 +32,6 @@ internal static unsafe class Screenshot
                 Log.Error(failure = $"Screenshot could not be encoded: {path}");
                 return false;
             }
-            string? temp = null;
             try
             {
                 string full = Path.GetFullPath(path);
@@ -42,17 +41,13 @@ internal static unsafe class Screenshot
                     Log.Error(failure = $"Screenshot could not be written to {path}: it is not a regular file");
                     return false;
                 }
-                using (FileStream file = OutsideFile.CreateTemp(full, out temp, bufferSize: 0))
-                    file.Write(new ReadOnlySpan<byte>(data, size));
-                OutsideFile.MoveOver(temp, full);
-                temp = null;
+                OutsideFile.WriteWhole(full, new ReadOnlySpan<byte>(data, size));
                 Log.Info($"Screenshot saved: {full}");
                 return true;
             }
             finally
             {
                 Raylib.MemFree(data);
-                if (temp is not null) TryDelete(temp);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -64,12 +59,6 @@ internal static unsafe class Screenshot
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>A fresh file name in the data folder for the F12 key.</summary>

@@ -1,10 +1,8 @@
-using Gapwalker.Engine;
-
 namespace Gapwalker.Desktop;
 
 /// <summary>
 /// Decides each frame whether the picture has to be drawn again: only when the frame's
-/// signature differs from the last drawn one's. A still screen (a menu nobody touches) is then
+/// signature (<see cref="FrameSignature"/>) differs from the last drawn one's. A still screen (a menu nobody touches) is then
 /// not drawn or shown again at all; the window keeps the last picture it was shown. Once a
 /// second it is drawn all the same, so a window whose contents the system lost (uncovered on a
 /// desktop that keeps no copy of it) does not stay blank for long.
@@ -14,7 +12,6 @@ public sealed class StillScreen
     /// <summary>Frames a still picture is kept at most before it is drawn afresh.</summary>
     public const int RefreshFrames = 60;
 
-    private readonly FrameSignature signature = new();
     private ulong last;
     private int kept = -1;
 
@@ -23,9 +20,8 @@ public sealed class StillScreen
     public int Kept { get; private set; }
 
     /// <summary>True when this frame must be drawn: it differs from the last drawn one, or <paramref name="force"/>.</summary>
-    public bool NeedsDrawing(World world, PixelRect area, int windowWidth, int windowHeight, bool force)
+    public bool NeedsDrawing(ulong now, bool force)
     {
-        ulong now = signature.Of(world, area, windowWidth, windowHeight);
         if (!force && kept >= 0 && now == last && kept < RefreshFrames - 1)
         {
             kept++;

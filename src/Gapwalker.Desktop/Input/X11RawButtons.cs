@@ -89,15 +89,20 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);   // always 0
                 return null;
             }
             byte* bits = stackalloc byte[4];
             bits[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
             bits[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = bits };
-            XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
-            XFlush(d);
+            // Without the selection no raw event would ever arrive: fall back to Raylib's state.
+            if (XISelectEvents(d, XDefaultRootWindow(d), &mask, 1) != 0)
+            {
+                _ = XCloseDisplay(d);
+                return null;
+            }
+            _ = XFlush(d);   // always 1; a lost connection shows in XPending instead
             return new X11RawButtons(d, op);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -113,7 +118,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         byte* ev = stackalloc byte[256];    // XEvent is 24 longs
         while (XPending(display) > 0)
         {
-            XNextEvent(display, ev);
+            _ = XNextEvent(display, ev);   // always 0; XPending said an event waits
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
             if (XGetEventData(display, cookie) == 0) continue;
@@ -132,7 +137,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     public void Dispose()
     {
         if (display == 0) return;
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);   // always 0
         display = 0;
     }
 }

@@ -1,24 +1,18 @@
 using System.Numerics;
 using Gapwalker.Engine;
 using Raylib_cs;
-using Image = Gapwalker.Engine.Image;
-using Transform = Gapwalker.Engine.Transform;
 
 namespace Gapwalker.Desktop;
 
 /// <summary>
-/// Draws the UI canvases over the cameras' picture, at the window's real resolution: every
-/// element is drawn through its own matrix (canvas layout times the canvas-to-window scale),
-/// so text and images stay sharp at any window size and turn and scale with their tweens.
+/// Carries out the canvases' part of a frame's draw list (<see cref="CanvasRecorder"/>) over the
+/// cameras' picture: each element through its own matrix, outlined labels from their kept pictures.
 /// </summary>
 internal sealed class CanvasPainter : IDisposable
 {
     private readonly UiFonts fonts;
     private readonly TextureCache textures;
     private readonly OutlinedLabels outlined = new();
-    private readonly RectF[] clipStack = new RectF[16];
-    private int clipDepth;
-    private Matrix3x2 canvasToScreen;
 
     /// <summary>Shares the host's texture cache (a sprite drawn by both the world and the UI is uploaded once).</summary>
     public CanvasPainter(TextureCache textures, string assetsFolder)
@@ -27,138 +21,92 @@ internal sealed class CanvasPainter : IDisposable
         fonts = new UiFonts(assetsFolder);
     }
 
-    /// <summary>Called once per drawn frame after every camera, inside the letterboxed area.</summary>
-    public void Draw(World world, int x, int y, int width, int height)
+    /// <summary>Makes the game's fonts the world's text measurer, so labels wrap by the real glyph widths; before a frame is recorded.</summary>
+    public void Measure(World world)
     {
-        IReadOnlyList<Canvas> canvases = world.GetOrCreate<CanvasList>().Items;
-        if (canvases.Count == 0) return;
         TextMetrics metrics = world.GetOrCreate<TextMetrics>();
         if (metrics.Measurer != fonts) metrics.Measurer = fonts;
+    }
 
-        // The engine laid the frame out last; only a resize with no frame since leaves it behind.
-        UiLayout.EnsureCurrent(world);
+    /// <summary>Draws the commands [from, to) of the list, after every camera.</summary>
+    public void Draw(DrawList list, int from, int to)
+    {
+        if (from >= to) return;
         // Outlined labels that changed are painted into their pictures first: that switches the
         // frame buffer, which would lose the matrices and clipping of the pass below.
         outlined.BeginFrame();
-        for (int i = 0; i < canvases.Count; i++)
+        for (int i = from; i < to; i++)
         {
-            Canvas c = canvases[i];
-            if (!c.IsActiveAndEnabled || c.IsNested) continue;
-            SetCanvas(c, x, y, height);
-            PrepareChildren(c.Transform, c.ScaleFactor);
+            if (list[i].Op != DrawOp.OutlinedBegin) continue;
+            int end = EndOf(list, i, to);
+            outlined.Prepare(fonts, list, i, end);
+            i = end;
         }
-        clipDepth = 0;
-        for (int i = 0; i < canvases.Count; i++)
+        for (int i = from; i < to; i++)
         {
-            Canvas c = canvases[i];
-            if (!c.IsActiveAndEnabled || c.IsNested) continue;
-            SetCanvas(c, x, y, height);
-            DrawChildren(c.Transform);
+            ref DrawCommand c = ref list[i];
+            switch (c.Op)
+            {
+                case DrawOp.Clip:
+                    if (c.A == 0) Raylib.EndScissorMode();
+                    else Raylib.BeginScissorMode((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
+                    break;
+                case DrawOp.OutlinedBegin:
+                    int end = EndOf(list, i, to);
+                    In(c.M);
+                    if (!outlined.TryDraw(list, i)) UiDraw.OutlineLayers(fonts, list, i, end, c.Extra.Z);
+                    Rlgl.PopMatrix();
+                    i = end;
+                    break;
+                case DrawOp.Glyphs:
+                    In(c.M);
+                    UiDraw.Glyphs(fonts, list, ref c, Vector2.Zero, DrawList.Unpack(c.Top));
+                    Rlgl.PopMatrix();
+                    break;
+                case DrawOp.Rect:
+                    In(c.M);
+                    Raylib.DrawRectangleRec(new Rectangle(0, 0, c.Extra.X, c.Extra.Y), DrawList.Unpack(c.Top));
+                    Rlgl.PopMatrix();
+                    break;
+                case DrawOp.Picture:
+                case DrawOp.Sliced:
+                    if (list.RefAt(c.Ref) is not Engine.Texture tex || !textures.TryGet(tex, (c.Flags & DrawFlags.Minified) != 0, out Texture2D gpu)) break;
+                    In(c.M);
+                    var src = new Rectangle(c.Uv.X, c.Uv.Y, c.Uv.Z, c.Uv.W);
+                    var dest = new Rectangle(c.P0.X, c.P0.Y, c.P1.X, c.P1.Y);
+                    if (c.Op == DrawOp.Picture) Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0, DrawList.Unpack(c.Top));
+                    else
+                    {
+                        var info = new NPatchInfo
+                        {
+                            Source = src,
+                            Left = (int)c.Extra.X,
+                            Top = (int)c.Extra.Y,
+                            Right = (int)c.Extra.Z,
+                            Bottom = (int)c.Extra.W,
+                            Layout = NPatchLayout.NinePatch,
+                        };
+                        Raylib.DrawTextureNPatch(gpu, info, dest, Vector2.Zero, 0, DrawList.Unpack(c.Top));
+                    }
+                    Rlgl.PopMatrix();
+                    break;
+            }
         }
         Rlgl.DrawRenderBatchActive();
         outlined.Sweep();
     }
 
-    private void SetCanvas(Canvas c, int x, int y, int height)
+    private static int EndOf(DrawList list, int begin, int to)
     {
-        float s = c.ScaleFactor;
-        canvasToScreen = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(x, y + height);
+        int end = begin + 1;
+        while (end < to && list[end].Op != DrawOp.OutlinedEnd) end++;
+        return end;
     }
 
-    // Walks the tree as DrawChildren does, painting the pictures of outlined labels that need it.
-    private void PrepareChildren(Transform parent, float restScale)
+    private static void In(Matrix3x2 m)
     {
-        var kids = parent.Children;
-        for (int i = 0; i < kids.Count; i++)
-        {
-            GameObject o = kids[i].GameObject;
-            if (!o.ActiveSelf) continue;
-            RectTransform? rt = o.GetComponent<RectTransform>();
-            if (rt is null) continue;
-            RectF r = rt.Rect;
-            if (r.Width > 0 && r.Height > 0 && o.GetComponent<Text>() is { Enabled: true } text
-                && text.GetComponent<Outline>() is { Enabled: true } outline && text.DrawColor.A > 0)
-                outlined.Prepare(fonts, text, outline, r.Width, r.Height, ElementToScreen(r, rt), restScale);
-            PrepareChildren(o.Transform, restScale);
-        }
-    }
-
-    // The element's frame with y down and the origin at its top left, as Raylib expects, to window pixels.
-    private Matrix3x2 ElementToScreen(RectF r, RectTransform rt) =>
-        Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(r.X, r.YMax) * rt.LocalToCanvas * canvasToScreen;
-
-    private void DrawChildren(Transform parent)
-    {
-        var kids = parent.Children;
-        for (int i = 0; i < kids.Count; i++)
-        {
-            GameObject o = kids[i].GameObject;
-            if (!o.ActiveSelf) continue;
-            RectTransform? rt = o.GetComponent<RectTransform>();
-            if (rt is null) continue;
-            DrawNode(o, rt);
-        }
-    }
-
-    private void DrawNode(GameObject o, RectTransform rt)
-    {
-        RectF r = rt.Rect;
-        Matrix3x2 toScreen = rt.LocalToCanvas * canvasToScreen;
-        bool visible = r.Width > 0 && r.Height > 0 && !(clipDepth > 0 && clipStack[clipDepth - 1].Width <= 0);
-        if (visible)
-        {
-            Image? img = o.GetComponent<Image>();
-            Text? text = o.GetComponent<Text>();
-            if ((img is not null && img.Enabled) || (text is not null && text.Enabled))
-            {
-                Matrix3x2 m = ElementToScreen(r, rt);
-                Rlgl.PushMatrix();
-                Rlgl.MultMatrixf(ToRlgl(m));
-                if (img is not null && img.Enabled)
-                {
-                    if (o.GetComponent<Shadow>() is { Enabled: true } sh) UiDraw.Shadow(textures, img, sh, r.Width, r.Height, DrawShared.ScaleOf(m));
-                    UiDraw.Image(textures, img, r.Width, r.Height, DrawShared.ScaleOf(m));
-                }
-                if (text is not null && text.Enabled) UiDraw.Label(fonts, outlined, text, r.Width, r.Height);
-                Rlgl.PopMatrix();
-            }
-        }
-
-        if (o.GetComponent<RectMask>() is { Enabled: true })
-        {
-            RectF screen = ScreenBounds(r, toScreen);
-            if (clipDepth > 0) screen = UiLayout.Intersect(screen, clipStack[clipDepth - 1]);
-            if (clipDepth < clipStack.Length)
-            {
-                clipStack[clipDepth++] = screen;
-                ApplyClip();
-                DrawChildren(o.Transform);
-                clipDepth--;
-                if (clipDepth > 0) ApplyClip();
-                else Raylib.EndScissorMode();
-                return;
-            }
-        }
-        DrawChildren(o.Transform);
-    }
-
-    private void ApplyClip()
-    {
-        RectF c = clipStack[clipDepth - 1];
-        int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
-        int x1 = (int)MathF.Ceiling(c.XMax), y1 = (int)MathF.Ceiling(c.YMax);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    private static RectF ScreenBounds(RectF r, Matrix3x2 m)
-    {
-        Vector2 a = Vector2.Transform(new Vector2(r.X, r.Y), m);
-        Vector2 b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-        Vector2 c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
-        Vector2 d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
-        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return new RectF(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(ToRlgl(m));
     }
 
     // Raylib keeps matrices with the translation in the last column; System.Numerics in the last row.

@@ -30,15 +30,8 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         public Texture2D Picture;
         public bool Allocated, Ready;
         public int Width, Height;
-        // What the picture shows.
-        public string Value = "";
-        public FontAsset? Font;
-        public uint Atlas;
-        public int Metrics;
-        public float FontSize, LineHeight, RectW, RectH, Rim;
-        public TextAnchor Alignment;
-        public Color Face, RimColor, ShadowColor;
-        public Vector2 ShadowDistance;
+        // What the picture shows: the hash of its glyph runs, colours, outline and box.
+        public ulong Content;
         // How it is placed: canvas units to pixels, the picture's top left in the label's frame,
         // and the fraction of a pixel it was painted at (so a resting label lands texel on pixel).
         public float Scale;
@@ -69,31 +62,57 @@ internal sealed unsafe class OutlinedLabels : IDisposable
     public void BeginFrame() => frame++;
 
     /// <summary>
-    /// Paints the label's picture if it is missing or out of date. <paramref name="toScreen"/>
-    /// maps the label's frame (origin top left, y down, canvas units) to window pixels and
-    /// <paramref name="restScale"/> is its canvas's scale. Must run outside the canvas pass:
-    /// painting switches the frame buffer.
+    /// Paints the picture of the outlined label recorded as commands [begin, end) of the list if
+    /// it is missing or out of date. Must run outside the canvas pass: painting switches the
+    /// frame buffer.
     /// </summary>
-    public void Prepare(UiFonts fonts, Text text, Outline o, float w, float h, Matrix3x2 toScreen, float restScale)
+    public void Prepare(UiFonts fonts, DrawList list, int begin, int end)
     {
+        ref DrawCommand b = ref list[begin];
+        if (list.RefAt(b.Ref) is not Text text) return;
         if (!entries.TryGetValue(text, out Entry? e))
         {
             e = new Entry();
             entries[text] = e;
         }
         e.LastSeen = frame;
+        Matrix3x2 toScreen = b.M;
         float scale = ScaleOf(toScreen);
-        bool same = e.Ready && SameContent(e, fonts, text, o, w, h);
+        ulong content = Content(list, begin, end, fonts);
+        bool same = e.Ready && e.Content == content;
         float settledBefore = e.LastScale;
         e.LastScale = scale;
         if (same)
         {
             // While a tween scales the label the picture is stretched; once it rests it is painted sharp.
-            if (MathF.Abs(scale - e.Scale) > e.Scale * 1e-4f && scale == settledBefore) Paint(fonts, e, text, o, w, h, toScreen, scale);
+            if (MathF.Abs(scale - e.Scale) > e.Scale * 1e-4f && scale == settledBefore) Paint(fonts, e, list, begin, end, content, scale);
         }
         // Painted no smaller than at rest, so a label changed while it pops in is not blurred up.
-        else Paint(fonts, e, text, o, w, h, toScreen, MathF.Max(scale, restScale));
+        else Paint(fonts, e, list, begin, end, content, MathF.Max(scale, b.Extra.W));
         if (e.Ready) Filter(e, OnPixels(e, toScreen));
+    }
+
+    // Everything the picture is painted from: the runs, and the label's box, outline and shadow (not where it is, nor its alpha).
+    private static ulong Content(DrawList list, int begin, int end, UiFonts fonts)
+    {
+        ref DrawCommand b = ref list[begin];
+        ulong h = list.Hash(begin + 1, end);
+        h = h * 31 + b.Top;
+        h = h * 31 + b.Bottom;
+        h = h * 31 + (ulong)BitConverter.SingleToUInt32Bits(b.Extra.X);
+        h = h * 31 + (ulong)BitConverter.SingleToUInt32Bits(b.Extra.Y);
+        h = h * 31 + (ulong)BitConverter.SingleToUInt32Bits(b.Uv.X);
+        h = h * 31 + (ulong)BitConverter.SingleToUInt32Bits(b.Uv.Y);
+        h = h * 31 + (ulong)BitConverter.SingleToUInt32Bits(b.P0.X);
+        h = h * 31 + (ulong)BitConverter.SingleToUInt32Bits(b.P0.Y);
+        // A font reloaded with more glyphs is a new atlas.
+        for (int i = begin + 1; i < end; i++)
+            if (list[i].Op == DrawOp.Glyphs)
+            {
+                h = h * 31 + fonts.Get(list.RefAt(list[i].Ref) as FontAsset, out _).Texture.Id;
+                break;
+            }
+        return h;
     }
 
     // Whether the picture lands texel on pixel: not turned, at the scale and the fraction of a pixel it was painted at.
@@ -114,9 +133,11 @@ internal sealed unsafe class OutlinedLabels : IDisposable
     }
 
     /// <summary>Draws the label's picture in its frame (the current matrix); false when there is none for this frame.</summary>
-    public bool TryDraw(Text text, float alpha)
+    public bool TryDraw(DrawList list, int begin)
     {
-        if (!entries.TryGetValue(text, out Entry? e) || !e.Ready || e.LastSeen != frame) return false;
+        ref DrawCommand b = ref list[begin];
+        float alpha = b.Extra.Z;
+        if (list.RefAt(b.Ref) is not Text text || !entries.TryGetValue(text, out Entry? e) || !e.Ready || e.LastSeen != frame) return false;
         byte a = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255);
         if (a == 0 || e.Width == 0) return true;
         var src = new Rectangle(e.Inset.X, e.Inset.Y, e.Width, e.Height);
@@ -137,23 +158,17 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         }
     }
 
-    private static bool SameContent(Entry e, UiFonts fonts, Text text, Outline o, float w, float h) =>
-        ReferenceEquals(e.Value, text.Value) && ReferenceEquals(e.Font, text.Font) && e.Atlas == fonts.Get(text.Font, out _).Texture.Id
-        && e.Metrics == TextMetrics.Current.Version && e.FontSize == text.FontSize && e.LineHeight == text.LineHeight
-        && e.Alignment == text.Alignment && e.RectW == w && e.RectH == h && e.Face == Opaque(text.DrawColor)
-        && e.RimColor == o.Color && e.Rim == o.Width && e.ShadowColor == o.ShadowColor && e.ShadowDistance == o.ShadowDistance;
-
-    private static Color Opaque(Color c) => c with { A = 1f };
-
-    private void Paint(UiFonts fonts, Entry e, Text text, Outline o, float w, float h, Matrix3x2 toScreen, float scale)
+    private void Paint(UiFonts fonts, Entry e, DrawList list, int begin, int end, ulong content, float scale)
     {
         e.Ready = false;
-        if (text.Codepoints.Length == 0 || scale <= 0) return;
-        RectF box = UiDraw.GlyphBounds(text, w, h);
+        ref DrawCommand b = ref list[begin];
+        if (end <= begin + 1 || scale <= 0) return;
+        Matrix3x2 toScreen = b.M;
+        var box = new RectF(b.P1.X, b.P1.Y, b.P2.X, b.P2.Y);
         // Room for the rim, the shadow and glyphs that reach past the line box.
-        float rim = o.Width > 0 ? o.Width : 0;
-        float pad = rim + text.FontSize * 0.2f + 2f / scale;
-        Vector2 sd = new(o.ShadowDistance.X, -o.ShadowDistance.Y);
+        float rim = b.Uv.X > 0 ? b.Uv.X : 0;
+        float pad = rim + b.Uv.Y * 0.2f + 2f / scale;
+        Vector2 sd = new(b.P0.X, -b.P0.Y);
         float x0 = box.X - pad + MathF.Min(0, sd.X), y0 = box.Y - pad + MathF.Min(0, sd.Y);
         float x1 = box.XMax + pad + MathF.Max(0, sd.X), y1 = box.YMax + pad + MathF.Max(0, sd.Y);
         Vector2 corner = Vector2.Transform(new Vector2(x0, y0), toScreen);
@@ -167,20 +182,7 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         e.Scale = scale;
         e.Origin = new Vector2(x0, y0);
         e.Fraction = fraction;
-        e.Value = text.Value;
-        e.Font = text.Font;
-        e.Atlas = fonts.Get(text.Font, out _).Texture.Id;
-        e.Metrics = TextMetrics.Current.Version;
-        e.FontSize = text.FontSize;
-        e.LineHeight = text.LineHeight;
-        e.Alignment = text.Alignment;
-        e.RectW = w;
-        e.RectH = h;
-        e.Face = Opaque(text.DrawColor);
-        e.RimColor = o.Color;
-        e.Rim = o.Width;
-        e.ShadowColor = o.ShadowColor;
-        e.ShadowDistance = o.ShadowDistance;
+        e.Content = content;
 
         Raylib.BeginTextureMode(scratch);
         ColourClear.Fill(new Raylib_cs.Color(0, 0, 0, 0));
@@ -192,7 +194,7 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         Rlgl.Translatef(fraction.X, fraction.Y, 0);
         Rlgl.Scalef(scale, scale, 1);
         Rlgl.Translatef(-x0, -y0, 0);
-        UiDraw.OutlineLayers(fonts, text, o, w, h, 1f, ToRaylib(e.Face));
+        UiDraw.OutlineLayers(fonts, list, begin, end, 1f);
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -216,7 +218,7 @@ internal sealed unsafe class OutlinedLabels : IDisposable
             int rx = Math.Max(0, bx0 - 1), ry = Math.Max(0, by0 - 1);
             int rw = Math.Min(cw, bx1 + 1) - rx, rh = Math.Min(ch, by1 + 1) - ry;
             Raylib.ImageCrop(ref img, new Rectangle(rx, ry, rw, rh));
-            Unpremultiply((byte*)img.Data, rw * rh, ToRaylib(o.Color));
+            Unpremultiply((byte*)img.Data, rw * rh, DrawList.Unpack(b.Top));
             Raylib.UpdateTextureRec(e.Picture, new Rectangle(0, 0, rw, rh), img.Data);
             e.Inset = new Vector2(bx0 - rx, by0 - ry);
             e.Width = bx1 - bx0;

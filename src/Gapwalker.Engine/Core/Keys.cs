@@ -26,6 +26,7 @@ public sealed class KeyInput
 
     public void Press(UiKey key) => presses[(int)key]++;
 
+<<<<<<< HEAD
     /// <summary>The host: whether Space, Enter, Escape or a pad's face or Start button is down now.</summary>
     public void ReportHeld(bool down) => held = down;
 
@@ -40,6 +41,16 @@ public sealed class KeyInput
 
     /// <summary>The window went away on this frame.</summary>
     public bool WentAway { get; private set; }
+=======
+    /// <summary>The keys pressed this frame as bits (1 &lt;&lt; key), as sampled, before any was consumed.</summary>
+    public int SampledMask { get; private set; }
+
+    /// <summary>Puts a recorded frame's presses in (bits as <see cref="SampledMask"/>), in place of the host's.</summary>
+    public void Supply(int mask)
+    {
+        for (int i = 0; i < presses.Length; i++) presses[i] = (mask >> i) & 1;
+    }
+>>>>>>> main
 
     public bool PressedThisFrame(UiKey key) => pressed[(int)key];
 
@@ -55,11 +66,14 @@ public sealed class KeyInput
         Away = away;
         Held = held;
         AnyPressed = false;
+        int mask = 0;
         for (int i = 0; i < presses.Length; i++)
         {
             pressed[i] = presses[i] > 0;
-            AnyPressed |= pressed[i];
+            if (pressed[i]) mask |= 1 << i;
             presses[i] = 0;
         }
+        AnyPressed = mask != 0;
+        SampledMask = mask;
     }
 }

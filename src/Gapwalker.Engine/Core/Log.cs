@@ -102,8 +102,9 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        World.Current.LogTail.Add(new LogEntry(level, message));
-        if (!EchoToStandardError && file is null) return;
+        World world = World.Current;
+        world.LogTail.Add(new LogEntry(level, message));
+        if (!world.LogsToHost || (!EchoToStandardError && file is null)) return;
         string prefix = level switch
         {
             LogLevel.Warning => "[warning] ",

@@ -14,12 +14,30 @@ public sealed class MessageHandlerAttribute : Attribute;
 /// </summary>
 public sealed class MessageBus
 {
-    private readonly ConcurrentQueue<(string Target, string Method, string Argument)> queue = new();
+    private readonly ConcurrentQueue<(string Target, string Method, string Argument, bool Outside)> queue = new();
+    private readonly World? world;
     // Per component type, its declared handlers by name: bounded by the code, whatever names
     // arrive from outside (a lookup by a name nobody declares adds nothing).
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo>> Handlers = new();
 
-    public void Send(string objectName, string method, string argument) => queue.Enqueue((objectName ?? "", method ?? "", argument ?? ""));
+    public MessageBus() { }
+
+    internal MessageBus(World world) => this.world = world;
+
+    /// <summary>
+    /// Sees the messages that came from outside the world's own frames (an answer from another
+    /// thread, say), or in a replay supplies them; null in plain play.
+    /// </summary>
+    public IMessageTap? Tap { get; set; }
+
+    public void Send(string objectName, string method, string argument)
+    {
+        // What the world's own frames send comes again when they are replayed; what comes from
+        // outside is part of the recorded input, so a replay takes only the recorded copy.
+        bool outside = world is null || world.SteppingThread != Environment.CurrentManagedThreadId;
+        if (outside && Tap is { SuppliesOutside: true }) return;
+        queue.Enqueue((objectName ?? "", method ?? "", argument ?? "", outside));
+    }
 
     public int Pending => queue.Count;
 
@@ -29,8 +47,19 @@ public sealed class MessageBus
     internal void Deliver(World world)
     {
         // Only what was queued before this frame: a handler that sends again is heard next frame.
-        for (int n = queue.Count; n > 0 && queue.TryDequeue(out var m); n--)
+        IMessageTap? tap = Tap;
+        int index = 0;
+        for (int n = queue.Count; ; n--)
         {
+            (string Target, string Method, string Argument, bool Outside) m;
+            if (tap is { SuppliesOutside: true } && tap.TrySupply(index, out string to, out string method, out string argument))
+            {
+                m = (to, method, argument, true);
+                n++;
+            }
+            else if (n <= 0 || !queue.TryDequeue(out m)) break;
+            else if (m.Outside) tap?.Delivering(index, m.Target, m.Method, m.Argument);
+            index++;
             GameObject? target = world.Find(m.Target, includeInactive: false);
             if (target is null)
             {
@@ -65,4 +94,18 @@ public sealed class MessageBus
         }
         return found;
     }
+}
+
+/// <summary>
+/// The messages a frame delivers that came from outside the world's frames, by their place in
+/// that frame's delivery: a recorder is told of each, a replay puts each back at its place.
+/// </summary>
+public interface IMessageTap
+{
+    /// <summary>True in a replay: outside senders are ignored and <see cref="TrySupply"/> speaks for them.</summary>
+    bool SuppliesOutside { get; }
+
+    void Delivering(int index, string target, string method, string argument);
+
+    bool TrySupply(int index, out string target, out string method, out string argument);
 }

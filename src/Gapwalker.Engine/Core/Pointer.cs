@@ -51,6 +51,19 @@ public sealed class Pointer
     public void Scroll(float amount) => wheel += amount;
 
     /// <summary>
+    /// Puts one recorded frame in, in place of what the host reported: the next sample then
+    /// sees exactly it (a replay feeds the world this way).
+    /// </summary>
+    public void Supply(bool pressed, bool released, bool held, Vector2 at, float wheelMoved)
+    {
+        presses = pressed ? 1 : 0;
+        releases = released ? 1 : 0;
+        down = held;
+        position = at;
+        wheel = wheelMoved;
+    }
+
+    /// <summary>
     /// What the game sees (<see cref="Input"/>): nothing while an overlay is in front, nor of a
     /// press made on one or kept from the game (<see cref="KeepPressFromGame"/>), until it is released.
     /// </summary>
@@ -59,6 +72,23 @@ public sealed class Pointer
     public bool GameReleased { get; private set; }
 
     private bool pressHeldBack;
+
+    /// <summary>
+    /// A press under way (held, or made since the last frame) is kept from the game until it is
+    /// released: what a run begins with. True when there was one.
+    /// </summary>
+    public bool HoldBackPressUnderWay()
+    {
+        if (down || presses > 0) pressHeldBack = true;
+        return pressHeldBack;
+    }
+
+    /// <summary>Whether the game is kept from the pointer until its next release (a replay puts it back).</summary>
+    public bool PressHeldBack
+    {
+        get => pressHeldBack;
+        set => pressHeldBack = value;
+    }
 
     internal void Sample(bool overlay = false)
     {

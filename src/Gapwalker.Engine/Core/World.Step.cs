@@ -8,14 +8,31 @@ public sealed partial class World
     /// <summary>One engine frame with the given unscaled frame time.</summary>
     public void Step(float frameTime)
     {
+        SteppingThread = Environment.CurrentManagedThreadId;
+        try { StepFrame(frameTime); }
+        finally { SteppingThread = 0; }
+    }
+
+    private void StepFrame(float frameTime)
+    {
         bool paused = LiveModal is not null;
         Clock.Advance(frameTime, paused);
+<<<<<<< HEAD
         // Keys are not held back: the back and confirm keys go to the topmost screen, which
         // is the overlay while one is up.
         Keys.Sample();
         // A window that went away lets its buttons go (the system releases them): the game
         // sees none of that, so a stick held when the focus left does not drop.
         Pointer.Sample(paused || Keys.Away);
+=======
+        IFrameInput? input = FrameInput;
+        input?.Supply(this);
+        Pointer.Sample(paused);
+        // Keys are not held back: the back and confirm keys go to the topmost screen, which
+        // is the overlay while one is up.
+        Keys.Sample();
+        input?.Sampled(this);
+>>>>>>> main
         RunSystems(FramePhase.AfterInput);
         Messages.Deliver(this);
         Commit();

@@ -8,7 +8,39 @@ namespace Gapwalker.Engine;
 public sealed partial class World
 {
     private static World current = new();
-    public static World Current => current;
+    // A world run on one thread only (a replay checked beside others): it is that thread's
+    // current world, and every other thread keeps the process's.
+    [ThreadStatic] private static World? onThisThread;
+
+    public static World Current => onThisThread ?? current;
+
+    /// <summary>
+    /// Makes <paramref name="world"/> the current world of this thread alone until the returned
+    /// scope ends; the process's world stays current everywhere else. Worlds so used must not
+    /// start work on other threads that reads <see cref="Current"/>.
+    /// </summary>
+    public static ThreadWorldScope UseOnThisThread(World world)
+    {
+        World? before = onThisThread;
+        onThisThread = world;
+        return new ThreadWorldScope(before);
+    }
+
+    /// <summary>Ends a <see cref="UseOnThisThread"/>, putting back what was current before.</summary>
+    public readonly struct ThreadWorldScope(World? before) : IDisposable
+    {
+        public void Dispose() => onThisThread = before;
+    }
+
+    /// <summary>
+    /// Whether this world's log lines reach the host (standard error, the log file). A world
+    /// that checks a replay keeps them in its own tail only: thousands of such worlds at once
+    /// would otherwise queue on the file.
+    /// </summary>
+    public bool LogsToHost { get; set; } = true;
+
+    /// <summary>Sees (a recorder) or supplies (a replay) the input of each frame; null in plain play.</summary>
+    public IFrameInput? FrameInput { get; set; }
 
     private readonly List<GameObject> roots = new();
     private readonly List<Component> updaters = new();
@@ -17,7 +49,11 @@ public sealed partial class World
     private readonly List<Component> waitingStart = new();
     private int nextObjectId;
 
-    public World() => Scheduler = new Scheduler(Clock);
+    public World()
+    {
+        Scheduler = new Scheduler(Clock);
+        Messages = new MessageBus(this);
+    }
 
     public Clock Clock { get; } = new();
     public IRandomSource Random { get; set; } = new SeededRandom();
@@ -25,7 +61,11 @@ public sealed partial class World
     public KeyInput Keys { get; } = new();
     public Scheduler Scheduler { get; }
     public ContactSystem Contacts { get; } = new();
-    public MessageBus Messages { get; } = new();
+    public MessageBus Messages { get; }
+
+    // The thread inside Step, so a message sent from the world's own frame is told apart from
+    // one that arrives from outside it (another thread, or the host between frames).
+    internal int SteppingThread;
     public ResourceRegistry Resources { get; } = new();
 
     /// <summary>The preference store; null until a host or test opens one.</summary>
@@ -51,8 +91,11 @@ public sealed partial class World
     /// </summary>
     public static World Reset()
     {
-        current = new World();
-        return current;
+        var w = new World();
+        // A thread that runs a world of its own resets that one; the process's stays.
+        if (onThisThread is not null) onThisThread = w;
+        else current = w;
+        return w;
     }
 
     internal void AddRoot(GameObject o) => roots.Add(o);

@@ -5,7 +5,7 @@ namespace Gapwalker.Engine;
 /// Simplified: zh, zh-CN, zh-SG, zh-Hans), "zh-Hant" (zh-TW, zh-HK, zh-MO, zh-Hant), or the
 /// lower-case language code of anything else ("fr", "en").
 /// </summary>
-public static class DeviceLanguage
+public static partial class DeviceLanguage
 {
     private static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
 
@@ -13,12 +13,15 @@ public static class DeviceLanguage
     /// The desktop session's language. The colon-separated priority list in LANGUAGE comes
     /// first, as gettext reads it: the first entry <paramref name="serves"/> accepts wins (the
     /// first entry when it accepts none or is not given). It is ignored when the locale is
-    /// set to C or POSIX. Then the first set one of LC_ALL, LC_MESSAGES and LANG; "en" when
-    /// nothing is set.
+    /// set to C or POSIX. Then the first set one of LC_ALL, LC_MESSAGES and LANG. When none of
+    /// them is set (as on Windows), the system's display languages, picked the same way as
+    /// LANGUAGE's entries (<see cref="SystemUiLanguages"/> by default); "en" when there are none.
     /// </summary>
-    public static string FromEnvironment(Func<string, string?>? getVariable = null, Func<string, bool>? serves = null)
+    public static string FromEnvironment(Func<string, string?>? getVariable = null, Func<string, bool>? serves = null,
+        Func<IReadOnlyList<string>>? systemLanguages = null)
     {
         getVariable ??= Environment.GetEnvironmentVariable;
+        systemLanguages ??= SystemUiLanguages;
         string? locale = null;
         foreach (string name in LocaleVariables)
         {
@@ -37,7 +40,14 @@ public static class DeviceLanguage
             first ??= tag;
         }
         if (first is not null) return first;
-        return locale is null ? "en" : FromLocale(locale);
+        if (locale is not null) return FromLocale(locale);
+        foreach (string name in systemLanguages())
+        {
+            string tag = FromLocale(name);
+            if (serves is null || serves(tag)) return tag;
+            first ??= tag;
+        }
+        return first ?? "en";
     }
 
     /// <summary>

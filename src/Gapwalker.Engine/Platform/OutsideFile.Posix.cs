@@ -11,7 +11,7 @@ public static partial class OutsideFile
     private const int ENOENT = 2, ENXIO = 6, EEXIST = 17, ENOTDIR = 20, EISDIR = 21, ELOOP = 40;
     private const int EWOULDBLOCK = 11;
     private const int LOCK_EX = 2, LOCK_NB = 4;
-    private const uint STATX_TYPE = 1, STATX_NLINK = 4, STATX_UID = 8;
+    private const uint STATX_TYPE = 1, STATX_NLINK = 4, STATX_UID = 8, STATX_INO = 0x100;
     private const int TypeMask = 0xF000, RegularFile = 0x8000, DirectoryType = 0x4000, LinkType = 0xA000;
 
     [LibraryImport("libc.so.6", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

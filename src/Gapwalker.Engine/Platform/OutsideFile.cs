@@ -89,7 +89,7 @@ public static partial class OutsideFile
             int errno = Marshal.GetLastPInvokeError();
             if (errno == ENOENT || errno == ENOTDIR) { result = OutsideRead.Missing; return null; }
             if (errno is EISDIR or ELOOP or ENXIO) { result = OutsideRead.NotAFile; return null; }
-            throw new IOException($"cannot open {path} (error {errno})");
+            throw new IOException($"cannot open {path}: {Marshal.GetPInvokeErrorMessage(errno)} (error {errno})");
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (StatType(fd, "", AT_EMPTY_PATH) != RegularFile)
@@ -116,6 +116,27 @@ public static partial class OutsideFile
         owner = BitConverter.ToUInt32(buffer[20..]);
         type = BitConverter.ToUInt16(buffer[28..]) & TypeMask;
         return true;
+    }
+
+    /// <summary>
+    /// The device and inode of what the path names (a last link not followed), or of an open
+    /// file with an empty path: two names for the same folder have the same. Null when unknown
+    /// (missing, or not Linux).
+    /// </summary>
+    public static (ulong Device, ulong Inode)? IdentityOf(string path) =>
+        OperatingSystem.IsLinux() ? Identity(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW) : null;
+
+    /// <summary>The same for an open file or folder.</summary>
+    public static (ulong Device, ulong Inode)? IdentityOf(SafeFileHandle handle) =>
+        OperatingSystem.IsLinux() ? Identity((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH) : null;
+
+    // stx_ino is the 64-bit field at byte 32, stx_dev_major and stx_dev_minor the 32-bit ones at 136 and 140.
+    private static (ulong, ulong)? Identity(int dirFd, string path, int flags)
+    {
+        Span<byte> buffer = stackalloc byte[256];
+        if (statx(dirFd, path, flags, STATX_INO, buffer) != 0) return null;
+        ulong device = ((ulong)BitConverter.ToUInt32(buffer[136..]) << 32) | BitConverter.ToUInt32(buffer[140..]);
+        return (device, BitConverter.ToUInt64(buffer[32..]));
     }
 
     /// <summary>True when the path itself is a symbolic link.</summary>

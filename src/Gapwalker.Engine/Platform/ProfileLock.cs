@@ -15,15 +15,20 @@ namespace Gapwalker.Engine;
 public sealed class ProfileLock : IDisposable
 {
     public const string FileName = "gapwalker.lock";
-    private readonly SafeFileHandle? folderLock;
-    private readonly FileStream? fileLock;
+    private readonly object gate = new();
+    private SafeFileHandle? folderLock;
+    private FileStream? fileLock;
 
-    private ProfileLock(SafeFileHandle? folderLock, FileStream? fileLock, string? notice = null)
+    private ProfileLock(string folder, SafeFileHandle? folderLock, FileStream? fileLock, string? notice = null)
     {
+        Folder = folder;
         this.folderLock = folderLock;
         this.fileLock = fileLock;
         Notice = notice;
     }
+
+    /// <summary>The folder's path, as it was locked.</summary>
+    public string Folder { get; }
 
     /// <summary>What was found in the lock file's place and replaced, for the log; null when nothing was.</summary>
     public string? Notice { get; }
@@ -69,7 +74,7 @@ public sealed class ProfileLock : IDisposable
             if (onFolder is null) return null;
             // The folder's own lock still keeps a second game out.
             problem = $"cannot use the lock file {path} ({e.Message}); the folder itself is locked";
-            return new ProfileLock(onFolder, null);
+            return new ProfileLock(folder, onFolder, null);
         }
         try
         {
@@ -80,7 +85,7 @@ public sealed class ProfileLock : IDisposable
             onFile.Flush();
         }
         catch (IOException) { }
-        return new ProfileLock(onFolder, onFile, replaced is null ? null : $"The lock file {path} was {replaced}; replaced it with a new file");
+        return new ProfileLock(folder, onFolder, onFile, replaced is null ? null : $"The lock file {path} was {replaced}; replaced it with a new file");
     }
 
     private static FileStream OpenLockFile(string path, out string? replaced)
@@ -117,11 +122,60 @@ public sealed class ProfileLock : IDisposable
         return int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) ? pid : null;
     }
 
+    /// <summary>
+    /// Called before a file of <paramref name="guarded"/>'s kind is written into the folder: true
+    /// when the folder at the path is still the one locked (same device and inode). When the
+    /// folder was moved or removed and the path holds another folder or none, the lock moves to
+    /// the folder at the path (made again when missing), provided no other game holds it and
+    /// no <paramref name="guarded"/> file is already there, a profile of another game's that
+    /// must not be written over. Otherwise false, with what stands in the way.
+    /// </summary>
+    public bool EnsureFolder(string guarded, out string? problem)
+    {
+        problem = null;
+        lock (gate)
+        {
+            if (folderLock is null || OutsideFile.IdentityOf(folderLock) is not { } locked) return true;
+            if (OutsideFile.IdentityOf(Folder) == locked) return true;
+            string name = Path.GetFileName(guarded);
+            bool hadFolder = OutsideFile.IsRealDirectory(Folder);
+            if (hadFolder && Path.Exists(Path.Combine(Folder, name)))
+            {
+                problem = $"the profile folder {Folder} was replaced by another one, which holds a profile of its own; it is not written over";
+                return false;
+            }
+            ProfileLock? fresh = TryTake(Folder, out string? inUse, out string? cannot);
+            if (fresh is null || fresh.folderLock is null)
+            {
+                fresh?.Dispose();
+                problem = $"the profile folder {Folder} was {(hadFolder ? "replaced" : "removed")}, and {inUse ?? cannot ?? "it cannot be locked"}";
+                return false;
+            }
+            // Another game may have written its profile between the look and the lock.
+            if (Path.Exists(Path.Combine(Folder, name)))
+            {
+                fresh.Dispose();
+                problem = $"the profile folder {Folder} was replaced by another one, which holds a profile of its own; it is not written over";
+                return false;
+            }
+            Release();
+            (folderLock, fileLock) = (fresh.folderLock, fresh.fileLock);
+            Log.Warning($"The profile folder {Folder} was {(hadFolder ? "replaced by a new folder" : "removed; made it again")}; it is locked and the profile is written there");
+            return true;
+        }
+    }
+
     /// <summary>Lets the folder go; never throws.</summary>
     public void Dispose()
+    {
+        lock (gate) Release();
+    }
+
+    private void Release()
     {
         try { fileLock?.Dispose(); }
         catch (IOException) { }
         folderLock?.Dispose();
+        (folderLock, fileLock) = (null, null);
     }
 }

@@ -43,6 +43,17 @@ public sealed partial class FocusNavigator : IFrameSystem
 
     public static FocusNavigator? Of(World world) => world.GetSystem<FocusNavigator>();
 
+    /// <summary>Whether keys lead (the ring shows on a screen) and where the pointer was last seen: what a replay starts from.</summary>
+    public (bool Keyboard, Vector2? LastPointer) Carried => (keyboard, pointerSeen ? lastPointer : null);
+
+    /// <summary>Puts back what <see cref="Carried"/> read in another world.</summary>
+    public void Carry(bool keys, Vector2? last)
+    {
+        keyboard = keys;
+        pointerSeen = last is not null;
+        lastPointer = last ?? default;
+    }
+
     public static FocusNavigator Ensure(World world)
     {
         FocusNavigator? s = world.GetSystem<FocusNavigator>();

@@ -30,22 +30,22 @@ public static class FocusRingArt
         float half = size / 2f;
         const float edge = 1.5f;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            // Signed distance to the outer rounded square (negative inside).
-            float qx = MathF.Abs(x + 0.5f - half) - (half - radius);
-            float qy = MathF.Abs(y + 0.5f - half) - (half - radius);
-            float d = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - radius;
-            // Coverage of the band between the outer edge (d = 0) and the inner one (d = -width).
-            float a = Math.Clamp(0.5f - d, 0f, 1f) * Math.Clamp(d + width + 0.5f, 0f, 1f);
-            // Dark near either edge of the band, light in its middle.
-            float fromEdge = MathF.Min(-d, d + width);
-            float light = Math.Clamp((fromEdge - edge) / 1f, 0f, 1f);
-            byte shade = (byte)MathF.Round(20f + light * 235f);
-            int i = (y * size + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = shade;
-            px[i + 3] = (byte)MathF.Round(a * (0.75f + 0.25f * light) * 255f);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                // Signed distance to the outer rounded square (negative inside).
+                float qx = MathF.Abs(x + 0.5f - half) - (half - radius);
+                float qy = MathF.Abs(y + 0.5f - half) - (half - radius);
+                float d = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+                // Coverage of the band between the outer edge (d = 0) and the inner one (d = -width).
+                float a = Math.Clamp(0.5f - d, 0f, 1f) * Math.Clamp(d + width + 0.5f, 0f, 1f);
+                // Dark near either edge of the band, light in its middle.
+                float fromEdge = MathF.Min(-d, d + width);
+                float light = Math.Clamp((fromEdge - edge) / 1f, 0f, 1f);
+                byte shade = (byte)MathF.Round(20f + light * 235f);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = shade;
+                px[i + 3] = (byte)MathF.Round(a * (0.75f + 0.25f * light) * 255f);
+            }
         float b = corner + 1;
         return new Sprite(new Texture(size, size, px)) { Border = new Vector4(b, b, b, b) };
     }

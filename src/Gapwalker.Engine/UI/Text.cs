@@ -13,6 +13,8 @@ public sealed class Text : Graphic
     // Null while the label shows a number written straight into its codepoints (made on request).
     private string? text = "";
     private long number;
+    // Whether the codepoints are the number's: reading Value makes its string but changes nothing shown.
+    private bool showsNumber;
     private FontAsset? font;
     private float fontSize = 40f;
     private bool wrap = true;
@@ -33,6 +35,7 @@ public sealed class Text : Graphic
             value ??= "";
             if (string.Equals(value, Value, StringComparison.Ordinal)) return;
             text = value;
+            showsNumber = false;
             Decode();
             Changes++;
             World.Current.UiChanged();
@@ -49,8 +52,9 @@ public sealed class Text : Graphic
     /// </summary>
     public void SetNumber(long value)
     {
-        if (text is null && value == number) return;
+        if (showsNumber && value == number) return;
         number = value;
+        showsNumber = true;
         text = null;
         // Digits from the last: at most 19 and a sign.
         Span<int> digits = stackalloc int[20];

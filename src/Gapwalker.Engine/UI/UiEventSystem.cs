@@ -78,6 +78,33 @@ public sealed class UiEventSystem : IFrameSystem
 
     public static UiEventSystem? Current => World.Current.GetSystem<UiEventSystem>();
 
+    /// <summary>
+    /// The click that may still be the first half of a double-click (its button has closed its
+    /// screen): where it was and how many seconds ago. Null when there is none.
+    /// </summary>
+    public (Vector2 Pixels, double Age)? PendingDoubleClick(World world) =>
+        lastClicked is { ActiveInHierarchy: false } ? (lastClickPixels, world.Clock.PreciseUnscaledTime - lastClickAt) : null;
+
+    /// <summary>
+    /// Starts over as if the pointer had never been over anything, keeping the given first half
+    /// of a double-click (<paramref name="closed"/> is a hidden object that stands for its button).
+    /// No enter, leave or release events are sent: what they would reach is hidden.
+    /// </summary>
+    public void StartOver(World world, (Vector2 Pixels, double Age)? doubleClick, GameObject closed)
+    {
+        hoverChain.Clear();
+        nextChain.Clear();
+        hovered = null;
+        pressActive = false;
+        pressTarget = clickTarget = dragTarget = null;
+        dragging = false;
+        eligibleForClick = false;
+        lastCanvasPoint = default;
+        lastClicked = doubleClick is null ? null : closed;
+        lastClickPixels = doubleClick?.Pixels ?? default;
+        lastClickAt = world.Clock.PreciseUnscaledTime - (doubleClick?.Age ?? 0);
+    }
+
     /// <summary>Shortcut for gameplay code: is the pointer over a UI element that takes events?</summary>
     public static bool PointerOverUi => Current?.IsPointerOverElement ?? false;
 

@@ -146,8 +146,15 @@ public static class UiLayout
         GameObject? found = Cast(list.Items, pixels, sh, out hitCanvas, out canvasPoint);
         last.Hit = new HitMemo
         {
-            Valid = true, UiVersion = world.UiVersion, Passes = last.Passes, Pixels = pixels, ScreenHeight = sh,
-            ListVersion = list.Version, Hit = found, Canvas = hitCanvas, CanvasPoint = canvasPoint,
+            Valid = true,
+            UiVersion = world.UiVersion,
+            Passes = last.Passes,
+            Pixels = pixels,
+            ScreenHeight = sh,
+            ListVersion = list.Version,
+            Hit = found,
+            Canvas = hitCanvas,
+            CanvasPoint = canvasPoint,
         };
         return found;
     }

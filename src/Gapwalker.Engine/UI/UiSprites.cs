@@ -28,18 +28,18 @@ public static class UiSprites
         float half = size / 2f;
         float inner = half - blur - 0f;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            // Signed distance to a rounded square of half size 'inner' and corner 'radius'.
-            float qx = MathF.Abs(x + 0.5f - half) - (inner - radius);
-            float qy = MathF.Abs(y + 0.5f - half) - (inner - radius);
-            float outside = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length();
-            float d = outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
-            float a = blur == 0 ? Math.Clamp(0.5f - d, 0f, 1f) : SmoothFall(d, blur);
-            int i = (y * size + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)MathF.Round(a * 255f);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                // Signed distance to a rounded square of half size 'inner' and corner 'radius'.
+                float qx = MathF.Abs(x + 0.5f - half) - (inner - radius);
+                float qy = MathF.Abs(y + 0.5f - half) - (inner - radius);
+                float outside = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length();
+                float d = outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+                float a = blur == 0 ? Math.Clamp(0.5f - d, 0f, 1f) : SmoothFall(d, blur);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
         var tex = new Texture(size, size, px);
         float b = edge + 2;
         return new Sprite(tex) { Border = new Vector4(b, b, b, b) };

@@ -45,7 +45,32 @@ public class Coin : Component
     public override void OnEnable() => reset();
 
     // Taken once per object: a recycled coin keeps the rest height of its first placement.
-    public override void Start() => defaultYPos = Transform.Position.Y;
+    public override void Start()
+    {
+        if (restKnown) return;
+        defaultYPos = Transform.Position.Y;
+        restKnown = true;
+    }
+
+    private bool restKnown;
+
+    /// <summary>What this coin carries into the next run (its rest height, spin and bob).</summary>
+    internal Replays.CoinStart Carried(int rank, bool inUse) =>
+        new(rank, inUse, GameObject.ActiveSelf, Transform.Position, Transform.LocalRotation, restKnown, defaultYPos, jumpSpeed, isFly, curFlyTime, startFlyPos);
+
+    /// <summary>Takes on what a coin carried in the run a replay was made of.</summary>
+    internal void Carry(Replays.CoinStart c)
+    {
+        GameObject.SetActive(c.Active);
+        Transform.Position = c.Position;
+        Transform.LocalRotation = c.Rotation;
+        restKnown = c.RestKnown;
+        defaultYPos = c.RestHeight;
+        jumpSpeed = c.BobSpeed;
+        isFly = c.Flying;
+        curFlyTime = c.FlyTime;
+        startFlyPos = c.FlyFrom;
+    }
 
     public void reset()
     {

@@ -30,7 +30,7 @@ public sealed partial class Up
 
     public void SetCameraPostion(Vector3 v) => mainCamera.Transform.Position = v;
 
-    private void ResetHeroAndStick()
+    internal void ResetHeroAndStick()
     {
         player.Transform.Position = InitPlayerPos;
         player.Transform.LocalScale = InitPlayerScale;

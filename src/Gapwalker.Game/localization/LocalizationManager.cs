@@ -79,8 +79,15 @@ public sealed class LocalizationManager : Component
         SetFont();
     }
 
+    public const int EnglishColumn = 1, SimplifiedColumn = 2, TraditionalColumn = 3;
+
     /// <summary>The table column of the language.</summary>
-    public int LangugeIndex() => languageType is LanguageType.ChineseSimplified or LanguageType.ChineseTraditional ? 2 : 1;
+    public int LangugeIndex() => languageType switch
+    {
+        LanguageType.ChineseSimplified => SimplifiedColumn,
+        LanguageType.ChineseTraditional => TraditionalColumn,
+        _ => EnglishColumn,
+    };
 
     /// <summary>Loads the font of the language into <see cref="currentFont"/>.</summary>
     public void SetFont() => currentFont = Resources.Load<FontAsset>(FontPathOf(languageType));
@@ -151,6 +158,12 @@ public sealed class LocalizationManager : Component
                 continue;
             }
             string? text = column < columns ? grid[column, r] : null;
+            if (string.IsNullOrEmpty(text) && column == TraditionalColumn)
+            {
+                // A row written before its Traditional text: Simplified reads better than the key.
+                text = grid[SimplifiedColumn, r];
+                if (!string.IsNullOrEmpty(text)) Log.Warning("No Traditional text for key : " + key + "; the Simplified one is shown");
+            }
             if (string.IsNullOrEmpty(text))
             {
                 Log.Warning("Null ref in key : " + key);

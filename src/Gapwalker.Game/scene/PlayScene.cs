@@ -25,6 +25,8 @@ public static class PlayScene
     public static void Build(World world)
     {
         PlayTemplates.Register(world.Resources);
+        // Every run of the scene is kept as a replay, the player's best at least.
+        Replays.Runs.Of(world);
 
         var ups = new Up();
         Vector3 home = ups.cameraHomePos;

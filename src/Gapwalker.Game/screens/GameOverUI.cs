@@ -36,6 +36,7 @@ public sealed class GameOverUI : Component
         ShowTotal(player.Coin);
         SetText(highscore, up.highscore);
         Log.Info("PlayerInfo.Instance.PlayTimes:" + n);
+        World.Current.Get<Replays.Runs>()?.Booked(up.acore);
 
         bool newBest = player.IsHighScore;
         newRecordObj?.SetActive(newBest);
@@ -110,7 +111,8 @@ public sealed class GameOverUI : Component
     public void OnReplayButtomClick()
     {
         PlayerInfo.Instance.RandomScene();
-        Up.Instance.ReplayGame();
+        if (World.Current.Get<Replays.Runs>() is Replays.Runs runs) runs.Begin(Replays.RunEntry.Again);
+        else Up.Instance.ReplayGame();
         Log.Error("replay buttom click !!!!!!!!!!");
     }
 

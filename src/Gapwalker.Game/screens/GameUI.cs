@@ -75,7 +75,9 @@ public sealed class GameUI : Component
         bool canPay = player.Coin >= player.ReviveCoinThisTimes;
         bool canWatch = player.ReviveVideoThisTimes <= 3 && ServiceControls.VideoReady(VideoAdType.ContinueLevel);
         UIManager ui = UIManager.Instance;
-        if ((canPay || canWatch) && up.acore > 0)
+        // A ranked run ends at its first fall: coins the server cannot vouch for buy nothing there.
+        bool ranked = World.Current.Get<Replays.Runs>()?.Ranked ?? false;
+        if ((canPay || canWatch) && up.acore > 0 && !ranked)
         {
             ui.savemeUI?.SetActive(true);
             return;

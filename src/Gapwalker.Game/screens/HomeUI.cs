@@ -65,6 +65,12 @@ public sealed class HomeUI : Component
 
     public void OnStartButtonClick()
     {
+        // The play scene keeps its runs: they start from one footing, so each can be replayed.
+        if (World.Current.Get<Replays.Runs>() is Replays.Runs runs)
+        {
+            runs.Begin(Replays.RunEntry.Home);
+            return;
+        }
         Up up = Up.Instance;
         up.isStartGame = true;
         up.currentPlayState = PlayState.PreRun;

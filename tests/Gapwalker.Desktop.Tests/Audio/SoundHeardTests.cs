@@ -35,11 +35,11 @@ public class SoundHeardTests : IDisposable
         var report = new List<string>();
         var gains = new List<double>();
         bool allFound = true;
-        foreach (object[] row in Clips)
+        foreach (TheoryDataRow<string, int> row in Clips)
         {
-            string name = (string)row[0];
+            string name = row.Data.Item1;
             float[] clip = SoundBank.All.Single(c => c.Name == name).Samples;
-            clip = clip[..Math.Min(clip.Length, (int)row[1])];
+            clip = clip[..Math.Min(clip.Length, row.Data.Item2)];
             (double score, double gain, int at) = ClipFinder.Best(heard, clip);
             report.Add($"{name}: match {score:F3}, gain {gain:F3} at {at / (double)PulseServer.Rate:F2} s");
             // Overlapping sounds lower the match; the gain stays that of the output path.
@@ -117,7 +117,8 @@ public class SoundHeardTests : IDisposable
 /// <summary>A test that plays into a real audio server: skipped, with the reason, where none can start.</summary>
 public sealed class AudioFactAttribute : FactAttribute
 {
-    public AudioFactAttribute()
+    public AudioFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         Skip = !GameExe.XvfbRunInstalled ? GameExe.NoXvfb : PulseServer.Unavailable();
     }

@@ -75,7 +75,8 @@ public class LayoutChangeTests
         ["scaler match"] = (t => t.Ui.Canvas.GetComponent<CanvasScaler>()!.ReferenceResolution = new Vector2(900, 1920), t => t.Ui.Canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1f),
         ["scaler off"] = (t => t.Ui.Canvas.GetComponent<CanvasScaler>()!.ReferenceResolution = new Vector2(540, 960), t => t.Ui.Canvas.GetComponent<CanvasScaler>()!.Enabled = false),
         ["screen size"] = (null, t => World.Current.Platform.ScreenWidth = 720),
-        ["canvas shown again"] = (t => t.Ui.Canvas.GameObject.SetActive(false), t => { t.Stack.SizeDelta = new Vector2(300, 0); t.Ui.Canvas.GameObject.SetActive(true); }),
+        ["canvas shown again"] = (t => t.Ui.Canvas.GameObject.SetActive(false), t => { t.Stack.SizeDelta = new Vector2(300, 0); t.Ui.Canvas.GameObject.SetActive(true); }
+        ),
     };
 
     public static TheoryData<string> ChangeNames()

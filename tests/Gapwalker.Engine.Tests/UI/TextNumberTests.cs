@@ -36,6 +36,10 @@ public class TextNumberTests
         text.SetNumber(1999);
         Assert.Equal(changes + 1998, text.Changes);
         Assert.Equal("1999", text.Value);
+        // Once its string was read (a drawer, a test), the same number every frame still changes nothing.
+        for (int i = 0; i < 3; i++) text.SetNumber(1999);
+        Assert.Equal(changes + 1998, text.Changes);
+        Assert.Same(text.Value, text.Value);
     }
 
     [Fact]

@@ -240,7 +240,7 @@ public sealed class PaintCacheTests : IDisposable
 
             byte[] painted = Small().ToRgba();
             var reading = Task.Run(() => PaintCache.Rgba(cache, "small", 33, 17, Counting(Small)));
-            Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))) == reading, "the cache hung");
+            Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)) == reading, "the cache hung");
             Assert.Equal(painted, await reading);
             Assert.Equal(1, paints);
 
@@ -283,7 +283,7 @@ public sealed class PaintCacheTests : IDisposable
         Assert.False(closing.IsCompleted);
         Assert.False(writes.TryEnter());
         writes.Leave();
-        Assert.True(await closing.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(await closing.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
     }
 
     [Fact]

@@ -138,8 +138,16 @@ public class CameraTests
         // At 60 frames a second: the base and the sideways offset ease half way, the height all the way.
         cam.AddComponent(new CameraControl
         {
-            _target = target.Transform, _enable = true, _distanceAway = 4f, _distanceUp = 1f, _distanceRight = 2f,
-            _smooth = 30f, _rightSmooth = 30f, _UpSmooth = 60f, _lookAtHeightOffset = 1f, _rotationSmooth = rotationSmooth,
+            _target = target.Transform,
+            _enable = true,
+            _distanceAway = 4f,
+            _distanceUp = 1f,
+            _distanceRight = 2f,
+            _smooth = 30f,
+            _rightSmooth = 30f,
+            _UpSmooth = 60f,
+            _lookAtHeightOffset = 1f,
+            _rotationSmooth = rotationSmooth,
         });
         f.Host.Step();
         Near(new Vector3(2f, 1f, -2f), cam.Transform.Position, 1e-5f);
@@ -163,8 +171,16 @@ public class CameraTests
         // Frame time times the rate is 1 or 10: the easing is clamped to its aim, never past it.
         cam.AddComponent(new CameraControl
         {
-            _target = target.Transform, _enable = true, _distanceAway = 4f, _distanceUp = 1f, _distanceRight = 2f,
-            _smooth = rate, _rightSmooth = rate, _UpSmooth = rate, _lookAtHeightOffset = 1f, _rotationSmooth = rate,
+            _target = target.Transform,
+            _enable = true,
+            _distanceAway = 4f,
+            _distanceUp = 1f,
+            _distanceRight = 2f,
+            _smooth = rate,
+            _rightSmooth = rate,
+            _UpSmooth = rate,
+            _lookAtHeightOffset = 1f,
+            _rotationSmooth = rate,
         });
         for (int frame = 0; frame < 3; frame++)
         {

@@ -6,8 +6,8 @@ namespace Gapwalker.Game.Tests;
 /// <summary>A fresh world with the game's fonts and a scene manager over a table given as text.</summary>
 internal static class LocalizationFixture
 {
-    /// <summary>Columns: key, English, Chinese; one row per key.</summary>
-    public const string Table = "hello,Hello,你好\nbye,Bye,再见\nfrench,Bonjour,法语\n";
+    /// <summary>Columns: key, English, Simplified, Traditional; one row per key.</summary>
+    public const string Table = "hello,Hello,你好,你好\nbye,Bye,再见,再見\nfrench,Bonjour,法语,法語\n";
 
     public static World NewWorld(string language = "en", bool fonts = true)
     {

@@ -14,11 +14,11 @@ public class LocalizationManagerTests
     [InlineData("zh-Hans", LanguageType.ChineseSimplified, 2, GameFonts.Simplified, "你好")]
     [InlineData("zh-Hans-HK", LanguageType.ChineseSimplified, 2, GameFonts.Simplified, "你好")]
     [InlineData("zh_CN.UTF-8", LanguageType.ChineseSimplified, 2, GameFonts.Simplified, "你好")]
-    [InlineData("zh-TW", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
-    [InlineData("zh-HK", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
-    [InlineData("zh-MO", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
-    [InlineData("zh-Hant", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
-    [InlineData("zh-Hant-CN", LanguageType.ChineseTraditional, 2, GameFonts.Traditional, "你好")]
+    [InlineData("zh-TW", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
+    [InlineData("zh-HK", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
+    [InlineData("zh-MO", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
+    [InlineData("zh-Hant", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
+    [InlineData("zh-Hant-CN", LanguageType.ChineseTraditional, 3, GameFonts.Traditional, "你好")]
     [InlineData("fr-FR", LanguageType.English, 1, GameFonts.English, "Hello")]
     [InlineData("en", LanguageType.English, 1, GameFonts.English, "Hello")]
     [InlineData("", LanguageType.English, 1, GameFonts.English, "Hello")]
@@ -42,6 +42,38 @@ public class LocalizationManagerTests
         string device = DeviceLanguage.FromEnvironment(
             name => name switch { "LANGUAGE" => languageList, "LANG" => lang, _ => null },
             LocalizationManager.Serves);
+        NewWorld(device);
+        Assert.Equal(expected, Manager().languageType);
+    }
+
+    public static TheoryData<string, string?, LanguageType> WindowsLanguages => new()
+    {
+        { "zh-CN", null, LanguageType.ChineseSimplified },
+        { "zh-SG", null, LanguageType.ChineseSimplified },
+        { "zh-Hans-CN", null, LanguageType.ChineseSimplified },
+        { "zh-TW", null, LanguageType.ChineseTraditional },
+        { "zh-HK", null, LanguageType.ChineseTraditional },
+        { "zh-MO", null, LanguageType.ChineseTraditional },
+        { "zh-Hant-TW", null, LanguageType.ChineseTraditional },
+        { "en-US", null, LanguageType.English },
+        { "fr-FR", null, LanguageType.English },
+        { "ja-JP", null, LanguageType.English },
+        // The first display language the game serves wins: a Japanese user who also reads Traditional.
+        { "ja-JP\0zh-TW\0en-US\0\0", null, LanguageType.ChineseTraditional },
+        { "", null, LanguageType.English },
+        // A locale variable, where set, comes before the system.
+        { "zh-TW", "zh_CN.UTF-8", LanguageType.ChineseSimplified },
+        { "zh-CN", "C", LanguageType.English },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowsLanguages))]
+    public void TheSystemsDisplayLanguagesChooseTheLanguageWhenNoLocaleVariableIsSet(string systemList, string? lang, LanguageType expected)
+    {
+        string device = DeviceLanguage.FromEnvironment(
+            name => name == "LANG" ? lang : null,
+            LocalizationManager.Serves,
+            () => DeviceLanguage.SplitMultiString(systemList + "\0\0"));
         NewWorld(device);
         Assert.Equal(expected, Manager().languageType);
     }
@@ -105,6 +137,18 @@ public class LocalizationManagerTests
 
         NewWorld("en");
         Assert.Equal("Bread", Manager(englishOnly).GetTextByKey("b"));
+        Assert.Equal(0, Lines(LogLevel.Warning, "Null ref in key"));
+    }
+
+    [Theory]
+    [InlineData("zh-Hant", "蘋果", "面包", 1)]
+    [InlineData("zh-Hans", "苹果", "面包", 0)]
+    public void ARowWithoutItsTraditionalTextShowsTheSimplifiedOneAndSaysSo(string language, string apple, string bread, int warnings)
+    {
+        NewWorld(language);
+        LocalizationManager m = Manager("a,Apple,苹果,蘋果\nb,Bread,面包\n");
+        Assert.Equal((apple, bread), (m.GetTextByKey("a"), m.GetTextByKey("b")));
+        Assert.Equal(warnings, Log.Count("No Traditional text for key : b; the Simplified one is shown"));
         Assert.Equal(0, Lines(LogLevel.Warning, "Null ref in key"));
     }
 

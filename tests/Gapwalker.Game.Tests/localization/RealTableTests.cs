@@ -11,7 +11,7 @@ public partial class RealTableTests
     private static string TableText => GameAssets.ReadText(LocalizationObjects.TablePath + ".csv")
         ?? throw new InvalidOperationException("the game carries no text table");
 
-    /// <summary>Rows of the table that have a key: key, English, Chinese.</summary>
+    /// <summary>Rows of the table that have a key: key, English, Simplified, Traditional.</summary>
     private static List<string[]> Rows()
     {
         var rows = new List<string[]>();
@@ -24,24 +24,67 @@ public partial class RealTableTests
     }
 
     [Fact]
-    public void EveryRowHasAUniqueKeyAndExactlyAnEnglishAndAChineseText()
+    public void EveryRowHasAUniqueKeyAndExactlyAnEnglishASimplifiedAndATraditionalText()
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (string[] cells in Rows())
         {
             string key = cells[0];
             Assert.True(keys.Add(key), $"key '{key}' appears twice");
-            // A fourth cell is a comma that was meant to be inside a text.
-            Assert.True(cells.Length == 3, $"'{key}' has {cells.Length} cells: {string.Join(" | ", cells)}");
+            // A fifth cell is a comma that was meant to be inside a text.
+            Assert.True(cells.Length == 4, $"'{key}' has {cells.Length} cells (key, English, Simplified, Traditional): {string.Join(" | ", cells)}");
             foreach (string cell in cells)
             {
                 Assert.False(cell.Length == 0, $"'{key}' has an empty cell");
                 Assert.True(cell == cell.Trim(), $"'{key}' has a cell with spaces or a carriage return at its ends: \"{cell}\"");
             }
-            Assert.True(Placeholders(cells[1]) == Placeholders(cells[2]), $"'{key}': the English and Chinese texts fill in different values");
+            Assert.True(Placeholders(cells[1]) == Placeholders(cells[2]) && Placeholders(cells[2]) == Placeholders(cells[3]),
+                $"'{key}': its texts fill in different values");
         }
         Assert.True(keys.Count > 50);
     }
+
+    /// <summary>
+    /// Characters of the table's Simplified texts whose Traditional form is another character,
+    /// each pair written Simplified then Traditional. Together with <see cref="SameInBothScripts"/>
+    /// it covers every Chinese character of the Simplified column, so the test below knows where
+    /// the scripts differ; a new text with a character in neither list fails until it is added
+    /// to one (opencc -c s2t.json tells which).
+    /// </summary>
+    private const string DifferingPairs =
+        "两兩 个個 们們 传傳 关關 励勵 发發 变變 叠疊 后後 吗嗎 圣聖 场場 块塊 声聲 复復 奖獎 将將 币幣 广廣 " +
+        "开開 录錄 总總 戏戲 战戰 拟擬 数數 时時 机機 来來 杰傑 档檔 横橫 欢歡 没沒 游遊 现現 纪紀 纸紙 结結 " +
+        "给給 继繼 续續 缝縫 获獲 观觀 视視 让讓 评評 试試 诞誕 说說 费費 过過 还還 这這 进進 远遠 遥遙 长長 " +
+        "闭閉 间間 隐隱 页頁 领領 频頻 风風 飞飛 黄黃";
+
+    /// <summary>Characters of the Simplified texts written the same in Traditional.</summary>
+    private const string SameInBothScripts =
+        "一上下不中主之乘了人他以份住你使保克免全其再分到前即原去取可吧告喜回在地塔多大太女好始子存孩完家就局屏已布幅幕" +
+        "得忍我手把按挑排接插收放政敢新方昏景更最有本束松枚棍棒榜模正步段每沙活海消漠激瀑玩用留登的看着短私秒策美老者能英" +
+        "落行要越足跨身返途道部重金隙雄雪音高";
+
+    [Fact]
+    public void EveryTraditionalTextIsWrittenInTraditionalWhereTheScriptsDiffer()
+    {
+        var toTraditional = new Dictionary<char, char>();
+        foreach (string pair in DifferingPairs.Split(' ', StringSplitOptions.RemoveEmptyEntries)) toTraditional.Add(pair[0], pair[1]);
+        var faults = new List<string>();
+        foreach (string[] cells in Rows())
+        {
+            if (cells.Length < 4) continue;
+            (string key, string hans, string hant) = (cells[0], cells[2], cells[3]);
+            foreach (char c in hans)
+                if (IsHan(c) && !toTraditional.ContainsKey(c) && !SameInBothScripts.Contains(c))
+                    faults.Add($"'{key}': {c} is in neither list of this test; add it to one");
+            bool differs = hans.Any(toTraditional.ContainsKey);
+            if (differs && hant == hans) faults.Add($"'{key}': the Traditional text is the Simplified one: {hant}");
+            string simplifiedLeft = new(hant.Where(toTraditional.ContainsKey).Distinct().ToArray());
+            if (simplifiedLeft.Length > 0) faults.Add($"'{key}': the Traditional text {hant} keeps the Simplified {simplifiedLeft}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static bool IsHan(char c) => c is >= '\u3400' and <= '\u9fff';
 
     [Theory]
     [InlineData("en", LanguageType.English)]
@@ -66,7 +109,7 @@ public partial class RealTableTests
     {
         { GameFonts.English, 1 },
         { GameFonts.Simplified, 2 },
-        { GameFonts.Traditional, 2 },
+        { GameFonts.Traditional, 3 },
     };
 
     [Theory]

@@ -16,7 +16,7 @@ public class UITextTests
     }
 
     [Theory]
-    [InlineData("zh-Hant", "bye", "再见", GameFonts.Traditional)]
+    [InlineData("zh-Hant", "bye", "再見", GameFonts.Traditional)]
     [InlineData("zh-CN", "bye", "再见", GameFonts.Simplified)]
     [InlineData("en", "bye", "Bye", GameFonts.English)]
     [InlineData("en", "", "written by the screen", GameFonts.English)]
@@ -116,7 +116,7 @@ public class UITextTests
         host.Step();
         number.Value = "12";
         Text caption = button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
-        Assert.Equal(("你好", "再见", "12"), (label.Value, caption.Value, number.Value));
+        Assert.Equal(("你好", "再見", "12"), (label.Value, caption.Value, number.Value));
         Assert.All(new[] { label, caption, number }, t => Assert.Equal(GameFonts.Traditional, t.Font?.Path));
     }
 

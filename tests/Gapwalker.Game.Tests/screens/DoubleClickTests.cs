@@ -19,26 +19,26 @@ public class DoubleClickTests
         switch (button)
         {
             case "Play":
-            {
-                var f = ScreenFixture.Load();
-                f.Settle();
-                return (f, f.Ui.homeUI!.GetComponent<HomeUI>()!.startButton!);
-            }
+                {
+                    var f = ScreenFixture.Load();
+                    f.Settle();
+                    return (f, f.Ui.homeUI!.GetComponent<HomeUI>()!.startButton!);
+                }
             case "Play again":
-            {
-                var f = ScreenFixture.Load();
-                f.StartGame();
-                Assert.False(f.Fall());
-                return (f, f.Over.replayButton!);
-            }
+                {
+                    var f = ScreenFixture.Load();
+                    f.StartGame();
+                    Assert.False(f.Fall());
+                    return (f, f.Over.replayButton!);
+                }
             default:
-            {
-                var f = ScreenFixture.Load(coins: 100);
-                f.StartGame();
-                f.Score(1);
-                Assert.True(f.Fall());
-                return (f, f.Revive.CoinReviveButton!);
-            }
+                {
+                    var f = ScreenFixture.Load(coins: 100);
+                    f.StartGame();
+                    f.Score(1);
+                    Assert.True(f.Fall());
+                    return (f, f.Revive.CoinReviveButton!);
+                }
         }
     }
 

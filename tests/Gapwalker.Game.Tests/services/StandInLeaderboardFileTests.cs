@@ -22,7 +22,7 @@ public sealed class StandInLeaderboardFileTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         Assert.Equal(0, Posix.MakeFifo(File_));
         var opening = Task.Run(() => new StandInLeaderboard(File_));
-        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "opening the leaderboard hung");
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)) == opening, "opening the leaderboard hung");
         StandInLeaderboard board = await opening;
         Assert.Empty(board.Entries);
         board.Add(30);

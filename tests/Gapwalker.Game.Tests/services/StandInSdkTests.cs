@@ -239,7 +239,7 @@ public class StandInSdkTests
             string path = Path.Combine(folder, "config.json");
             switch (what)
             {
-                case "named pipe": await System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExitAsync(); break;
+                case "named pipe": await System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExitAsync(TestContext.Current.CancellationToken); break;
                 case "/dev/zero": path = "/dev/zero"; break;
                 default:
                     // Sparse: a length the reported size shows, and zeros that no check sees.
@@ -247,7 +247,7 @@ public class StandInSdkTests
                     break;
             }
             var reading = Task.Run(() => StandInSdk.ReadConfigFile(path));
-            Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))) == reading, what + ": the read hung");
+            Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)) == reading, what + ": the read hung");
             Assert.Null(await reading);
             Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Warning && e.Message.StartsWith("Configuration file " + path));
         }

@@ -225,7 +225,6 @@ public static class PaintCache
 
     private static void TryWrite(string folder, string path, ulong key, int width, int height, byte[] pixels)
     {
-        string? temp = null;
         try
         {
             var packed = new MemoryStream();
@@ -249,17 +248,11 @@ public static class PaintCache
                 Warn(folder, $"{free / 1024} kB free, and {KeepFreeBytes / 1024} kB are kept for the profile");
                 return;
             }
-            using (FileStream file = OutsideFile.CreateTemp(path, out temp, bufferSize: 0))
-                file.Write(packed.GetBuffer(), 0, (int)packed.Length);
-            // Another launch may read the old file meanwhile: it sees the old or the new, never half of
-            // one; a file cut short by a crash fails its checksum and is painted again.
-            OutsideFile.MoveOver(temp, path);
+            // Another launch may read the old file meanwhile: it sees the old or the new, never half of one.
+            OutsideFile.WriteWhole(path, packed.GetBuffer().AsSpan(0, (int)packed.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { if (temp is not null) File.Delete(temp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
             Warn(folder, e.Message);
         }
     }
@@ -287,7 +280,8 @@ public sealed record KeptPicture(string Name, int Width, int Height, Func<PixelC
             var c = new PixelCanvas(width, height);
             paint(c);
             return c;
-        }) { paintOnto = paint };
+        })
+        { paintOnto = paint };
 
     /// <summary>
     /// Its pixels, painted now on up to the given number of threads (a picture of one band

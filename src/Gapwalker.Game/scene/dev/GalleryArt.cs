@@ -11,11 +11,11 @@ internal static class GalleryArt
         const int n = 32;
         var px = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            bool band = ((x + y) % n) < n / 2;
-            Put(px, n, x, y, band ? Color.Hex("#e6ebf3") : Color.Hex("#dfe5ef"));
-        }
+            for (int x = 0; x < n; x++)
+            {
+                bool band = ((x + y) % n) < n / 2;
+                Put(px, n, x, y, band ? Color.Hex("#e6ebf3") : Color.Hex("#dfe5ef"));
+            }
         return new Texture(n, n, px) { Repeat = true };
     }
 
@@ -25,15 +25,15 @@ internal static class GalleryArt
         var px = new byte[n * n * 4];
         Color rim = Color.Hex("#d99a06"), face = Color.Hex("#fbbf24"), shine = Color.Hex("#fde68a");
         for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f, n / 2f));
-            float a = Math.Clamp(n / 2f - 2f - d + 0.5f, 0f, 1f);
-            Color c = d > n / 2f - 12f ? rim : face;
-            if (d < n / 2f - 24f && d > n / 2f - 30f) c = rim;
-            if (x < y * 0.6f + 20 && x > y * 0.6f && d < n / 2f - 30f) c = shine;
-            Put(px, n, x, y, c.WithAlpha(a));
-        }
+            for (int x = 0; x < n; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f, n / 2f));
+                float a = Math.Clamp(n / 2f - 2f - d + 0.5f, 0f, 1f);
+                Color c = d > n / 2f - 12f ? rim : face;
+                if (d < n / 2f - 24f && d > n / 2f - 30f) c = rim;
+                if (x < y * 0.6f + 20 && x > y * 0.6f && d < n / 2f - 30f) c = shine;
+                Put(px, n, x, y, c.WithAlpha(a));
+            }
         return new Sprite(new Texture(n, n, px));
     }
 
@@ -44,16 +44,16 @@ internal static class GalleryArt
         const float r = 24f, frame = 4f;
         var px = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            float qx = MathF.Abs(x + 0.5f - n / 2f) - (n / 2f - r);
-            float qy = MathF.Abs(y + 0.5f - n / 2f) - (n / 2f - r);
-            float d = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - r;
-            float a = Math.Clamp(0.5f - d, 0f, 1f);
-            float inFrame = Math.Clamp(d + frame + 0.5f, 0f, 1f);
-            Color c = Color.Lerp(Color.Hex("#ffffff"), Color.Hex("#94a3b8"), inFrame);
-            Put(px, n, x, y, c.WithAlpha(a));
-        }
+            for (int x = 0; x < n; x++)
+            {
+                float qx = MathF.Abs(x + 0.5f - n / 2f) - (n / 2f - r);
+                float qy = MathF.Abs(y + 0.5f - n / 2f) - (n / 2f - r);
+                float d = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - r;
+                float a = Math.Clamp(0.5f - d, 0f, 1f);
+                float inFrame = Math.Clamp(d + frame + 0.5f, 0f, 1f);
+                Color c = Color.Lerp(Color.Hex("#ffffff"), Color.Hex("#94a3b8"), inFrame);
+                Put(px, n, x, y, c.WithAlpha(a));
+            }
         return new Sprite(new Texture(n, n, px)) { Border = new Vector4(28, 28, 28, 28) };
     }
 

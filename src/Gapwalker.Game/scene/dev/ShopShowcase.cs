@@ -18,15 +18,15 @@ public static class ShopShowcase
     public static void Register(IDictionary<string, Action<World>> builders)
     {
         foreach (string shop in Shops)
-        foreach (string state in States)
-        {
-            string s = shop, st = state;
-            builders[Prefix + shop + state] = world =>
+            foreach (string state in States)
             {
-                PlayScene.Build(world);
-                new GameObject("ShopShowcase").AddComponent(new ShopStager { shop = s, state = st });
-            };
-        }
+                string s = shop, st = state;
+                builders[Prefix + shop + state] = world =>
+                {
+                    PlayScene.Build(world);
+                    new GameObject("ShopShowcase").AddComponent(new ShopStager { shop = s, state = st });
+                };
+            }
     }
 }
 

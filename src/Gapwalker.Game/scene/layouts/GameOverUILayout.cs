@@ -43,8 +43,16 @@ public static class GameOverUILayout
 
         return screen.AddComponent(new GameOverUI
         {
-            homeButton = home, replayButton = replay, videoButton = video, ratButton = rate, leaderboardButton = board,
-            score = score, coin = coins, highscore = best, coinTotal = total, newRecordObj = ribbon.GameObject,
+            homeButton = home,
+            replayButton = replay,
+            videoButton = video,
+            ratButton = rate,
+            leaderboardButton = board,
+            score = score,
+            coin = coins,
+            highscore = best,
+            coinTotal = total,
+            newRecordObj = ribbon.GameObject,
         });
     }
 

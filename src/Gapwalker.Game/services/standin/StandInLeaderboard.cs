@@ -68,19 +68,16 @@ public sealed class StandInLeaderboard
     private void Save()
     {
         if (path is null) return;
-        string? temp = null;
+        var text = new System.Text.StringBuilder();
+        foreach (var (score, when) in entries)
+            text.Append(score.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(when.ToString("o", CultureInfo.InvariantCulture)).Append('\n');
         try
         {
-            using (var w = new StreamWriter(OutsideFile.CreateTemp(path, out temp)))
-                foreach (var (score, when) in entries)
-                    w.WriteLine(score.ToString(CultureInfo.InvariantCulture) + "\t" + when.ToString("o", CultureInfo.InvariantCulture));
-            OutsideFile.MoveOver(temp, path);
+            OutsideFile.WriteWhole(path, System.Text.Encoding.UTF8.GetBytes(text.ToString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Stand-in SDK: cannot write {path}: {e.Message}");
-            try { if (temp is not null) File.Delete(temp); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gapwalker.Desktop;
+
+/// <summary>
+/// Large opaque pictures standing upright (the background strip) scaled once to the size they
+/// are shown at and then copied onto the window texel for pixel, at whole-pixel positions, by a
+/// framebuffer blit: no shading, no blending, no reading between texels. A software renderer
+/// copies a pixel for about half what the picture read bilinear between its texels costs.
+/// A copy is made the second drawn frame in a row a picture is shown at the same size (a shake
+/// that cuts the viewport changes the size for a frame or two: those are drawn as before), and
+/// dropped once a picture has been shown at another size or not at all for a while.
+/// <para>
+/// The copy is a pixel wider and taller than the picture's exact size, its edge repeated, and is
+/// laid from the picture's first texel on: two tiles that meet on the window overlap by that
+/// pixel instead of leaving a seam where their rounded positions part.
+/// </para>
+/// </summary>
+internal sealed unsafe class PrescaledPictures : IDisposable
+{
+    /// <summary>Drawn frames a copy may go unshown before it is freed.</summary>
+    public const int KeepFrames = 600;
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const uint ColorBufferBit = 0x4000;
+    private const int Nearest = 0x2600;
+    private static readonly delegate* unmanaged<int, uint, void> glBindFramebuffer =
+        (delegate* unmanaged<int, uint, void>)GlExports.Find("glBindFramebuffer");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> glBlitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)GlExports.Find("glBlitFramebuffer");
+
+    /// <summary>Where one blit goes: the copy's framebuffer and size, the window rectangle (origin top left) and its mirroring.</summary>
+    public readonly record struct Placement(uint Framebuffer, int Width, int Height, int X, int Y, bool MirrorX, bool MirrorY);
+
+    private sealed class Entry
+    {
+        public uint Source;
+        public int Version, Width, Height;
+        public Vector4 Uv;
+        public Vector2 Exact;
+        public RenderTexture2D Target;
+        public int LastUsed;
+    }
+
+    private readonly List<Entry> entries = new();
+    // The last size asked for that has no copy yet: made when the next frame asks again.
+    private (uint Source, int Version, int Width, int Height, Vector4 Uv) wanted;
+    private int frame;
+
+    public long Bytes { get; private set; }
+
+    public static bool Available => glBindFramebuffer != null && glBlitFramebuffer != null;
+
+    /// <summary>Whether a quad can be shown this way: large, upright, untinted, inside its texture, which does not repeat.</summary>
+    public static bool Fits(in DrawCommand c, Engine.Texture tex)
+    {
+        if (!Available || tex.Repeat || (long)tex.Width * tex.Height < TextureCache.LevelsWhenReadPixels) return false;
+        if (c.Top != 0xFFFFFFFFu || c.Bottom != 0xFFFFFFFFu) return false;
+        if (c.P0.X != c.P1.X || c.P3.X != c.P2.X || c.P0.Y != c.P3.Y || c.P1.Y != c.P2.Y) return false;
+        Vector4 uv = c.Uv;
+        return MathF.Min(uv.X, uv.Z) >= 0 && MathF.Max(uv.X, uv.Z) <= 1 && MathF.Min(uv.Y, uv.W) >= 0 && MathF.Max(uv.Y, uv.W) <= 1
+            && MathF.Abs(c.P3.X - c.P0.X) >= 1 && MathF.Abs(c.P1.Y - c.P0.Y) >= 1;
+    }
+
+    public void BeginFrame() => frame++;
+
+    /// <summary>Makes the copy this quad needs, when it was asked for at this size the frame before too.</summary>
+    public void Prepare(in DrawCommand c, Texture2D gpu)
+    {
+        (Vector4 uv, Vector2 exact, int w, int h) = Shape(c);
+        if (Find(gpu.Id, c.Version, w, h, uv) is Entry e)
+        {
+            e.LastUsed = frame;
+            return;
+        }
+        var key = (gpu.Id, c.Version, w, h, uv);
+        if (wanted != key)
+        {
+            wanted = key;
+            return;
+        }
+        wanted = default;
+        // A picture shown at a new size no longer needs the copy of its old one.
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].Source == gpu.Id) Free(i);
+        Entry? made = Make(gpu, c.Version, uv, exact, w, h);
+        if (made is not null) entries.Add(made);
+    }
+
+    /// <summary>The blit that shows this quad, when its copy is made.</summary>
+    public bool TryFind(in DrawCommand c, Texture2D gpu, out Placement at)
+    {
+        at = default;
+        if (!Available) return false;
+        (Vector4 uv, _, int w, int h) = Shape(c);
+        if (Find(gpu.Id, c.Version, w, h, uv) is not Entry e) return false;
+        e.LastUsed = frame;
+        // Laid from the picture's first texel (u0, v0) on, in whichever direction it runs on the window.
+        bool mirrorX = c.Uv.X > c.Uv.Z, mirrorY = c.Uv.Y > c.Uv.W;
+        float left = MathF.Min(c.P0.X, c.P3.X), right = MathF.Max(c.P0.X, c.P3.X);
+        float top = MathF.Min(c.P0.Y, c.P1.Y), bottom = MathF.Max(c.P0.Y, c.P1.Y);
+        // The first texel sits at the left unless the picture is mirrored, or drawn right to left.
+        bool firstLeft = (c.P3.X > c.P0.X) != mirrorX;
+        bool firstTop = (c.P1.Y > c.P0.Y) != mirrorY;
+        int x = firstLeft ? (int)MathF.Round(left) : (int)MathF.Round(right) - w;
+        int y = firstTop ? (int)MathF.Round(top) : (int)MathF.Round(bottom) - h;
+        at = new Placement(e.Target.Id, w, h, x, y, !firstLeft, !firstTop);
+        return true;
+    }
+
+    /// <summary>Copies the picture onto the window; the batch must be drawn first. The scissor box applies.</summary>
+    public void Blit(in Placement at, int windowHeight)
+    {
+        glBindFramebuffer(ReadFramebuffer, at.Framebuffer);
+        glBindFramebuffer(DrawFramebuffer, 0);
+        // GL counts window rows from the bottom; the copy's rows run the same way.
+        int x0 = at.X, x1 = at.X + at.Width;
+        int y0 = windowHeight - at.Y - at.Height, y1 = windowHeight - at.Y;
+        if (at.MirrorX) (x0, x1) = (x1, x0);
+        if (at.MirrorY) (y0, y1) = (y1, y0);
+        glBlitFramebuffer(0, 0, at.Width, at.Height, x0, y0, x1, y1, ColorBufferBit, Nearest);
+        glBindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>Frees the copies not shown for <see cref="KeepFrames"/> drawn frames.</summary>
+    public void Sweep()
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (frame - entries[i].LastUsed > KeepFrames) Free(i);
+    }
+
+    // The texture range the picture shows, left to right and top to bottom; its exact size on the window, and the copy's.
+    private static (Vector4 Uv, Vector2 Exact, int Width, int Height) Shape(in DrawCommand c)
+    {
+        Vector4 uv = new(MathF.Min(c.Uv.X, c.Uv.Z), MathF.Min(c.Uv.Y, c.Uv.W), MathF.Max(c.Uv.X, c.Uv.Z), MathF.Max(c.Uv.Y, c.Uv.W));
+        var exact = new Vector2(MathF.Abs(c.P3.X - c.P0.X), MathF.Abs(c.P1.Y - c.P0.Y));
+        return (uv, exact, (int)MathF.Ceiling(exact.X - 1e-3f) + 1, (int)MathF.Ceiling(exact.Y - 1e-3f) + 1);
+    }
+
+    private Entry? Find(uint source, int version, int w, int h, Vector4 uv)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Entry e = entries[i];
+            if (e.Source == source && e.Version == version && e.Width == w && e.Height == h && e.Uv == uv) return e;
+        }
+        return null;
+    }
+
+    /// <summary>Draws the picture once, read as the quad would read it, into a frame buffer of the copy's size.</summary>
+    private Entry? Make(Texture2D gpu, int version, Vector4 uv, Vector2 exact, int w, int h)
+    {
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (tex == 0) return null;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            Rlgl.UnloadTexture(tex);
+            return null;
+        }
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(tex);
+            return null;
+        }
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        Raylib.BeginTextureMode(target);
+        Rlgl.DisableColorBlend();
+        // The picture's texels spread over its exact size; the extra column and row repeat its edge.
+        float su = (uv.Z - uv.X) / exact.X, sv = (uv.W - uv.Y) / exact.Y;
+        float u1 = uv.X + su * w, v1 = uv.Y + sv * h;
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(uv.X, v1);
+        Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(u1, uv.Y);
+        Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+        Bytes += 4L * w * h;
+        return new Entry { Source = gpu.Id, Version = version, Width = w, Height = h, Uv = uv, Exact = exact, Target = target, LastUsed = frame };
+    }
+
+    private void Free(int i)
+    {
+        Entry e = entries[i];
+        Rlgl.UnloadFramebuffer(e.Target.Id);
+        Rlgl.UnloadTexture(e.Target.Texture.Id);
+        Bytes -= 4L * e.Width * e.Height;
+        entries.RemoveAt(i);
+    }
+
+    public void Dispose()
+    {
+        for (int i = entries.Count - 1; i >= 0; i--) Free(i);
+    }
+}
