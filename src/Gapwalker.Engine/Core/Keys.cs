@@ -26,7 +26,6 @@ public sealed class KeyInput
 
     public void Press(UiKey key) => presses[(int)key]++;
 
-<<<<<<< HEAD
     /// <summary>The host: whether Space, Enter, Escape or a pad's face or Start button is down now.</summary>
     public void ReportHeld(bool down) => held = down;
 
@@ -41,16 +40,27 @@ public sealed class KeyInput
 
     /// <summary>The window went away on this frame.</summary>
     public bool WentAway { get; private set; }
-=======
-    /// <summary>The keys pressed this frame as bits (1 &lt;&lt; key), as sampled, before any was consumed.</summary>
+
+    /// <summary>In <see cref="SampledMask"/> beside the keys: a pressing key is held, the window is away.</summary>
+    public const int HeldBit = 1 << 16, AwayBit = 1 << 17;
+    /// <summary>A recorder's bit for the pointer's press coming from a key (<see cref="PointerDevice.Keys"/>).</summary>
+    public const int PointerByKeyBit = 1 << 18;
+    /// <summary>Every bit a recorded frame may carry.</summary>
+    public const int RecordedBits = (1 << Count) - 1 | HeldBit | AwayBit | PointerByKeyBit;
+
+    /// <summary>
+    /// The keys pressed this frame as bits (1 &lt;&lt; key), as sampled, before any was consumed,
+    /// with <see cref="HeldBit"/> and <see cref="AwayBit"/>.
+    /// </summary>
     public int SampledMask { get; private set; }
 
     /// <summary>Puts a recorded frame's presses in (bits as <see cref="SampledMask"/>), in place of the host's.</summary>
     public void Supply(int mask)
     {
         for (int i = 0; i < presses.Length; i++) presses[i] = (mask >> i) & 1;
+        held = (mask & HeldBit) != 0;
+        away = (mask & AwayBit) != 0;
     }
->>>>>>> main
 
     public bool PressedThisFrame(UiKey key) => pressed[(int)key];
 
@@ -65,7 +75,6 @@ public sealed class KeyInput
         WentAway = away && !Away;
         Away = away;
         Held = held;
-        AnyPressed = false;
         int mask = 0;
         for (int i = 0; i < presses.Length; i++)
         {
@@ -74,6 +83,6 @@ public sealed class KeyInput
             presses[i] = 0;
         }
         AnyPressed = mask != 0;
-        SampledMask = mask;
+        SampledMask = mask | (Held ? HeldBit : 0) | (Away ? AwayBit : 0);
     }
 }

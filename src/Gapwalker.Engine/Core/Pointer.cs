@@ -54,8 +54,9 @@ public sealed class Pointer
     /// Puts one recorded frame in, in place of what the host reported: the next sample then
     /// sees exactly it (a replay feeds the world this way).
     /// </summary>
-    public void Supply(bool pressed, bool released, bool held, Vector2 at, float wheelMoved)
+    public void Supply(bool pressed, bool released, bool held, Vector2 at, float wheelMoved, PointerDevice device = PointerDevice.Mouse)
     {
+        pressedBy = device;
         presses = pressed ? 1 : 0;
         releases = released ? 1 : 0;
         down = held;

@@ -17,22 +17,15 @@ public sealed partial class World
     {
         bool paused = LiveModal is not null;
         Clock.Advance(frameTime, paused);
-<<<<<<< HEAD
+        IFrameInput? input = FrameInput;
+        input?.Supply(this);
         // Keys are not held back: the back and confirm keys go to the topmost screen, which
         // is the overlay while one is up.
         Keys.Sample();
         // A window that went away lets its buttons go (the system releases them): the game
         // sees none of that, so a stick held when the focus left does not drop.
         Pointer.Sample(paused || Keys.Away);
-=======
-        IFrameInput? input = FrameInput;
-        input?.Supply(this);
-        Pointer.Sample(paused);
-        // Keys are not held back: the back and confirm keys go to the topmost screen, which
-        // is the overlay while one is up.
-        Keys.Sample();
         input?.Sampled(this);
->>>>>>> main
         RunSystems(FramePhase.AfterInput);
         Messages.Deliver(this);
         Commit();

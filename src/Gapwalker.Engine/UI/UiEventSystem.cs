@@ -79,16 +79,18 @@ public sealed class UiEventSystem : IFrameSystem
     public static UiEventSystem? Current => World.Current.GetSystem<UiEventSystem>();
 
     /// <summary>
-    /// The click that may still be the first half of a double-click (its button has closed its
-    /// screen): where it was and how many seconds ago. Null when there is none.
+    /// The mouse gesture that may still swallow presses (its click changed the screen): where its
+    /// last release was and how many seconds ago. Null when there is none.
     /// </summary>
     public (Vector2 Pixels, double Age)? PendingDoubleClick(World world) =>
-        lastClicked is { ActiveInHierarchy: false } ? (lastClickPixels, world.Clock.PreciseUnscaledTime - lastClickAt) : null;
+        mouseGesture.ChangedScreen(ScreenKeySystem.Topmost(world)) is Vector2 at
+            ? (at, world.Clock.PreciseUnscaledTime - mouseGesture.ReleasedAt) : null;
 
     /// <summary>
-    /// Starts over as if the pointer had never been over anything, keeping the given first half
-    /// of a double-click (<paramref name="closed"/> is a hidden object that stands for its button).
-    /// No enter, leave or release events are sent: what they would reach is hidden.
+    /// Starts over as if the pointer had never been over anything, keeping the given mouse
+    /// gesture that changed the screen (<paramref name="closed"/> is a hidden object that stands
+    /// for its button). The keys' gesture starts anew. No enter, leave or release events are
+    /// sent: what they would reach is hidden.
     /// </summary>
     public void StartOver(World world, (Vector2 Pixels, double Age)? doubleClick, GameObject closed)
     {
@@ -100,9 +102,10 @@ public sealed class UiEventSystem : IFrameSystem
         dragging = false;
         eligibleForClick = false;
         lastCanvasPoint = default;
-        lastClicked = doubleClick is null ? null : closed;
-        lastClickPixels = doubleClick?.Pixels ?? default;
-        lastClickAt = world.Clock.PreciseUnscaledTime - (doubleClick?.Age ?? 0);
+        double at = world.Clock.PreciseUnscaledTime;
+        mouseGesture.Restart(doubleClick is { } d ? (d.Pixels, at - d.Age, closed) : null, ScreenKeySystem.Topmost(world));
+        keyGesture.Restart(null, null);
+        keysWereHeld = world.Keys.Held;
     }
 
     /// <summary>Shortcut for gameplay code: is the pointer over a UI element that takes events?</summary>
@@ -200,6 +203,23 @@ public sealed class UiEventSystem : IFrameSystem
         private bool swallowing;
 
         public double PressedAt { get; private set; } = double.NegativeInfinity;
+        public double ReleasedAt => releasedAt;
+
+        /// <summary>Where the last release was, when the gesture has changed the screen; else null.</summary>
+        public Vector2? ChangedScreen(ScreenKeys? top) =>
+            !double.IsNegativeInfinity(releasedAt) && (swallowing || Changed(top)) ? releasedPixels : null;
+
+        /// <summary>A gesture carried over (its last release, and a hidden stand-in for its click), or none.</summary>
+        public void Restart((Vector2 Pixels, double ReleasedAt, GameObject Clicked)? carried, ScreenKeys? top)
+        {
+            swallowing = false;
+            startTop = top;
+            PressedAt = double.NegativeInfinity;
+            releasedAt = carried?.ReleasedAt ?? double.NegativeInfinity;
+            releasedPixels = carried?.Pixels ?? default;
+            firstClick = carried?.Clicked;
+            clicked = carried is not null;
+        }
 
         /// <summary>A press begins; true when it belongs to a gesture that changed the screen.</summary>
         public bool Press(double now, Vector2 pixels, ScreenKeys? top, float time, float distance)
