@@ -36,7 +36,6 @@ public sealed class GameOverUI : Component
         ShowTotal(player.Coin);
         SetText(highscore, up.highscore);
         Log.Info("PlayerInfo.Instance.PlayTimes:" + n);
-        World.Current.Get<Replays.Runs>()?.Booked(up.acore);
 
         bool newBest = player.IsHighScore;
         newRecordObj?.SetActive(newBest);
@@ -67,6 +66,7 @@ public sealed class GameOverUI : Component
             player.ReviveVideoThisTimes = 1;
             SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, player.HighScore);
             player.PlayTimes = player.PlayTimes + 1;
+            World.Current.Get<Replays.Runs>()?.Booked(up.acore);
             return player.PlayTimes;
         }
     }
