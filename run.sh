@@ -22,4 +22,7 @@ if ! out=$(dotnet "${build[@]}" -c Release -v quiet -nologo src/Gapwalker.Deskto
   echo "run.sh: the build failed" >&2
   exit 1
 fi
+# The runtime's diagnostics endpoints (a socket and debugger pipes in the temporary folder,
+# left behind by a kill) stay closed in the player's game; DOTNET_EnableDiagnostics=1 opens them.
+export DOTNET_EnableDiagnostics=${DOTNET_EnableDiagnostics:-0}
 exec dotnet "$dll" "$@"

@@ -1,21 +1,30 @@
 #!/usr/bin/env bash
-# The desktop game against an empty Raylib-cs window (bench/EmptyWindow), each built two ways
-# in this run: the dev build run by `dotnet` (ReadyToRun, as ./run.sh makes and starts it on
-# Linux) and the packaged build compiled NativeAOT (as tools/package.sh makes it). Every figure
-# is set against the empty window built the same way. All launches run on one virtual screen in one interleaved series:
+# The desktop game against the anchors of bench/EmptyWindow, each built two ways in this run: the
+# dev build run by `dotnet` (ReadyToRun, as ./run.sh makes and starts it on Linux) and the
+# packaged build compiled NativeAOT (as tools/package.sh makes it). Every figure is set against
+# anchors built the same way. All launches run on one virtual screen in one interleaved series:
 # each round launches every program once for each measurement, so a load swing hits all alike.
+#
+# The anchors: the default empty window (Raylib's clear, colour and depth), the empty window that
+# clears colour only (as the game does), and the floor, the least a game with this background
+# must do: one picture scaled once to its shown size and copied onto the window by a blit, panning
+# by whole pixels. The idle row's anchor polls its input 60 times a second and draws only when
+# something changed (never, on a still screen). The picture window (the 2048x1024 picture drawn
+# bilinear, panning) is measured too, for scale.
 #
 #   launch -> first frame -> exit (--frames 1): dev and packaged with a warm data folder, and the
 #     packaged build's first launch into a fresh one (which paints the art); peak RSS of both
-#   the drawn frame, uncapped: (run of 1+N frames - run of 1 frame) / N, wall and CPU time
-#     (user + system, all threads), in play (--autoplay) and on the home screen
+#   the drawn frame, uncapped: (run of 1+N frames - run of 1 frame) / frames drawn between them,
+#     wall and CPU time (user + system, all threads), in play (--autoplay) and on the home screen;
+#     the game's own log says how many frames it drew and how many kept the last picture
 #   standing on the home screen paced (no --frames), CPU as a share of one core
-#   for scale, the same launches and frames of the empty window showing one picture (--picture)
 #
 # Medians of RUNS rounds. Reports only; it never fails.
 #   bench/window.sh        RUNS=9 FRAMES=500 IDLE=10 bench/window.sh
-#   GAME_DEV=... GAME_AOT=... bench/window.sh    measures other builds of the game (say, an older one)
-#   NO_AOT=1 bench/window.sh                     the dev build alone (no NativeAOT publish)
+#   GAME_DEV=... GAME_AOT=... bench/window.sh    measures other builds of the game
+#   BEFORE_DEV=... BEFORE_AOT=... bench/window.sh  also measures a second build (say, an older
+#                                                one) in the same series, in rows of its own
+#   NO_AOT=1 bench/window.sh                     the dev builds alone (no NativeAOT publish)
 set -uo pipefail
 cd "$(dirname "$0")/.."
 RUNS=${RUNS:-7}
@@ -36,7 +45,8 @@ if [ -z "${GAME_DEV:-}" ]; then
   dev src/Gapwalker.Desktop "$WORK/game-dev" || { say "build of the game failed; skipped"; tail -5 "$WORK/publish.log"; exit 0; }
   GAME_DEV="$WORK/game-dev/Gapwalker"
 fi
-EMPTY_AOT="" GAME_AOT=${GAME_AOT:-}
+BEFORE_DEV=${BEFORE_DEV:-}
+EMPTY_AOT="" GAME_AOT=${GAME_AOT:-} BEFORE_AOT=${BEFORE_AOT:-}
 if [ -z "${NO_AOT:-}" ]; then
   # The same publish as tools/package.sh's linux build.
   linker=()
@@ -49,36 +59,43 @@ if [ -z "${NO_AOT:-}" ]; then
     else say "the NativeAOT game did not build (tail of the log below); packaged rows skipped"; tail -5 "$WORK/publish.log"; fi
   fi
 fi
-[ -z "$EMPTY_AOT" ] && GAME_AOT=""
+[ -z "$EMPTY_AOT" ] && GAME_AOT="" BEFORE_AOT=""
+GAMES=(game); [ -n "$BEFORE_DEV" ] && GAMES+=(before)
 
-# One launch: NAME KIND SIZE FRAMES PROFILE EXE ARGS... -> "name kind size frames exit wall_s cpu_s rss_kb"
+# One launch: NAME KIND SIZE FRAMES PROFILE EXE ARGS...
+#   -> "name kind size frames exit wall_s cpu_s rss_kb drawn" (drawn: from the game's log, else all)
 cat >"$WORK/one.sh" <<'ONE'
 name=$1 kind=$2 size=$3 frames=$4 profile=$5 exe=$6; shift 6
 args=(--size "$size" --frames "$frames" "$@")
-[ "$profile" != - ] && args+=(--profile "$profile" --seed 1)
+[ "$profile" != - ] && args+=(--profile "$profile" --seed 1) && rm -f "$profile/gapwalker.log"
 t0=$EPOCHREALTIME
 /usr/bin/time -f "%U %S %M" -o "$WORK/time" "$exe" "${args[@]}" >/dev/null 2>"$WORK/err"
 code=$?
 t1=$EPOCHREALTIME
 read -r user sys rss <<<"$(tail -1 "$WORK/time")"
-awk -v n="$name" -v k="$kind" -v s="$size" -v f="$frames" -v c="$code" -v a="$t0" -v b="$t1" -v u="$user" -v y="$sys" -v r="$rss" \
-  'BEGIN { printf "%s %s %s %s %s %.4f %.2f %s\n", n, k, s, f, c, b-a, u+y, r }'
+drawn=$frames
+if [ "$profile" != - ]; then
+  d=$(sed -n 's/.*Frames: \([0-9]*\) drawn, [0-9]* kept the last picture.*/\1/p' "$profile/gapwalker.log" 2>/dev/null | tail -1)
+  [ -n "$d" ] && drawn=$d
+fi
+awk -v n="$name" -v k="$kind" -v s="$size" -v f="$frames" -v c="$code" -v a="$t0" -v b="$t1" -v u="$user" -v y="$sys" -v r="$rss" -v d="$drawn" \
+  'BEGIN { printf "%s %s %s %s %s %.4f %.2f %s %s\n", n, k, s, f, c, b-a, u+y, r, d }'
 ONE
 
-# CPU of a paced program over IDLE seconds after 3 s of settling: NAME EXE ARGS... -> "name idle - - 0 seconds cpu_s 0"
+# CPU of a paced program over IDLE seconds after 3 s of settling: NAME EXE ARGS... -> "name idle - - 0 seconds cpu_s 0 0"
 cat >"$WORK/idle.sh" <<'IDLE'
 name=$1 exe=$2; shift 2
 "$exe" "$@" >/dev/null 2>&1 &
 pid=$!
 sleep 3
-if ! kill -0 "$pid" 2>/dev/null; then echo "$name idle - - 1 0 0 0"; exit 0; fi
+if ! kill -0 "$pid" 2>/dev/null; then echo "$name idle - - 1 0 0 0 0"; exit 0; fi
 ticks() { awk '{print $14 + $15}' "/proc/$pid/stat"; }
 a=$(ticks); t0=$EPOCHREALTIME
 sleep "$IDLE"
 b=$(ticks); t1=$EPOCHREALTIME
 kill -TERM "$pid"; wait "$pid" 2>/dev/null
 awk -v n="$name" -v a="$a" -v b="$b" -v hz="$(getconf CLK_TCK)" -v t0="$t0" -v t1="$t1" \
-  'BEGIN { printf "%s idle - - 0 %.2f %.2f 0\n", n, t1-t0, (b-a)/hz }'
+  'BEGIN { printf "%s idle - - 0 %.2f %.2f 0 0\n", n, t1-t0, (b-a)/hz }'
 IDLE
 
 cat >"$WORK/inner.sh" <<'INNER'
@@ -87,8 +104,9 @@ glxinfo -B 2>/dev/null | sed -n 's/.*OpenGL renderer string: //p' | head -1 >"$W
 # The data folders are warmed until every picture is kept: paced launches of a few seconds
 # (a counted run of a still home screen ends before the pictures painted after the first frame
 # are kept, so it would paint them again in every measured launch), until one adds no picture.
-for g in game-dev game-aot; do
-  exe=${EXES[$g]:-}; [ -n "$exe" ] || continue
+for g in "${!EXES[@]}"; do
+  [ "${g#empty}" != "$g" ] && continue
+  exe=${EXES[$g]}
   last=-1
   for k in $(seq 12); do
     timeout -s TERM "$WARM" "$exe" --size 540x960 --profile "$WORK/profile-$g" --seed 1 >/dev/null 2>&1
@@ -98,48 +116,56 @@ for g in game-dev game-aot; do
   done
   echo "$g $n" >>"$WORK/kept"
 done
+prof_of() { [ "${1#empty}" = "$1" ] && echo "$WORK/profile-$1" || echo -; }
 # not counted: fills the file caches for every program
-for p in "${!EXES[@]}"; do one "$p" warm 540x960 1 "$([ "${p#empty}" = "$p" ] && echo "$WORK/profile-$p" || echo -)" "${EXES[$p]}" >/dev/null; done
+for p in "${!EXES[@]}"; do one "$p" warm 540x960 1 "$(prof_of "$p")" "${EXES[$p]}" >/dev/null; done
 for r in $(seq "$RUNS"); do
-  for p in empty-dev game-dev empty-aot game-aot; do
+  for p in empty-dev game-dev before-dev empty-aot game-aot before-aot; do
     exe=${EXES[$p]:-}; [ -n "$exe" ] || continue
-    prof=-; [ "${p#empty}" = "$p" ] && prof="$WORK/profile-$p"
-    one "$p" launch 540x960 1 "$prof" "$exe"
-    [ "${p#empty}" != "$p" ] && one "picture-${p#empty-}" launch 540x960 1 - "$exe" --picture
-    if [ "$p" = game-aot ]; then
-      fresh="$WORK/fresh-$r"
+    one "$p" launch 540x960 1 "$(prof_of "$p")" "$exe"
+    if [ "${p#empty}" != "$p" ]; then
+      one "colour-${p#empty-}" launch 540x960 1 - "$exe" --colour-only
+      one "floor-${p#empty-}" launch 540x960 1 - "$exe" --floor
+      one "picture-${p#empty-}" launch 540x960 1 - "$exe" --picture
+    fi
+    if [ "${p%-aot}" != "$p" ] && [ "${p#empty}" = "$p" ]; then
+      fresh="$WORK/fresh-$p-$r"
       one "$p" fresh 540x960 1 "$fresh" "$exe"
       find "$fresh" -name '*.tmp' | wc -l >>"$WORK/fresh-tmp"
     fi
   done
-  for p in empty-dev game-dev; do
-    exe=${EXES[$p]}
-    prof=-; [ "$p" = game-dev ] && prof="$WORK/profile-$p"
-    for size in 540x960 1080x1920; do
-      kinds=(frame); [ "$p" = game-dev ] && kinds=(home play)
-      [ "$size" = 1080x1920 ] && [ "$p" = game-dev ] && kinds=(play)
+  for size in 540x960 1080x1920; do
+    for a in "empty-dev|" "colour-dev|--colour-only" "floor-dev|--floor" "picture-dev|--picture"; do
+      name=${a%%|*} opt=${a#*|}
+      one "$name" frame "$size" 1 - "${EXES[empty-dev]}" $opt
+      one "$name" frame "$size" $((FRAMES + 1)) - "${EXES[empty-dev]}" $opt
+    done
+    for p in game-dev before-dev; do
+      exe=${EXES[$p]:-}; [ -n "$exe" ] || continue
+      kinds=(home play); [ "$size" = 1080x1920 ] && kinds=(play)
       for kind in "${kinds[@]}"; do
         extra=(); [ "$kind" = play ] && extra=(--autoplay)
-        one "$p" "$kind" "$size" 1 "$prof" "$exe" "${extra[@]}"
-        one "$p" "$kind" "$size" $((FRAMES + 1)) "$prof" "$exe" "${extra[@]}"
+        one "$p" "$kind" "$size" 1 "$WORK/profile-$p" "$exe" "${extra[@]}"
+        one "$p" "$kind" "$size" $((FRAMES + 1)) "$WORK/profile-$p" "$exe" "${extra[@]}"
       done
-      if [ "$p" = empty-dev ]; then
-        one picture-dev frame "$size" 1 - "$exe" --picture
-        one picture-dev frame "$size" $((FRAMES + 1)) - "$exe" --picture
-      fi
     done
   done
 done
 for r in $(seq "$IDLE_RUNS"); do
   bash "$WORK/idle.sh" empty-dev "${EXES[empty-dev]}" --paced
-  bash "$WORK/idle.sh" game-dev "${EXES[game-dev]}" --profile "$WORK/profile-game-dev" --seed 1
+  bash "$WORK/idle.sh" poll-dev "${EXES[empty-dev]}" --poll
+  for p in game-dev before-dev; do
+    [ -n "${EXES[$p]:-}" ] && bash "$WORK/idle.sh" "$p" "${EXES[$p]}" --profile "$WORK/profile-$p" --seed 1
+  done
 done
 INNER
 
 load0=$(cut -d' ' -f1-3 /proc/loadavg)
 {
   echo "declare -A EXES=([empty-dev]=\"$EMPTY_DEV\" [game-dev]=\"$GAME_DEV\")"
+  [ -n "$BEFORE_DEV" ] && echo "EXES[before-dev]=\"$BEFORE_DEV\""
   [ -n "$GAME_AOT" ] && echo "EXES[empty-aot]=\"$EMPTY_AOT\"; EXES[game-aot]=\"$GAME_AOT\""
+  [ -n "$GAME_AOT" ] && [ -n "$BEFORE_AOT" ] && echo "EXES[before-aot]=\"$BEFORE_AOT\""
   echo "WORK=\"$WORK\" RUNS=$RUNS FRAMES=$FRAMES IDLE=$IDLE IDLE_RUNS=${IDLE_RUNS:-3} WARM=${WARM:-5}; export WORK IDLE"
   cat "$WORK/inner.sh"
 } >"$WORK/series.sh"
@@ -150,67 +176,74 @@ median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print "NA"; else if (NR%2) 
 # col NAME KIND SIZE FRAMES COLUMN: the median over the launches that exited 0
 col() { awk -v n="$1" -v k="$2" -v s="$3" -v f="$4" -v c="$5" '$1==n && $2==k && $3==s && $4==f && $5==0 {print $c}' "$WORK/results" | median; }
 fails() { awk '$5!=0 && $2!="warm"' "$WORK/results" | wc -l; }
-# per-frame cost from the medians of the long and the short runs, in ms
-perframe() { awk -v a="$1" -v b="$2" -v n="$FRAMES" 'BEGIN { if (a=="NA"||b=="NA") print "NA"; else printf "%.2f", (b-a)*1000/n }'; }
 ratio() { awk -v g="$1" -v e="$2" 'BEGIN { if (g=="NA"||e=="NA"||e==0) print "NA"; else printf "%.2fx", g/e }'; }
 secs() { [ "$1" = NA ] && echo NA || awk -v v="$1" 'BEGIN{printf "%.3f s", v}'; }
 mib() { [ "$1" = NA ] && echo NA || awk -v k="$1" 'BEGIN{printf "%.0f MiB", k/1024}'; }
 share() { awk -v n="$1" '$1==n && $2=="idle" && $5==0 && $6>0 {print 100*$7/$6}' "$WORK/results" | median; }
-row() { printf '| %-46s | %17s | %30s | %13s | %-11s |\n' "$@"; }
-fr() { # NAME KIND SIZE ANCHOR_KIND: "wall / cpu" per frame and the two ratios
-  local w c ew ec
-  w=$(perframe "$(col "$1" "$2" "$3" 1 6)" "$(col "$1" "$2" "$3" $((FRAMES + 1)) 6)")
-  c=$(perframe "$(col "$1" "$2" "$3" 1 7)" "$(col "$1" "$2" "$3" $((FRAMES + 1)) 7)")
-  ew=$(perframe "$(col empty-dev frame "$3" 1 6)" "$(col empty-dev frame "$3" $((FRAMES + 1)) 6)")
-  ec=$(perframe "$(col empty-dev frame "$3" 1 7)" "$(col empty-dev frame "$3" $((FRAMES + 1)) 7)")
-  echo "$w / $c ms|$ew / $ec ms (empty, dotnet)|$(ratio "$w" "$ew") / $(ratio "$c" "$ec")"
+pct() { [ "$1" = NA ] && echo NA || awk -v v="$1" 'BEGIN{printf "%.1f %%", v}'; }
+# ms per drawn frame, column 6 (wall) or 7 (CPU): medians of the long and short runs over the frames drawn between them
+perframe() {
+  local a b da db
+  a=$(col "$1" "$2" "$3" 1 "$4"); b=$(col "$1" "$2" "$3" $((FRAMES + 1)) "$4")
+  da=$(col "$1" "$2" "$3" 1 9); db=$(col "$1" "$2" "$3" $((FRAMES + 1)) 9)
+  awk -v a="$a" -v b="$b" -v da="$da" -v db="$db" 'BEGIN { if (a=="NA"||b=="NA"||db-da<=0) print "NA"; else printf "%.2f", (b-a)*1000/(db-da) }'
+}
+drawnshare() { awk -v a="$(col "$1" "$2" "$3" $((FRAMES + 1)) 9)" -v n=$((FRAMES + 1)) 'BEGIN { if (a=="NA") print "NA"; else printf "%d of %d drawn", a, n }'; }
+row() { printf '| %-44s | %13s | %13s | %9s | %9s | %9s | %-9s |\n' "$@"; }
+tablehead() {
+  row "" "$1" "anchor" "/ empty" "/ colour" "/ floor" "aim"
+  printf '|%s|%s|%s|%s|%s|%s|%s|\n' "----------------------------------------------" "---------------" "---------------" "-----------" "-----------" "-----------" "-----------"
 }
 
-echo "Game against an empty Raylib-cs window, Release, Xvfb, GL renderer: $(cat "$WORK/renderer" 2>/dev/null | grep . || echo "unknown (glxinfo missing: apt-get install mesa-utils)")"
+echo "Game against the empty Raylib-cs window, Release, Xvfb, GL renderer: $(cat "$WORK/renderer" 2>/dev/null | grep . || echo "unknown (glxinfo missing: apt-get install mesa-utils)")"
 echo "$(nproc) cores, load average $load0 before and $load1 after; medians of $RUNS interleaved rounds;"
-echo "drawn frames uncapped over $FRAMES frames; standing paced: medians of ${IDLE_RUNS:-3} runs of $IDLE s"
+echo "drawn frames uncapped over $FRAMES frames, per frame drawn (the game's log counts the kept ones out); standing paced: medians of ${IDLE_RUNS:-3} runs of $IDLE s"
 while read -r g n; do echo "data folder of $g warmed: $n pictures kept"; done <"$WORK/kept"
 echo
-row "" "game" "anchor" "ratio" "aim"
-printf '|%s|%s|%s|%s|%s|\n' "------------------------------------------------" "-------------------" "--------------------------------" "---------------" "-------------"
-gd=$(col game-dev launch 540x960 1 6); ed=$(col empty-dev launch 540x960 1 6)
-row "launch -> first frame -> exit, dev, warm" "$(secs "$gd")" "$(secs "$ed") (empty, dotnet)" "$(ratio "$gd" "$ed")" "<= 1.5x"
-if [ -n "$GAME_AOT" ]; then
-  ga=$(col game-aot launch 540x960 1 6); ea=$(col empty-aot launch 540x960 1 6); gf=$(col game-aot fresh 540x960 1 6)
-  row "same, packaged (NativeAOT)" "$(secs "$ga")" "$(secs "$ea") (empty, NativeAOT)" "$(ratio "$ga" "$ea")" "<= 1.15x"
-  row "same, packaged, first launch (fresh folder)" "$(secs "$gf")" "$(secs "$ea") (empty, NativeAOT)" "$(ratio "$gf" "$ea")" "<= 1.5x"
-  gr=$(col game-aot launch 540x960 1 8); er=$(col empty-aot launch 540x960 1 8)
-  row "peak RSS, packaged" "$(mib "$gr")" "$(mib "$er") (empty, NativeAOT)" "$(ratio "$gr" "$er")" "<= 1.25x"
-fi
-gr=$(col game-dev launch 540x960 1 8); er=$(col empty-dev launch 540x960 1 8)
-row "peak RSS, dev" "$(mib "$gr")" "$(mib "$er") (empty, dotnet)" "$(ratio "$gr" "$er")" "<= 1.3x"
-gr=$(col game-dev play 540x960 $((FRAMES + 1)) 8); er=$(col empty-dev frame 540x960 $((FRAMES + 1)) 8)
-row "peak RSS, dev, $((FRAMES + 1)) frames in play" "$(mib "$gr")" "$(mib "$er") (empty, dotnet)" "$(ratio "$gr" "$er")" ""
-IFS='|' read -r a b c <<<"$(fr game-dev play 540x960)"; row "drawn frame 540x960 in play, wall / CPU" "$a" "$b" "$c" "<= 1.3/1.6x"
-IFS='|' read -r a b c <<<"$(fr game-dev home 540x960)"; row "same, on the home screen" "$a" "$b" "$c" "<= 1.3/1.6x"
-IFS='|' read -r a b c <<<"$(fr game-dev play 1080x1920)"; row "drawn frame 1080x1920 in play, wall / CPU" "$a" "$b" "$c" "<= 1.3/1.6x"
-gi=$(share game-dev); ei=$(share empty-dev)
-row "standing on the home screen, paced, CPU" "$(awk -v v="$gi" 'BEGIN{printf "%.0f %%", v}')" "$(awk -v v="$ei" 'BEGIN{printf "%.0f %%", v}') (empty, paced at 60)" "$(ratio "$gi" "$ei")" "<= 1.2x"
+echo "The anchors (dev build): ms per frame, wall / CPU"
 echo
-echo "For scale: the empty window that also shows one 2048x1024 picture, panning (EmptyWindow --picture)"
-echo
-row "" "picture window" "anchor" "ratio" ""
-printf '|%s|%s|%s|%s|%s|\n' "------------------------------------------------" "-------------------" "--------------------------------" "---------------" "-------------"
-pd=$(col picture-dev launch 540x960 1 6)
-row "launch -> first frame -> exit, dev" "$(secs "$pd")" "$(secs "$ed") (empty, dotnet)" "$(ratio "$pd" "$ed")" ""
-if [ -n "$GAME_AOT" ]; then
-  pa=$(col picture-aot launch 540x960 1 6)
-  row "same, NativeAOT" "$(secs "$pa")" "$(secs "$ea") (empty, NativeAOT)" "$(ratio "$pa" "$ea")" ""
-  pr=$(col picture-aot launch 540x960 1 8); er=$(col empty-aot launch 540x960 1 8)
-  row "peak RSS, NativeAOT" "$(mib "$pr")" "$(mib "$er") (empty, NativeAOT)" "$(ratio "$pr" "$er")" ""
-fi
-pr=$(col picture-dev launch 540x960 1 8); er=$(col empty-dev launch 540x960 1 8)
-row "peak RSS, dev" "$(mib "$pr")" "$(mib "$er") (empty, dotnet)" "$(ratio "$pr" "$er")" ""
-IFS='|' read -r a b c <<<"$(fr picture-dev frame 540x960)"; row "drawn frame 540x960, wall / CPU" "$a" "$b" "$c" ""
-IFS='|' read -r a b c <<<"$(fr picture-dev frame 1080x1920)"; row "drawn frame 1080x1920, wall / CPU" "$a" "$b" "$c" ""
+printf '| %-36s | %17s | %17s |\n' "" "540x960" "1080x1920"
+printf '|%s|%s|%s|\n' "--------------------------------------" "-------------------" "-------------------"
+for a in "empty-dev|empty window (colour and depth)" "colour-dev|empty, colour clear only" "floor-dev|floor: one blit of a scaled picture" "picture-dev|picture drawn bilinear"; do
+  n=${a%%|*}
+  printf '| %-36s | %17s | %17s |\n' "${a#*|}" "$(perframe "$n" frame 540x960 6) / $(perframe "$n" frame 540x960 7)" "$(perframe "$n" frame 1080x1920 6) / $(perframe "$n" frame 1080x1920 7)"
+done
+for g in "${GAMES[@]}"; do
+  echo
+  echo "The ${g} build ($([ "$g" = game ] && echo "this tree" || echo "BEFORE_DEV / BEFORE_AOT"))"
+  echo
+  tablehead "$g"
+  gd=$(col "$g-dev" launch 540x960 1 6)
+  row "launch -> first frame -> exit, dev, warm" "$(secs "$gd")" "$(secs "$(col empty-dev launch 540x960 1 6)")" \
+    "$(ratio "$gd" "$(col empty-dev launch 540x960 1 6)")" "$(ratio "$gd" "$(col colour-dev launch 540x960 1 6)")" "$(ratio "$gd" "$(col floor-dev launch 540x960 1 6)")" "<= 1.4x"
+  if [ -n "$GAME_AOT" ] && { [ "$g" = game ] || [ -n "$BEFORE_AOT" ]; }; then
+    ga=$(col "$g-aot" launch 540x960 1 6); gf=$(col "$g-aot" fresh 540x960 1 6); ea=$(col empty-aot launch 540x960 1 6)
+    ca=$(col colour-aot launch 540x960 1 6); fa=$(col floor-aot launch 540x960 1 6)
+    row "same, packaged (NativeAOT)" "$(secs "$ga")" "$(secs "$ea")" "$(ratio "$ga" "$ea")" "$(ratio "$ga" "$ca")" "$(ratio "$ga" "$fa")" "<= 1.25x"
+    row "same, packaged, first launch (fresh folder)" "$(secs "$gf")" "$(secs "$ea")" "$(ratio "$gf" "$ea")" "$(ratio "$gf" "$ca")" "$(ratio "$gf" "$fa")" "<= 1.5x"
+    gr=$(col "$g-aot" launch 540x960 1 8); er=$(col empty-aot launch 540x960 1 8)
+    row "peak RSS, packaged" "$(mib "$gr")" "$(mib "$er")" "$(ratio "$gr" "$er")" "$(ratio "$gr" "$(col colour-aot launch 540x960 1 8)")" "$(ratio "$gr" "$(col floor-aot launch 540x960 1 8)")" "<= 1.3x"
+  fi
+  gr=$(col "$g-dev" launch 540x960 1 8); er=$(col empty-dev launch 540x960 1 8)
+  row "peak RSS, dev" "$(mib "$gr")" "$(mib "$er")" "$(ratio "$gr" "$er")" "$(ratio "$gr" "$(col colour-dev launch 540x960 1 8)")" "$(ratio "$gr" "$(col floor-dev launch 540x960 1 8)")" "<= 1.3x"
+  gr=$(col "$g-dev" play 540x960 $((FRAMES + 1)) 8); er=$(col empty-dev frame 540x960 $((FRAMES + 1)) 8)
+  row "peak RSS, dev, $((FRAMES + 1)) frames in play" "$(mib "$gr")" "$(mib "$er")" "$(ratio "$gr" "$er")" "$(ratio "$gr" "$(col colour-dev frame 540x960 $((FRAMES + 1)) 8)")" "$(ratio "$gr" "$(col floor-dev frame 540x960 $((FRAMES + 1)) 8)")" ""
+  for m in "play 540x960|drawn frame 540x960 in play|<= 1.35x" "home 540x960|same, on the home screen|" "play 1080x1920|drawn frame 1080x1920 in play|<= 1.35x"; do
+    IFS='|' read -r ks label aim <<<"$m"; read -r kind size <<<"$ks"
+    for c in "7|CPU" "6|wall"; do
+      v=$(perframe "$g-dev" "$kind" "$size" "${c%%|*}")
+      row "$label, ${c#*|}" "$v ms" "$(perframe empty-dev frame "$size" "${c%%|*}") ms" "$(ratio "$v" "$(perframe empty-dev frame "$size" "${c%%|*}")")" \
+        "$(ratio "$v" "$(perframe colour-dev frame "$size" "${c%%|*}")")" "$(ratio "$v" "$(perframe floor-dev frame "$size" "${c%%|*}")")" "$([ "${c#*|}" = CPU ] && echo "$aim")"
+    done
+    echo "|   ($(drawnshare "$g-dev" "$kind" "$size"))"
+  done
+  gi=$(share "$g-dev")
+  printf '| %-44s | %13s | %13s | %9s | %9s |\n' "standing on the home screen, paced, CPU" "$(pct "$gi")" "$(pct "$(share poll-dev)") poll" \
+    "$(ratio "$gi" "$(share poll-dev)")" "$(ratio "$gi" "$(share empty-dev)") of the empty window drawing at 60"
+done
 if [ -n "$GAME_AOT" ]; then
   echo
-  echo "temp files left in the fresh data folders after a --frames 1 launch: $(awk '{s+=$1} END {print s+0}' "$WORK/fresh-tmp") in $RUNS folders"
+  echo "temp files left in the fresh data folders after a --frames 1 launch: $(awk '{s+=$1} END {print s+0}' "$WORK/fresh-tmp")"
 fi
 f=$(fails); [ "$f" -gt 0 ] && echo "$f launches failed (left out of the medians)"
 if [ -n "${KEEP:-}" ]; then cp "$WORK/results" "$KEEP"; echo "raw launches: $KEEP"; fi

@@ -74,9 +74,12 @@ public sealed class GameBoot
     {
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {World.Platform.Language}");
         if (profileInMemory)
-            Log.Info($"Developer scene '{Options?.Scene}' runs on a throwaway profile in memory; the profile in {dataFolder} is left as it is (--profile DIR uses that folder's)");
+            Log.Info($"Developer scene '{Options?.Scene}' runs on a throwaway profile in memory, with its log and pictures in {dataFolder} (--profile DIR plays on that folder's profile)");
         // Pictures an earlier launch of this build painted are read back instead of painted again.
         PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
+        // Before anything paints ahead: what a kill cut off mid-write would otherwise stay for ever.
+        if (PaintCache.RemoveLeftovers(PaintCache.Folder) is > 0 and int left)
+            Log.Info($"Removed {left} unfinished pictures that an earlier launch left in {PaintCache.Folder}");
         // The profile comes before the pictures: they leave several times its size free for its saves.
         PaintCache.KeepFreeBytes = Math.Max(PaintCache.DefaultKeepFreeBytes, 8 * ProfileBytes(dataFolder));
         Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");

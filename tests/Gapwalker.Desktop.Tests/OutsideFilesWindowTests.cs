@@ -14,7 +14,7 @@ public class OutsideFilesWindowTests : IDisposable
     [WindowFact]
     public void AQuitSignalWhileTheGameStartsEndsItAsClosingItDoes()
     {
-        // Twelve launches, SIGTERM and SIGINT in turn, from 0 to 0.35 s after the game has its log
+        // Twelve launches, SIGTERM, SIGINT and SIGHUP (the terminal closed) in turn, from 0 to 0.35 s after the game has its log
         // open (it takes the signals before that, first thing in Main): the window opening, the
         // scene building, the first frames. Timed from the launch instead, a loaded machine may
         // still be starting the runtime, which no game code can answer.
@@ -23,7 +23,7 @@ public class OutsideFilesWindowTests : IDisposable
             set -m
             for i in $(seq 0 11); do
               d=$(awk -v i=$i 'BEGIN { printf "%.3f", 0.35 * i / 11 }')
-              sig=TERM; [ $((i % 2)) -eq 1 ] && sig=INT
+              sig=TERM; [ $((i % 3)) -eq 1 ] && sig=INT; [ $((i % 3)) -eq 2 ] && sig=HUP
               "$GAME" --profile '{{temp}}' >/dev/null 2>&1 &
               pid=$!
               for t in $(seq 500); do
@@ -42,21 +42,44 @@ public class OutsideFilesWindowTests : IDisposable
     private const string Rich = """{"ints":{"coin":10000,"heroSanta":1,"highscore":50},"strings":{}}""";
 
     [WindowFact]
-    public void ADeveloperSceneLeavesTheRealProfileAsItWasUnlessOneIsGiven()
+    public void ADeveloperSceneLeavesTheRealFolderAsItWasAndRunsBesideTheGameUnlessAProfileIsGiven()
     {
         string profile = Path.Combine(temp, "profile");
         Directory.CreateDirectory(profile);
         string prefs = Path.Combine(profile, "preferences.json");
         File.WriteAllText(prefs, Rich);
+        // The system's temporary folder, for this test alone: what the scene leaves there shows.
+        string tmp = Path.Combine(temp, "tmp");
+        Directory.CreateDirectory(tmp);
 
-        // The data folder from the environment, as a player's own: the scene buys nothing there.
+        // The data folder from the environment, as a player's own: the scene takes nothing of it,
+        // neither its lock nor its log nor its pictures, and buys nothing there.
         GameExe.Outcome o = GameExe.RunScriptInXvfb($$"""
+            export TMPDIR='{{tmp}}'
             GAPWALKER_PROFILE='{{profile}}' "$GAME" --scene shop-heroes-nocoins --frames 30 2>/dev/null
-            echo "throwaway=$?"
+            echo "alone=$?"
+            echo "left: $(ls -A '{{profile}}' | tr '\n' ' ')."
+            [ "$(cat '{{prefs}}')" = '{{Rich}}' ] && echo "profile kept"
+            # Beside a game on that folder: both run.
+            "$GAME" --profile '{{profile}}' 2>/dev/null &
+            game=$!
+            for t in $(seq 500); do grep -q 'First frame drawn' '{{profile}}/gapwalker.log' 2>/dev/null && break; sleep 0.02; done
+            GAPWALKER_PROFILE='{{profile}}' "$GAME" --scene shop-heroes-nocoins --frames 30 2>/dev/null
+            echo "beside=$?"
+            kill -0 $game && echo "game still running"
+            kill $game; wait $game
+            echo "game=$?"
             """);
-        Assert.Contains("throwaway=0", o.StdOut);
-        Assert.Equal(Rich, File.ReadAllText(prefs));
-        Assert.Contains("runs on a throwaway profile in memory", File.ReadAllText(Path.Combine(profile, "gapwalker.log")));
+        Assert.Contains("alone=0", o.StdOut);
+        Assert.Contains("left: preferences.json .", o.StdOut);
+        Assert.Contains("profile kept", o.StdOut);
+        Assert.Contains("beside=0", o.StdOut);
+        Assert.Contains("game still running", o.StdOut);
+        Assert.Contains("game=0", o.StdOut);
+        // The game beside it keeps its own bookkeeping there, and nothing of the scene's purchase.
+        Assert.DoesNotContain("heroNinjia", File.ReadAllText(prefs));
+        Assert.DoesNotContain("Developer scene", File.ReadAllText(Path.Combine(profile, "gapwalker.log")));
+        Assert.Empty(Directory.GetFileSystemEntries(tmp));
 
         // Given with --profile, the scene plays on it: the ninja is bought.
         o = GameExe.RunInXvfb("--profile", profile, "--scene", "shop-heroes-nocoins", "--frames", "30");

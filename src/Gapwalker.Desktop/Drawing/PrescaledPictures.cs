@@ -35,7 +35,7 @@ internal sealed unsafe class PrescaledPictures : IDisposable
 
     private sealed class Entry
     {
-        public uint Source;
+        public Engine.Texture Source = null!;
         public int Version, Width, Height;
         public Vector4 Uv;
         public Vector2 Exact;
@@ -45,7 +45,7 @@ internal sealed unsafe class PrescaledPictures : IDisposable
 
     private readonly List<Entry> entries = new();
     // The last size asked for that has no copy yet: made when the next frame asks again.
-    private (uint Source, int Version, int Width, int Height, Vector4 Uv) wanted;
+    private (Engine.Texture? Source, int Version, int Width, int Height, Vector4 Uv) wanted;
     private int frame;
 
     public long Bytes { get; private set; }
@@ -65,36 +65,42 @@ internal sealed unsafe class PrescaledPictures : IDisposable
 
     public void BeginFrame() => frame++;
 
-    /// <summary>Makes the copy this quad needs, when it was asked for at this size the frame before too.</summary>
-    public void Prepare(in DrawCommand c, Texture2D gpu)
+    /// <summary>
+    /// Makes the copy this quad needs when it was asked for at this size the frame before too;
+    /// <paramref name="upload"/> gives the picture on the GPU, false when it cannot be copied so (not opaque).
+    /// </summary>
+    public void Prepare(in DrawCommand c, Engine.Texture tex, TryUpload upload)
     {
         (Vector4 uv, Vector2 exact, int w, int h) = Shape(c);
-        if (Find(gpu.Id, c.Version, w, h, uv) is Entry e)
+        if (Find(tex, c.Version, w, h, uv) is Entry e)
         {
             e.LastUsed = frame;
             return;
         }
-        var key = (gpu.Id, c.Version, w, h, uv);
+        var key = (tex, c.Version, w, h, uv);
         if (wanted != key)
         {
             wanted = key;
             return;
         }
         wanted = default;
+        if (!upload(tex, (c.Flags & DrawFlags.Minified) != 0, out Texture2D gpu)) return;
         // A picture shown at a new size no longer needs the copy of its old one.
         for (int i = entries.Count - 1; i >= 0; i--)
-            if (entries[i].Source == gpu.Id) Free(i);
-        Entry? made = Make(gpu, c.Version, uv, exact, w, h);
+            if (ReferenceEquals(entries[i].Source, tex)) Free(i);
+        Entry? made = Make(gpu, tex, c.Version, uv, exact, w, h);
         if (made is not null) entries.Add(made);
     }
 
+    public delegate bool TryUpload(Engine.Texture texture, bool minified, out Texture2D gpu);
+
     /// <summary>The blit that shows this quad, when its copy is made.</summary>
-    public bool TryFind(in DrawCommand c, Texture2D gpu, out Placement at)
+    public bool TryFind(in DrawCommand c, Engine.Texture tex, out Placement at)
     {
         at = default;
-        if (!Available) return false;
+        if (entries.Count == 0) return false;
         (Vector4 uv, _, int w, int h) = Shape(c);
-        if (Find(gpu.Id, c.Version, w, h, uv) is not Entry e) return false;
+        if (Find(tex, c.Version, w, h, uv) is not Entry e) return false;
         e.LastUsed = frame;
         // Laid from the picture's first texel (u0, v0) on, in whichever direction it runs on the window.
         bool mirrorX = c.Uv.X > c.Uv.Z, mirrorY = c.Uv.Y > c.Uv.W;
@@ -138,18 +144,18 @@ internal sealed unsafe class PrescaledPictures : IDisposable
         return (uv, exact, (int)MathF.Ceiling(exact.X - 1e-3f) + 1, (int)MathF.Ceiling(exact.Y - 1e-3f) + 1);
     }
 
-    private Entry? Find(uint source, int version, int w, int h, Vector4 uv)
+    private Entry? Find(Engine.Texture source, int version, int w, int h, Vector4 uv)
     {
         for (int i = 0; i < entries.Count; i++)
         {
             Entry e = entries[i];
-            if (e.Source == source && e.Version == version && e.Width == w && e.Height == h && e.Uv == uv) return e;
+            if (ReferenceEquals(e.Source, source) && e.Version == version && e.Width == w && e.Height == h && e.Uv == uv) return e;
         }
         return null;
     }
 
     /// <summary>Draws the picture once, read as the quad would read it, into a frame buffer of the copy's size.</summary>
-    private Entry? Make(Texture2D gpu, int version, Vector4 uv, Vector2 exact, int w, int h)
+    private Entry? Make(Texture2D gpu, Engine.Texture source, int version, Vector4 uv, Vector2 exact, int w, int h)
     {
         uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (tex == 0) return null;
@@ -193,7 +199,7 @@ internal sealed unsafe class PrescaledPictures : IDisposable
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
         Bytes += 4L * w * h;
-        return new Entry { Source = gpu.Id, Version = version, Width = w, Height = h, Uv = uv, Exact = exact, Target = target, LastUsed = frame };
+        return new Entry { Source = source, Version = version, Width = w, Height = h, Uv = uv, Exact = exact, Target = target, LastUsed = frame };
     }
 
     private void Free(int i)

@@ -20,6 +20,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Texture2D spark;
     private readonly KeptView kept = new();
     private readonly PrescaledPictures prescaled = new();
+    private readonly PrescaledPictures.TryUpload upload;
     private bool blendOff;
     private PixelRect viewport;
     private bool inCamera;
@@ -28,6 +29,8 @@ internal sealed class SceneDrawer : IDisposable
     {
         this.textures = textures;
         SizeOf = tex => textures.TryGet(tex, false, out Texture2D gpu) ? (gpu.Width, gpu.Height) : (0, 0);
+        // Only an opaque picture is copied over what is behind it.
+        upload = (Engine.Texture tex, bool minified, out Texture2D gpu) => textures.TryGet(tex, minified, out gpu, out bool opaque) && opaque;
         Image w = Raylib.GenImageColor(2, 2, RColor.White);
         white = Raylib.LoadTextureFromImage(w);
         Raylib.UnloadImage(w);
@@ -56,8 +59,7 @@ internal sealed class SceneDrawer : IDisposable
             ref DrawCommand c = ref list[i];
             if (c.Op != DrawOp.Quad || (c.Flags & (DrawFlags.White | DrawFlags.Spark | DrawFlags.Blended)) != 0) continue;
             if (list.RefAt(c.Ref) is not Engine.Texture tex || !PrescaledPictures.Fits(c, tex)) continue;
-            if (!textures.TryGet(tex, (c.Flags & DrawFlags.Minified) != 0, out Texture2D gpu, out bool opaque) || !opaque) continue;
-            prescaled.Prepare(c, gpu);
+            prescaled.Prepare(c, tex, upload);
         }
         prescaled.Sweep();
     }
@@ -120,7 +122,7 @@ internal sealed class SceneDrawer : IDisposable
         else if ((c.Flags & DrawFlags.Spark) != 0) (gpu, opaque) = (spark, false);
         else if (list.RefAt(c.Ref) is not Engine.Texture tex || !textures.TryGet(tex, (c.Flags & DrawFlags.Minified) != 0, out gpu, out opaque)) return;
         bool blended = (c.Flags & DrawFlags.Blended) != 0 || !opaque;
-        if (!blended && prescaled.TryFind(c, gpu, out PrescaledPictures.Placement at))
+        if (!blended && list.RefAt(c.Ref) is Engine.Texture shown && prescaled.TryFind(c, shown, out PrescaledPictures.Placement at))
         {
             Rlgl.DrawRenderBatchActive();
             prescaled.Blit(at, windowHeight);

@@ -19,6 +19,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     public const int ProfileInUseExit = 3;
 
     private string dataFolder = "";
+    // F12's pictures are the player's to keep, also from a developer scene.
+    private string shotFolder = "";
+    private ThrowawayFolder? own;
     private string logPath = "";
     private bool demo;
     private GameBoot boot = null!;
@@ -36,6 +39,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         }
 
         dataFolder = DataFolder.Resolve(window.ProfileFolder);
+        // A developer scene stages purchases and bookings: on a real profile they would stay. It
+        // plays on a profile in memory, in a folder of its own for its lock, log and pictures, so
+        // it runs beside the game and leaves the player's folder as it was.
+        bool throwaway = window.ProfileFolder is null && options.Scene is string scene
+            && !string.Equals(scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase);
+        using ThrowawayFolder? scratch = own = throwaway ? ThrowawayFolder.Create() : null;
+        shotFolder = dataFolder;
+        if (own is not null) dataFolder = own.Path;
         // Two games on one profile would each overwrite the other's progress: the second one stops.
         using ProfileLock? profileLock = ProfileLock.TryTake(dataFolder, out string? inUse, out string? noLock);
         if (inUse is not null)
@@ -43,6 +54,10 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Console.Error.WriteLine("Gapwalker: " + inUse);
             return ProfileInUseExit;
         }
+        // F12's pictures and the stand-in's board that a kill cut off mid-write (the profile and
+        // the pictures clear their own).
+        if (own is null)
+            OutsideFile.RemoveLeftoverTemps(dataFolder, t => t.StartsWith("screenshot-", StringComparison.Ordinal) || t == StandInLeaderboard.FileName);
         logPath = Path.Combine(dataFolder, LogFileName);
         // The terminal stays quiet while the game plays: the log is in its file, and on the
         // terminal only when asked for, or when there is no file to hold it.
@@ -52,9 +67,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         if (profileLock?.Notice is string notice) Log.Warning(notice);
         try
         {
-            // A developer scene stages purchases and bookings: on a real profile they would stay.
-            bool throwaway = window.ProfileFolder is null && options.Scene is string scene
-                && !string.Equals(scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase);
+            if (own is not null) Log.Info($"Developer scene: the data folder {shotFolder} is left as it is");
             // Most of a launch waits for the window system and GL: meanwhile the world is made
             // ready and the scene built on another thread (neither touches the window), and the
             // audio device opens on a third. A fullscreen window's size is known only once it is
@@ -229,8 +242,10 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     UploadsAhead.DropAll();
                     FontsAhead.DropAll();
                     if (!demo) boot.FirstFrameDrawn();
+                    // The sounds are made once the game shows, and only when they can be heard.
+                    if (sounds.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
                 }
-                if (saveShot) Screenshot.Save(Screenshot.NextPath(dataFolder));
+                if (saveShot) Screenshot.Save(Screenshot.NextPath(shotFolder));
             }
             else
             {
@@ -265,6 +280,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     /// </summary>
     private int Stopped(string reason)
     {
+        // The log it names stays for reading, also a developer scene's.
+        own?.Keep();
         // One line, and nothing in a file name or a message that a terminal would act on.
         string line = $"Gapwalker stopped: {reason}; the log is {logPath}".ReplaceLineEndings(" ");
         Console.Error.WriteLine(string.Create(line.Length, line, (span, text) =>

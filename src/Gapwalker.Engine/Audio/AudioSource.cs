@@ -1,19 +1,44 @@
 namespace Gapwalker.Engine;
 
-/// <summary>Mono sound samples (from -1 to 1) made in code or read by the host from a file.</summary>
+/// <summary>
+/// Mono sound samples (from -1 to 1) made in code or read by the host from a file. A clip made
+/// in code may be made only when its samples are first read: its length is known before, so a
+/// game without an audio device never makes it.
+/// </summary>
 public sealed class AudioClip : Asset
 {
+    private readonly Lazy<float[]> samples;
+
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         Name = name;
-        Samples = samples;
+        this.samples = new Lazy<float[]>(samples);
+        SampleCount = samples.Length;
         SampleRate = sampleRate;
     }
 
+    /// <param name="make">makes the samples, exactly <paramref name="sampleCount"/> of them, on first use (on whichever thread asks first)</param>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> make)
+    {
+        Name = name;
+        SampleCount = sampleCount;
+        SampleRate = sampleRate;
+        samples = new Lazy<float[]>(() =>
+        {
+            float[] made = make();
+            if (made.Length != sampleCount)
+                throw new InvalidOperationException($"Sound '{name}' made {made.Length} samples, not the {sampleCount} it was declared with");
+            return made;
+        });
+    }
+
     public string Name { get; }
-    public float[] Samples { get; }
+    public float[] Samples => samples.Value;
+    public int SampleCount { get; }
+    /// <summary>Whether the samples are made (a clip made on first use).</summary>
+    public bool IsMade => samples.IsValueCreated;
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
 }
 
 /// <summary>

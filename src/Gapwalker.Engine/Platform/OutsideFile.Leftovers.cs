@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Gapwalker.Engine;
 
 // What a kill or a power cut leaves behind in the middle of a write: a temp file that never got
@@ -7,7 +5,7 @@ namespace Gapwalker.Engine;
 public static partial class OutsideFile
 {
     /// <summary>
-    /// Removes the temp files of <see cref="CreateTemp"/> ("TARGET.PID.RANDOM.tmp") in
+    /// Removes the temp files of <see cref="WriteWhole"/> (<see cref="TempPattern"/>) in
     /// <paramref name="folder"/> whose target's name <paramref name="isOurs"/> accepts and whose
     /// writer is gone; a running process's temp file may be a write under way. A link there loses
     /// only its name, never what it leads to. Returns how many; never throws.
@@ -34,22 +32,22 @@ public static partial class OutsideFile
         return removed;
     }
 
-    /// <summary>The target's name and the writer's process of a temp file's name "TARGET.PID.RANDOM.tmp".</summary>
+    /// <summary>The target's name and the writer's process of a temp file of <see cref="TempPattern"/>.</summary>
     internal static bool TempTarget(string fileName, out string target, out int pid)
     {
+        // "TARGET.PID.RANDOM.tmp", or the older "TARGET.PID.tmp".
+        string rest = fileName.EndsWith(".tmp", StringComparison.Ordinal) ? fileName[..^".tmp".Length] : "";
+        for (int parts = 2; parts >= 1; parts--)
+        {
+            int cut = rest.Length;
+            for (int i = 0; i < parts && cut > 0; i++) cut = rest.LastIndexOf('.', cut - 1);
+            if (cut <= 0) continue;
+            target = rest[..cut];
+            if (IsTempOf(fileName, target, out pid)) return true;
+        }
         target = "";
         pid = 0;
-        if (!fileName.EndsWith(".tmp", StringComparison.Ordinal)) return false;
-        string rest = fileName[..^".tmp".Length];
-        int lastDot = rest.LastIndexOf('.');
-        if (lastDot <= 0) return false;
-        string random = rest[(lastDot + 1)..];
-        if (random.Length != 12 || !random.All(Uri.IsHexDigit)) return false;
-        rest = rest[..lastDot];
-        int pidDot = rest.LastIndexOf('.');
-        if (pidDot <= 0 || !int.TryParse(rest.AsSpan(pidDot + 1), NumberStyles.None, CultureInfo.InvariantCulture, out pid)) return false;
-        target = rest[..pidDot];
-        return true;
+        return false;
     }
 
     /// <summary>Whether a process of that id runs now.</summary>

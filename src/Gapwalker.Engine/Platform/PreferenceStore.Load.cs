@@ -113,22 +113,12 @@ public sealed partial class PreferenceStore
             foreach (string f in Directory.EnumerateFiles(Folder!, FileName + ".*.tmp"))
             {
                 // A second game on the same profile may be in the middle of its own save.
-                if (OutsideFile.IsTempOf(Path.GetFileName(f), FileName, out int pid) && pid != Environment.ProcessId && IsRunning(pid)) continue;
+                if (OutsideFile.IsTempOf(Path.GetFileName(f), FileName, out int pid) && pid != Environment.ProcessId && OutsideFile.ProcessIsRunning(pid)) continue;
                 try { File.Delete(f); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception) { return false; }
     }
 
     private void Adopt((Dictionary<string, int> Ints, Dictionary<string, string> Strings) data)

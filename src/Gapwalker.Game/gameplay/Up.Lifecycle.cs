@@ -11,7 +11,8 @@ public sealed partial class Up
     {
         UIManager.Instance?.overUI?.SetActive(false);
         highscore = PlayerInfo.Instance.HighScore;
-        games = Prefs.GetInt("games", 0) + 1;
+        // A counter at the largest value stays there, as the balance does, rather than turning negative.
+        games = PlayerInfo.SaturatingAdd(Prefs.GetInt("games", 0), 1);
         Prefs.SetInt("games", games);
         acore = 0;
         coin = 0;

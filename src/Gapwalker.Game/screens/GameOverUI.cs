@@ -65,7 +65,7 @@ public sealed class GameOverUI : Component
             player.ReviveThisTimes = 1;
             player.ReviveVideoThisTimes = 1;
             SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, player.HighScore);
-            player.PlayTimes = player.PlayTimes + 1;
+            player.PlayTimes = PlayerInfo.SaturatingAdd(player.PlayTimes, 1);
             World.Current.Get<Replays.Runs>()?.Booked(up.acore);
             return player.PlayTimes;
         }

@@ -200,6 +200,54 @@ public sealed class PaintCacheTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_launch_removes_the_pictures_a_kill_left_half_written_and_nothing_else()
+    {
+        string cache = Path.Combine(folder, PaintCache.FolderName);
+        Directory.CreateDirectory(cache);
+        string outside = Path.Combine(folder, "outside");
+        File.WriteAllText(outside, "precious");
+        int gone = GoneProcess();
+        using var living = System.Diagnostics.Process.Start("sleep", ["60"]);
+        try
+        {
+            string sky = PaintCache.FileOf(cache, "scene-Snow", 540, 960);
+            string[] leftovers = [$"{sky}.{gone}.0123456789ab.tmp", $"{sky}.{Environment.ProcessId}.00000000beef.tmp", $"{sky}.{gone}.tmp"];
+            foreach (string f in leftovers) File.WriteAllText(f, "cut off");
+            string link = $"{PaintCache.FileOf(cache, "coin", 64, 64)}.{gone}.aaaaaaaaaaaa.tmp";
+            if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(link, outside);
+            // A write under way in a running game, a kept picture, other files and names not of this kind.
+            string[] kept =
+            [
+                $"{sky}.{living.Id}.0123456789ab.tmp", sky, $"{sky}.tmp", $"{sky}.{gone}.xyz.tmp",
+                Path.Combine(cache, $"notes.txt.{gone}.0123456789ab.tmp"),
+            ];
+            foreach (string f in kept) File.WriteAllText(f, "keep");
+
+            // The launch's start: the leftovers go before anything paints ahead.
+            GameBoot.Prepare(new LaunchOptions { Scene = "ui-gallery" }, folder);
+            Assert.All(leftovers.Append(link), f => Assert.False(Path.Exists(f) || File.Exists(f), f));
+            Assert.All(kept, f => Assert.True(File.Exists(f), f));
+            Assert.Equal("precious", File.ReadAllText(outside));
+            Assert.Contains(Gapwalker.Engine.Log.Recent(), e => e.Message.StartsWith("Removed " + (OperatingSystem.IsLinux() ? 4 : 3) + " unfinished pictures"));
+        }
+        finally
+        {
+            living.Kill();
+            PaintCache.Folder = null;
+        }
+    }
+
+    // A process id nobody holds now.
+    private static int GoneProcess()
+    {
+        for (int pid = 4_000_000; ; pid--)
+        {
+            try { System.Diagnostics.Process.GetProcessById(pid).Dispose(); }
+            catch (ArgumentException) { return pid; }
+        }
+    }
+
     public static TheoryData<string> Planted => new() { "picture a named pipe", "picture a link to a pipe", "picture a link to a file", "temp names links", "folder a link" };
 
     [Theory]

@@ -150,6 +150,22 @@ public class AtomicSaveTests : IDisposable
         Assert.Equal(int.MaxValue.ToString(), f.Over.coinTotal!.Value);
     }
 
+    [Theory]
+    [InlineData("PlayTimes")]
+    [InlineData("games")]
+    public void AGameStopsTheCountersAtTheirLargestValue(string counter)
+    {
+        var f = ScreenFixture.Load();
+        Prefs.SetInt(counter, int.MaxValue);
+        // The booking counts a finished game ("PlayTimes"), the replay a started one ("games").
+        f.StartGame();
+        Assert.False(f.Fall());
+        Assert.True(f.Ui.overUI!.ActiveSelf);
+        f.Up.ReplayGame();
+        Assert.Equal(int.MaxValue, Prefs.GetInt(counter));
+        if (counter == "games") Assert.Equal(int.MaxValue, f.Up.games);
+    }
+
     [Fact]
     public void ARewardStopsAtTheLargestBalance()
     {

@@ -5,7 +5,7 @@ namespace Gapwalker.Game.Art;
 /// <summary>Makes the game's pictures and sounds ahead of use.</summary>
 public static class ArtBook
 {
-    /// <summary>Paints every picture and sound now, in parallel, and holds them (tools and measurements).</summary>
+    /// <summary>Paints every picture and makes every sound now, in parallel, and holds them (tools and measurements).</summary>
     public static void PrepareAll()
     {
         var jobs = new List<Action>();
@@ -20,13 +20,13 @@ public static class ArtBook
             jobs.Add(() => _ = SceneArt.Build(s).Thumbnail.Texture.Pixels);
         }
         jobs.Add(() => { _ = CoinArt.Coin.Texture.Pixels; _ = CoinArt.Spark.Texture.Pixels; });
-        jobs.Add(() => _ = SoundBank.All);
+        foreach (AudioClip c in SoundBank.All) jobs.Add(() => _ = c.Samples);
         Parallel.Invoke(jobs.ToArray());
     }
 
     /// <summary>
     /// Starts making what the play scene's first frame shows (the chosen hero's frames, the
-    /// chosen scene's picture, the coin and the sounds, read back or painted into memory, and
+    /// chosen scene's picture and the coin, read back or painted into memory, and
     /// the UI's pieces kept ready on disk) on worker threads, so it is done or nearly done when
     /// the first frame asks for it; a host calls this before opening its window, and may pass
     /// what to do with each texture once its pixels are there (on that worker thread). The
@@ -48,7 +48,7 @@ public static class ArtBook
                 return picture.Texture;
             })),
             Task.Run(() => Paint(() => HeroArt.Build(heroName).Idle[0].Texture)),
-            Task.Run(() => { Paint(() => CoinArt.Coin.Texture); _ = SoundBank.All; }),
+            Task.Run(() => Paint(() => CoinArt.Coin.Texture)),
             Task.Run(() => Parallel.ForEach(IconArt.Kept(), p => p.Keep())));
     }
 

@@ -123,6 +123,13 @@ public static class PaintCache
         return true;
     }
 
+    /// <summary>
+    /// Removes the temp files that writes of pictures cut short by a kill left in the folder (a
+    /// launch calls this before it paints ahead); returns how many.
+    /// </summary>
+    public static int RemoveLeftovers(string folder) =>
+        OutsideFile.RemoveLeftoverTemps(folder, target => target.EndsWith(Extension, StringComparison.Ordinal));
+
     /// <summary>The file a picture is kept in.</summary>
     internal static string FileOf(string folder, string name, int width, int height) =>
         Path.Combine(folder, $"{name}-{width}x{height}{Extension}");

@@ -4,19 +4,20 @@ namespace Gapwalker.Game.Art;
 
 /// <summary>
 /// The game's sounds, synthesised once (mono, 44100 Hz, peaks below 1, every clip starting and
-/// ending on silence). Shared by every world.
+/// ending on silence) when first heard, not before: a game with no audio device never makes them.
+/// Shared by every world.
 /// </summary>
 public static class SoundBank
 {
     public const int SampleRate = Synth.Rate;
 
-    private static readonly Lazy<AudioClip> stickGrow = new(() => Clip("stickGrow", StickGrowSamples()));
-    private static readonly Lazy<AudioClip> stickLanded = new(() => Clip("stickLanded", StickLandedSamples()));
-    private static readonly Lazy<AudioClip> coin = new(() => Clip("coin", CoinSamples()));
-    private static readonly Lazy<AudioClip> fall = new(() => Clip("fall", FallSamples()));
-    private static readonly Lazy<AudioClip> newRecord = new(() => Clip("newRecord", NewRecordSamples()));
-    private static readonly Lazy<AudioClip> click = new(() => Clip("click", ClickSamples()));
-    private static readonly Lazy<AudioClip> perfect = new(() => Clip("perfect", PerfectSamples()));
+    private static readonly AudioClip stickGrow = Clip("stickGrow", 0.5f, StickGrowSamples);
+    private static readonly AudioClip stickLanded = Clip("stickLanded", 0.22f, StickLandedSamples);
+    private static readonly AudioClip coin = Clip("coin", 0.42f, CoinSamples);
+    private static readonly AudioClip fall = Clip("fall", 0.75f, FallSamples);
+    private static readonly AudioClip newRecord = Clip("newRecord", 0.95f, NewRecordSamples);
+    private static readonly AudioClip click = Clip("click", 0.05f, ClickSamples);
+    private static readonly AudioClip perfect = Clip("perfect", 0.4f, PerfectSamples);
 
     /// <summary>
     /// The growing stick: a soft steady hum. The game restarts it on every held frame, so every
@@ -24,23 +25,24 @@ public static class SoundBank
     /// the wave), the upper partials are faint, and the clip eases in over 1.5 ms: a restart that
     /// comes a little early or late makes a brief dip instead of a click.
     /// </summary>
-    public static AudioClip StickGrow() => stickGrow.Value;
+    public static AudioClip StickGrow() => stickGrow;
     /// <summary>The stick lands: a short wooden knock.</summary>
-    public static AudioClip StickLanded() => stickLanded.Value;
+    public static AudioClip StickLanded() => stickLanded;
     /// <summary>A coin is picked up: a bright two-note chime.</summary>
-    public static AudioClip Coin() => coin.Value;
+    public static AudioClip Coin() => coin;
     /// <summary>The hero falls: a descending, wobbling whistle over a whoosh.</summary>
-    public static AudioClip Fall() => fall.Value;
+    public static AudioClip Fall() => fall;
     /// <summary>A new best score: a quick rising arpeggio.</summary>
-    public static AudioClip NewRecord() => newRecord.Value;
+    public static AudioClip NewRecord() => newRecord;
     /// <summary>A button press.</summary>
-    public static AudioClip Click() => click.Value;
+    public static AudioClip Click() => click;
     /// <summary>A perfect hit: a glassy upward flick, higher and shorter than the coin's chime.</summary>
-    public static AudioClip Perfect() => perfect.Value;
+    public static AudioClip Perfect() => perfect;
 
     public static IReadOnlyList<AudioClip> All => [StickGrow(), StickLanded(), Coin(), Fall(), NewRecord(), Click(), Perfect()];
 
-    private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
+    // The length is the synth's (a clip as long as the seconds it is made over), known before it is made.
+    private static AudioClip Clip(string name, float seconds, Func<float[]> make) => new(name, (int)(seconds * SampleRate), SampleRate, make);
 
     internal static float[] StickGrowSamples()
     {
