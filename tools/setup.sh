@@ -13,6 +13,8 @@ command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 command -v strace >/dev/null 2>&1 || need+=(strace)
 # glxinfo names the GL renderer in bench/window.sh's header.
 command -v glxinfo >/dev/null 2>&1 || need+=(mesa-utils)
+# The server's storage tests run a throwaway PostgreSQL cluster of the distribution's server.
+compgen -G "/usr/lib/postgresql/*/bin/initdb" >/dev/null || need+=(postgresql)
 # The window's GL and the X libraries that Raylib's GLFW opens at run time.
 for pkg in libgl1 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6 \
            libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2; do

@@ -38,7 +38,9 @@ public static class CommandLine
                                  {scenes}
           --autoplay             let a bot play
           --miss-rate F          how often (0..1) the bot misses (with --autoplay; default 0)
-          --sdk none|demo        no ads or sign-in (none, the default), or a simulated ads and sign-in host
+          --sdk none|demo|online no ads or sign-in (none, the default), a simulated ads and sign-in host,
+                                 or the online leaderboard of a game server (with --server URL)
+          --server URL           with --sdk online: the game server's address (http or https)
           --config FILE          with --sdk demo: the configuration the simulated host returns, from FILE
           --verbose              also write the log to standard error (it always goes to gapwalker.log
                                  in the profile folder)
@@ -54,7 +56,7 @@ public static class CommandLine
         """;
 
     internal static readonly string[] Languages = ["en", "zh-Hans", "zh-Hant"];
-    internal static readonly string[] Sdks = ["none", "demo"];
+    internal static readonly string[] Sdks = ["none", "demo", "online"];
 
     /// <summary>Parses the arguments; <paramref name="sceneExists"/> decides which scene names are known.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args, Func<string, bool>? sceneExists = null) =>

@@ -26,7 +26,7 @@ internal sealed class LaunchOptionsParser
     private readonly HashSet<string> flags = new(StringComparer.Ordinal);
 
     private readonly Option<bool> help, version, verbose, fullscreen, autoplay;
-    private readonly Option<string?> profile, lang, screenshot, scene, sdk, config;
+    private readonly Option<string?> profile, lang, screenshot, scene, sdk, config, server;
     private readonly Option<int?> seed, frames;
     private readonly Option<(int W, int H)?> size;
     private readonly Option<float?> missRate;
@@ -60,6 +60,8 @@ internal sealed class LaunchOptionsParser
         sdk = Valued<string?>("--sdk", v => Array.Find(CommandLine.Sdks, s => string.Equals(s, v, StringComparison.OrdinalIgnoreCase)) is string s
             ? (s, null) : (null, $"--sdk '{v}' is not one of {string.Join(", ", CommandLine.Sdks)}"));
         config = Valued<string?>("--config", v => Path("--config", v, "a file name"));
+        server = Valued<string?>("--server", v => Game.Online.OnlineApi.ParseServer(v, out string? why) is { } uri
+            ? (uri.ToString(), null) : (null, $"--server {why}"));
     }
 
     public ParseResult Parse(IReadOnlyList<string> args)
@@ -68,6 +70,8 @@ internal sealed class LaunchOptionsParser
         if (FirstProblem(args, parsed) is string error) return new ParseResult(null, null, error);
         if (parsed.GetResult(missRate) is not null && !parsed.GetValue(autoplay))
             return new ParseResult(null, null, "--miss-rate only applies with --autoplay");
+        if (parsed.GetResult(server) is not null && parsed.GetValue(sdk) != Game.Online.OnlineSdkManager.Name)
+            return new ParseResult(null, null, "--server only applies with --sdk online");
         var o = new LaunchOptions
         {
             Language = parsed.GetValue(lang),
@@ -76,6 +80,8 @@ internal sealed class LaunchOptionsParser
             Autoplay = parsed.GetValue(autoplay),
             MissRate = parsed.GetValue(missRate) ?? 0f,
             Sdk = parsed.GetValue(sdk) ?? "none",
+            SdkGiven = parsed.GetResult(sdk) is not null,
+            Server = parsed.GetValue(server),
             ConfigFile = parsed.GetValue(config),
         };
         var w = new WindowOptions

@@ -20,6 +20,10 @@ public sealed class LaunchOptions
     public float MissRate { get; set; }
     /// <summary>"none" (no maker's SDK, the desktop default) or "demo" (the simulated ads and sign-in host).</summary>
     public string Sdk { get; set; } = "none";
+    /// <summary>The command line chose the SDK; otherwise a server kept in the profile puts the game online.</summary>
+    public bool SdkGiven { get; set; }
+    /// <summary>With <c>Sdk</c> "online": the game server's address (http or https).</summary>
+    public string? Server { get; set; }
     /// <summary>A configuration file to use instead of the built-in default configuration.</summary>
     public string? ConfigFile { get; set; }
 }

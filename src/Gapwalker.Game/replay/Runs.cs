@@ -71,12 +71,15 @@ public sealed class Runs : IFrameInput, IMessageTap, IFrameSystem
     /// thread, from a frame (a button's click, a message handler), while no run is under way.
     /// False (and nothing started) while a run is under way or the play scene is not loaded.
     /// </summary>
-    public bool StartRanked(int runSeed)
+    public bool StartRanked(int runSeed) => StartOn(runSeed, ranked: true);
+
+    /// <summary>As <see cref="StartRanked"/>, ranked or not: the day's challenge replayed after its ranked try.</summary>
+    internal bool StartOn(int runSeed, bool ranked)
     {
         if (InRun || world.Get<Up>() is null) return false;
         UIManager ui = UIManager.Instance;
         RunEntry entry = ui.homeUI is { ActiveInHierarchy: true } ? RunEntry.Home : RunEntry.Again;
-        Begin(entry, runSeed, ranked: true);
+        Begin(entry, runSeed, ranked);
         return true;
     }
 

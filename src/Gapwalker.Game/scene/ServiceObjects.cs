@@ -13,6 +13,8 @@ public static class ServiceObjects
         GameObject controller = CorvaneSdkController.Create();
         controller.AddComponent<ServicesStartup>();
         StandInSdk.BuildSceneObject();
+        if (Online.OnlineService.Current is not null && GameObject.Find(Online.OnlineDriver.ObjectName) is null)
+            new GameObject(Online.OnlineDriver.ObjectName).AddComponent<Online.OnlineDriver>();
     }
 
     /// <summary>
@@ -23,6 +25,7 @@ public static class ServiceObjects
     {
         LaunchOptions? options = World.Current.Get<LaunchOptions>();
         if (options is null || StandInSdk.Current is not null) return;
+        if (Online.OnlineSetup.TryInstall(options)) return;
         bool standIn = string.Equals(options.Sdk, StandInSdk.Name, StringComparison.OrdinalIgnoreCase);
         if (!standIn)
         {

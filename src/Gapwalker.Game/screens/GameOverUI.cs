@@ -111,7 +111,8 @@ public sealed class GameOverUI : Component
     public void OnReplayButtomClick()
     {
         PlayerInfo.Instance.RandomScene();
-        if (World.Current.Get<Replays.Runs>() is Replays.Runs runs) runs.Begin(Replays.RunEntry.Again);
+        if (Online.OnlineRuns.TryStartRanked()) { }
+        else if (World.Current.Get<Replays.Runs>() is Replays.Runs runs) runs.Begin(Replays.RunEntry.Again);
         else Up.Instance.ReplayGame();
         Log.Error("replay buttom click !!!!!!!!!!");
     }

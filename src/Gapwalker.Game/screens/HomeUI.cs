@@ -16,6 +16,7 @@ public sealed class HomeUI : Component
     public Button? videoButton;
     public Button? moreGamesButton;
     public Button? leaderboardButton;
+    public Button? dailyButton;
     public Image? imageAudioEnable;
     public Image? imageAudioDisable;
     public Text? coin;
@@ -39,6 +40,8 @@ public sealed class HomeUI : Component
         DataConfigManager config = DataConfigManager.Instance;
         ServiceControls.ShowWebButton(moreGamesButton, config.MoreGames, config.ShowMoreGames && PlayerInfo.Instance.PlayTimes >= 2);
         ServiceControls.ShowLeaderboardButton(leaderboardButton);
+        dailyButton?.GameObject.SetActive(ServiceControls.DailyReady);
+        dailyButton?.OnClick.AddListener(Online.DailyChallenge.Start);
         ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
         Ads.Init();
         ShowBannerView();
@@ -65,6 +68,8 @@ public sealed class HomeUI : Component
 
     public void OnStartButtonClick()
     {
+        // Online, Play is a ranked run on the seed the server dealt ahead.
+        if (Online.OnlineRuns.TryStartRanked()) return;
         // The play scene keeps its runs: they start from one footing, so each can be replayed.
         if (World.Current.Get<Replays.Runs>() is Replays.Runs runs)
         {

@@ -14,9 +14,13 @@ public static class ServiceControls
 
     /// <summary>
     /// The configuration allows the leaderboard and a sign-in service is there to open it: only
-    /// the maker's SDK (or the desktop stand-in, which speaks for it) signs in.
+    /// the maker's SDK (or the desktop stand-in, which speaks for it) or the game server signs in.
     /// </summary>
-    public static bool LeaderboardReady => DataConfigManager.Instance.ShowLeadboard && CorvaneSdkManager.Instance is CorvaneSdkManager_Android;
+    public static bool LeaderboardReady => DataConfigManager.Instance.ShowLeadboard
+        && CorvaneSdkManager.Instance is CorvaneSdkManager_Android or Online.OnlineSdkManager;
+
+    /// <summary>The day's challenge is played only against the game server.</summary>
+    public static bool DailyReady => CorvaneSdkManager.Instance is Online.OnlineSdkManager;
 
     /// <summary>Shows a video button exactly while a video is ready and the screen's own rule allows one.</summary>
     public static void ShowVideoButton(Button? button, VideoAdType why, bool allowed = true) =>

@@ -20,10 +20,18 @@ public sealed class UIManager : Component
     public GameObject? ratePopup;
     public GameObject? moreGamesPopup;
     public GameObject? pauseUI;
+    public GameObject? onlineBoard;
 
     public static UIManager Instance => World.Current.Get<UIManager>()!;
 
     public override void Awake() => World.Current.Set(this);
+
+    /// <summary>Opens the online board on one of its tabs.</summary>
+    public void ShowOnlineBoard(string board)
+    {
+        onlineBoard?.GetComponent<OnlineBoard>()?.Show(board);
+        onlineBoard?.SetActive(true);
+    }
 
     /// <summary>Opens the reward popup with an amount; the amount is credited when the player closes it.</summary>
     public void ShowRewardPopup(int rewarNum) => ShowRewardPopup(rewarNum, null);

@@ -30,6 +30,10 @@ public static class HomeUILayout
         Button start = ScreenKit.PlateButton("StartButton", s, ScreenKit.Orange, Spot.Centre(0, 170), new Vector2(600, 230),
             glyph: "play", caption: "home_start", feel: ButtonFeel.Scale, captionSize: 92f);
 
+        // The day's challenge sits between Play and the hero; it shows only online.
+        Button daily = ScreenKit.PlateButton("DailyButton", s, ScreenKit.Green, Spot.Centre(0, -70), new Vector2(420, 130),
+            glyph: "trophy", caption: "home_daily", feel: ButtonFeel.Scale, captionSize: 58f);
+
         Button heroes = ScreenKit.PlateButton("HeroesButton", s, ScreenKit.Pink, Spot.Bottom(-225, 428), new Vector2(420, 150),
             glyph: "hero", caption: "home_heroes", feel: ButtonFeel.Offset, captionSize: 62f);
         Button scenes = ScreenKit.PlateButton("ScenesButton", s, ScreenKit.Blue, Spot.Bottom(225, 428), new Vector2(420, 150),
@@ -51,6 +55,7 @@ public static class HomeUILayout
             videoButton = video,
             moreGamesButton = more,
             leaderboardButton = leaderboard,
+            dailyButton = daily,
             imageAudioEnable = soundOn,
             imageAudioDisable = soundOff,
             coin = coin,

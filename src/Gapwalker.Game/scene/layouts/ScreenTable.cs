@@ -37,6 +37,11 @@ public static class ScreenTable
         {
             FadesOut = true, Slot = (ui, o) => ui.senceUI = o, Back = s => s.backButton?.GameObject,
         },
+        // Under the popups, so the first sign-in's reward shows over the board it opens.
+        new ScreenRow<OnlineBoard>("OnlineBoard", OnlineBoardLayout.Build)
+        {
+            Slot = (ui, o) => ui.onlineBoard = o, Showcase = "board", Back = s => s.closeButton?.GameObject,
+        },
         new ScreenRow<DialogPopup>("DialogPopup", DialogPopupLayout.Build)
         {
             ArmsOnOpen = true, Slot = (ui, o) => ui.DialogPopup = o, Showcase = "nocoins", Back = s => s.closeButton?.GameObject,

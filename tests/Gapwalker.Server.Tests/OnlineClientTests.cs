@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Gapwalker.Game.Online;
+using Gapwalker.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Gapwalker.Server.Tests;
+
+/// <summary>The game's online service against the real server, as the game drives it: answers drained once a "frame".</summary>
+public sealed class OnlineClientTests : IDisposable
+{
+    private readonly string client = Directory.CreateTempSubdirectory("gapwalker-client-").FullName;
+    private readonly string serverData = Directory.CreateTempSubdirectory("gapwalker-serverdata-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(client, true);
+        Directory.Delete(serverData, true);
+    }
+
+    private static async Task Until(OnlineService online, Func<bool> state, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!state())
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("never reached: " + what);
+            online.Drain();
+            await Task.Delay(5);
+        }
+    }
+
+    [Fact]
+    public async Task A_run_finished_while_the_server_is_gone_is_kept_and_sent_once_when_it_returns()
+    {
+        int port = ServerProcess.FreePort();
+        var address = new Uri($"http://127.0.0.1:{port}/");
+        RunTicket ticket;
+        using var online = new OnlineService(address, client, "Ann");
+        await using (var first = new LiveServer(folder: serverData, port: port))
+        {
+            bool? signedIn = null;
+            online.SignIn(false, ok => signedIn = ok);
+            await Until(online, () => signedIn is not null && online.Ticket is not null, "signed in with a ticket");
+            Assert.True(signedIn);
+            ticket = online.Ticket!;
+        }
+
+        // The server is gone: the finished run is kept in the data folder and waits.
+        (byte[] replay, int score) = TestReplays.Played(ticket.Seed);
+        Assert.True(online.Finish(ticket, score, replay));
+        Assert.Single(Directory.GetFiles(online.Folder.Pending));
+        await Until(online, () => !online.Reachable, "the failed send");
+        Assert.Equal(0, online.Sent);
+        Assert.Single(Directory.GetFiles(online.Folder.Pending));
+
+        // A new start of the game finds the player and the waiting run where they were kept.
+        using var restarted = new OnlineService(address, client, "Ann");
+        Assert.Equal(online.Player, restarted.Player);
+        Assert.Equal(1, restarted.Waiting);
+
+        await using var second = new LiveServer(folder: serverData, port: port);
+        await Until(online, () => online.Sent == 1, "the retry after the server came back");
+        Assert.Empty(Directory.GetFiles(online.Folder.Pending));
+        IBoardStore store = second.Services.GetRequiredService<IBoardStore>();
+        BoardEntry entry = Assert.Single(await store.TopAsync(IBoardStore.AllTime, "", 10));
+        Assert.Equal((score, ticket.RunId), (entry.Score, entry.RunId));
+
+        // The same run again, as when the answer was lost before the file was removed: the
+        // server holds it already, so it is dropped as sent and stored no second time.
+        Assert.True(restarted.Folder.WritePending(new PendingRun(ticket.RunId!, ticket.Board, ticket.Day, score, replay)));
+        restarted.Pump();
+        await Until(restarted, () => restarted.Sent == 1, "the copy dropped");
+        Assert.Equal(0, restarted.Waiting);
+        Assert.Equal(1, restarted.Sent);
+        Assert.Single(await store.TopAsync(IBoardStore.AllTime, "", 10));
+        Assert.Equal(replay, await store.ListedReplayAsync(ticket.RunId!));
+    }
+}
