@@ -4,7 +4,7 @@ namespace Gapwalker.Bench;
 
 public static class Program
 {
-    private const string Modes = "autoplay, engine, ui, texts, prefs [BenchmarkDotNet options], art, trace SEED MISS-RATE FRAMES";
+    private const string Modes = "autoplay, engine, ui, texts, prefs [BenchmarkDotNet options], art, trace SEED MISS-RATE FRAMES, verify [REPLAY...]";
 
     public static int Main(string[] args)
     {
@@ -19,6 +19,7 @@ public static class Program
             case "texts": return Run<TextsBench>(rest, artifacts);
             case "prefs": return Run<PrefsBench>(rest, artifacts);
             case "art": return ArtBench.Run();
+            case "verify": return VerifyBench.Run(rest);
             case "trace":
                 int seed = rest.Length > 0 && int.TryParse(rest[0], out int s) ? s : 1;
                 float miss = rest.Length > 1 && float.TryParse(rest[1], System.Globalization.CultureInfo.InvariantCulture, out float m) ? m : 0f;

@@ -42,6 +42,9 @@ public static class CommandLine
                                  or the online leaderboard of a game server (with --server URL)
           --server URL           with --sdk online: the game server's address (http or https)
           --config FILE          with --sdk demo: the configuration the simulated host returns, from FILE
+          --record DIR           keep the replay of every run played (the bot's too) in DIR, one file a run
+          --replay FILE          watch a recorded run (a .gwreplay file; the best run is best-run.gwreplay
+                                 in the profile folder); with --screenshot, its picture at the run's end
           --verbose              also write the log to standard error (it always goes to gapwalker.log
                                  in the profile folder)
 

@@ -26,7 +26,7 @@ internal sealed class LaunchOptionsParser
     private readonly HashSet<string> flags = new(StringComparer.Ordinal);
 
     private readonly Option<bool> help, version, verbose, fullscreen, autoplay;
-    private readonly Option<string?> profile, lang, screenshot, scene, sdk, config, server;
+    private readonly Option<string?> profile, lang, screenshot, scene, sdk, config, server, record, replay;
     private readonly Option<int?> seed, frames;
     private readonly Option<(int W, int H)?> size;
     private readonly Option<float?> missRate;
@@ -62,6 +62,8 @@ internal sealed class LaunchOptionsParser
         config = Valued<string?>("--config", v => Path("--config", v, "a file name"));
         server = Valued<string?>("--server", v => Game.Online.OnlineApi.ParseServer(v, out string? why) is { } uri
             ? (uri.ToString(), null) : (null, $"--server {why}"));
+        record = Valued<string?>("--record", v => Path("--record", v, "a folder"));
+        replay = Valued<string?>("--replay", v => Path("--replay", v, "a file name"));
     }
 
     public ParseResult Parse(IReadOnlyList<string> args)
@@ -72,6 +74,8 @@ internal sealed class LaunchOptionsParser
             return new ParseResult(null, null, "--miss-rate only applies with --autoplay");
         if (parsed.GetResult(server) is not null && parsed.GetValue(sdk) != Game.Online.OnlineSdkManager.Name)
             return new ParseResult(null, null, "--server only applies with --sdk online");
+        if (parsed.GetResult(replay) is not null && (parsed.GetValue(autoplay) || parsed.GetResult(scene) is not null || parsed.GetResult(record) is not null))
+            return new ParseResult(null, null, "--replay watches a recorded run: it does not go with --autoplay, --scene or --record");
         var o = new LaunchOptions
         {
             Language = parsed.GetValue(lang),
@@ -83,6 +87,8 @@ internal sealed class LaunchOptionsParser
             SdkGiven = parsed.GetResult(sdk) is not null,
             Server = parsed.GetValue(server),
             ConfigFile = parsed.GetValue(config),
+            RecordFolder = parsed.GetValue(record),
+            ReplayFile = parsed.GetValue(replay),
         };
         var w = new WindowOptions
         {
@@ -95,7 +101,8 @@ internal sealed class LaunchOptionsParser
             Frames = parsed.GetValue(frames),
         };
         if (parsed.GetValue(size) is (int width, int height)) (w.Width, w.Height) = (width, height);
-        if (w.ScreenshotFile is not null) w.Frames ??= 1;
+        // A watched replay's picture is taken at the run's last step unless --frames says otherwise.
+        if (w.ScreenshotFile is not null && o.ReplayFile is null) w.Frames ??= 1;
         return new ParseResult(o, w, null);
     }
 

@@ -13,11 +13,17 @@ public sealed class GameBoot
 {
     private bool gameLoaded;
 
-    private GameBoot(World world, LaunchOptions? options)
+    private readonly string? keptRunsFolder;
+
+    private GameBoot(World world, LaunchOptions? options, string? keptRunsFolder)
     {
         World = world;
         Options = options;
+        this.keptRunsFolder = keptRunsFolder;
     }
+
+    /// <summary>Keeps the play scene's runs on disk (the best one, and every one with a record folder); null before the scene loads or in another scene.</summary>
+    public Replays.RunKeeper? RunKeeper { get; private set; }
 
     /// <summary>The fresh world the game runs in (also <see cref="World.Current"/>).</summary>
     public World World { get; }
@@ -38,16 +44,19 @@ public sealed class GameBoot
     /// pixels are painted (on the painting thread), e.g. make its mipmaps ready for the upload.</param>
     /// <param name="world">A world of the caller's own to prepare (one made current on this thread
     /// alone, see <see cref="World.UseOnThisThread"/>) instead of a fresh process-wide one.</param>
+    /// <param name="folderLock">The lock the host holds on the data folder: the profile is written only while it is that folder's.</param>
     public static GameBoot Prepare(LaunchOptions? options = null, string? dataFolder = null, bool profileInMemory = false,
-        Action<Texture>? uploadAhead = null, World? world = null)
+        Action<Texture>? uploadAhead = null, World? world = null, ProfileLock? folderLock = null)
     {
         world ??= World.Reset();
-        world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder);
+        world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder, folderLock);
         if (options?.Language is string language) world.Platform.Language = language;
         else if (dataFolder is not null) world.Platform.Language = DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
         if (options?.Seed is int seed) world.Random = new SeededRandom(seed);
         if (options is not null) world.Set(options);
-        var boot = new GameBoot(world, options);
+        // The player's best run is the player's own: a bot's session or a throwaway profile keeps none.
+        string? keptRuns = dataFolder is not null && !profileInMemory && options?.Autoplay != true ? dataFolder : null;
+        var boot = new GameBoot(world, options, keptRuns);
         if (dataFolder is not null) boot.PrepareArt(dataFolder, profileInMemory, uploadAhead);
         return boot;
     }
@@ -57,6 +66,8 @@ public sealed class GameBoot
     {
         if (!GameScenes.Load(World, scene ?? GameScenes.Default)) return false;
         gameLoaded = true;
+        if (World.Get<Replays.Runs>() is Replays.Runs runs && (keptRunsFolder is not null || Options?.RecordFolder is not null))
+            RunKeeper = new Replays.RunKeeper(runs, keptRunsFolder, Options?.RecordFolder);
         return true;
     }
 

@@ -26,4 +26,8 @@ public sealed class LaunchOptions
     public string? Server { get; set; }
     /// <summary>A configuration file to use instead of the built-in default configuration.</summary>
     public string? ConfigFile { get; set; }
+    /// <summary>A folder to keep the replay of every run in, one file a run.</summary>
+    public string? RecordFolder { get; set; }
+    /// <summary>A replay file to watch instead of playing.</summary>
+    public string? ReplayFile { get; set; }
 }

@@ -74,15 +74,17 @@ public class CommandLineTests
     [InlineData("--help", "Help", "True")]
     [InlineData("-h", "Help", "True")]
     [InlineData("--screenshot=a b.png", "Frames", "1")]
+    [InlineData("--record=runs", "Record", "runs")]
     public void ShortAndInlineForms(string arg, string what, string expected)
     {
         (LaunchOptions o, WindowOptions w) = Good(arg);
         string actual = what switch
         {
             "Language" => o.Language!,
+            "Record" => o.RecordFolder!,
             "Size" => $"{w.Width}x{w.Height}",
             "Help" => w.ShowHelp.ToString(),
-            _ => w.Frames.ToString()!,
+            _ => w.Frames?.ToString() ?? "",
         };
         Assert.Equal(expected, actual);
     }
@@ -109,6 +111,9 @@ public class CommandLineTests
     [InlineData("--sdk 'corvane' is not one of none, demo", "--sdk", "corvane")]
     [InlineData("--config needs a value", "--config")]
     [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
+    [InlineData("--replay needs a file name", "--replay=")]
+    [InlineData("--replay watches a recorded run: it does not go with --autoplay", "--replay", "r.gwreplay", "--autoplay")]
+    [InlineData("--replay watches a recorded run: it does not go with --autoplay, --scene or --record", "--record", "d", "--replay", "r.gwreplay")]
     public void BadCommandLinesSayWhatIsWrong(string expected, params string[] args)
     {
         ParseResult r = CommandLine.Parse(args, KnownScenes);

@@ -42,11 +42,21 @@ internal static class GameExe
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator)
         .Any(d => d.Length > 0 && File.Exists(System.IO.Path.Combine(d, "xdotool")));
 
-    /// <summary>Runs a bash script on a fresh virtual screen; the script finds the game in $GAME.</summary>
-    public static Outcome RunScriptInXvfb(string script)
+    /// <summary>
+    /// Runs a bash script on a fresh virtual screen; the script finds the game in $GAME, and the
+    /// event helpers of <see cref="GameEventFile.ShellHelpers"/> read <paramref name="events"/>
+    /// (exported as $GAPWALKER_EVENTS, so each game the script starts writes its events there).
+    /// </summary>
+    public static Outcome RunScriptInXvfb(string script, string? events = null)
     {
-        return RunOnVirtualScreen(["bash", "-c", script], new Dictionary<string, string?> { ["GAME"] = Path });
+        var environment = new Dictionary<string, string?> { ["GAME"] = Path };
+        if (events is not null) environment[Gapwalker.Engine.GameEvents.Variable] = events;
+        return RunOnVirtualScreen(["bash", "-c", GameEventFile.ShellHelpers + script], environment);
     }
+
+    /// <summary>Runs the game on a fresh virtual screen writing its events to <paramref name="events"/>.</summary>
+    public static Outcome RunInXvfbWithEvents(string events, params string[] args) =>
+        RunOnVirtualScreen([Path, .. args], new Dictionary<string, string?> { [Gapwalker.Engine.GameEvents.Variable] = events });
 
     /// <summary>
     /// xvfb-run passes the command's exit code on, except when its own clean-up of its
@@ -100,10 +110,11 @@ internal static class GameExe
         using Process p = Process.Start(start)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        // A backstop only: the scripts' own waits have deadlines that say what never came.
+        if (!p.WaitForExit(TimeSpan.FromSeconds(300)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{start.FileName} did not finish within 60 s");
+            throw new TimeoutException($"{start.FileName} did not finish within 300 s");
         }
         p.WaitForExit();
         return new Outcome(p.ExitCode, stdout.Result, stderr.Result);

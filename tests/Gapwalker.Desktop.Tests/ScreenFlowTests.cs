@@ -17,29 +17,37 @@ public class ScreenFlowTests : IDisposable
 
     private static string At((int X, int Y) p) => $"{p.X} {p.Y}";
 
-    /// <summary>The script's shared part: start the game, helpers to wait for a log line and to click.</summary>
+    private string Events => Path.Combine(temp, "events");
+
+    /// <summary>
+    /// The script's shared part: start the game and wait for its home screen; click moves the
+    /// pointer, lets the game see it there for two frames, then clicks. A game's stick is ready
+    /// (state StickBeginStreth) once per stand: `ready N` waits for the N-th.
+    /// </summary>
     private string Prelude(int coins, string sdk) => $$$"""
         set -u
         P='{{{temp}}}'
         printf '{"ints":{"coin":{{{coins}}}}}\n' >"$P/preferences.json"
-        # Waits until the log holds the line N times (default once).
-        wait_for() { for i in $(seq 200); do [ "$(grep -c -F -- "$1" "$P/gapwalker.log" 2>/dev/null)" -ge "${2:-1}" ] && return 0; sleep 0.1; done; echo "never saw $1 (${2:-1})" >&2; kill $pid; exit 1; }
-        click() { xdotool mousemove --window "$W" $1 $2; sleep 0.15; xdotool click 1; }
+        click() { xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click 1; }
+        ready() { wait_event state StickBeginStreth "$1"; }
+        # Past the double-click window of the click that closed a screen: a touch of the game.
+        touch() { wait_game_time 0.5; xdotool click 1; }
         "$GAME" --profile "$P" --seed 5 --sdk {{{sdk}}} --size 540x960 2>"$P/err" &
         pid=$!
-        W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-        wait_for 'First frame drawn'
-        sleep 1
+        W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+        wait_event shown HomeUI
         """;
 
-    /// <summary>From the home screen: start, then a stick held half a second crosses the first gap (score 1).</summary>
+    /// <summary>From the home screen: start, then a stick held half a second of the game's time crosses the first gap (score 1).</summary>
     private static string StartAndCross((int X, int Y) start) => $$"""
         click {{At(start)}}
-        sleep 1
+        wait_event shown GameUI
+        ready 1
+        wait_game_time 0.5
         xdotool mousedown 1
-        sleep 0.5
+        wait_game_time 0.5
         xdotool mouseup 1
-        sleep 3.5
+        ready 2
         """;
 
     private JsonElement Ints()
@@ -61,36 +69,34 @@ public class ScreenFlowTests : IDisposable
         // A click drops a stick of no length: the hero walks off and falls.
         string script = Prelude(100, "none") + "\n" + StartAndCross(start) + "\n" + $$"""
             xdotool click 1
-            wait_for '游戏开始复活'
-            sleep 1
+            wait_event shown SaveMeUI
             click {{At(buy)}}
-            wait_for 'OnCoinReviveButton click !!!!!!!!!!'
-            sleep 1
-            xdotool click 1
-            wait_for '游戏开始复活' 2
-            sleep 1
+            wait_event pressed CoinReviveButton
+            ready 3
+            touch
+            wait_event shown SaveMeUI 2
             click {{At(close)}}
-            wait_for 'PlayerInfo.Instance.PlayTimes:1'
-            sleep 1
+            wait_event booked
+            wait_event shown GameOverUI
             # The game-over screen after the declined revive, the HUD still up beneath it.
             xdotool key --window "$W" F12
-            wait_for 'Screenshot saved:' 1
+            wait_event saved screenshot
             click {{At(replay)}}
-            wait_for 'replay buttom click !!!!!!!!!!'
-            sleep 1.5
-            xdotool click 1
-            wait_for 'PlayerInfo.Instance.PlayTimes:2'
-            sleep 1
+            wait_event pressed replayButton
+            ready 4
+            touch
+            wait_event booked "" 2
+            wait_event shown GameOverUI 2
             # The same screen after a fall with no offer: the HUD hidden.
             xdotool key --window "$W" F12
-            wait_for 'Screenshot saved:' 2
+            wait_event saved screenshot 2
             click {{At(home)}}
-            wait_for 'homeButtome click `11111'
-            sleep 0.5
+            wait_event pressed homeButton
+            wait_event shown HomeUI 2
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, Events);
         string log = Log();
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
 
@@ -133,44 +139,42 @@ public class ScreenFlowTests : IDisposable
         var buy = ButtonSpots.Of(u => u.savemeUI, "CoinReviveButton");
         var close = ButtonSpots.Of(u => u.savemeUI, "CloseButton");
         var replay = ButtonSpots.Of(u => u.overUI, "replayButton");
-        // Each double-click is followed by 3 s of nothing: a stick dropped by its second click
-        // would have the hero walk off ("游戏结束") and, at score 0, end the game.
+        // Each double-click is followed by 3 s of the game's time with the stick ready: a stick
+        // dropped by its second click would leave the ready state (the stick let go) and have
+        // the hero walk off.
         string script = Prelude(100, "none") + "\n" + $$"""
-            dclick() { xdotool mousemove --window "$W" $1 $2; sleep 0.15; xdotool click --repeat 2 --delay 120 1; }
-            falls() { grep -c -F '游戏结束' "$P/gapwalker.log"; }
-            expect_falls() { [ "$(falls)" -eq "$1" ] || { echo "after $2: $(falls) falls, expected $1" >&2; kill $pid; exit 1; }; }
+            dclick() { xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click --repeat 2 --delay 120 1; }
+            # Still standing ready with no stick let go: exactly N "StickEndStreth" so far.
+            expect_drops() { wait_game_time 3; [ "$(count_events state StickEndStreth)" -eq "$1" ] || events_failed "after $2: $(count_events state StickEndStreth) sticks let go, expected $1"; }
             dclick {{At(start)}}
-            sleep 3
-            expect_falls 0 'the double-click on Play'
+            ready 1
+            expect_drops 0 'the double-click on Play'
             xdotool mousedown 1
-            sleep 0.5
+            wait_game_time 0.5
             xdotool mouseup 1
-            sleep 3.5
-            xdotool click 1
-            wait_for '游戏开始复活'
-            sleep 1
+            ready 2
+            touch
+            wait_event shown SaveMeUI
             dclick {{At(buy)}}
-            wait_for 'OnCoinReviveButton click !!!!!!!!!!'
-            sleep 3
-            expect_falls 1 'the double-click on Revive'
-            xdotool click 1
-            wait_for '游戏开始复活' 2
-            sleep 1
+            wait_event pressed CoinReviveButton
+            ready 3
+            expect_drops 2 'the double-click on Revive'
+            touch
+            wait_event shown SaveMeUI 2
             click {{At(close)}}
-            wait_for 'PlayerInfo.Instance.PlayTimes:1'
-            sleep 1
+            wait_event booked
+            wait_event shown GameOverUI
             dclick {{At(replay)}}
-            wait_for 'replay buttom click !!!!!!!!!!'
-            sleep 3
-            expect_falls 2 'the double-click on Play again'
-            grep -q -F 'PlayerInfo.Instance.PlayTimes:2' "$P/gapwalker.log" && { echo 'the replayed game ended by itself' >&2; kill $pid; exit 1; }
-            xdotool click 1
-            wait_for 'PlayerInfo.Instance.PlayTimes:2'
-            sleep 0.5
+            wait_event pressed replayButton
+            ready 4
+            expect_drops 3 'the double-click on Play again'
+            [ "$(count_events booked)" -eq 1 ] || events_failed 'the replayed game ended by itself'
+            touch
+            wait_event booked "" 2
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, Events);
         string log = Log();
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
 
@@ -193,24 +197,22 @@ public class ScreenFlowTests : IDisposable
         var close = ButtonSpots.Of(u => u.savemeUI, "CloseButton");
         string script = Prelude(0, "demo") + "\n" + StartAndCross(start) + "\n" + $$"""
             xdotool click 1
-            wait_for '游戏开始复活'
-            sleep 1
+            wait_event shown SaveMeUI
             click {{At(video)}}
-            wait_for 'OnfreeReviveButton click !!!!!!!!!!'
-            sleep 2
+            wait_event pressed freeReviveButton
+            # Two seconds into the five of the video, as the game counts them.
+            wait_game_time 2
             xdotool key --window "$W" F12
-            wait_for 'SdkVideoAdCallBack success:True'
-            sleep 1
-            xdotool click 1
-            wait_for '游戏开始复活' 2
-            sleep 1
+            wait_event saved screenshot
+            ready 3
+            touch
+            wait_event shown SaveMeUI 2
             click {{At(close)}}
-            wait_for 'PlayerInfo.Instance.PlayTimes:1'
-            sleep 0.5
+            wait_event booked
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, Events);
         string log = Log();
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
         JsonElement ints = Ints();
@@ -242,31 +244,33 @@ public class ScreenFlowTests : IDisposable
     public void TheFirstLeaderboardSignInPaysAHundredCoinsAndTheKeysWorkTheScreens()
     {
         var board = ButtonSpots.Of(u => u.homeUI, "LeaderboardButton");
-        // Enter signs in on the stand-in's dialog, Escape collects the reward and closes the
-        // leaderboard, Enter starts a game; a click drops a stick of no length, and the game at
+        // Enter signs in on the stand-in's dialog, Escape closes the leaderboard, Escape collects
+        // the reward, Enter starts a game; a click drops a stick of no length, and the game at
         // score 0 ends at once; Escape goes home from the game-over screen.
         string script = Prelude(0, "demo") + "\n" + $$"""
             click {{At(board)}}
-            wait_for 'OnHomeButtonPressed~~~~~~~~~~~~~~~~~~~'
-            sleep 1
+            wait_event shown SignIn
             xdotool key --window "$W" Return
-            wait_for 'login GetReward~~~~~~~~~~~~~~~~~~~'
-            sleep 1
+            wait_event shown Leaderboard
             xdotool key --window "$W" Escape
-            sleep 1
+            wait_event hidden Leaderboard
+            # The reward popup waited beneath the leaderboard.
+            wait_event shown DialogPopup2
             xdotool key --window "$W" Escape
-            sleep 0.5
+            wait_event hidden DialogPopup2
             xdotool key --window "$W" Return
-            sleep 1.5
-            xdotool click 1
-            wait_for 'PlayerInfo.Instance.PlayTimes:1'
-            sleep 1
+            wait_event started
+            ready 1
+            touch
+            wait_event booked
+            wait_event shown GameOverUI
             xdotool key --window "$W" Escape
-            wait_for 'homeButtome click `11111'
+            wait_event pressed homeButton
+            wait_event shown HomeUI 2
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, Events);
         string log = Log();
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
         JsonElement ints = Ints();

@@ -63,6 +63,35 @@ public class PreferenceValueTests : IDisposable
         Assert.Contains("coin, best, CurrentHero", warning);
     }
 
+    // Whatever an unknown key holds, however deep or however broken as text, the known keys read.
+    public static TheoryData<string, string> OddUnknownValue => new()
+    {
+        { "nested among the ints", "{\"ints\":{\"coin\":4321,\"heroSanta\":1,\"x\":[[[[[[[]]]]]]]},\"strings\":{\"CurrentHero\":\"Santa\"}}" },
+        { "nested a hundred thousand deep", "{\"ints\":{\"coin\":4321,\"heroSanta\":1},\"strings\":{\"CurrentHero\":\"Santa\",\"x\":" + new string('[', 100_000) + new string(']', 100_000) + "}}" },
+        { "nested beside the sections", "{\"x\":{\"y\":[[[[[[[[[[{}]]]]]]]]]]},\"ints\":{\"coin\":4321,\"heroSanta\":1},\"strings\":{\"CurrentHero\":\"Santa\"}}" },
+        { "a lone surrogate", "{\"ints\":{\"coin\":4321,\"heroSanta\":1},\"strings\":{\"note\":\"\\ud800\",\"CurrentHero\":\"Santa\"}}" },
+        { "a lone surrogate as a key", "{\"ints\":{\"coin\":4321,\"\\udc00\":5,\"heroSanta\":1},\"strings\":{\"CurrentHero\":\"Santa\"}}" },
+        { "bytes that are not UTF-8", "{\"ints\":{\"coin\":4321,\"heroSanta\":1},\"strings\":{\"CurrentHero\":\"Santa\",\"note\":\"\u00ff\"}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddUnknownValue))]
+    public void EveryKnownValueSurvivesWhateverAnUnknownKeyHolds(string what, string json)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(json);
+        // A raw 0xFF byte, which no UTF-8 text holds.
+        if (what.StartsWith("bytes", StringComparison.Ordinal)) bytes = Encoding.Latin1.GetBytes(json);
+        File.WriteAllBytes(StoreFile, bytes);
+
+        var store = new PreferenceStore(folder.Path);
+
+        Assert.Equal((4321, 1, "Santa"), (store.GetInt("coin"), store.GetInt("heroSanta"), store.GetString("CurrentHero")));
+        // And they are still there after the next write.
+        store.SetInt("PlayTimes", 3);
+        var again = new PreferenceStore(folder.Path);
+        Assert.Equal((4321, 1, "Santa", 3), (again.GetInt("coin"), again.GetInt("heroSanta"), again.GetString("CurrentHero"), again.GetInt("PlayTimes")));
+    }
+
     public static TheoryData<string> Utf16 => new() { "little-endian", "big-endian" };
 
     [Theory]

@@ -26,6 +26,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     private bool demo;
     private GameBoot boot = null!;
     private bool steppedAhead;
+    private Gapwalker.Game.Replays.Replay? replay;
+    private Gapwalker.Game.Replays.ReplayDriver? replayDriver;
     private readonly string assets = Path.Combine(AppContext.BaseDirectory, "assets");
 
     public int Run()
@@ -57,13 +59,17 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         // F12's pictures and the stand-in's board that a kill cut off mid-write (the profile and
         // the pictures clear their own).
         if (own is null)
-            OutsideFile.RemoveLeftoverTemps(dataFolder, t => t.StartsWith("screenshot-", StringComparison.Ordinal) || t == StandInLeaderboard.FileName);
+            OutsideFile.RemoveLeftoverTemps(dataFolder, t => t.StartsWith("screenshot-", StringComparison.Ordinal) || t == StandInLeaderboard.FileName
+                || t == Gapwalker.Game.Replays.RunKeeper.BestRunFileName);
+        if (options.ReplayFile is string replayFile && !ReadReplay(replayFile)) return 2;
         logPath = Path.Combine(dataFolder, LogFileName);
         // The terminal stays quiet while the game plays: the log is in its file, and on the
         // terminal only when asked for, or when there is no file to hold it.
         Log.EchoToStandardError = Log.OpenFile(logPath) ? window.Verbose : true;
         Log.Info(AppVersion.Describe());
         if (noLock is not null) Log.Warning(noLock);
+        // For tests that drive the window from outside: they wait on these instead of the log.
+        if (GameEvents.OpenFromEnvironment()) Log.Info($"Events: writing to {Environment.GetEnvironmentVariable(GameEvents.Variable)}");
         if (profileLock?.Notice is string notice) Log.Warning(notice);
         try
         {
@@ -77,7 +83,12 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Task<SoundPlayer> audio = Task.Run(() => new SoundPlayer());
             Task ready = Task.Run(() =>
             {
-                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare);
+                if (replay is not null)
+                {
+                    PrepareReplay(replay);
+                    return;
+                }
+                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare, folderLock: profileLock);
                 if (window.Fullscreen) return;
                 LoadScene(boot.World, ViewMath.GameArea(window.Width, window.Height));
                 // The first frame's step too (every component's first moments, nothing pressed yet).
@@ -99,8 +110,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         {
             // A write the disk refused earlier gets a last try before the game goes.
             World.Current.Preferences?.RetrySave();
+            // Replays handed over for keeping are written before the game goes.
+            if (boot?.RunKeeper is { } keeper && !keeper.Flush(TimeSpan.FromSeconds(5))) Log.Warning("A replay was still being written at exit");
             // Pictures still painting ahead are dropped rather than cut off in a temp file.
             if (!PaintCache.Close(TimeSpan.FromSeconds(2))) Log.Warning("A picture was still being kept at exit");
+            GameEvents.Close();
             Log.CloseFile();
         }
     }
@@ -138,7 +152,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         try
         {
             PixelRect shown = ViewMath.GameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (window.Fullscreen) LoadScene(world, shown);
+            if (window.Fullscreen && replay is null) LoadScene(world, shown);
             else if (shown.Width != world.Platform.ScreenWidth || shown.Height != world.Platform.ScreenHeight)
                 Log.Info($"The window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, not {window.Width}x{window.Height}");
             return Loop(world, drawer, painter, sounds);
@@ -154,6 +168,37 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             FontsAhead.DropAll();
             Raylib.CloseWindow();
         }
+    }
+
+    // Read before anything starts, so a file that cannot be watched is said at once.
+    private bool ReadReplay(string path)
+    {
+        if (OutsideFile.TryRead(path, Gapwalker.Game.Replays.ReplayFile.MaxFileBytes, out byte[] bytes, out string? problem, followLinks: true) != OutsideRead.Ok)
+        {
+            Console.Error.WriteLine($"Gapwalker: the replay {path} cannot be read: {problem}");
+            return false;
+        }
+        try { replay = Gapwalker.Game.Replays.ReplayFile.Read(bytes); }
+        catch (Gapwalker.Game.Replays.ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"Gapwalker: the replay {path} cannot be watched: {e.Message}");
+            return false;
+        }
+        // A watched replay's picture is taken on the run's last step: the first picture shows the scene's first frame.
+        if (window.ScreenshotFile is not null) window.Frames ??= replay.FrameCount + 1;
+        return true;
+    }
+
+    private void PrepareReplay(Gapwalker.Game.Replays.Replay r)
+    {
+        replayDriver = Gapwalker.Game.Replays.ReplayDriver.Boot(r, dataFolder: dataFolder, keepHostArea: true);
+        boot = replayDriver.GameBoot;
+        Log.Info($"Watching a replay: {r.FrameCount} steps, seed {r.Seed}, {(r.Ranked ? "ranked" : "unranked")}, a score of {r.ClaimedScore} claimed");
+        if (r.Build != Gapwalker.Game.Replays.Replay.CurrentBuild)
+            Log.Warning($"The replay was played on build {r.Build}; this is build {Gapwalker.Game.Replays.Replay.CurrentBuild}, which may play it differently");
+        steppedAhead = true;
+        FontsAhead.Start(boot.World, assets);
+        UploadsAhead.PrepareShown(boot.World);
     }
 
     /// <param name="area">the window's game area: components that read the screen size on creation see it</param>
@@ -216,7 +261,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             int frames = window.Frames is not null || drawn == 0 ? 1 : stepper.Advance(RefreshSnap.Snap(now - last, step), step);
             last = now;
             if (drawn == 0 && steppedAhead) frames = 0;
+            // A watched replay stops on its last step and holds that picture.
+            if (replayDriver is not null && frames > 0) frames = Math.Min(frames, replayDriver.Replay.FrameCount - replayDriver.Played);
+            bool replayEnding = replayDriver is not null && frames > 0 && replayDriver.Played + frames >= replayDriver.Replay.FrameCount;
             for (int i = 0; i < frames; i++) world.Step(step);
+            if (replayEnding) Log.Info($"The replay ended after {replayDriver!.Played} steps with a score of {replayDriver.Score}");
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
             sounds.Drain(audio);
@@ -245,7 +294,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     // The sounds are made once the game shows, and only when they can be heard.
                     if (sounds.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
                 }
-                if (saveShot) Screenshot.Save(Screenshot.NextPath(shotFolder));
+                if (saveShot && Screenshot.Save(Screenshot.NextPath(shotFolder))) GameEvents.Emit(GameEvents.Saved, "screenshot");
             }
             else
             {
@@ -253,6 +302,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // all the same, as showing a picture would have read it.
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
+                GameEvents.Emit(GameEvents.Frame, "kept", still.Kept);
                 allocations?.Drawn(drawn);
                 if (lastFrame) return EndCounted(allocations, still, failed: null);
                 continue;
@@ -262,6 +312,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
+            GameEvents.Emit(GameEvents.Frame, "drawn", still.Drawn);
             if (lastFrame) return EndCounted(allocations, still, failed);
         }
         return 0;

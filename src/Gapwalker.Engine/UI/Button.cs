@@ -81,6 +81,7 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
     public void OnPointerClick(PointerEventData e)
     {
         if (!interactable || !armed || !IsActiveAndEnabled) return;
+        GameEvents.Emit(GameEvents.Pressed, GameObject.Name);
         OnClick.Invoke();
     }
 

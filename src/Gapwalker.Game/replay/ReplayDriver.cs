@@ -20,8 +20,10 @@ public sealed class ReplayDriver : IFrameInput, IMessageTap
     private bool begun;
     private readonly bool keepHostArea;
 
-    private ReplayDriver(Replay replay, World world, bool keepHostArea)
+    private ReplayDriver(Replay replay, GameBoot boot, bool keepHostArea)
     {
+        GameBoot = boot;
+        World world = boot.World;
         this.replay = replay;
         this.world = world;
         this.keepHostArea = keepHostArea;
@@ -59,10 +61,11 @@ public sealed class ReplayDriver : IFrameInput, IMessageTap
         if (!boot.Load()) throw new InvalidOperationException("The play scene is missing");
         // The scene's first frame (every component's first moments) comes before the run, as in play.
         w.Step(w.Clock.FixedStep);
-        return new ReplayDriver(replay, w, keepHostArea);
+        return new ReplayDriver(replay, boot, keepHostArea);
     }
 
     public Replay Replay => replay;
+    public GameBoot GameBoot { get; }
     public World World => world;
 
     /// <summary>Steps played so far.</summary>

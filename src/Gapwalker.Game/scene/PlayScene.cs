@@ -134,6 +134,7 @@ public static class PlayScene
                 screens[i].AddComponent(new ArmOnOpen { OpeningSeconds = screens[i].GetComponentInChildren<UIPop>(includeInactive: true)?.duration ?? 0.28f });
         }
         ScreenKeyBindings.Wire(rows, built);
+        EventProbe.Watch(World.Current, screens, veil);
         // Last, so it lies over every screen, popup and the cut's veil.
         SaveNoticeLayout.Build(canvas);
     }

@@ -49,6 +49,7 @@ public sealed class ServicesStartup : Component
     {
         GameObject? home = World.Current.Get<UIManager>()?.homeUI;
         if (home is not null && !home.ActiveInHierarchy) return;
+        if (home is not null) LeaderBoardButton.OfferUncollectedReward();
         SocialManager.Instance.Init();
         Enabled = false;
     }

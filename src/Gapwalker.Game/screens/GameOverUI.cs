@@ -59,6 +59,7 @@ public sealed class GameOverUI : Component
     /// </summary>
     public static int Book(Up up, PlayerInfo player)
     {
+        int n;
         using (Prefs.Batch())
         {
             player.AddCoin(up.coin);
@@ -66,9 +67,11 @@ public sealed class GameOverUI : Component
             player.ReviveVideoThisTimes = 1;
             SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, player.HighScore);
             player.PlayTimes = PlayerInfo.SaturatingAdd(player.PlayTimes, 1);
-            World.Current.Get<Replays.Runs>()?.Booked(up.acore);
-            return player.PlayTimes;
+            n = player.PlayTimes;
         }
+        GameEvents.Emit(GameEvents.Booked, null, n);
+        World.Current.Get<Replays.Runs>()?.Booked(up.acore);
+        return n;
     }
 
     public override void Start()
@@ -110,6 +113,7 @@ public sealed class GameOverUI : Component
 
     public void OnReplayButtomClick()
     {
+        GameEvents.Emit(GameEvents.Started);
         PlayerInfo.Instance.RandomScene();
         if (Online.OnlineRuns.TryStartRanked()) { }
         else if (World.Current.Get<Replays.Runs>() is Replays.Runs runs) runs.Begin(Replays.RunEntry.Again);

@@ -68,6 +68,7 @@ public sealed class HomeUI : Component
 
     public void OnStartButtonClick()
     {
+        GameEvents.Emit(GameEvents.Started);
         // Online, Play is a ranked run on the seed the server dealt ahead.
         if (Online.OnlineRuns.TryStartRanked()) return;
         // The play scene keeps its runs: they start from one footing, so each can be replayed.

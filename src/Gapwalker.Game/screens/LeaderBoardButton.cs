@@ -31,10 +31,33 @@ public sealed class LeaderBoardButton : Component
     {
         rewardObj?.SetActive(false);
         SocialManager.AuthenticateEvent -= GetReward;
+        // Taken meanwhile (offered again at a launch, see below): paid once only.
+        if (PlayerInfo.Instance.ShowLeaderBoardTimes != 0) return;
         // Marked taken only with the credit, when the popup is closed: a game quit with the
         // popup up keeps the reward for the next sign-in instead of losing it.
         UIManager.Instance.ShowRewardPopup(100, MarkRewardTaken);
         Log.Error("login GetReward~~~~~~~~~~~~~~~~~~~");
+    }
+
+    /// <summary>
+    /// Run before the launch's silent sign-in. A player who signed in but never collected the
+    /// reward (the game ended with its popup up) is signed in silently from now on, so no
+    /// press of the button ever signs in again: the reward is offered after that silent
+    /// sign-in instead, until it is collected.
+    /// </summary>
+    public static void OfferUncollectedReward()
+    {
+        if (PlayerInfo.Instance.ShowLeaderBoardTimes != 0 || !SocialManager.SignsInSilently) return;
+        SocialManager.AuthenticateEvent -= PayUncollected;
+        SocialManager.AuthenticateEvent += PayUncollected;
+    }
+
+    private static void PayUncollected()
+    {
+        SocialManager.AuthenticateEvent -= PayUncollected;
+        if (PlayerInfo.Instance.ShowLeaderBoardTimes != 0) return;
+        UIManager.Instance.ShowRewardPopup(100, MarkRewardTaken);
+        Log.Info("The sign-in reward shown before the game last ended is offered again");
     }
 
     private static void MarkRewardTaken() => PlayerInfo.Instance.ShowLeaderBoardTimes = 1;

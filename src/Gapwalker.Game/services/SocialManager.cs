@@ -39,13 +39,16 @@ public sealed class SocialManager : Component
 
     private static CorvaneSdkManager Sdk => CorvaneSdkManager.Instance;
 
+    /// <summary>Whether <see cref="Init"/> signs in silently: the last sign-in succeeded.</summary>
+    public static bool SignsInSilently => Prefs.GetInt(HasLoginKey, 0) == 1;
+
     /// <summary>Silent sign-in for a player whose last sign-in succeeded; runs once.</summary>
     public void Init()
     {
         if (hasInit) return;
         hasInit = true;
         Log.Info("SocialManager 0.0");
-        if (Prefs.GetInt(HasLoginKey, 0) == 1)
+        if (SignsInSilently)
         {
             Log.Info("SocialManager 1.0");
             Authenticate(true);

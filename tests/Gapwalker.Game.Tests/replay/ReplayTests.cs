@@ -99,5 +99,218 @@ public class PausedReplayTests
         Assert.Equal(r.ClaimedScore, v.Score);
         Assert.Equal(r.FrameCount, v.Frames);
         Assert.Contains("Paused", Log.Recent().Select(e => e.Message));
+
+/// <summary>What a verifier must refuse, and files it must not be fooled or crashed by.</summary>
+[Collection(WorldCollection.Name)]
+public class ReplayTamperTests
+{
+    internal static readonly Lazy<List<byte[]>> Runs = new(() => ReplayTests.RecordBotRuns(seed: 5, missRate: 0.25f, runs: 4));
+
+    private static Replay Scored() => Runs.Value.Select(f => ReplayFile.Read(f)).First(r => r.ClaimedScore >= 3);
+
+    [Fact]
+    public void AClaimOneAboveTheReplaysScoreIsRefused()
+    {
+        Replay r = Scored();
+        VerifyResult v = ReplayVerifier.Verify(r, VerifyBudget.Default, claim: r.ClaimedScore + 1);
+        Assert.False(v.Reproduced);
+        Assert.Equal(r.ClaimedScore, v.Score);
+        Assert.Contains("not the", v.Failure);
+    }
+
+    [Fact]
+    public void AnotherSeedOrAnotherBuildDoesNotReproduce()
+    {
+        Replay r = Scored();
+        Replay otherSeed = With(r, seed: r.Seed + 1);
+        VerifyResult v = ReplayVerifier.Verify(otherSeed, VerifyBudget.Default, claim: r.ClaimedScore);
+        Assert.False(v.Reproduced, "the same input on another seed gave the same score");
+        VerifyResult b = ReplayVerifier.Verify(With(r, build: "0000-0000"), VerifyBudget.Default);
+        Assert.False(b.Reproduced);
+        Assert.Contains("build", b.Failure);
+        Assert.False(ReplayVerifier.Verify(r, VerifyBudget.Default, expectedBuild: "other").Reproduced);
+    }
+
+    [Fact]
+    public void StepsAfterTheEndOrAnEndThatNeverComesAreRefused()
+    {
+        Replay r = Scored();
+        VerifyResult longer = ReplayVerifier.Verify(With(r, frames: r.FrameCount + 30), VerifyBudget.Default);
+        Assert.False(longer.Reproduced);
+        Assert.Contains("after the game ended", longer.Failure);
+        VerifyResult shorter = ReplayVerifier.Verify(With(r, frames: r.FrameCount - 1), VerifyBudget.Default);
+        Assert.False(shorter.Reproduced);
+        Assert.Contains("does not end", shorter.Failure);
+        VerifyResult over = ReplayVerifier.Verify(r, new VerifyBudget(r.FrameCount - 1, TimeSpan.FromMinutes(1)));
+        Assert.False(over.Reproduced);
+        Assert.Contains("budget", over.Failure);
+    }
+
+    [Fact]
+    public void OneHoldMadeLongerLandsTheStickElsewhere()
+    {
+        Replay r = Scored();
+        // The first hold of the run gets 40 steps more (0.8 units of stick): it overshoots.
+        var steps = Steps(r);
+        int press = steps.FindIndex(s => s.Pressed && s.Held);
+        int release = steps.FindIndex(press, s => !s.Held);
+        Assert.True(press >= 0 && release > press);
+        for (int i = release; i < release + 40; i++)
+        {
+            StepInput s = steps[i];
+            s.Held = true;
+            s.Released = false;
+            steps[i] = s;
+        }
+        Replay changed = Rewrite(r, steps);
+        VerifyResult v = ReplayVerifier.Verify(changed, VerifyBudget.Default, claim: r.ClaimedScore);
+        Assert.False(v.Reproduced);
+    }
+
+    [Fact]
+    public void DamagedFilesAreRefusedWithAReasonAndNothingElseIsThrown()
+    {
+        byte[] good = Runs.Value[0];
+        var rng = new Random(7);
+        int refused = 0;
+        var cases = new List<byte[]> { Array.Empty<byte>(), good[..3], good[..^1], good[..(good.Length / 2)], good.Append((byte)0).ToArray() };
+        for (int i = 0; i < 300; i++)
+        {
+            byte[] bad = (byte[])good.Clone();
+            bad[rng.Next(bad.Length)] ^= (byte)(1 << rng.Next(8));
+            cases.Add(bad);
+        }
+        foreach (byte[] bad in cases)
+        {
+            var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Read(bad));
+            Assert.False(string.IsNullOrWhiteSpace(e.Message));
+            refused++;
+        }
+        Assert.Equal(cases.Count, refused);
+    }
+
+    [Fact]
+    public void AFileThatSaysItHoldsMoreThanItDoesIsRefusedBeforeAnythingIsMadeOfThatSize()
+    {
+        Replay r = ReplayFile.Read(Runs.Value[0]);
+        // A well-formed file (right checksum) whose input claims 32 MiB and more.
+        byte[] lying = RewriteRaw(r, inputLength: uint.MaxValue);
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Read(lying));
+        Assert.Contains("more than a replay may hold", e.Message);
+    }
+
+    [Fact]
+    public void ManyThreadsVerifyAtOnceWithTheSameResults()
+    {
+        List<Replay> replays = Runs.Value.Select(f => ReplayFile.Read(f)).ToList();
+        VerifyResult[] alone = replays.Select(r => ReplayVerifier.Verify(r, VerifyBudget.Default)).ToArray();
+        var results = new VerifyResult[replays.Count * 8];
+        Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+            results[i] = ReplayVerifier.Verify(replays[i % replays.Count], VerifyBudget.Default));
+        for (int i = 0; i < results.Length; i++)
+        {
+            Assert.True(results[i].Reproduced, results[i].Failure);
+            Assert.Equal(alone[i % replays.Count], results[i]);
+        }
+    }
+
+    internal static List<StepInput> Steps(Replay r)
+    {
+        var reader = new InputTrack.Reader(r.Input, r.FrameCount, r.Start.Width, r.Start.Height);
+        var list = new List<StepInput>();
+        while (reader.Next(out StepInput s)) list.Add(s);
+        return list;
+    }
+
+    internal static Replay Rewrite(Replay r, List<StepInput> steps)
+    {
+        var w = new InputTrack.Writer(r.Start.Width, r.Start.Height);
+        foreach (StepInput s in steps) w.Add(s);
+        return new Replay(r.FormatVersion, r.Build, r.Seed, r.Ranked, steps.Count, r.ClaimedScore, r.Start, w.ToArray());
+    }
+
+    internal static Replay With(Replay r, int? seed = null, string? build = null, int? frames = null)
+    {
+        List<StepInput> steps = Steps(r);
+        if (frames is int n)
+        {
+            while (steps.Count < n) steps.Add(new StepInput { Position = steps[^1].Position, Width = r.Start.Width, Height = r.Start.Height });
+            if (steps.Count > n) steps.RemoveRange(n, steps.Count - n);
+        }
+        Replay t = Rewrite(r, steps);
+        return new Replay(t.FormatVersion, build ?? r.Build, seed ?? r.Seed, r.Ranked, t.FrameCount, r.ClaimedScore, r.Start, t.Input);
+    }
+
+    // The file's bytes with the input length field replaced and the checksum made right again.
+    private static byte[] RewriteRaw(Replay r, uint inputLength)
+    {
+        byte[] file = ReplayFile.Write(r);
+        // Find the two varints before the packed input: input length, then packed length = the rest minus the checksum.
+        for (int at = 5; at < file.Length - 4; at++)
+        {
+            int p = at;
+            uint? len = Varint.Read(file, ref p);
+            int q = p;
+            uint? packed = Varint.Read(file, ref q);
+            if (len == (uint)r.Input.Length && packed == (uint)(file.Length - 4 - q))
+            {
+                var s = new MemoryStream();
+                s.Write(file, 0, at);
+                Varint.Write(s, inputLength);
+                s.Write(file, p, file.Length - 4 - p);
+                uint crc = Crc32.Of(s.ToArray());
+                s.Write(BitConverter.GetBytes(crc));
+                return s.ToArray();
+            }
+        }
+        throw new InvalidOperationException("no input length found");
+    }
+}
+
+/// <summary>The best run is kept in the data folder; every run with a record folder.</summary>
+[Collection(WorldCollection.Name)]
+public class RunKeeperTests : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-runs-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(temp, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Theory]
+    // What was kept before the session: nothing, a better run, a damaged file.
+    [InlineData("none")]
+    [InlineData("better")]
+    [InlineData("damaged")]
+    public void TheBestRunIsKeptAndOnlyABetterOneReplacesIt(string before)
+    {
+        string data = Path.Combine(temp, "data"), record = Path.Combine(temp, "runs");
+        Directory.CreateDirectory(data);
+        string best = Path.Combine(data, RunKeeper.BestRunFileName);
+        byte[]? kept = null;
+        if (before == "better")
+        {
+            Replay h = ReplayFile.Read(ReplayTamperTests.Runs.Value[0]);
+            kept = ReplayFile.Write(new Replay(h.FormatVersion, h.Build, h.Seed, h.Ranked, h.FrameCount, 1000, h.Start, h.Input));
+            File.WriteAllBytes(best, kept);
+        }
+        if (before == "damaged") File.WriteAllBytes(best, [1, 2, 3]);
+
+        RunKeeper? keeper = null;
+        List<byte[]> runs = ReplayTests.RecordBotRuns(seed: 9, missRate: 0.3f, runs: 5, onLoad: r => keeper = new RunKeeper(r, data, record));
+        Assert.True(keeper!.Flush(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(runs.Count, Directory.GetFiles(record).Length);
+        byte[] now = File.ReadAllBytes(best);
+        if (kept is not null) Assert.Equal(kept, now);
+        else
+        {
+            // The first run with the highest score of the session.
+            int top = runs.Max(f => ReplayFile.Read(f).ClaimedScore);
+            Assert.Equal(runs.First(f => ReplayFile.Read(f).ClaimedScore == top), now);
+        }
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 }

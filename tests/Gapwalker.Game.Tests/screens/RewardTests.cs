@@ -73,6 +73,47 @@ public class RewardTests
     }
 
     [Fact]
+    public void ASignInRewardShownWhenTheGameEndedIsPaidOnceAtALaterLaunch()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "gapwalker-reward-" + Guid.NewGuid().ToString("N"));
+        const string config = "{\"leadboard\":true}";
+        try
+        {
+            var first = ScreenFixture.Load(config: config, profileFolder: folder, loginAnswer: "1");
+            first.Player.Coin = 100;
+            first.Click(first.Ui.homeUI!.GetComponent<HomeUI>()!.leaderboardButton!);
+            first.Host.Step(3);
+            Assert.True(first.Ui.dialogPopup2!.ActiveSelf);
+            // The game ends here, the popup up: nothing more is written. Twice, to show it stays owed.
+            for (int launch = 2; launch <= 3; launch++)
+            {
+                var again = ScreenFixture.Load(config: config, profileFolder: folder, loginAnswer: "1");
+                again.Host.Step(3);
+                Assert.True(again.Ui.dialogPopup2!.ActiveSelf, $"launch {launch}: no reward offered");
+                Assert.Equal("100", again.Reward.NumText!.Value);
+                Assert.Equal(100, again.Player.Coin);
+                if (launch < 3) continue;
+                again.Settle();
+                again.Click(again.Reward.closeButton!);
+                Assert.Equal(200, again.Player.Coin);
+                // Signed in and paid: the boards open, nothing more is offered.
+                again.Click(again.Ui.homeUI!.GetComponent<HomeUI>()!.leaderboardButton!);
+                again.Host.Step(3);
+                Assert.False(again.Ui.dialogPopup2.ActiveSelf);
+            }
+            var last = ScreenFixture.Load(config: config, profileFolder: folder, loginAnswer: "1");
+            last.Host.Step(3);
+            Assert.False(last.Ui.dialogPopup2!.ActiveSelf);
+            Assert.Equal(200, last.Player.Coin);
+        }
+        finally
+        {
+            World.Current.Preferences = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ARewardOpenedAgainBeforeItClosedCreditsOnlyTheLatestAmountOnce()
     {
         var f = AtGameOver(coins: 3);

@@ -40,11 +40,14 @@ internal sealed class ScreenFixture
     /// <summary>
     /// Loads the scene on a phone whose SDK answers as told: with <paramref name="videoReady"/>
     /// a rewarded video is ready and plays to the end; the configuration is empty (no rate popup,
-    /// no leaderboard) unless given. The balance and the best score are stored before the first frame.
+    /// no leaderboard) unless given. The balance and the best score are stored before the first frame,
+    /// unless the game runs on the profile of <paramref name="profileFolder"/> as it stands (a
+    /// relaunch); <paramref name="loginAnswer"/> is the SDK's answer to every sign-in.
     /// </summary>
-    public static ScreenFixture Load(int coins = 0, bool videoReady = false, string config = "", int width = 540, int height = 960, int best = 0, string lang = "en", int played = 0)
+    public static ScreenFixture Load(int coins = 0, bool videoReady = false, string config = "", int width = 540, int height = 960, int best = 0, string lang = "en",
+        string? profileFolder = null, string? loginAnswer = null, int played = 0)
     {
-        var fake = new FakeHostActivity { VideoReady = videoReady, VideoAnswer = "1", Config = config };
+        var fake = new FakeHostActivity { VideoReady = videoReady, VideoAnswer = "1", Config = config, LoginAnswer = loginAnswer };
         // A fixed seed: the same platforms and coins every run.
         PlayFixture play = PlayFixture.Load(
             random: new SeededRandom(11),
@@ -56,9 +59,11 @@ internal sealed class ScreenFixture
                 // Before the scene: the home screen asks the SDK about videos as it is shown.
                 w.Platform.IsAndroid = true;
                 JavaRuntime.Current.Bridge = fake;
+                if (profileFolder is not null) w.Preferences = new PreferenceStore(profileFolder);
             },
             beforeFirstFrame: _ =>
             {
+                if (profileFolder is not null) return;
                 Prefs.SetInt("coin", coins);
                 Prefs.SetInt("highscore", best);
                 if (played > 0) Prefs.SetInt("PlayTimes", played);

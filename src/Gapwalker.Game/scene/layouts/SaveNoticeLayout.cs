@@ -10,6 +10,7 @@ namespace Gapwalker.Game;
 public static class SaveNoticeLayout
 {
     public const string TextKey = "notice_save_retry";
+    public const string UnreadKey = "notice_profile_unreadable";
 
     public static SaveNotice Build(Transform canvas)
     {
@@ -18,6 +19,8 @@ public static class SaveNoticeLayout
         strip.RaycastTarget = false;
         Text label = ScreenKit.Label("Label", strip.Transform, TextKey, 36f, ScreenKit.Gold, Spot.Centre(), new Vector2(860, 70));
         ScreenKit.Outlined(label, 2f);
-        return root.GameObject.AddComponent(new SaveNotice { notice = strip.GameObject });
+        Text unread = ScreenKit.Label("Unread", strip.Transform, UnreadKey, 30f, ScreenKit.Gold, Spot.Centre(), new Vector2(860, 70));
+        ScreenKit.Outlined(unread, 2f);
+        return root.GameObject.AddComponent(new SaveNotice { notice = strip.GameObject, retrying = label.GameObject, unreadable = unread.GameObject });
     }
 }

@@ -57,6 +57,7 @@ public sealed class StandInSdkView : Component
     /// <summary>Texts composed in code are read here, once the language is chosen; fixed captions carry their keys.</summary>
     public override void Start()
     {
+        foreach (GameObject layer in new[] { video, interstitial, signIn, leaderboard }) EventProbe.Watch(layer);
         LocalizationManager texts = LocalizationManager.Instance;
         // The two labels written below take the language's font before their texts.
         if (texts.currentFont is { } f)

@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Gapwalker.Engine;
+using Gapwalker.Game;
+
+namespace Gapwalker.Game.Tests;
+
+/// <summary>The event stream the window tests wait on says what happened, when it happened.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class EventProbeTests : IDisposable
+{
+    private readonly string file = Path.Combine(Directory.CreateTempSubdirectory("gapwalker-events-").FullName, "events");
+
+    public void Dispose()
+    {
+        GameEvents.Close();
+        Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+    }
+
+    private List<(string Kind, string? Name, long Value, long Frame)> Events()
+    {
+        var list = new List<(string, string?, long, long)>();
+        foreach (string line in File.ReadAllLines(file))
+        {
+            using JsonDocument d = JsonDocument.Parse(line);
+            JsonElement r = d.RootElement;
+            list.Add((r.GetProperty("kind").GetString()!, r.TryGetProperty("name", out JsonElement n) ? n.GetString() : null,
+                r.GetProperty("value").GetInt64(), r.GetProperty("frame").GetInt64()));
+        }
+        return list;
+    }
+
+    [Fact]
+    public void AGameFromHomeToItsBookingIsToldInOrderAndAScreenOnlyOnceItHasSettled()
+    {
+        Assert.True(GameEvents.Open(file));
+        var f = ScreenFixture.Load(coins: 0);
+        f.Settle();
+        f.Click(f.Screen<HomeUI>().startButton!);
+        f.Settle();
+        Assert.False(f.Fall());
+        f.Settle();
+        f.Click(f.Over.homeButton!);
+        f.Settle();
+        GameEvents.Close();
+
+        var events = Events();
+        var told = events.Where(e => e.Kind != GameEvents.State).Select(e => e.Kind + " " + e.Name).ToList();
+        int I(string what) => told.IndexOf(what) is int i and >= 0 ? i : throw new Xunit.Sdk.XunitException($"no '{what}' in {string.Join(", ", told)}");
+        Assert.True(I("shown HomeUI") < I("pressed StartButton"));
+        Assert.True(I("pressed StartButton") < I("started ") && I("started ") < I("hidden HomeUI") && I("hidden HomeUI") < I("shown GameUI"));
+        Assert.True(I("shown GameUI") < I("booked ") && I("booked ") < I("shown GameOverUI"));
+        Assert.True(I("shown GameOverUI") < I("pressed homeButton") && I("pressed homeButton") < I("hidden GameOverUI"));
+        Assert.Equal(1, events.Single(e => e.Kind == GameEvents.Booked).Value);
+        // The game's own states, one line each as they are entered.
+        var states = events.Where(e => e.Kind == GameEvents.State).Select(e => e.Name).ToList();
+        Assert.Equal(["PreRun", "StickBeginStreth"], states.Take(2));
+        Assert.Contains("PlayerDead", states);
+
+        // The game-over screen springs in: it is told shown only when its card is at rest, and
+        // the veil of the cut from the HUD has gone.
+        long hudHidden = events.First(e => e.Kind == GameEvents.Hidden && e.Name == "GameUI").Frame;
+        long overShown = events.First(e => e.Kind == GameEvents.Shown && e.Name == "GameOverUI").Frame;
+        Assert.True(overShown - hudHidden >= 10, $"the game-over screen was told shown {overShown - hudHidden} frames after the HUD went");
+    }
+
+    [Fact]
+    public void WithTheStreamClosedNothingIsWrittenAndANameIsWrittenAsJson()
+    {
+        Assert.True(GameEvents.Open(file));
+        TestWorld.Create();
+        GameEvents.Emit(GameEvents.Pressed, "odd \"name\"\\\n", 7);
+        GameEvents.Close();
+        GameEvents.Emit(GameEvents.Pressed, "after");
+        var e = Assert.Single(Events());
+        Assert.Equal((GameEvents.Pressed, "odd \"name\"\\\n", 7L), (e.Kind, e.Name, e.Value));
+    }
+}
