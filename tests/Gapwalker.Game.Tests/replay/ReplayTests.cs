@@ -99,6 +99,8 @@ public class PausedReplayTests
         Assert.Equal(r.ClaimedScore, v.Score);
         Assert.Equal(r.FrameCount, v.Frames);
         Assert.Contains("Paused", Log.Recent().Select(e => e.Message));
+    }
+}
 
 /// <summary>What a verifier must refuse, and files it must not be fooled or crashed by.</summary>
 [Collection(WorldCollection.Name)]
