@@ -75,7 +75,7 @@ public struct DrawCommand
 /// Two frames whose lists hash alike show the same picture: the list is everything drawing
 /// reads, so nothing read while drawing can be missed by the comparison. Reuses its storage.
 /// </summary>
-public sealed class DrawList
+public sealed unsafe class DrawList
 {
     private DrawCommand[] commands = new DrawCommand[256];
     private object?[] refs = new object?[64];
@@ -141,8 +141,12 @@ public sealed class DrawList
     public ulong Hash(int from, int to)
     {
         ulong h = 0x9E3779B97F4A7C15ul ^ (ulong)(to - from);
-        ReadOnlySpan<ulong> words = MemoryMarshal.Cast<DrawCommand, ulong>(commands.AsSpan(from, to - from));
-        for (int i = 0; i < words.Length; i++) h = Mix(h, words[i]);
+        // Word by word through a pointer (a command is 16 whole words): no generic span code for the first frame to compile.
+        fixed (DrawCommand* start = commands)
+        {
+            ulong* w = (ulong*)(start + from), end = (ulong*)(start + to);
+            for (; w < end; w++) h = Mix(h, *w);
+        }
         for (int i = from; i < to; i++)
         {
             ref DrawCommand c = ref commands[i];

@@ -25,6 +25,7 @@ public sealed class OnlineService : IDisposable
     private readonly Dictionary<string, bool> boardLoading = new();
     private CancellationTokenSource? retryWait;
     private bool disposed;
+    private RunTicket? ticket;
 
     public OnlineService(Uri server, string dataFolder, string defaultName, HttpMessageHandler? handler = null)
     {
@@ -42,7 +43,22 @@ public sealed class OnlineService : IDisposable
     /// <summary>The signed-up player of this server, or null before the first sign-in.</summary>
     public OnlinePlayer? Player { get; private set; }
     /// <summary>The all-time run fetched ahead, so Play can start a ranked run at once.</summary>
-    public RunTicket? Ticket { get; private set; }
+    public RunTicket? Ticket
+    {
+        get
+        {
+            // A ticket kept too long (a week away) would only be refused: fetched afresh instead.
+            if (ticket is not null && ticket.Expired(DateTimeOffset.UtcNow))
+            {
+                Log.Info("Online: the kept run ticket has expired; fetching another");
+                ticket = null;
+                Folder.DropTicket();
+                FetchTicket();
+            }
+            return ticket;
+        }
+        private set => ticket = value;
+    }
     public bool SignedIn => Player is not null;
     /// <summary>Runs sent and stored since the start (for the tests and the log).</summary>
     public int Sent { get; private set; }
@@ -100,7 +116,7 @@ public sealed class OnlineService : IDisposable
     public void FetchTicket()
     {
         OnlinePlayer? p = Player;
-        if (p is null || Ticket is not null || ticketLoading) return;
+        if (p is null || ticket is not null || ticketLoading) return;
         ticketLoading = true;
         Run(async () =>
         {
