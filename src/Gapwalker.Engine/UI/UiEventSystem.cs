@@ -17,8 +17,8 @@ namespace Gapwalker.Engine;
 /// last release (keys have no distance, and once the gesture changed the screen neither has the
 /// mouse): a double-, triple- or mashed click, or mashed Space. When the screen on top is no longer the one its first press met (its click
 /// opened play, a shop, a popup), the rest of the gesture reaches nothing: not the game, not a
-/// control, not a key's screen, so what the player clicked once happens once. The mouse and the
-/// keys (Space, Enter, Escape, a pad's buttons) keep separate gestures.</para>
+/// control, not a key's screen, so what the player clicked once happens once. The mouse and each
+/// key (Space or a pad's A, Enter or Start, Escape or B) keep separate gestures.</para>
 /// </summary>
 public sealed class UiEventSystem : IFrameSystem
 {
@@ -171,11 +171,14 @@ public sealed class UiEventSystem : IFrameSystem
     {
         KeyInput keys = world.Keys;
         Pointer pointer = world.Pointer;
-        bool pressed = keys.PressedThisFrame(UiKey.Activate) || keys.PressedThisFrame(UiKey.Confirm)
-            || keys.PressedThisFrame(UiKey.Back) || keys.PressedThisFrame(UiKey.Pause)
-            || (pointer.PressedThisFrame && pointer.PressDevice == PointerDevice.Keys);
-        if (!pressed) return false;
-        if (!keyGesture.Press(now, Vector2.Zero, top, DoubleClickTime, float.PositiveInfinity)) return false;
+        // Which key: a run of presses of one key is a gesture (mashed Space, Enter); Escape then
+        // Enter are two deliberate presses.
+        int kind = keys.PressedThisFrame(UiKey.Back) ? 1
+            : keys.PressedThisFrame(UiKey.Confirm) ? 2
+            : keys.PressedThisFrame(UiKey.Activate) || (pointer.PressedThisFrame && pointer.PressDevice == PointerDevice.Keys) ? 3
+            : keys.PressedThisFrame(UiKey.Pause) ? 1 : 0;
+        if (kind == 0) return false;
+        if (!keyGesture.Press(now, Vector2.Zero, top, DoubleClickTime, float.PositiveInfinity, kind)) return false;
         keys.Consume(UiKey.Activate);
         keys.Consume(UiKey.Confirm);
         keys.Consume(UiKey.Back);
@@ -201,6 +204,7 @@ public sealed class UiEventSystem : IFrameSystem
         private GameObject? firstClick;
         private bool clicked;
         private bool swallowing;
+        private int kind;
 
         public double PressedAt { get; private set; } = double.NegativeInfinity;
         public double ReleasedAt => releasedAt;
@@ -213,6 +217,7 @@ public sealed class UiEventSystem : IFrameSystem
         public void Restart((Vector2 Pixels, double ReleasedAt, GameObject Clicked)? carried, ScreenKeys? top)
         {
             swallowing = false;
+            kind = 0;
             startTop = top;
             PressedAt = double.NegativeInfinity;
             releasedAt = carried?.ReleasedAt ?? double.NegativeInfinity;
@@ -222,11 +227,12 @@ public sealed class UiEventSystem : IFrameSystem
         }
 
         /// <summary>A press begins; true when it belongs to a gesture that changed the screen.</summary>
-        public bool Press(double now, Vector2 pixels, ScreenKeys? top, float time, float distance)
+        public bool Press(double now, Vector2 pixels, ScreenKeys? top, float time, float distance, int key = 0)
         {
             PressedAt = now;
-            if (!Continues(now, pixels, top, time, distance))
+            if (key != kind || !Continues(now, pixels, top, time, distance))
             {
+                kind = key;
                 startTop = top;
                 firstClick = null;
                 clicked = false;
