@@ -118,6 +118,7 @@ public sealed class Runs : IFrameInput, IMessageTap, IFrameSystem
             UIManager.Instance.gameUI?.SetActive(true);
             up.InstantiatefistGround();
             PlayerInfo.Instance.IsHighScore = false;
+            UIManager.Instance.gameUI?.GetComponent<GameUI>()?.GameStarted();
         }
         else up.ReplayGame();
     }

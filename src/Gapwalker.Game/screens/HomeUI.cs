@@ -20,6 +20,8 @@ public sealed class HomeUI : Component
     public Image? imageAudioEnable;
     public Image? imageAudioDisable;
     public Text? coin;
+    /// <summary>Watches the player's best run; shown while one is kept.</summary>
+    public Button? bestRunButton;
     public bool ShowAdBanner;
 
     private int shownCoin = int.MinValue;
@@ -36,6 +38,9 @@ public sealed class HomeUI : Component
         scenesButton?.OnClick.AddListener(OnScenesButtonClick);
         videoButton?.OnClick.AddListener(OnVideoButtonClick);
         moreGamesButton?.OnClick.AddListener(OnMoreGamesButtonClick);
+        bestRunButton?.OnClick.AddListener(OnBestRunButtonClick);
+        // The keeper of runs comes with the game's start, after the screen was first shown.
+        ShowBestRunButton();
         // Decided once per life of the screen: a third game's button waits for the next launch.
         DataConfigManager config = DataConfigManager.Instance;
         ServiceControls.ShowWebButton(moreGamesButton, config.MoreGames, config.ShowMoreGames && PlayerInfo.Instance.PlayTimes >= 2);
@@ -50,6 +55,7 @@ public sealed class HomeUI : Component
     public override void OnEnable()
     {
         ShowCoin();
+        ShowBestRunButton();
         ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
         int audio = DataConfigManager.Instance.EnableAudio;
         imageAudioEnable?.GameObject.SetActive(audio == 1);
@@ -84,6 +90,7 @@ public sealed class HomeUI : Component
         up.InstantiatefistGround();
         GameObject.SetActive(false);
         PlayerInfo.Instance.IsHighScore = false;
+        UIManager.Instance.gameUI?.GetComponent<GameUI>()?.GameStarted();
     }
 
     public void OnHeroesButtonClick()
@@ -109,6 +116,14 @@ public sealed class HomeUI : Component
     {
         if (isSuccess) UIManager.Instance.ShowRewardPopup(20);
         ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
+    }
+
+    private void ShowBestRunButton() => bestRunButton?.GameObject.SetActive(World.Current.Get<Replays.RunKeeper>()?.HasBest == true);
+
+    public void OnBestRunButtonClick()
+    {
+        if (World.Current.Get<Replays.RunKeeper>()?.ReadBest() is Replays.Replay best)
+            Replays.ReplayWatching.Of(World.Current).Ask(best);
     }
 
     public void OnMoreGamesButtonClick()

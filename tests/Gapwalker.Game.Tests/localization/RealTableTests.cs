@@ -61,7 +61,7 @@ public partial class RealTableTests
     private const string SameInBothScripts =
         "一上下不中主之乘了人他以份住你使保克免全其再出分到前即原去取可吧告喜回在地塔多大太女好始子存孩完家就局屏已布幅幕" +
         "得忍我手把按挑排接插收放政敢新方昏景更最有本束松枚棍棒榜模次正步段每沙活海消漠激瀑玩用留登的看着短私秒策美老者能英" +
-        "落行要越足跨身返途道部重金隙雄雪音高今日入法服器成稍送做第名停失照算";
+        "落行要越足跨身返途道部重金隙雄雪音高今日入法服器成稍送做第名佳停失照算";
 
     [Fact]
     public void EveryTraditionalTextIsWrittenInTraditionalWhereTheScriptsDiffer()

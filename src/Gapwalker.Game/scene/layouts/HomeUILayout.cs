@@ -7,7 +7,7 @@ namespace Gapwalker.Game;
 /// The home screen's layout. The hero stands in the lower middle of the home view, so the
 /// title and the big start button sit in the sky above it and the shop buttons over the
 /// pillars below. Top row: the balance with the coin video under it, the sound switch.
-/// Bottom row: more games, leaderboard, privacy, each with its caption, centred together and
+/// Bottom row: more games, leaderboard, the best run, privacy, each with its caption, centred together and
 /// clear of the bottom 150 units where an advertising banner shows.
 /// </summary>
 public static class HomeUILayout
@@ -45,6 +45,7 @@ public static class HomeUILayout
         row.GameObject.AddComponent(new CentredRow { Spacing = 140f });
         Button more = Captioned(ScreenKit.RoundButton("MoreGamesButton", row, ScreenKit.Orange, "moreGames", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_more_games");
         Button leaderboard = Captioned(ScreenKit.LeaderBoard("LeaderboardButton", row, Spot.Centre(), 130f), "home_leaderboard");
+        Button bestRun = Captioned(ScreenKit.RoundButton("BestRunButton", row, ScreenKit.Green, "replay", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_best_run");
         Button privacy = Captioned(ScreenKit.RoundButton("PrivacyButton", row, ScreenKit.Grey, "privacy", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_privacy");
 
         HomeUI home = screen.AddComponent(new HomeUI
@@ -56,6 +57,7 @@ public static class HomeUILayout
             moreGamesButton = more,
             leaderboardButton = leaderboard,
             dailyButton = daily,
+            bestRunButton = bestRun,
             imageAudioEnable = soundOn,
             imageAudioDisable = soundOff,
             coin = coin,
