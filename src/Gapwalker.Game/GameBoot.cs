@@ -53,6 +53,8 @@ public sealed class GameBoot
         world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder, folderLock);
         if (options?.Language is string language) world.Platform.Language = language;
         else if (dataFolder is not null) world.Platform.Language = DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
+        // The player's settings: a language chosen in the game comes before the system's.
+        GameSettings.ApplyAtLaunch(world, options);
         if (options?.Seed is int seed) world.Random = new SeededRandom(seed);
         if (options is not null) world.Set(options);
         // The player's best run is the player's own: a bot's session or a throwaway profile keeps none.

@@ -16,6 +16,7 @@ internal sealed class SoundPlayer : IDisposable
     // What was playing when play paused, resumed when it goes on.
     private readonly List<Sound> pausedVoices = new();
     private bool paused;
+    private float masterVolume = 1f;
     private readonly bool ready;
 
     public SoundPlayer()
@@ -34,6 +35,11 @@ internal sealed class SoundPlayer : IDisposable
         if (ready)
         {
             if (queue.Paused != paused) SetPaused(queue.Paused);
+            if (queue.MasterVolume != masterVolume)
+            {
+                masterVolume = queue.MasterVolume;
+                Raylib.SetMasterVolume(Math.Clamp(masterVolume, 0f, 1f));
+            }
             IReadOnlyList<(AudioSource Source, bool Play)> requests = queue.Requests;
             for (int i = 0; i < requests.Count; i++)
             {

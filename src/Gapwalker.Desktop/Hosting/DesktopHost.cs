@@ -243,6 +243,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         int drawn = 0;
         var still = new StillScreen();
         var frame = new FrameSignature { SizeOf = drawer.SizeOf };
+        // The command line's fullscreen holds for this run; the profile's may ask for it too.
+        bool fullscreen = window.Fullscreen;
+        if (fullscreen) game.Platform.Fullscreen = true;
         var allocations = new FrameAllocations(window.Frames);
 
         while (!Raylib.WindowShouldClose())
@@ -262,9 +265,12 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             world = Watch(game);
             world.Platform.ScreenWidth = area.Width;
             world.Platform.ScreenHeight = area.Height;
-            if (input.FullscreenPressed)
+            // F11 and the settings' switch are one setting, the game's; the window follows it.
+            if (input.FullscreenPressed) GameSettings.SetFullscreen(game, !game.Platform.Fullscreen);
+            if (game.Platform.Fullscreen != fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
+                fullscreen = !fullscreen;
                 if (pacer is not null) pacer.RefreshRate = RefreshRate();
             }
             bool saveShot = input.ScreenshotPressed;

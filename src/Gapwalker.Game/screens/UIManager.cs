@@ -20,6 +20,8 @@ public sealed class UIManager : Component
     public GameObject? ratePopup;
     public GameObject? moreGamesPopup;
     public GameObject? pauseUI;
+    public GameObject? settingsUI;
+    public GameObject? resetPopup;
     public GameObject? onlineBoard;
 
     public static UIManager Instance => World.Current.Get<UIManager>()!;

@@ -58,11 +58,21 @@ public static class ScreenTable
         {
             Slot = (ui, o) => ui.moreGamesPopup = o, Back = s => s.closeButton,
         },
-        // Over every popup: play pauses under it, and nothing else is up when it opens.
+        // Over every popup: play pauses under it, and nothing else is up when it opens; the
+        // settings it may open lie over it.
         new ScreenRow<PauseUI>("PauseUI", PauseUILayout.Build)
         {
             Slot = (ui, o) => ui.pauseUI = o, Showcase = "pause",
             Back = s => s.resumeButton?.GameObject, Confirm = s => s.resumeButton?.GameObject,
+        },
+        new ScreenRow<SettingsUI>("SettingsUI", SettingsUILayout.Build)
+        {
+            Slot = (ui, o) => ui.settingsUI = o, Back = s => s.closeButton?.GameObject,
+        },
+        // The reset question lies over the settings that ask it; going back keeps the progress.
+        new ScreenRow<ResetPopup>("ResetPopup", ResetPopupLayout.Build)
+        {
+            Slot = (ui, o) => ui.resetPopup = o, Back = s => s.closeButton?.GameObject,
         },
     ];
 
