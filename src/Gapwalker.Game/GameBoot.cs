@@ -53,6 +53,8 @@ public sealed class GameBoot
         world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder, folderLock);
         if (options?.Language is string language) world.Platform.Language = language;
         else if (dataFolder is not null) world.Platform.Language = DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
+        // The player's settings: a language chosen in the game comes before the system's.
+        GameSettings.ApplyAtLaunch(world, options);
         if (options?.Seed is int seed) world.Random = new SeededRandom(seed);
         if (options is not null) world.Set(options);
         // The player's best run is the player's own: a bot's session or a throwaway profile keeps none.
@@ -97,6 +99,8 @@ public sealed class GameBoot
             Log.Info($"Removed {left} unfinished pictures that an earlier launch left in {PaintCache.Folder}");
         // The profile comes before the pictures: they leave several times its size free for its saves.
         PaintCache.KeepFreeBytes = Math.Max(PaintCache.DefaultKeepFreeBytes, 8 * ProfileBytes(dataFolder));
+        // The log keeps the same margin: a full disk must not be filled by it either.
+        Log.KeepFreeBytes = PaintCache.KeepFreeBytes;
         Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.

@@ -40,7 +40,7 @@ public class OnlineWindowTests : IDisposable
     /// <summary>
     /// Sign in through the leaderboard button (its reward paid), play a ranked run to its fall,
     /// and see it on the board with the player's rank; then the same with the server stopped:
-    /// the run is kept, and sent once the server is back.
+    /// the run is kept, and sent once the server is back; then the day's challenge twice.
     /// </summary>
     [WindowFact(Xdotool = true)]
     public void ARankedRunReachesTheBoardAndARunPlayedWhileTheServerIsAwayIsSentWhenItReturns()
@@ -51,6 +51,7 @@ public class OnlineWindowTests : IDisposable
         var start = ButtonSpots.Of(u => u.homeUI, "StartButton");
         var again = ButtonSpots.Of(u => u.overUI, "replayButton");
         var overBoard = ButtonSpots.Of(u => u.overUI, "leaderboardButton");
+        var daily = ButtonSpots.Of(u => u.homeUI, "DailyButton");
         int port = FreePort();
         string script = $$$"""
             set -u
@@ -105,6 +106,22 @@ public class OnlineWindowTests : IDisposable
             serve 2
             wait_for 'stored (' 2
             sleep 1
+            # The day's challenge: its first try is ranked, the next plays the same seed unranked.
+            # Escape goes home from the game-over screen.
+            xdotool key --window "$W" Escape
+            sleep 1.5
+            click {{{At(daily)}}}
+            wait_for "Online: ranked run on the day's seed"
+            overshoot
+            wait_for 'stored (' 3
+            sleep 1
+            xdotool key --window "$W" Escape
+            sleep 1.5
+            click {{{At(daily)}}}
+            wait_for "Online: unranked run on the day's seed"
+            overshoot
+            wait_for 'PlayerInfo.Instance.PlayTimes:4'
+            sleep 1
             kill $pid; wait $pid
             kill $spid; wait $spid
             exit 0
@@ -120,8 +137,10 @@ public class OnlineWindowTests : IDisposable
         Assert.Single(File.ReadAllLines(Path.Combine(temp, "profile", "pending-while-away")), l => l.EndsWith(".json"));
         string online = Directory.GetDirectories(Path.Combine(temp, "profile"), "online-*").Single();
         Assert.Empty(Directory.GetFiles(Path.Combine(online, "pending")));
-        // The server stored each run exactly once.
-        Assert.Equal(2, server.Split('\n').Count(l => l.Contains("stored:") && l.Contains("\"Message\":\"Run ")));
+        // The server stored each ranked run exactly once, the day's on the day's board; the unranked try was not sent.
+        string[] stored = server.Split('\n').Where(l => l.Contains("stored:") && l.Contains("\"Message\":\"Run ")).ToArray();
+        Assert.Equal(3, stored.Length);
+        Assert.Single(stored, l => l.Contains(" on daily "));
         Assert.Single(Directory.GetFiles(temp, "screenshot-*.png", SearchOption.AllDirectories));
     }
 }

@@ -13,6 +13,7 @@ internal sealed class SoundPlayer : IDisposable
     private readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, (AudioClip Clip, Sound Sound)> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> looping = new();
+    private float masterVolume = 1f;
     private readonly bool ready;
 
     public SoundPlayer()
@@ -30,6 +31,11 @@ internal sealed class SoundPlayer : IDisposable
     {
         if (ready)
         {
+            if (queue.MasterVolume != masterVolume)
+            {
+                masterVolume = queue.MasterVolume;
+                Raylib.SetMasterVolume(Math.Clamp(masterVolume, 0f, 1f));
+            }
             IReadOnlyList<(AudioSource Source, bool Play)> requests = queue.Requests;
             for (int i = 0; i < requests.Count; i++)
             {

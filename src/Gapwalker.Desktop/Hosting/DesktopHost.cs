@@ -243,12 +243,16 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         int drawn = 0;
         var still = new StillScreen();
         var frame = new FrameSignature { SizeOf = drawer.SizeOf };
-        FrameAllocations? allocations = window.Frames is int count ? new FrameAllocations(count) : null;
+        // The command line's fullscreen holds for this run; the profile's may ask for it too.
+        bool fullscreen = window.Fullscreen;
+        if (fullscreen) game.Platform.Fullscreen = true;
+        var allocations = new FrameAllocations(window.Frames);
 
         while (!Raylib.WindowShouldClose())
         {
             if (QuitSignals.Received is string signal)
             {
+                LogAllocations(allocations, still);
                 Log.Info($"Quitting on {signal}");
                 return 0;
             }
@@ -261,9 +265,12 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             world = Watch(game);
             world.Platform.ScreenWidth = area.Width;
             world.Platform.ScreenHeight = area.Height;
-            if (input.FullscreenPressed)
+            // F11 and the settings' switch are one setting, the game's; the window follows it.
+            if (input.FullscreenPressed) GameSettings.SetFullscreen(game, !game.Platform.Fullscreen);
+            if (game.Platform.Fullscreen != fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
+                fullscreen = !fullscreen;
                 if (pacer is not null) pacer.RefreshRate = RefreshRate();
             }
             bool saveShot = input.ScreenshotPressed;
@@ -278,7 +285,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Gapwalker.Game.Replays.ReplayDriver? driver = watch ?? replayDriver;
             if (driver is not null && frames > 0) frames = Math.Min(frames, driver.Replay.FrameCount - driver.Played);
             bool replayEnding = driver is not null && frames > 0 && driver.Played + frames >= driver.Replay.FrameCount;
+            long before = FrameAllocations.Now;
             for (int i = 0; i < frames; i++) world.Step(step);
+            allocations.Count(FrameAllocations.Part.Steps, before);
             if (replayEnding) Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
@@ -289,11 +298,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             string? shotFile = lastFrame ? window.ScreenshotFile : null;
             // A screenshot reads the picture being drawn, so its frame is always drawn.
             int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+            before = FrameAllocations.Now;
             painter.Measure(world);
             ulong signature = frame.Of(world, area, ww, wh);
+            allocations.Count(FrameAllocations.Part.Signature, before);
             if (still.NeedsDrawing(signature, force: drawn == 1 || saveShot || shotFile is not null))
             {
                 DrawList list = frame.List;
+                before = FrameAllocations.Now;
                 Raylib.BeginDrawing();
                 drawer.Prepare(list, 0, frame.CanvasStart);
                 drawer.Draw(list, 0, frame.CanvasStart, wh);
@@ -309,6 +321,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     if (sounds.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
                 }
                 if (saveShot && Screenshot.Save(Screenshot.NextPath(shotFolder))) GameEvents.Emit(GameEvents.Saved, "screenshot");
+                allocations.Count(FrameAllocations.Part.Drawing, before);
             }
             else
             {
@@ -317,11 +330,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
                 GameEvents.Emit(GameEvents.Frame, "kept", still.Kept);
-                allocations?.Drawn(drawn);
+                allocations.Drawn(drawn);
                 if (lastFrame) return EndCounted(allocations, still, failed: null);
                 continue;
             }
-            allocations?.Drawn(drawn);
+            allocations.Drawn(drawn);
             string? failed = null;
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
@@ -329,6 +342,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             GameEvents.Emit(GameEvents.Frame, "drawn", still.Drawn);
             if (lastFrame) return EndCounted(allocations, still, failed);
         }
+        LogAllocations(allocations, still);
         return 0;
     }
 
@@ -376,9 +390,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         return game;
     }
 
-    private int EndCounted(FrameAllocations? allocations, StillScreen still, string? failed)
+    private static void LogAllocations(FrameAllocations allocations, StillScreen still)
     {
-        if (allocations?.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
+        if (allocations.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
+    }
+
+    private int EndCounted(FrameAllocations allocations, StillScreen still, string? failed)
+    {
+        LogAllocations(allocations, still);
         Log.Info($"Frames: {still.Drawn} drawn, {still.Kept} kept the last picture");
         return failed is null ? 0 : Stopped(failed);
     }

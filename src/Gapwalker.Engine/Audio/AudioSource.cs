@@ -87,4 +87,7 @@ public sealed class AudioQueue
     public void Enqueue(AudioSource s, bool play) => requests.Add((s, play));
     public IReadOnlyList<(AudioSource Source, bool Play)> Requests => requests;
     public void Clear() => requests.Clear();
+
+    /// <summary>The loudness of every sound, from 0 (silent) to 1; the host applies it as it changes.</summary>
+    public float MasterVolume { get; set; } = 1f;
 }

@@ -127,7 +127,7 @@ public sealed class Runs : IFrameInput, IMessageTap, IFrameSystem
     private void StartFooting(IReadOnlyList<CoinStart>? coins)
     {
         UIManager ui = UIManager.Instance;
-        foreach (GameObject? screen in new[] { ui.homeUI, ui.overUI, ui.savemeUI, ui.heroesUI, ui.senceUI, ui.DialogPopup, ui.dialogPopup2, ui.ratePopup, ui.moreGamesPopup, ui.gameUI })
+        foreach (GameObject? screen in new[] { ui.homeUI, ui.overUI, ui.savemeUI, ui.heroesUI, ui.senceUI, ui.DialogPopup, ui.dialogPopup2, ui.ratePopup, ui.moreGamesPopup, ui.settingsUI, ui.resetPopup, ui.gameUI })
             screen?.SetActive(false);
         Up up = Up.Instance;
         up.SetCameraPostion(up.cameraHomePos);

@@ -78,14 +78,14 @@ public sealed class GameOverUI : Component
     public void OnHomeButtomClick()
     {
         Up.Instance.ReturnHome();
-        PlayerInfo.Instance.RandomScene();
+        if (!GameSettings.KeepScene) PlayerInfo.Instance.RandomScene();
         Log.Info("homeButtome click `11111");
     }
 
     public void OnReplayButtomClick()
     {
         GameEvents.Emit(GameEvents.Started);
-        PlayerInfo.Instance.RandomScene();
+        if (!GameSettings.KeepScene) PlayerInfo.Instance.RandomScene();
         if (Online.OnlineRuns.TryStartRanked()) { }
         else if (World.Current.Get<Replays.Runs>() is Replays.Runs runs) runs.Begin(Replays.RunEntry.Again);
         else Up.Instance.ReplayGame();

@@ -16,6 +16,8 @@ public sealed class HomeUI : Component
     public Button? videoButton;
     public Button? moreGamesButton;
     public Button? leaderboardButton;
+    /// <summary>The gear: opens the settings over the home screen.</summary>
+    public Button? settingsButton;
     public Button? dailyButton;
     public Image? imageAudioEnable;
     public Image? imageAudioDisable;
@@ -25,6 +27,7 @@ public sealed class HomeUI : Component
     public bool ShowAdBanner;
 
     private int shownCoin = int.MinValue;
+    private int shownAudio;
 
     private static AdsManager Ads => AdsManager.Instance;
     private static bool VideoReady => ServiceControls.VideoReady(VideoAdType.RewardCoin);
@@ -38,6 +41,7 @@ public sealed class HomeUI : Component
         scenesButton?.OnClick.AddListener(OnScenesButtonClick);
         videoButton?.OnClick.AddListener(OnVideoButtonClick);
         moreGamesButton?.OnClick.AddListener(OnMoreGamesButtonClick);
+        settingsButton?.OnClick.AddListener(OnSettingsButtonClick);
         bestRunButton?.OnClick.AddListener(OnBestRunButtonClick);
         // The keeper of runs comes with the game's start, after the screen was first shown.
         ShowBestRunButton();
@@ -57,13 +61,26 @@ public sealed class HomeUI : Component
         ShowCoin();
         ShowBestRunButton();
         ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
+        ShowAudio(DataConfigManager.Instance.EnableAudio);
+    }
+
+    // Follows the stored balance, so a reward popup's credit shows a frame after it is closed,
+    // and the sound switch, which the settings over this screen also turn.
+    public override void Update()
+    {
+        ShowCoin();
         int audio = DataConfigManager.Instance.EnableAudio;
+        if (audio != shownAudio) ShowAudio(audio);
+    }
+
+    private void ShowAudio(int audio)
+    {
+        shownAudio = audio;
         imageAudioEnable?.GameObject.SetActive(audio == 1);
         imageAudioDisable?.GameObject.SetActive(audio == -1);
     }
 
-    // Follows the stored balance, so a reward popup's credit shows a frame after it is closed.
-    public override void Update() => ShowCoin();
+    public void OnSettingsButtonClick() => UIManager.Instance.settingsUI?.SetActive(true);
 
     public void ShowBannerView()
     {
@@ -142,6 +159,7 @@ public sealed class HomeUI : Component
     {
         int a = DataConfigManager.Instance.EnableAudio;
         DataConfigManager.Instance.EnableAudio = -a;
+        shownAudio = -a;
         imageAudioEnable?.GameObject.SetActive(a == -1);
         imageAudioDisable?.GameObject.SetActive(a == 1);
     }

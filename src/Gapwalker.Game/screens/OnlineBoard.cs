@@ -118,8 +118,18 @@ public sealed class OnlineBoard : Component
         if (runId is null || online is null) return;
         online.LoadReplay(runId, bytes =>
         {
-            if (bytes is null) Log.Warning($"Online: the replay of {runId} could not be fetched");
-            else Online.ReplayWatch.Play(online, runId, bytes);
+            if (bytes is null) { Log.Warning($"Online: the replay of {runId} could not be fetched"); return; }
+            // Shown in the window over the game; the board comes back when the replay is over or left.
+            Replays.ReplayWatching watching = Replays.ReplayWatching.Of(World.Current);
+            if (!watching.Ask(bytes)) return;
+            Log.Info($"Online: watching the replay of {runId}");
+            GameObject.SetActive(false);
+            void Back()
+            {
+                watching.Ended -= Back;
+                UIManager.Instance.ShowOnlineBoard(board);
+            }
+            watching.Ended += Back;
         });
     }
 

@@ -6,7 +6,8 @@ namespace Gapwalker.Game;
 /// <summary>
 /// The home screen's layout. The hero stands in the lower middle of the home view, so the
 /// title and the big start button sit in the sky above it and the shop buttons over the
-/// pillars below. Top row: the balance with the coin video under it, the sound switch.
+/// pillars below. Top row: the balance with the coin video under it, the sound switch with the
+/// settings' gear under it.
 /// Bottom row: more games, leaderboard, the best run, privacy, each with its caption, centred together and
 /// clear of the bottom 150 units where an advertising banner shows.
 /// </summary>
@@ -22,6 +23,7 @@ public static class HomeUILayout
         Button sound = ScreenKit.RoundButton("AudioButton", s, ScreenKit.Blue, "soundOn", Spot.TopRight(-110, -110), 140f, ButtonFeel.Rotation);
         Image soundOn = sound.Transform.Find("Glyph")!.GameObject.GetComponent<Image>()!;
         Image soundOff = ScreenKit.Glyph("GlyphOff", sound.Transform, "soundOff", Spot.Centre(0, 3), 140f * 0.56f);
+        Button settings = ScreenKit.RoundButton("SettingsButton", s, ScreenKit.Grey, "gear", Spot.TopRight(-110, -270), 120f, ButtonFeel.Rotation);
 
         ScreenKit.Title(s, "game_title", Spot.Top(0, -440), 940f, TypeScale.Display.Large);
         Text tagline = ScreenKit.Label("Tagline", s, "home_tagline", 54f, Color.White, Spot.Top(0, -570), new Vector2(900, 80));
@@ -56,6 +58,7 @@ public static class HomeUILayout
             videoButton = video,
             moreGamesButton = more,
             leaderboardButton = leaderboard,
+            settingsButton = settings,
             dailyButton = daily,
             bestRunButton = bestRun,
             imageAudioEnable = soundOn,

@@ -58,6 +58,15 @@ public static class ScreenTable
         {
             Slot = (ui, o) => ui.moreGamesPopup = o, Back = s => s.closeButton,
         },
+        new ScreenRow<SettingsUI>("SettingsUI", SettingsUILayout.Build)
+        {
+            Slot = (ui, o) => ui.settingsUI = o, Back = s => s.closeButton?.GameObject,
+        },
+        // The reset question lies over the settings that ask it; going back keeps the progress.
+        new ScreenRow<ResetPopup>("ResetPopup", ResetPopupLayout.Build)
+        {
+            Slot = (ui, o) => ui.resetPopup = o, Back = s => s.closeButton?.GameObject,
+        },
     ];
 
     /// <summary>The row of a screen object's name, or null.</summary>
