@@ -131,6 +131,33 @@ public sealed unsafe class DrawList
         return refCount++;
     }
 
+    /// <summary>Makes this list a copy of <paramref name="other"/> (its storage is reused).</summary>
+    public void CopyFrom(DrawList other)
+    {
+        Clear();
+        if (commands.Length < other.count) commands = new DrawCommand[other.commands.Length];
+        if (refs.Length < other.refCount) refs = new object?[other.refs.Length];
+        if (codepoints.Length < other.codepointCount) codepoints = new int[other.codepoints.Length];
+        Array.Copy(other.commands, commands, other.count);
+        Array.Copy(other.refs, refs, other.refCount);
+        Array.Copy(other.codepoints, codepoints, other.codepointCount);
+        (count, refCount, codepointCount) = (other.count, other.refCount, other.codepointCount);
+    }
+
+    /// <summary>Whether command <paramref name="i"/> draws the same in both lists: its bytes, the objects it names, its codepoints.</summary>
+    public bool SameCommand(DrawList other, int i)
+    {
+        fixed (DrawCommand* a = commands, b = other.commands)
+        {
+            ulong* x = (ulong*)(a + i), y = (ulong*)(b + i);
+            for (int k = 0; k < sizeof(DrawCommand) / 8; k++)
+                if (x[k] != y[k]) return false;
+        }
+        ref DrawCommand c = ref commands[i];
+        if (!ReferenceEquals(RefAt(c.Ref), other.RefAt(c.Ref)) || !ReferenceEquals(RefAt(c.Ref2), other.RefAt(c.Ref2))) return false;
+        return c.Op != DrawOp.Glyphs || codepoints.AsSpan(c.A, c.B).SequenceEqual(other.codepoints.AsSpan(c.A, c.B));
+    }
+
     /// <summary>The hash of the whole list.</summary>
     public ulong Hash() => Hash(0, count);
 
