@@ -84,6 +84,13 @@ public sealed class AudioSource : Component
 public sealed class AudioQueue
 {
     private readonly List<(AudioSource Source, bool Play)> requests = new();
+
+    /// <summary>
+    /// Play is paused: the host pauses the sounds playing when it turns true and resumes them when
+    /// it turns false; sounds asked for meanwhile (the pause card's own) play as usual.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public void Enqueue(AudioSource s, bool play) => requests.Add((s, play));
     public IReadOnlyList<(AudioSource Source, bool Play)> Requests => requests;
     public void Clear() => requests.Clear();

@@ -203,7 +203,9 @@ public sealed class Runs : IFrameInput, IMessageTap, IFrameSystem
         sample.Held = p.Held;
         sample.Position = p.Position;
         sample.Wheel = p.Wheel;
-        sample.Keys = w.Keys.SampledMask;
+        // Whether the press came from a key, and the keys' hold and the window's focus: gestures,
+        // arming and the pause read them.
+        sample.Keys = w.Keys.SampledMask | (p.PressedThisFrame && p.PressDevice == PointerDevice.Keys ? KeyInput.PointerByKeyBit : 0);
         sample.Width = w.Platform.ScreenWidth;
         sample.Height = w.Platform.ScreenHeight;
         messages.Clear();

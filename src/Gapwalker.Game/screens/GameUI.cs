@@ -64,6 +64,10 @@ public sealed class GameUI : Component
 
     public override void Update()
     {
+        // Escape, a pad's Start or the window going away pause play (the card is the overlay
+        // from then on, and this step does not run again until it goes).
+        KeyInput keys = World.Current.Keys;
+        if ((keys.PressedThisFrame(UiKey.Pause) || keys.WentAway) && PauseUI.TryPause()) return;
         double now = World.Current.Clock.PreciseGameTime;
         if (now >= hintHidesAt)
         {

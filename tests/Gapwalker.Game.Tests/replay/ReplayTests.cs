@@ -54,6 +54,54 @@ public class ReplayTests
     }
 }
 
+/// <summary>A run paused by a lost focus and by Escape, and left from the pause card, replays to its score.</summary>
+[Collection(WorldCollection.Name)]
+public class PausedReplayTests
+{
+    [Fact]
+    public void ARunWithPausesAndAHomeFromThePauseCardReplaysToItsScoreAndFrames()
+    {
+        World w = TestWorld.Create(seed: 4);
+        GameScenes.Load(w, GameScenes.Default);
+        var files = new List<byte[]>();
+        Runs.Of(w).Finished += r => files.Add(ReplayFile.Write(r));
+        var host = new HeadlessHost();
+        var hand = new Hand(host);
+        host.Step(30);
+        UIManager ui = UIManager.Instance;
+        Up up = Up.Instance;
+        hand.Clicks(UiScreenPoint.Centre(ui.homeUI!.GetComponent<HomeUI>()!.startButton!.GetComponent<RectTransform>()!), 1);
+        Assert.True(host.StepUntil(() => up.currentPlayState == PlayState.StickBeginStreth && !(UiEventSystem.Current?.Swallowing(PointerDevice.Mouse) ?? false), 300));
+
+        // A stick held with Space, the focus lost mid-hold, back and resumed by Enter, then a fresh hold.
+        hand.SpaceDown();
+        host.Step(8);
+        hand.Away(true);
+        host.Step(20);
+        hand.Away(false);
+        host.Step(30);
+        hand.Enter();
+        host.Step(30);
+        hand.Space(6);
+        Assert.True(host.StepUntil(() => up.currentPlayState is PlayState.StickBeginStreth or PlayState.PlayerRevive or PlayState.PlayerBeginRevive || ui.overUI!.ActiveSelf, 600));
+        if (up.currentPlayState == PlayState.StickBeginStreth)
+        {
+            host.Step(30);
+            hand.Escape();
+            host.Step(30);
+            UiEventSystem.Current!.Click(ui.pauseUI!.GetComponent<PauseUI>()!.homeButton!.GameObject);
+        }
+        Assert.True(host.StepUntil(() => files.Count > 0, 600), "the run was never booked");
+
+        Replay r = ReplayFile.Read(files[0]);
+        VerifyResult v = ReplayVerifier.Verify(r, VerifyBudget.Default, claim: r.ClaimedScore);
+        Assert.True(v.Reproduced, v.Failure);
+        Assert.Equal(r.ClaimedScore, v.Score);
+        Assert.Equal(r.FrameCount, v.Frames);
+        Assert.Contains("Paused", Log.Recent().Select(e => e.Message));
+    }
+}
+
 /// <summary>What a verifier must refuse, and files it must not be fooled or crashed by.</summary>
 [Collection(WorldCollection.Name)]
 public class ReplayTamperTests

@@ -37,6 +37,7 @@ public class FocusOrderTests
 
     private static void Key(ScreenFixture f, UiKey key)
     {
+        f.Play.WaitForHand();
         f.Play.World.Keys.Press(key);
         f.Host.Step();
     }
