@@ -13,11 +13,14 @@ public sealed class PauseUI : Component
 {
     public Button? resumeButton;
     public Button? homeButton;
+    /// <summary>Opens the settings over the card; play stays paused under both.</summary>
+    public Button? settingsButton;
 
     public override void Start()
     {
         resumeButton?.OnClick.AddListener(OnResumeButton);
         homeButton?.OnClick.AddListener(OnHomeButton);
+        settingsButton?.OnClick.AddListener(() => UIManager.Instance.settingsUI?.SetActive(true));
     }
 
     /// <summary>Puts the card up when play asks for a pause: the HUD is up, no screen or overlay is over it.</summary>
@@ -65,7 +68,7 @@ public sealed class PauseUI : Component
         GameOverUI.Book(up, PlayerInfo.Instance);
         UIManager.Instance.savemeUI?.SetActive(false);
         up.ReturnHome();
-        PlayerInfo.Instance.RandomScene();
+        if (!GameSettings.KeepScene) PlayerInfo.Instance.RandomScene();
         Log.Info("Left the run from the pause card");
     }
 }

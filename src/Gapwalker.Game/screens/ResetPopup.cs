@@ -15,6 +15,8 @@ public sealed class ResetPopup : Component
     public Button? resetButton;
     public Text? lost;
 
+    private readonly OverlayOver overlay = new();
+
     public override void Start()
     {
         closeButton?.OnClick.AddListener(Close);
@@ -22,13 +24,18 @@ public sealed class ResetPopup : Component
         resetButton?.OnClick.AddListener(OnResetClick);
     }
 
+    public override void OnDisable() => overlay.Closed(GameObject);
+
     public override void OnEnable()
     {
+        overlay.Opened(GameObject);
         if (lost is not null) lost.Value = WhatIsLost(GameSettings.CurrentProgress());
     }
 
     public void OnResetClick()
     {
+        // From a paused run: it ends first, as the pause card's Home ends it, then its progress goes too.
+        if (UIManager.Instance.pauseUI?.GetComponent<PauseUI>() is { GameObject.ActiveSelf: true } pause) pause.OnHomeButton();
         GameSettings.ResetProgress();
         GameObject.SetActive(false);
         UIManager.Instance.settingsUI?.GetComponent<SettingsUI>()?.Show();

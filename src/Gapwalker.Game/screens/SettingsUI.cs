@@ -4,7 +4,7 @@ using Gapwalker.Game.Art;
 namespace Gapwalker.Game;
 
 /// <summary>
-/// The settings card, over the screen that opened it (the home screen's gear): sound on or off
+/// The settings card, over the screen that opened it (the home screen's gear, the pause card's): sound on or off
 /// and its volume, the language, fullscreen, whether a game-over keeps the background, and the
 /// reset of progress, which asks first. Every change is kept in the profile and shows at once.
 /// </summary>
@@ -20,6 +20,8 @@ public sealed class SettingsUI : Component
     public Button? fullscreenButton;
     public Button? keepSceneButton;
     public Button? resetButton;
+
+    private readonly OverlayOver overlay = new();
 
     public override void Start()
     {
@@ -38,7 +40,13 @@ public sealed class SettingsUI : Component
         Show();
     }
 
-    public override void OnEnable() => Show();
+    public override void OnEnable()
+    {
+        overlay.Opened(GameObject);
+        Show();
+    }
+
+    public override void OnDisable() => overlay.Closed(GameObject);
 
     public void OnSoundClick()
     {

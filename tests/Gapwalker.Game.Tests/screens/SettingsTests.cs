@@ -165,6 +165,64 @@ public class SettingsTests
     }
 
     [Fact]
+    public void ThePauseCardsGearOpensTheSettingsOverPausedPlayAndResumeGoesOn()
+    {
+        var f = ScreenFixture.Load();
+        f.StartGame();
+        f.Host.Step(30);
+        Assert.True(PauseUI.TryPause());
+        f.Host.Step(2);
+        f.Settle();
+        PauseUI pause = f.Screen<PauseUI>();
+        f.Click(pause.settingsButton!);
+        f.Host.Step(2);
+        f.Settle();
+        SettingsUI s = f.Screen<SettingsUI>();
+        Assert.Same(f.Ui.settingsUI, f.Play.World.ModalOverlay);
+        double paused = f.Play.World.Clock.PreciseGameTime;
+        ClickAgain(f, s.volumeDown!);
+        Assert.Equal(9, Prefs.GetInt(GameSettings.VolumeKey));
+        Assert.Equal(paused, f.Play.World.Clock.PreciseGameTime);
+        // Back to the card, play still paused; Resume goes on.
+        Key(f, UiKey.Back);
+        f.Host.Step(2);
+        Assert.False(f.Ui.settingsUI!.ActiveSelf);
+        Assert.Same(f.Ui.pauseUI, f.Play.World.ModalOverlay);
+        f.Settle();
+        f.Click(pause.resumeButton!);
+        f.Host.Step(5);
+        Assert.Null(f.Play.World.ModalOverlay);
+        Assert.True(f.Play.World.Clock.PreciseGameTime > paused);
+    }
+
+    [Fact]
+    public void AResetFromThePauseCardEndsTheRunAndLeavesNothingPaused()
+    {
+        var f = ScreenFixture.Load(coins: 300, best: 9);
+        f.StartGame();
+        f.Score(1);
+        Assert.True(PauseUI.TryPause());
+        f.Host.Step(2);
+        f.Settle();
+        f.Click(f.Screen<PauseUI>().settingsButton!);
+        f.Host.Step(2);
+        f.Settle();
+        f.Click(f.Screen<SettingsUI>().resetButton!);
+        f.Host.Step(2);
+        f.Settle();
+        f.Click(f.Screen<ResetPopup>().resetButton!);
+        f.Host.Step(2);
+        Assert.Equal((0, 0), (f.Player.Coin, f.Player.HighScore));
+        Assert.False(f.Ui.pauseUI!.ActiveSelf);
+        Assert.True(f.Ui.homeUI!.ActiveSelf);
+        Key(f, UiKey.Back);
+        f.Host.Step(2);
+        Assert.False(f.Ui.settingsUI!.ActiveSelf);
+        Assert.Null(f.Play.World.ModalOverlay);
+        Assert.False(f.Play.World.GetOrCreate<AudioQueue>().Paused);
+    }
+
+    [Fact]
     public void FullscreenIsAskedOfTheHostAndKept()
     {
         var f = ScreenFixture.Load();
