@@ -21,7 +21,7 @@ for seed in $(seq 1 "$count"); do
   s="$out/seed$seed"
   # The bot's own draws do not follow the seed: a miss rate of its own for each makes the runs differ in length too.
   bot=(--autoplay --miss-rate "$(awk "BEGIN { print 0.03 + 0.01 * $seed }")" --seed "$seed")
-  run "${bot[@]}" --profile "$s/p1" --record "$s/first" --frames 6000 || true
+  run "${bot[@]}" --profile "$s/p1" --record "$s/first" --frames 30000 || true
   line="$(grep -m1 -o 'Run 1 ended on frame [0-9]* with score [0-9]*' "$s/p1/gapwalker.log" || true)"
   if [ -z "$line" ]; then echo "| $seed | no run ended | | | |"; continue; fi
   end="$(echo "$line" | awk '{print $6}')"
