@@ -5,7 +5,9 @@
 #
 # The linux build is compiled to native code ahead of time (NativeAOT, the game and engine kept
 # whole): it starts fastest and takes the least memory. It needs a C toolchain (gcc or clang);
-# without one it is built ReadyToRun, like the Windows build (NativeAOT cannot cross-compile).
+# without one it is built ReadyToRun, like the Windows build (NativeAOT cannot cross-compile),
+# which is also trimmed, the game and engine kept whole. Both archives are made reproducibly
+# (sorted names, one owner, the commit's time for every entry) and listed in SHA256SUMS.
 # Then the script checks the linux build: unpacked from its archive and started with no dotnet
 # on PATH under a virtual screen, a seeded bot game must end on the same picture as ./run.sh;
 # and the Windows build: unpacked, started under Wine (apt-get install wine64) on a virtual
@@ -16,8 +18,28 @@ set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/out/packages"
 cd "$root"
-command -v dotnet >/dev/null 2>&1 || { echo "package: the .NET 10 SDK is required (dotnet not found)" >&2; exit 1; }
+umask 022
+
+# Every tool the script needs, named at once before anything is built.
+missing=()
+need() { command -v "$1" >/dev/null 2>&1 || missing+=("$1 ($2)"); }
+need dotnet "the .NET 10 SDK"
+for t in tar gzip sha256sum find sort touch; do need "$t" coreutils/tar/gzip; done
+need zip "apt-get install zip"
+if [ -z "${NO_CHECK:-}" ]; then
+  need xvfb-run "apt-get install xvfb"
+  need unzip "apt-get install unzip"
+  need compare "apt-get install imagemagick"
+  command -v wine64 >/dev/null 2>&1 || [ -x /usr/lib/wine/wine64 ] || need wine "apt-get install wine64"
+fi
+if ((${#missing[@]})); then
+  printf 'package: missing: %s\n' "${missing[@]}" >&2
+  [ -n "${NO_CHECK:-}" ] || echo "package: (NO_CHECK=1 builds without the checks, which need xvfb, unzip, ImageMagick and Wine)" >&2
+  exit 1
+fi
 dotnet_dir="$(dirname "$(readlink -f "$(command -v dotnet)")")"
+# Every entry of the archives carries the time of the commit they are built from.
+epoch="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || echo 0)}"
 
 linux_build=${LINUX_BUILD:-aot}
 linker=()
@@ -43,9 +65,12 @@ package() {
   if [ "$kind" = aot ]; then
     how=(-p:PublishAot=true "${linker[@]}")
   else
-    how=(--self-contained -p:PublishReadyToRun=true)
+    how=(--self-contained -p:PublishReadyToRun=true -p:PublishTrimmed=true)
   fi
   [ "${rid%%-*}" = win ] && how+=("-p:GapwalkerIcon=$out/icons/Gapwalker.ico")
+  # Where the tree was checked out must not reach the build: source paths map to /_/, and no
+  # symbol file's path is written into the binaries (symbols do not ship).
+  how+=(-p:ContinuousIntegrationBuild=true -p:DebugType=none)
   echo "package: $name ($kind)"
   dotnet publish src/Gapwalker.Desktop -c Release -r "$rid" "${how[@]}" -o "$dir" -nologo -v quiet >"$out/$name.build.log" 2>&1 \
     || { cat "$out/$name.build.log" >&2; echo "package: the $name build failed" >&2; exit 1; }
@@ -57,16 +82,21 @@ package() {
   cp "$dotnet_dir/LICENSE.txt" "$dir/LICENSES/LICENSE-dotnet.txt"
   cp "$dotnet_dir/ThirdPartyNotices.txt" "$dir/LICENSES/ThirdPartyNotices-dotnet.txt"
   cp tools/package/README.txt "$dir/README.txt"
-  if [ "${rid%%-*}" = win ]; then
-    (cd "$out" && zip -qr "$archive.zip" "$name")
-    echo "package: $archive.zip ($(du -sh "$archive.zip" | cut -f1))"
-  else
+  if [ "${rid%%-*}" != win ]; then
     # The application menu's entry and icons, which install.sh puts in place.
     mkdir -p "$dir/icons"
     cp -r "$out/icons/hicolor" "$dir/icons/"
     cp tools/package/gapwalker.desktop tools/package/install.sh "$dir/"
-    tar -C "$out" -czf "$archive.tar.gz" "$name"
-    echo "package: $archive.tar.gz ($(du -sh "$archive.tar.gz" | cut -f1))"
+  fi
+  find "$dir" -exec touch -h -d "@$epoch" {} +
+  if [ "${rid%%-*}" = win ]; then
+    # Sorted names, the commit's time (zip keeps local time: UTC here), no owners (-X).
+    (cd "$out" && find "$name" -print | LC_ALL=C sort | TZ=UTC zip -qX -@ "$archive.zip")
+    echo "package: $archive.zip ($(du -sh "$archive.zip" | cut -f1), $(find "$dir" -type f | wc -l) files)"
+  else
+    tar -C "$out" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$epoch" --format=gnu \
+      --mode='u+rwX,go+rX,go-w' -cf - "$name" | gzip -9n >"$archive.tar.gz"
+    echo "package: $archive.tar.gz ($(du -sh "$archive.tar.gz" | cut -f1), $(find "$dir" -type f | wc -l) files)"
   fi
 }
 
@@ -75,6 +105,21 @@ package win-x64 r2r
 for f in Gapwalker.exe raylib.dll assets/Fonts/Font_English.ttf README.txt LICENSES/LICENSE-raylib.txt; do
   [ -e "$out/Gapwalker-win-x64/$f" ] || { echo "package: the Windows build lacks $f" >&2; exit 1; }
 done
+
+# The checksums a player compares the archives with: sha256sum -c SHA256SUMS.
+(cd "$out" && rm -f SHA256SUMS && sha256sum "Gapwalker-$version-linux-x64.tar.gz" "Gapwalker-$version-win-x64.zip" >SHA256SUMS.tmp \
+  && mv SHA256SUMS.tmp SHA256SUMS && sha256sum -c --quiet SHA256SUMS) || { echo "package: SHA256SUMS does not check" >&2; exit 1; }
+# One owner and one time for every entry of the tarball.
+kinds=$(TZ=UTC tar --numeric-owner --full-time -tvzf "$out/Gapwalker-$version-linux-x64.tar.gz" | awk '{print $2, $4, $5}' | sort -u)
+want="0/0 $(date -u -d "@$epoch" '+%Y-%m-%d %H:%M:%S')"
+[ "$kinds" = "$want" ] || { echo "package: the tarball's entries do not all have owner 0/0 and time $want:" >&2; echo "$kinds" >&2; exit 1; }
+# The oldest glibc the linux build runs on: the newest symbol version any of its libraries asks for.
+if command -v objdump >/dev/null 2>&1; then
+  glibc=$(find "$out/Gapwalker-linux-x64" -maxdepth 1 -type f \( -name Gapwalker -o -name '*.so' \) -exec objdump -T {} + 2>/dev/null \
+    | grep -o 'GLIBC_[0-9.]*' | sort -uV | tail -n1)
+  echo "package: the linux build needs ${glibc:-no versioned} glibc symbols (README: 2.35, Debian 12, Ubuntu 22.04)"
+  [ "$glibc" = GLIBC_2.35 ] || [ -z "${glibc}" ] || echo "package: the README names glibc 2.35; this build needs ${glibc#GLIBC_}" >&2
+fi
 
 [ -n "${NO_CHECK:-}" ] && exit 0
 command -v xvfb-run >/dev/null 2>&1 || { echo "package: xvfb-run is missing (apt-get install xvfb); the linux build is not checked" >&2; exit 1; }

@@ -19,8 +19,9 @@ run() { xvfb-run -a -s "-screen 0 1200x1200x24" dotnet "$game" "$@" >/dev/null 2
 printf '| seed | score | steps | bytes | AE (run / replay) |\n|---|---|---|---|---|\n'
 for seed in $(seq 1 "$count"); do
   s="$out/seed$seed"
-  bot=(--autoplay --miss-rate 0.15 --seed "$seed")
-  run "${bot[@]}" --profile "$s/p1" --record "$s/first" --frames 20000 || true
+  # The bot's own draws do not follow the seed: a miss rate of its own for each makes the runs differ in length too.
+  bot=(--autoplay --miss-rate "$(awk "BEGIN { print 0.03 + 0.01 * $seed }")" --seed "$seed")
+  run "${bot[@]}" --profile "$s/p1" --record "$s/first" --frames 30000 || true
   line="$(grep -m1 -o 'Run 1 ended on frame [0-9]* with score [0-9]*' "$s/p1/gapwalker.log" || true)"
   if [ -z "$line" ]; then echo "| $seed | no run ended | | | |"; continue; fi
   end="$(echo "$line" | awk '{print $6}')"

@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
-# Pictures of the home screen, the HUD, the revive screen, the coin, rate and more-games popups
+# Pictures of the home screen, its settings and reset question, the HUD, the revive screen, the coin, rate and more-games popups
 # and the game-over screen (also after a declined revive), taken from the real window on a virtual screen through the
 # developer scenes "screen-NAME" (src/Gapwalker.Game/scene/dev/ScreenShowcase.cs and
-# HomeShowcase.cs), in English and Chinese, at a phone's 9:16 (540x960) and a tall phone's
+# HomeShowcase.cs), in English, Simplified and Traditional Chinese, at a phone's 9:16 (540x960) and a tall phone's
 # 1080x2400 (which the window fills); the bonus tip also over each of the four
 # backgrounds. The home ones wait for the stand-in's first video (90 frames); the game's
 # screens go up at frame 75, once that video has loaded, and are taken at frame 120.
@@ -18,10 +18,10 @@ screen() {
     --seed 3 --sdk demo --lang "$2" --size "$3" --scene "screen-$1" --frames "$5"
 }
 
-for lang in en zh-Hans; do
+for lang in en zh-Hans zh-Hant; do
   for size in 540x960 1080x2400; do
-    for s in home moregames hud perfect revive nocoins reward gameover declined rate; do
-      frames=120; case $s in home|moregames) frames=90 ;; esac
+    for s in home moregames settings reset hud perfect revive nocoins reward gameover declined rate; do
+      frames=120; case $s in home|moregames|settings|reset) frames=90 ;; esac
       screen "$s" "$lang" "$size" Default "$frames" "$s-$lang-$size.png"
     done
   done

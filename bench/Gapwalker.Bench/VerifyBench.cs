@@ -18,6 +18,11 @@ public static class VerifyBench
     {
         Log.EchoToStandardError = false;
         List<Replay> runs = files.Length > 0 ? files.Select(f => ReplayFile.Read(File.ReadAllBytes(f))).ToList() : Record();
+        if (runs.Count == 0)
+        {
+            Console.Error.WriteLine("no runs to verify");
+            return 1;
+        }
         long frames = runs.Sum(r => (long)r.FrameCount);
         Console.WriteLine($"{runs.Count} runs, scores {runs.Min(r => r.ClaimedScore)} to {runs.Max(r => r.ClaimedScore)}, {frames} steps, files {runs.Sum(r => ReplayFile.Write(r).Length) / runs.Count} bytes on average");
         for (int i = 0; i < runs.Count; i++)
@@ -41,6 +46,15 @@ public static class VerifyBench
             ReplayDriver.Boot(runs[0], world);
             return t.Elapsed.TotalMicroseconds;
         });
+
+        long bootBytes;
+        {
+            var world = new World { LogsToHost = false };
+            using World.ThreadWorldScope scope = World.UseOnThisThread(world);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            ReplayDriver.Boot(runs[0], world);
+            bootBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var one = Stopwatch.StartNew();
@@ -74,7 +88,7 @@ public static class VerifyBench
         Console.WriteLine($"| `bench autoplay`'s step (the bot's world, this process) | {stepNs:F0} ns |");
         Console.WriteLine($"| a verification's step, one thread | {perStepNs:F0} ns ({perStepNs / stepNs:F2}x the step) |");
         Console.WriteLine($"| a verification's start (world, scene, first frame) | {bootUs:F0} µs |");
-        Console.WriteLine($"| bytes allocated per verification, one thread | {bytes / runs.Count / 1024.0:F0} KiB ({bytes / (double)frames:F1} a step) |");
+        Console.WriteLine($"| bytes allocated per verification, one thread | {bytes / runs.Count / 1024.0:F0} KiB: {bootBytes / 1024.0:F0} KiB the start, {(bytes - runs.Count * bootBytes) / (double)frames:F1} a step after it |");
         Console.WriteLine($"| verifications a second on {cores} threads | {done / all.Elapsed.TotalSeconds:F0} ({stepsPerSecond / 1e6:F2} M steps/s) |");
         Console.WriteLine($"| bot steps per point | {stepsPerPoint:F0} |");
         Console.WriteLine($"| 100-point runs a second on {cores} threads (from the steps/s and the start) | {cores / (100 * stepsPerPoint / (stepsPerSecond / cores) + bootUs / 1e6):F0} |");
@@ -85,14 +99,16 @@ public static class VerifyBench
     private static List<Replay> Record()
     {
         var runs = new List<Replay>();
-        for (int seed = 1; runs.Count < 24 && seed < 200; seed++)
+        for (int seed = 1; runs.Count < 24 && seed < 100; seed++)
         {
-            GameBoot.Prepare(new LaunchOptions { Autoplay = true, MissRate = 0.012f, Seed = seed }).Load();
+            GameBoot.Prepare(new LaunchOptions { Autoplay = true, MissRate = 0.015f, Seed = seed }).Load();
+            // The bot's own draws follow the seed too, so its misses fall at other sticks.
+            GameObject.Find("AutoPlayer")!.GetComponent<AutoPlayer>()!.Seed = seed;
             Runs keeper = Runs.Of(World.Current);
             Replay? got = null;
             keeper.Finished += r => got = r;
             var host = new HeadlessHost();
-            host.StepUntil(() => got is not null, 200_000);
+            host.StepUntil(() => got is not null, 400_000);
             if (got is { ClaimedScore: >= 20 and <= 200 }) runs.Add(got);
         }
         return runs;

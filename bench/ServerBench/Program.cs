@@ -17,17 +17,17 @@ using Microsoft.Extensions.DependencyInjection;
 // second, submit latency (p50/p99) flat out and at a fixed rate, and what verifying costs per
 // step against the bot's own headless step, on SQLite and PostgreSQL.
 //
-//   dotnet run -c Release --project bench/ServerBench -- [--clients 64] [--seconds 10] [--rate 200] [--pool 48] [--stores sqlite,postgres]
+//   dotnet run -c Release --project bench/ServerBench -- [--clients 64] [--seconds 10] [--rate 200] [--pool 48] [--points 20-200] [--miss-rate 0.02] [--stores sqlite,postgres]
 
 Log.EchoToStandardError = false;
 var opts = Args.Parse(args);
 Console.WriteLine($"# server bench: {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {opts.Clients} clients, {opts.Seconds} s a phase, fixed rate {opts.Rate}/s");
 
-// The pool: ranked bot runs of 20 to 200 points, and the ones near 100.
+// The pool: ranked bot runs of --points (20-200) points.
 var pool = new ConcurrentDictionary<int, (byte[] Bytes, int Score, int Frames)>();
 var recordTime = Stopwatch.StartNew();
 long recordedFrames = 0;
-Parallel.For(0, opts.Pool * 6, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, (i, state) =>
+Parallel.For(0, opts.Pool * 40, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, (i, state) =>
 {
     if (pool.Count >= opts.Pool) { state.Stop(); return; }
     int seed = 1000 + i;
@@ -35,10 +35,10 @@ Parallel.For(0, opts.Pool * 6, new ParallelOptions { MaxDegreeOfParallelism = En
     byte[] bytes = BotRuns.Ranked(seed, missRate: opts.MissRate * (0.25f + i % 8 * 0.25f));
     Replay r = ReplayFile.Read(bytes);
     Interlocked.Add(ref recordedFrames, r.FrameCount);
-    if (r.ClaimedScore is >= 20 and <= 200) pool[seed] = (bytes, r.ClaimedScore, r.FrameCount);
+    if (r.ClaimedScore >= opts.Low && r.ClaimedScore <= opts.High) pool[seed] = (bytes, r.ClaimedScore, r.FrameCount);
     else if (opts.Verbose) Console.WriteLine($"seed {seed}: {r.ClaimedScore} points, {r.FrameCount} steps, left out");
 });
-if (pool.IsEmpty) throw new InvalidOperationException("no bot run made 20 to 200 points");
+if (pool.IsEmpty) throw new InvalidOperationException($"no bot run made {opts.Low} to {opts.High} points");
 int[] scores = pool.Values.Select(v => v.Score).Order().ToArray();
 Console.WriteLine($"pool: {pool.Count} runs, {scores.First()}..{scores.Last()} points (median {scores[scores.Length / 2]}), " +
     $"{pool.Values.Average(v => v.Bytes.Length):0} bytes and {pool.Values.Average(v => v.Frames):0} steps on average; recorded in {recordTime.Elapsed.TotalSeconds:0.0} s");
@@ -163,7 +163,7 @@ sealed class PoolSeeds(int[] seeds) : SeedSource
     public override int Next() => seeds[(int)((uint)Interlocked.Increment(ref next) % (uint)seeds.Length)];
 }
 
-sealed record Args(int Clients, int Seconds, int Rate, int Pool, string[] Stores, bool Verbose = false, float MissRate = 0.02f)
+sealed record Args(int Clients, int Seconds, int Rate, int Pool, string[] Stores, bool Verbose = false, float MissRate = 0.02f, int Low = 20, int High = 200)
 {
     public static Args Parse(string[] a)
     {
@@ -180,6 +180,7 @@ sealed record Args(int Clients, int Seconds, int Rate, int Pool, string[] Stores
                 "--pool" => o with { Pool = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--stores" => o with { Stores = v.Split(',') },
                 "--miss-rate" => o with { MissRate = float.Parse(v, CultureInfo.InvariantCulture) },
+                "--points" => o with { Low = int.Parse(v.Split('-')[0], CultureInfo.InvariantCulture), High = int.Parse(v.Split('-')[^1], CultureInfo.InvariantCulture) },
                 _ => throw new ArgumentException("unknown option " + a[i]),
             };
         }

@@ -26,10 +26,11 @@ public static class CommandLine
           --profile DIR          keep the profile, the log and screenshots in DIR
                                  (default: $GAPWALKER_PROFILE, else the user data folder)
           --lang LANG            language of the texts: en, zh-Hans or zh-Hant
-                                 (default: from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
+                                 (default: the one chosen in the settings, else from
+                                 LANGUAGE, LC_ALL, LC_MESSAGES, LANG or the system)
           --seed N               seed the random source for a repeatable game
           --size WxH             window size in pixels (default 540x960)
-          --fullscreen           start fullscreen (F11 toggles it)
+          --fullscreen           start fullscreen this run (F11 toggles it)
           --screenshot FILE      write the window's picture to FILE (PNG) after --frames N frames, then quit
           --frames N             run N frames as fast as they draw, then quit (default with --screenshot: 1)
           --scene NAME           start in a developer scene instead of the game: ui-gallery (every

@@ -45,19 +45,22 @@ public sealed class GameBoot
     /// <param name="world">A world of the caller's own to prepare (one made current on this thread
     /// alone, see <see cref="World.UseOnThisThread"/>) instead of a fresh process-wide one.</param>
     /// <param name="folderLock">The lock the host holds on the data folder: the profile is written only while it is that folder's.</param>
+    /// <param name="artCache">Where the pictures are kept; the data folder's art-cache when null.</param>
     public static GameBoot Prepare(LaunchOptions? options = null, string? dataFolder = null, bool profileInMemory = false,
-        Action<Texture>? uploadAhead = null, World? world = null, ProfileLock? folderLock = null)
+        Action<Texture>? uploadAhead = null, World? world = null, ProfileLock? folderLock = null, string? artCache = null)
     {
         world ??= World.Reset();
         world.Preferences = dataFolder is null || profileInMemory ? new PreferenceStore() : new PreferenceStore(dataFolder, folderLock);
         if (options?.Language is string language) world.Platform.Language = language;
         else if (dataFolder is not null) world.Platform.Language = DeviceLanguage.FromEnvironment(serves: LocalizationManager.Serves);
+        // The player's settings: a language chosen in the game comes before the system's.
+        GameSettings.ApplyAtLaunch(world, options);
         if (options?.Seed is int seed) world.Random = new SeededRandom(seed);
         if (options is not null) world.Set(options);
         // The player's best run is the player's own: a bot's session or a throwaway profile keeps none.
         string? keptRuns = dataFolder is not null && !profileInMemory && options?.Autoplay != true ? dataFolder : null;
         var boot = new GameBoot(world, options, keptRuns);
-        if (dataFolder is not null) boot.PrepareArt(dataFolder, profileInMemory, uploadAhead);
+        if (dataFolder is not null) boot.PrepareArt(dataFolder, profileInMemory, uploadAhead, artCache ?? Path.Combine(dataFolder, PaintCache.FolderName));
         return boot;
     }
 
@@ -67,7 +70,10 @@ public sealed class GameBoot
         if (!GameScenes.Load(World, scene ?? GameScenes.Default)) return false;
         gameLoaded = true;
         if (World.Get<Replays.Runs>() is Replays.Runs runs && (keptRunsFolder is not null || Options?.RecordFolder is not null))
+        {
             RunKeeper = new Replays.RunKeeper(runs, keptRunsFolder, Options?.RecordFolder);
+            World.Set(RunKeeper);
+        }
         return true;
     }
 
@@ -81,18 +87,20 @@ public sealed class GameBoot
             _ = ArtBook.KeepTheRestAhead().ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result) ReleasePaintLeftovers(); }, TaskScheduler.Default);
     }
 
-    private void PrepareArt(string dataFolder, bool profileInMemory, Action<Texture>? uploadAhead)
+    private void PrepareArt(string dataFolder, bool profileInMemory, Action<Texture>? uploadAhead, string artCache)
     {
         Log.Info($"Gapwalker starting; data folder {dataFolder}, language {World.Platform.Language}");
         if (profileInMemory)
             Log.Info($"Developer scene '{Options?.Scene}' runs on a throwaway profile in memory, with its log and pictures in {dataFolder} (--profile DIR plays on that folder's profile)");
         // Pictures an earlier launch of this build painted are read back instead of painted again.
-        PaintCache.Folder = Path.Combine(dataFolder, PaintCache.FolderName);
+        PaintCache.Folder = artCache;
         // Before anything paints ahead: what a kill cut off mid-write would otherwise stay for ever.
         if (PaintCache.RemoveLeftovers(PaintCache.Folder) is > 0 and int left)
             Log.Info($"Removed {left} unfinished pictures that an earlier launch left in {PaintCache.Folder}");
         // The profile comes before the pictures: they leave several times its size free for its saves.
         PaintCache.KeepFreeBytes = Math.Max(PaintCache.DefaultKeepFreeBytes, 8 * ProfileBytes(dataFolder));
+        // The log keeps the same margin: a full disk must not be filled by it either.
+        Log.KeepFreeBytes = PaintCache.KeepFreeBytes;
         Log.Info($"Pictures of build {PaintCache.BuildId} are kept in {PaintCache.Folder}");
         // The game's first frame waits for the chosen hero and background: they paint on other
         // threads while the window and the audio device open.

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Gapwalker.Game.Replays;
 using Gapwalker.Server.Storage;
 using Microsoft.AspNetCore.Http.Features;
 

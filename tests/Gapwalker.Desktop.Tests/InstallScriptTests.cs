@@ -17,19 +17,24 @@ public class InstallScriptTests : IDisposable
     private static string PackageFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "tools", "package");
 
-    private (int Code, string Out) Run(string script, params string[] args)
+    private (int Code, string Out) Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(script);
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(temp, "data");
+        start.Environment["XDG_DATA_HOME"] = Data;
         using Process p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Task<string> error = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd() + error.Result;
         p.WaitForExit();
         return (p.ExitCode, output);
     }
 
-    // The folder as unpacked: the game, install.sh, the entry and one icon.
+    private string Data => Path.Combine(temp, "data");
+
+    private static bool Installed(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+
+    // The folder as unpacked: the game (a stand-in that notes how it was started), install.sh, the entry and one icon.
     private string Unpacked(string name)
     {
         string dir = Path.Combine(temp, name);
@@ -38,14 +43,28 @@ public class InstallScriptTests : IDisposable
         File.Copy(Path.Combine(PackageFolder(), "install.sh"), Path.Combine(dir, "install.sh"));
         File.Copy(Path.Combine(PackageFolder(), "gapwalker.desktop"), Path.Combine(dir, "gapwalker.desktop"));
         string game = Path.Combine(dir, "Gapwalker");
-        File.WriteAllText(game, "#!/bin/sh\n");
+        File.WriteAllText(game, "#!/bin/sh\nprintf '%s' \"$0\" >\"$(dirname \"$0\")/started.tmp\"\nmv \"$(dirname \"$0\")/started.tmp\" \"$(dirname \"$0\")/started\"\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return dir;
     }
 
+    /// <summary>The path the stand-in game was started as, once it has run (it writes the note last, whole).</summary>
+    private static string StartedAs(string dir)
+    {
+        string note = Path.Combine(dir, "started");
+        // gio returns once the game is spawned; the note comes when the game has run.
+        using var seen = new ManualResetEventSlim();
+        using var watcher = new FileSystemWatcher(dir, "started") { EnableRaisingEvents = true };
+        watcher.Renamed += (_, _) => seen.Set();
+        watcher.Created += (_, _) => seen.Set();
+        if (!File.Exists(note)) seen.Wait(TimeSpan.FromMinutes(2));
+        Assert.True(File.Exists(note), "the game was not started");
+        return File.ReadAllText(note);
+    }
+
     /// <summary>
     /// Reads an Exec value back as the desktop entry format says: first the string's escapes
-    /// (\\ is one backslash), then the quoted argument's (\" \` \$ \\), %% is a percent sign.
+    /// (\\ is one backslash), then the quoted argument's (\" \` \$ \\); a % must not be there.
     /// </summary>
     private static string ExecProgram(string value)
     {
@@ -59,8 +78,7 @@ public class InstallScriptTests : IDisposable
         {
             char c = quoted[i];
             if (c == '\\') c = quoted[++i];
-            else if (c == '%') { Assert.Equal('%', quoted[++i]); }
-            else Assert.True(c is not ('"' or '`' or '$'), $"'{c}' is not escaped in {value}");
+            else Assert.True(c is not ('"' or '`' or '$' or '%'), $"'{c}' is not escaped in {value}");
             arg.Append(c);
         }
         return arg.ToString();
@@ -69,25 +87,59 @@ public class InstallScriptTests : IDisposable
     [Theory]
     [InlineData("Gapwalker-linux-x64")]
     [InlineData("my games/Gapwalker")]
-    [InlineData("say \"hi\" `now` $HOME")]
-    [InlineData("back\\slash 100% done")]
+    [InlineData("say \"hi\" `now` $HOME 'quoted'")]
+    [InlineData("back\\slash 100% done %f %%")]
     public void TheEntryStartsTheGameFromWhereverItWasUnpacked(string folder)
     {
         string dir = Unpacked(folder);
-        var (code, output) = Run(Path.Combine(dir, "install.sh"));
+        var (code, output) = Run("bash", Path.Combine(dir, "install.sh"));
         Assert.True(code == 0, output);
 
-        string data = Path.Combine(temp, "data");
-        string[] entry = File.ReadAllLines(Path.Combine(data, "applications", "gapwalker.desktop"));
+        string entryFile = Path.Combine(Data, "applications", "gapwalker.desktop");
+        string[] entry = File.ReadAllLines(entryFile);
         Assert.Equal("[Desktop Entry]", entry[0]);
         Assert.Contains("Icon=gapwalker", entry);
         string exec = Assert.Single(entry, l => l.StartsWith("Exec=", StringComparison.Ordinal));
-        Assert.Equal(Path.Combine(dir, "Gapwalker"), ExecProgram(exec["Exec=".Length..]));
-        Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "32x32", "apps", "gapwalker.png")));
+        string launcher = ExecProgram(exec["Exec=".Length..]);
+        Assert.True(File.Exists(Path.Combine(Data, "icons", "hicolor", "32x32", "apps", "gapwalker.png")));
+        if (Installed("desktop-file-validate"))
+        {
+            (code, output) = Run("desktop-file-validate", entryFile);
+            Assert.True(code == 0 && output.Trim().Length == 0, output);
+        }
 
-        (code, output) = Run(Path.Combine(dir, "install.sh"), "--uninstall");
+        // What the menu runs: through GLib where it is here (it drops an entry it cannot load), else the launcher itself.
+        if (Installed("gio")) (code, output) = Run("gio", "launch", entryFile);
+        else (code, output) = Run(launcher);
         Assert.True(code == 0, output);
-        Assert.False(File.Exists(Path.Combine(data, "applications", "gapwalker.desktop")));
-        Assert.False(File.Exists(Path.Combine(data, "icons", "hicolor", "32x32", "apps", "gapwalker.png")));
+        Assert.Equal(Path.Combine(dir, "Gapwalker"), StartedAs(dir));
+
+        (code, output) = Run("bash", Path.Combine(dir, "install.sh"), "--uninstall");
+        Assert.True(code == 0, output);
+        // Every folder it made was left empty, so none stays, up to the data folder it made too.
+        Assert.False(Directory.Exists(Data), "left behind: " + string.Join(", ", Directory.Exists(Data) ? Directory.EnumerateFileSystemEntries(Data, "*", SearchOption.AllDirectories) : []));
+    }
+
+    [Fact]
+    public void UninstallLeavesTheFoldersItDidNotMakeAndWhatOthersPutThere()
+    {
+        string apps = Path.Combine(Data, "applications");
+        Directory.CreateDirectory(apps);
+        File.WriteAllText(Path.Combine(apps, "other.desktop"), "[Desktop Entry]\n");
+        Directory.CreateDirectory(Path.Combine(Data, "icons", "hicolor"));
+        string dir = Unpacked("Gapwalker-linux-x64");
+        Assert.Equal(0, Run("bash", Path.Combine(dir, "install.sh")).Code);
+        // Installed twice (after a move): the second run makes nothing, so it notes nothing.
+        Assert.Equal(0, Run("bash", Path.Combine(dir, "install.sh")).Code);
+        // Another program's icon of the same size keeps its folder.
+        string size32 = Path.Combine(Data, "icons", "hicolor", "32x32", "apps");
+        File.WriteAllText(Path.Combine(size32, "other.png"), "png");
+
+        var (code, output) = Run("bash", Path.Combine(dir, "install.sh"), "--uninstall");
+        Assert.True(code == 0, output);
+        string[] left = Directory.EnumerateFileSystemEntries(Data, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(Data, p)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "applications", "applications/other.desktop", "icons", "icons/hicolor", "icons/hicolor/32x32",
+            "icons/hicolor/32x32/apps", "icons/hicolor/32x32/apps/other.png" }, left);
     }
 }

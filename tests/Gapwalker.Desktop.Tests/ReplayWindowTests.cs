@@ -46,6 +46,43 @@ public class ReplayWindowTests : IDisposable
         Assert.True(v.Reproduced, v.Failure);
     }
 
+    [WindowFact(Xdotool = true)]
+    public void TheHomeScreensBestRunIsWatchedInTheWindowAndTheGameGoesOnAfterIt()
+    {
+        // A short run of the bot's, kept as the player's best.
+        string rec = Path.Combine(temp, "rec");
+        Ok(GameExe.RunInXvfb("--profile", Path.Combine(temp, "bot"), "--autoplay", "--miss-rate", "0.9", "--seed", "3", "--record", rec, "--frames", "1500"), Path.Combine(temp, "bot"));
+        string profile = Path.Combine(temp, "player");
+        Directory.CreateDirectory(profile);
+        File.Copy(Directory.GetFiles(rec).Order().First(), Path.Combine(profile, RunKeeper.BestRunFileName));
+        var (bx, by) = ButtonSpots.Of(u => u.homeUI, "BestRunButton");
+        string script = $$"""
+            set -u
+            P='{{profile}}'
+            wait_for() { for i in $(seq 400); do grep -q "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; echo "never saw $1" >&2; return 1; }
+            "$GAME" --profile "$P" 2>"$P/err" &
+            pid=$!
+            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_for 'First frame drawn'
+            sleep 0.5
+            xdotool mousemove --window "$W" {{bx}} {{by}}
+            sleep 0.15
+            xdotool click 1
+            wait_for 'Watching a replay'
+            wait_for 'The replay ended after'
+            wait_for 'Back from the replay'
+            kill $pid; wait $pid
+            exit 0
+            """;
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        string log = File.ReadAllText(Path.Combine(profile, "gapwalker.log"));
+        Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
+        // The replay's game-over screen booked its game in the replay's own world: the player's
+        // profile has no game played and no coins from it.
+        string prefs = Path.Combine(profile, "preferences.json");
+        if (File.Exists(prefs)) Assert.DoesNotContain("PlayTimes", File.ReadAllText(prefs));
+    }
+
     [WindowFact]
     public void AReplayThatCannotBeWatchedIsSaidAtOnce()
     {

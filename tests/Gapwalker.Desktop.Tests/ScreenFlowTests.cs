@@ -133,41 +133,58 @@ public class ScreenFlowTests : IDisposable
     }
 
     [WindowFact(Xdotool = true)]
-    public void DoubleClicksOnPlayReviveAndPlayAgainDropNoStick()
+    public void TripleClicksMashingAndALostFocusDropNoStickAndPayOneRevive()
     {
         var start = ButtonSpots.Of(u => u.homeUI, "StartButton");
         var buy = ButtonSpots.Of(u => u.savemeUI, "CoinReviveButton");
         var close = ButtonSpots.Of(u => u.savemeUI, "CloseButton");
         var replay = ButtonSpots.Of(u => u.overUI, "replayButton");
-        // Each double-click is followed by 3 s of the game's time with the stick ready: a stick
-        // dropped by its second click would leave the ready state (the stick let go) and have
-        // the hero walk off.
+        // Each triple-click is followed by 3 s of the game's time with the stick ready: a stick
+        // dropped by a later click would leave the ready state (the stick let go) and have the
+        // hero walk off. The revive offer is mashed: 30 clicks at 10 a second pay one revive.
+        // Then a stick is held while the focus goes to another window and let go there: the game
+        // pauses, drops nothing, and goes on after Enter.
         string script = Prelude(100, "none") + "\n" + $$"""
-            dclick() { xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click --repeat 2 --delay 120 1; }
+            tclick() { xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click --repeat 3 --delay 60 1; }
             # Still standing ready with no stick let go: exactly N "StickEndStreth" so far.
             expect_drops() { wait_game_time 3; [ "$(count_events state StickEndStreth)" -eq "$1" ] || events_failed "after $2: $(count_events state StickEndStreth) sticks let go, expected $1"; }
-            dclick {{At(start)}}
+            tclick {{At(start)}}
             ready 1
-            expect_drops 0 'the double-click on Play'
+            expect_drops 0 'the triple-click on Play'
             xdotool mousedown 1
             wait_game_time 0.5
             xdotool mouseup 1
             ready 2
             touch
             wait_event shown SaveMeUI
-            dclick {{At(buy)}}
+            xdotool mousemove --window "$W" {{At(buy)}}
+            wait_frames 2
+            xdotool click --repeat 30 --delay 100 1
             wait_event pressed CoinReviveButton
             ready 3
-            expect_drops 2 'the double-click on Revive'
+            expect_drops 2 'mashing the revive offer'
+            xdotool mousedown 1
+            wait_game_time 0.3
+            xmessage -geometry 200x80+0+0 elsewhere &
+            other=$!
+            M=$(timeout 20 xdotool search --sync --name '^xmessage$' | head -1)
+            xdotool windowfocus "$M"
+            wait_event shown PauseUI
+            xdotool mouseup 1
+            xdotool windowfocus "$W"
+            kill $other
+            xdotool key --window "$W" Return
+            wait_event hidden PauseUI
+            expect_drops 2 'the stick held while the focus went away'
             touch
             wait_event shown SaveMeUI 2
             click {{At(close)}}
             wait_event booked
             wait_event shown GameOverUI
-            dclick {{At(replay)}}
+            tclick {{At(replay)}}
             wait_event pressed replayButton
             ready 4
-            expect_drops 3 'the double-click on Play again'
+            expect_drops 3 'the triple-click on Play again'
             [ "$(count_events booked)" -eq 1 ] || events_failed 'the replayed game ended by itself'
             touch
             wait_event booked "" 2
@@ -179,7 +196,10 @@ public class ScreenFlowTests : IDisposable
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
 
         JsonElement ints = Ints();
-        // One revive bought (20) by two clicks; the second paid for nothing.
+        // The lost focus paused the game and Enter resumed it.
+        Assert.Contains("[info] Paused", log);
+        Assert.Contains("[info] Resumed", log);
+        // One revive bought (20) by thirty clicks; the rest paid for nothing.
         Assert.Equal(80, ints.GetProperty("coin").GetInt32());
         Assert.Equal(2, ints.GetProperty("PlayTimes").GetInt32());
         Assert.InRange(ints.GetProperty("highscore").GetInt32(), 1, 2);

@@ -116,6 +116,8 @@ public class StillScreenTests
         world.Pointer.Release();
         Assert.True(host.StepUntil(() => up.currentPlayState == PlayState.StickBeginStreth, 2000));
         world.Pointer.MoveTo(new Vector2(Width / 2f, Height * 0.7f));
+        // Past the click on Play: a press soon after it is still that click's gesture, no touch.
+        Assert.True(host.StepUntil(() => UiEventSystem.Current?.Swallowing(PointerDevice.Mouse) != true, 60));
         UntilStill();
         world.Pointer.Press();
         for (int i = 0; i < 40; i++) Assert.True(StepChanges(), $"frame {i} of the growing stick was not drawn");

@@ -93,4 +93,35 @@ public class LogFileTests
         Assert.EndsWith("[info] " + marker + " second", ours[1]);
         Assert.DoesNotContain(seen.ToString().Split('\n'), l => l.StartsWith("forged"));
     }
+
+    [Fact]
+    public void TheLogLeavesItsMarginOfTheDiskFreeAndSaysWhatItLeftOut()
+    {
+        TestWorld.Create();
+        using var folder = new TempFolder();
+        string path = folder.File("gapwalker.log");
+        long before = Log.KeepFreeBytes;
+        try
+        {
+            Log.OpenFile(path);
+            Log.Info("with room");
+            // A margin larger than any disk: the disk is as good as full for the log.
+            Log.KeepFreeBytes = long.MaxValue / 2;
+            for (int i = 0; i < 3; i++) Log.Info("no room " + i);
+            Log.KeepFreeBytes = 0;
+            Log.Info("room again");
+            Log.CloseFile();
+        }
+        finally
+        {
+            Log.KeepFreeBytes = before;
+        }
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("[info] with room", lines[0]);
+        Assert.Contains("[warning] 3 log lines were left out while the disk was nearly full", lines[1]);
+        Assert.EndsWith("[info] room again", lines[2]);
+        // The lines left out of the file are still in the tail the game and the tests read.
+        Assert.True(Log.Contains("no room 2"));
+    }
 }

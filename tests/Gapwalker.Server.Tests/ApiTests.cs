@@ -55,7 +55,7 @@ public sealed class ApiTests
         JsonElement other = await s.StartRun(bo, "daily");
         int seed = first.GetProperty("seed").GetInt32();
         Assert.True(first.GetProperty("ranked").GetBoolean());
-        Assert.Equal("2027-01-03", first.GetProperty("day").GetString());
+        Assert.Equal(s.Clock.GetUtcNow().ToString("yyyy-MM-dd"), first.GetProperty("day").GetString());
         Assert.False(again.GetProperty("ranked").GetBoolean());
         Assert.Equal(JsonValueKind.Null, again.GetProperty("runId").ValueKind);
         Assert.Equal(seed, again.GetProperty("seed").GetInt32());

@@ -18,7 +18,8 @@ public sealed class LiveServer : IAsyncDisposable
     {
         ownFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("gapwalker-server-").FullName;
-        Clock = clock ?? new ManualClock(DateTimeOffset.Parse("2027-01-03T12:00:00Z"));
+        // Today, as the game sees it (its kept tickets expire by the real clock), at noon so the test stays in one UTC day.
+        Clock = clock ?? new ManualClock(new DateTimeOffset(DateTime.UtcNow.Date.AddHours(12), TimeSpan.Zero));
         string[] args = ["--urls", $"http://127.0.0.1:{port}", "--data", Folder, "--Limits:AddressPerSecond=100000", "--Limits:AddressBurst=100000",
             .. postgres is null ? Array.Empty<string>() : ["--postgres", postgres], .. extra];
         app = ServerApp.Build(args, b => b.Services.AddSingleton<TimeProvider>(Clock));

@@ -74,4 +74,62 @@ public sealed class OnlineClientTests : IDisposable
         Assert.Single(await store.TopAsync(IBoardStore.AllTime, "", 10));
         Assert.Equal(replay, await store.ListedReplayAsync(ticket.RunId!));
     }
+
+    [Fact]
+    public async Task The_day_s_first_try_is_ranked_on_its_board_and_a_second_plays_the_same_seed_unranked()
+    {
+        await using var server = new LiveServer();
+        using var online = new OnlineService(server.Address, client, "Ann");
+        bool? signedIn = null;
+        online.SignIn(false, ok => signedIn = ok);
+        await Until(online, () => signedIn is not null, "signed in");
+        var tries = new List<RunTicket?>();
+        online.StartDaily((t, _) => tries.Add(t));
+        await Until(online, () => tries.Count == 1, "the day's run");
+        online.StartDaily((t, _) => tries.Add(t));
+        await Until(online, () => tries.Count == 2, "the second try");
+        RunTicket first = tries[0]!, second = tries[1]!;
+        Assert.True(first.Ranked);
+        Assert.False(second.Ranked);
+        Assert.Null(second.RunId);
+        Assert.Equal(first.Seed, second.Seed);
+
+        (byte[] replay, int score) = TestReplays.Played(first.Seed);
+        online.Finish(first, score, replay);
+        await Until(online, () => online.Sent == 1, "the day's run stored");
+        // The unranked try has nothing to send.
+        Assert.True(online.Finish(second, score, replay));
+        Assert.Equal(0, online.Waiting);
+        IBoardStore store = server.Services.GetRequiredService<IBoardStore>();
+        Assert.Equal(score, Assert.Single(await store.TopAsync(IBoardStore.Daily, first.Day, 10)).Score);
+    }
+
+    [Fact]
+    public async Task A_server_that_forgot_the_player_gets_a_fresh_sign_up_and_the_old_runs_are_set_aside()
+    {
+        int port = ServerProcess.FreePort();
+        var address = new Uri($"http://127.0.0.1:{port}/");
+        using var online = new OnlineService(address, client, "Ann");
+        RunTicket ticket;
+        await using (var first = new LiveServer(port: port))
+        {
+            bool? signedIn = null;
+            online.SignIn(false, ok => signedIn = ok);
+            await Until(online, () => signedIn is not null && online.Ticket is not null, "signed in with a ticket");
+            ticket = online.Ticket!;
+        }
+        // A server with fresh data on the same address: the kept secret means nothing there.
+        await using var reset = new LiveServer(port: port);
+        OnlinePlayer old = online.Player!;
+        (byte[] replay, int score) = TestReplays.Played(ticket.Seed);
+        online.Finish(ticket, score, replay);
+        await Until(online, () => online.Player is null, "the player forgotten");
+        Assert.Equal(0, online.Waiting);
+        Assert.Single(Directory.GetFiles(Path.Combine(online.Folder.Root, "refused")));
+        bool? again = null;
+        online.SignIn(false, ok => again = ok);
+        await Until(online, () => again is not null, "signed up again");
+        Assert.True(again);
+        Assert.NotEqual(old.PlayerId, online.Player!.PlayerId);
+    }
 }

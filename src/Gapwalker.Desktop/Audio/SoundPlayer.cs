@@ -13,6 +13,10 @@ internal sealed class SoundPlayer : IDisposable
     private readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, (AudioClip Clip, Sound Sound)> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> looping = new();
+    // What was playing when play paused, resumed when it goes on.
+    private readonly List<Sound> pausedVoices = new();
+    private bool paused;
+    private float masterVolume = 1f;
     private readonly bool ready;
 
     public SoundPlayer()
@@ -30,6 +34,12 @@ internal sealed class SoundPlayer : IDisposable
     {
         if (ready)
         {
+            if (queue.Paused != paused) SetPaused(queue.Paused);
+            if (queue.MasterVolume != masterVolume)
+            {
+                masterVolume = queue.MasterVolume;
+                Raylib.SetMasterVolume(Math.Clamp(masterVolume, 0f, 1f));
+            }
             IReadOnlyList<(AudioSource Source, bool Play)> requests = queue.Requests;
             for (int i = 0; i < requests.Count; i++)
             {
@@ -37,9 +47,26 @@ internal sealed class SoundPlayer : IDisposable
                 if (play) Start(source);
                 else StopVoice(source);
             }
-            KeepLoopsGoing();
+            if (!paused) KeepLoopsGoing();
         }
         queue.Clear();
+    }
+
+    private void SetPaused(bool pause)
+    {
+        paused = pause;
+        if (!pause)
+        {
+            foreach (Sound s in pausedVoices) Raylib.ResumeSound(s);
+            pausedVoices.Clear();
+            return;
+        }
+        foreach (var v in voices.Values)
+        {
+            if (!Raylib.IsSoundPlaying(v.Sound)) continue;
+            Raylib.PauseSound(v.Sound);
+            pausedVoices.Add(v.Sound);
+        }
     }
 
     private void Start(AudioSource source)

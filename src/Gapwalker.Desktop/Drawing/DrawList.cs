@@ -75,7 +75,7 @@ public struct DrawCommand
 /// Two frames whose lists hash alike show the same picture: the list is everything drawing
 /// reads, so nothing read while drawing can be missed by the comparison. Reuses its storage.
 /// </summary>
-public sealed class DrawList
+public sealed unsafe class DrawList
 {
     private DrawCommand[] commands = new DrawCommand[256];
     private object?[] refs = new object?[64];
@@ -131,6 +131,33 @@ public sealed class DrawList
         return refCount++;
     }
 
+    /// <summary>Makes this list a copy of <paramref name="other"/> (its storage is reused).</summary>
+    public void CopyFrom(DrawList other)
+    {
+        Clear();
+        if (commands.Length < other.count) commands = new DrawCommand[other.commands.Length];
+        if (refs.Length < other.refCount) refs = new object?[other.refs.Length];
+        if (codepoints.Length < other.codepointCount) codepoints = new int[other.codepoints.Length];
+        Array.Copy(other.commands, commands, other.count);
+        Array.Copy(other.refs, refs, other.refCount);
+        Array.Copy(other.codepoints, codepoints, other.codepointCount);
+        (count, refCount, codepointCount) = (other.count, other.refCount, other.codepointCount);
+    }
+
+    /// <summary>Whether command <paramref name="i"/> draws the same in both lists: its bytes, the objects it names, its codepoints.</summary>
+    public bool SameCommand(DrawList other, int i)
+    {
+        fixed (DrawCommand* a = commands, b = other.commands)
+        {
+            ulong* x = (ulong*)(a + i), y = (ulong*)(b + i);
+            for (int k = 0; k < sizeof(DrawCommand) / 8; k++)
+                if (x[k] != y[k]) return false;
+        }
+        ref DrawCommand c = ref commands[i];
+        if (!ReferenceEquals(RefAt(c.Ref), other.RefAt(c.Ref)) || !ReferenceEquals(RefAt(c.Ref2), other.RefAt(c.Ref2))) return false;
+        return c.Op != DrawOp.Glyphs || codepoints.AsSpan(c.A, c.B).SequenceEqual(other.codepoints.AsSpan(c.A, c.B));
+    }
+
     /// <summary>The hash of the whole list.</summary>
     public ulong Hash() => Hash(0, count);
 
@@ -141,8 +168,12 @@ public sealed class DrawList
     public ulong Hash(int from, int to)
     {
         ulong h = 0x9E3779B97F4A7C15ul ^ (ulong)(to - from);
-        ReadOnlySpan<ulong> words = MemoryMarshal.Cast<DrawCommand, ulong>(commands.AsSpan(from, to - from));
-        for (int i = 0; i < words.Length; i++) h = Mix(h, words[i]);
+        // Word by word through a pointer (a command is 16 whole words): no generic span code for the first frame to compile.
+        fixed (DrawCommand* start = commands)
+        {
+            ulong* w = (ulong*)(start + from), end = (ulong*)(start + to);
+            for (; w < end; w++) h = Mix(h, *w);
+        }
         for (int i = from; i < to; i++)
         {
             ref DrawCommand c = ref commands[i];

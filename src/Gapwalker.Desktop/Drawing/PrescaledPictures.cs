@@ -8,9 +8,10 @@ namespace Gapwalker.Desktop;
 /// are shown at and then copied onto the window texel for pixel, at whole-pixel positions, by a
 /// framebuffer blit: no shading, no blending, no reading between texels. A software renderer
 /// copies a pixel for about half what the picture read bilinear between its texels costs.
-/// A copy is made the second drawn frame in a row a picture is shown at the same size (a shake
-/// that cuts the viewport changes the size for a frame or two: those are drawn as before), and
-/// dropped once a picture has been shown at another size or not at all for a while.
+/// A copy is made once a picture has been shown at one size for <see cref="SteadyFrames"/> drawn
+/// frames in a row (a shake that cuts the viewport changes the size every frame or two: those
+/// frames are drawn as before), and dropped once its picture has a copy of another size or has
+/// not been shown for a while.
 /// <para>
 /// The copy is a pixel wider and taller than the picture's exact size, its edge repeated, and is
 /// laid from the picture's first texel on: two tiles that meet on the window overlap by that
@@ -21,6 +22,9 @@ internal sealed unsafe class PrescaledPictures : IDisposable
 {
     /// <summary>Drawn frames a copy may go unshown before it is freed.</summary>
     public const int KeepFrames = 600;
+
+    /// <summary>Drawn frames in a row a picture is shown at one size before a copy of that size is made.</summary>
+    public const int SteadyFrames = 8;
 
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
     private const uint ColorBufferBit = 0x4000;
@@ -44,8 +48,9 @@ internal sealed unsafe class PrescaledPictures : IDisposable
     }
 
     private readonly List<Entry> entries = new();
-    // The last size asked for that has no copy yet: made when the next frame asks again.
+    // The last size asked for that has no copy yet, and in how many drawn frames in a row.
     private (Engine.Texture? Source, int Version, int Width, int Height, Vector4 Uv) wanted;
+    private int wantedFrames, wantedAt;
     private int frame;
 
     public long Bytes { get; private set; }
@@ -66,10 +71,10 @@ internal sealed unsafe class PrescaledPictures : IDisposable
     public void BeginFrame() => frame++;
 
     /// <summary>
-    /// Makes the copy this quad needs when it was asked for at this size the frame before too;
+    /// Makes the copy this quad needs once it has been asked for at this size long enough;
     /// <paramref name="upload"/> gives the picture on the GPU, false when it cannot be copied so (not opaque).
     /// </summary>
-    public void Prepare(in DrawCommand c, Engine.Texture tex, TryUpload upload)
+    public void Prepare(in DrawCommand c, Engine.Texture tex, TryUpload upload, Action<Engine.Texture>? evict)
     {
         (Vector4 uv, Vector2 exact, int w, int h) = Shape(c);
         if (Find(tex, c.Version, w, h, uv) is Entry e)
@@ -81,15 +86,25 @@ internal sealed unsafe class PrescaledPictures : IDisposable
         if (wanted != key)
         {
             wanted = key;
-            return;
+            wantedFrames = 0;
         }
+        // Tiles of one picture ask in the same frame: that counts once.
+        if (wantedAt != frame)
+        {
+            wantedAt = frame;
+            wantedFrames++;
+        }
+        if (wantedFrames < SteadyFrames) return;
         wanted = default;
         if (!upload(tex, (c.Flags & DrawFlags.Minified) != 0, out Texture2D gpu)) return;
         // A picture shown at a new size no longer needs the copy of its old one.
         for (int i = entries.Count - 1; i >= 0; i--)
             if (ReferenceEquals(entries[i].Source, tex)) Free(i);
         Entry? made = Make(gpu, tex, c.Version, uv, exact, w, h);
-        if (made is not null) entries.Add(made);
+        if (made is null) return;
+        entries.Add(made);
+        // Drawn from its copy from now on, the picture leaves the GPU where it can be read again.
+        evict?.Invoke(tex);
     }
 
     public delegate bool TryUpload(Engine.Texture texture, bool minified, out Texture2D gpu);
@@ -113,6 +128,29 @@ internal sealed unsafe class PrescaledPictures : IDisposable
         int y = firstTop ? (int)MathF.Round(top) : (int)MathF.Round(bottom) - h;
         at = new Placement(e.Target.Id, w, h, x, y, !firstLeft, !firstTop);
         return true;
+    }
+
+    /// <summary>
+    /// A copy of the quad's picture at another size (a frame of a shake), to be drawn from as a
+    /// texture: the copy and the quad's texture coordinates in it. The picture itself need not
+    /// stay on the GPU once a copy is made.
+    /// </summary>
+    public bool TryNear(in DrawCommand c, Engine.Texture tex, out Texture2D copy, out Vector4 uv)
+    {
+        copy = default;
+        uv = default;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Entry e = entries[i];
+            if (!ReferenceEquals(e.Source, tex) || e.Version != c.Version) continue;
+            e.LastUsed = frame;
+            copy = e.Target.Texture;
+            // The copy spans the picture's range from its first texel on; its rows run bottom up.
+            float su = (e.Uv.Z - e.Uv.X) / e.Exact.X * e.Width, sv = (e.Uv.W - e.Uv.Y) / e.Exact.Y * e.Height;
+            uv = new Vector4((c.Uv.X - e.Uv.X) / su, 1f - (c.Uv.Y - e.Uv.Y) / sv, (c.Uv.Z - e.Uv.X) / su, 1f - (c.Uv.W - e.Uv.Y) / sv);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Copies the picture onto the window; the batch must be drawn first. The scissor box applies.</summary>
@@ -172,6 +210,11 @@ internal sealed unsafe class PrescaledPictures : IDisposable
             Rlgl.UnloadTexture(tex);
             return null;
         }
+        // Read as the window reads it: bilinear, clamped.
+        Rlgl.TextureParameters(tex, 0x2801, 0x2601);
+        Rlgl.TextureParameters(tex, 0x2800, 0x2601);
+        Rlgl.TextureParameters(tex, 0x2802, 0x812F);
+        Rlgl.TextureParameters(tex, 0x2803, 0x812F);
         var target = new RenderTexture2D
         {
             Id = fbo,

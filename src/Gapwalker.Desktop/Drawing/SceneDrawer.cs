@@ -21,6 +21,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly KeptView kept = new();
     private readonly PrescaledPictures prescaled = new();
     private readonly PrescaledPictures.TryUpload upload;
+    private readonly Action<Engine.Texture> evict;
     private bool blendOff;
     private PixelRect viewport;
     private bool inCamera;
@@ -31,6 +32,7 @@ internal sealed class SceneDrawer : IDisposable
         SizeOf = tex => textures.TryGet(tex, false, out Texture2D gpu) ? (gpu.Width, gpu.Height) : (0, 0);
         // Only an opaque picture is copied over what is behind it.
         upload = (Engine.Texture tex, bool minified, out Texture2D gpu) => textures.TryGet(tex, minified, out gpu, out bool opaque) && opaque;
+        evict = tex => textures.Evict(tex);
         Image w = Raylib.GenImageColor(2, 2, RColor.White);
         white = Raylib.LoadTextureFromImage(w);
         Raylib.UnloadImage(w);
@@ -59,7 +61,7 @@ internal sealed class SceneDrawer : IDisposable
             ref DrawCommand c = ref list[i];
             if (c.Op != DrawOp.Quad || (c.Flags & (DrawFlags.White | DrawFlags.Spark | DrawFlags.Blended)) != 0) continue;
             if (list.RefAt(c.Ref) is not Engine.Texture tex || !PrescaledPictures.Fits(c, tex)) continue;
-            prescaled.Prepare(c, tex, upload);
+            prescaled.Prepare(c, tex, upload, evict);
         }
         prescaled.Sweep();
     }
@@ -78,12 +80,12 @@ internal sealed class SceneDrawer : IDisposable
                 case DrawOp.Clear:
                     var r = new PixelRect((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
                     ColourClear.Fill(r, DrawList.Unpack(c.Top));
-                    if (inCamera) Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                    if (inCamera) Scissor.Begin(viewport.X, viewport.Y, viewport.Width, viewport.Height);
                     break;
                 case DrawOp.CameraBegin:
                     viewport = new PixelRect((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
                     inCamera = true;
-                    Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                    Scissor.Begin(viewport.X, viewport.Y, viewport.Width, viewport.Height);
                     step = KeptView.Step.Draw;
                     if (c.A == 1)
                     {
@@ -102,7 +104,7 @@ internal sealed class SceneDrawer : IDisposable
                     Blend(true);
                     if (step == KeptView.Step.DrawAndKeep) kept.Keep(viewport, windowHeight);
                     step = KeptView.Step.Draw;
-                    Raylib.EndScissorMode();
+                    Scissor.End();
                     inCamera = false;
                     break;
                 case DrawOp.Quad:
@@ -118,30 +120,34 @@ internal sealed class SceneDrawer : IDisposable
     {
         Texture2D gpu;
         bool opaque;
+        Vector4 uv = c.Uv;
         if ((c.Flags & DrawFlags.White) != 0) (gpu, opaque) = (white, true);
         else if ((c.Flags & DrawFlags.Spark) != 0) (gpu, opaque) = (spark, false);
-        else if (list.RefAt(c.Ref) is not Engine.Texture tex || !textures.TryGet(tex, (c.Flags & DrawFlags.Minified) != 0, out gpu, out opaque)) return;
-        bool blended = (c.Flags & DrawFlags.Blended) != 0 || !opaque;
-        if (!blended && list.RefAt(c.Ref) is Engine.Texture shown && prescaled.TryFind(c, shown, out PrescaledPictures.Placement at))
+        else if (list.RefAt(c.Ref) is not Engine.Texture tex) return;
+        else if ((c.Flags & DrawFlags.Blended) == 0 && prescaled.TryFind(c, tex, out PrescaledPictures.Placement at))
         {
             Rlgl.DrawRenderBatchActive();
             prescaled.Blit(at, windowHeight);
             return;
         }
+        // A picture with a copy of another size is drawn from it (a shake): it need not be on the GPU too.
+        else if ((c.Flags & DrawFlags.Blended) == 0 && prescaled.TryNear(c, tex, out gpu, out Vector4 inCopy)) (uv, opaque) = (inCopy, true);
+        else if (!textures.TryGet(tex, (c.Flags & DrawFlags.Minified) != 0, out gpu, out opaque)) return;
+        bool blended = (c.Flags & DrawFlags.Blended) != 0 || !opaque;
         Blend(blended);
         RColor top = DrawList.Unpack(c.Top), bottom = DrawList.Unpack(c.Bottom);
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(c.P0.X, c.P0.Y);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
+        Rlgl.TexCoord2f(uv.X, uv.W);
         Rlgl.Vertex2f(c.P1.X, c.P1.Y);
-        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.W);
+        Rlgl.TexCoord2f(uv.Z, uv.W);
         Rlgl.Vertex2f(c.P2.X, c.P2.Y);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y);
         Rlgl.Vertex2f(c.P3.X, c.P3.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);

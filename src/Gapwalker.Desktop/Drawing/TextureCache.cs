@@ -205,6 +205,17 @@ internal sealed unsafe class TextureCache : IDisposable
         Sampling.Smooth(e.Gpu, texture.Smooth);
     }
 
+    /// <summary>
+    /// Frees the GPU copy of a texture whose pixels can be read again (a picture the window now
+    /// shows from a copy of its own): drawn again, it is uploaded afresh. False for any other.
+    /// </summary>
+    public bool Evict(Texture texture)
+    {
+        if (!texture.Repaintable || !entries.Remove(texture, out Entry? e)) return false;
+        Unload(e);
+        return true;
+    }
+
     internal static bool IsOpaque(byte[] rgba)
     {
         ReadOnlySpan<uint> px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);

@@ -14,7 +14,7 @@ namespace Gapwalker.Desktop;
 internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
 {
     public const string WindowTitle = "Gapwalker";
-    public const string LogFileName = "gapwalker.log";
+    public const string LogFileName = DataFolder.LogName;
     /// <summary>The exit code when another game holds the profile folder.</summary>
     public const int ProfileInUseExit = 3;
 
@@ -40,7 +40,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             return 1;
         }
 
-        dataFolder = DataFolder.Resolve(window.ProfileFolder);
+        GameFolders folders = DataFolder.Locate(window.ProfileFolder);
+        dataFolder = folders.Profile;
         // A developer scene stages purchases and bookings: on a real profile they would stay. It
         // plays on a profile in memory, in a folder of its own for its lock, log and pictures, so
         // it runs beside the game and leaves the player's folder as it was.
@@ -48,7 +49,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             && !string.Equals(scene, GameScenes.Default, StringComparison.OrdinalIgnoreCase);
         using ThrowawayFolder? scratch = own = throwaway ? ThrowawayFolder.Create() : null;
         shotFolder = dataFolder;
-        if (own is not null) dataFolder = own.Path;
+        if (own is not null)
+        {
+            dataFolder = own.Path;
+            folders = new GameFolders(own.Path, Path.Combine(own.Path, DataFolder.ArtCacheName), Path.Combine(own.Path, DataFolder.LogName));
+        }
         // Two games on one profile would each overwrite the other's progress: the second one stops.
         using ProfileLock? profileLock = ProfileLock.TryTake(dataFolder, out string? inUse, out string? noLock);
         if (inUse is not null)
@@ -62,11 +67,14 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             OutsideFile.RemoveLeftoverTemps(dataFolder, t => t.StartsWith("screenshot-", StringComparison.Ordinal) || t == StandInLeaderboard.FileName
                 || t == Gapwalker.Game.Replays.RunKeeper.BestRunFileName);
         if (options.ReplayFile is string replayFile && !ReadReplay(replayFile)) return 2;
-        logPath = Path.Combine(dataFolder, LogFileName);
+        // Held by this game alone now, the profile's old cache and log can move out of it.
+        List<string> moved = own is null ? DataFolder.MoveFromProfile(folders) : [];
+        logPath = folders.LogFile;
         // The terminal stays quiet while the game plays: the log is in its file, and on the
         // terminal only when asked for, or when there is no file to hold it.
         Log.EchoToStandardError = Log.OpenFile(logPath) ? window.Verbose : true;
         Log.Info(AppVersion.Describe());
+        foreach (string line in moved) Log.Info(line);
         if (noLock is not null) Log.Warning(noLock);
         // For tests that drive the window from outside: they wait on these instead of the log.
         if (GameEvents.OpenFromEnvironment()) Log.Info($"Events: writing to {Environment.GetEnvironmentVariable(GameEvents.Variable)}");
@@ -88,7 +96,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     PrepareReplay(replay);
                     return;
                 }
-                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare, folderLock: profileLock);
+                boot = GameBoot.Prepare(options, dataFolder, profileInMemory: throwaway, uploadAhead: UploadsAhead.Prepare,
+                    folderLock: profileLock, artCache: folders.ArtCache);
                 if (window.Fullscreen) return;
                 LoadScene(boot.World, ViewMath.GameArea(window.Width, window.Height));
                 // The first frame's step too (every component's first moments, nothing pressed yet).
@@ -220,8 +229,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     }
 
     /// <summary>Runs until the window closes or the counted frames are done; 1 when the screenshot failed.</summary>
-    private int Loop(World world, SceneDrawer drawer, CanvasPainter painter, SoundPlayer sounds)
+    private int Loop(World game, SceneDrawer drawer, CanvasPainter painter, SoundPlayer sounds)
     {
+        World world = game;
         using var input = new InputReader(world.Pointer, world.Keys);
         var stepper = new FixedStepper();
         var clock = Stopwatch.StartNew();
@@ -230,16 +240,21 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             ? new FramePacer(RefreshRate(), () => clock.Elapsed.TotalSeconds, s => Thread.Sleep(TimeSpan.FromSeconds(s)))
             : null;
         double last = 0;
-        int drawn = 0;
+        int drawn = 0, inPart = 0;
         var still = new StillScreen();
         var frame = new FrameSignature { SizeOf = drawer.SizeOf };
-        AudioQueue audio = world.GetOrCreate<AudioQueue>();
-        FrameAllocations? allocations = window.Frames is int count ? new FrameAllocations(count) : null;
+        using var keptFrame = new KeptFrame();
+        bool afterStill = false;
+        // The command line's fullscreen holds for this run; the profile's may ask for it too.
+        bool fullscreen = window.Fullscreen;
+        if (fullscreen) game.Platform.Fullscreen = true;
+        var allocations = new FrameAllocations(window.Frames);
 
         while (!Raylib.WindowShouldClose())
         {
             if (QuitSignals.Received is string signal)
             {
+                LogAllocations(allocations, still);
                 Log.Info($"Quitting on {signal}");
                 return 0;
             }
@@ -248,9 +263,16 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             world.Platform.ScreenHeight = area.Height;
 
             input.Read(area);
-            if (input.FullscreenPressed)
+            // The world on screen: the game's, or a replay it asked to be shown over it.
+            world = Watch(game);
+            world.Platform.ScreenWidth = area.Width;
+            world.Platform.ScreenHeight = area.Height;
+            // F11 and the settings' switch are one setting, the game's; the window follows it.
+            if (input.FullscreenPressed) GameSettings.SetFullscreen(game, !game.Platform.Fullscreen);
+            if (game.Platform.Fullscreen != fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
+                fullscreen = !fullscreen;
                 if (pacer is not null) pacer.RefreshRate = RefreshRate();
             }
             bool saveShot = input.ScreenshotPressed;
@@ -262,29 +284,55 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             last = now;
             if (drawn == 0 && steppedAhead) frames = 0;
             // A watched replay stops on its last step and holds that picture.
-            if (replayDriver is not null && frames > 0) frames = Math.Min(frames, replayDriver.Replay.FrameCount - replayDriver.Played);
-            bool replayEnding = replayDriver is not null && frames > 0 && replayDriver.Played + frames >= replayDriver.Replay.FrameCount;
+            Gapwalker.Game.Replays.ReplayDriver? driver = watch ?? replayDriver;
+            if (driver is not null && frames > 0) frames = Math.Min(frames, driver.Replay.FrameCount - driver.Played);
+            bool replayEnding = driver is not null && frames > 0 && driver.Played + frames >= driver.Replay.FrameCount;
+            long before = FrameAllocations.Now;
             for (int i = 0; i < frames; i++) world.Step(step);
-            if (replayEnding) Log.Info($"The replay ended after {replayDriver!.Played} steps with a score of {replayDriver.Score}");
+            allocations.Count(FrameAllocations.Part.Steps, before);
+            if (replayEnding) Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
-            sounds.Drain(audio);
+            sounds.Drain(world.GetOrCreate<AudioQueue>());
 
             drawn++;
             bool lastFrame = window.Frames is int n && drawn >= n;
             string? shotFile = lastFrame ? window.ScreenshotFile : null;
             // A screenshot reads the picture being drawn, so its frame is always drawn.
             int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+            before = FrameAllocations.Now;
             painter.Measure(world);
             ulong signature = frame.Of(world, area, ww, wh);
+            allocations.Count(FrameAllocations.Part.Signature, before);
             if (still.NeedsDrawing(signature, force: drawn == 1 || saveShot || shotFile is not null))
             {
                 DrawList list = frame.List;
+                before = FrameAllocations.Now;
                 Raylib.BeginDrawing();
                 drawer.Prepare(list, 0, frame.CanvasStart);
-                drawer.Draw(list, 0, frame.CanvasStart, wh);
-                if (demo) DemoLabel.Draw(area);
-                painter.Draw(list, frame.CanvasStart, list.Count);
+                // A mostly still screen is its kept picture, redrawn only where it changed.
+                PixelRect? changed = demo ? null : keptFrame.Changed(list, ww, wh);
+                if (changed is PixelRect box)
+                {
+                    keptFrame.Show(wh);
+                    if (box.Width > 0)
+                    {
+                        Scissor.Limit(box);
+                        drawer.Draw(list, 0, frame.CanvasStart, wh);
+                        painter.Draw(list, frame.CanvasStart, list.Count);
+                        Scissor.Limit(null);
+                    }
+                    keptFrame.DrawnInPart(list, box);
+                    inPart++;
+                }
+                else
+                {
+                    drawer.Draw(list, 0, frame.CanvasStart, wh);
+                    if (demo) DemoLabel.Draw(area);
+                    painter.Draw(list, frame.CanvasStart, list.Count);
+                    keptFrame.DrawnInFull(list, afterStill, ww, wh);
+                }
+                afterStill = false;
                 if (drawn == 1)
                 {
                     LogFirstFrame();
@@ -295,33 +343,86 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     if (sounds.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
                 }
                 if (saveShot && Screenshot.Save(Screenshot.NextPath(shotFolder))) GameEvents.Emit(GameEvents.Saved, "screenshot");
+                allocations.Count(FrameAllocations.Part.Drawing, before);
             }
             else
             {
                 // Nothing changed: the window keeps showing the last picture. The input is read
                 // all the same, as showing a picture would have read it.
+                afterStill = true;
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
                 GameEvents.Emit(GameEvents.Frame, "kept", still.Kept);
-                allocations?.Drawn(drawn);
-                if (lastFrame) return EndCounted(allocations, still, failed: null);
+                allocations.Drawn(drawn);
+                if (lastFrame) return EndCounted(allocations, still, failed: null, inPart);
                 continue;
             }
-            allocations?.Drawn(drawn);
+            allocations.Drawn(drawn);
             string? failed = null;
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
             GameEvents.Emit(GameEvents.Frame, "drawn", still.Drawn);
-            if (lastFrame) return EndCounted(allocations, still, failed);
+            if (lastFrame) return EndCounted(allocations, still, failed, inPart);
         }
+        LogAllocations(allocations, still);
         return 0;
     }
 
-    private int EndCounted(FrameAllocations? allocations, StillScreen still, string? failed)
+    private Gapwalker.Game.Replays.ReplayDriver? watch;
+    private World.ThreadWorldScope watchScope;
+    private int watchHeld;
+
+    /// <summary>
+    /// Shows a replay the game asked for (its best run, a board's entry) in a world of its own,
+    /// current on this thread while it shows; the game's world waits unstepped. Escape leaves it,
+    /// and so do two seconds on its last picture; then the game goes on where it was.
+    /// </summary>
+    private World Watch(World game)
     {
-        if (allocations?.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
+        var asks = Gapwalker.Game.Replays.ReplayWatching.Of(game);
+        if (watch is null)
+        {
+            if (asks.Take() is not Gapwalker.Game.Replays.Replay r) return game;
+            Log.Info($"Watching a replay: {r.FrameCount} steps, seed {r.Seed}, {(r.Ranked ? "ranked" : "unranked")}, a score of {r.ClaimedScore} claimed");
+            var w = new World { LogsToHost = false };
+            watchScope = World.UseOnThisThread(w);
+            try { watch = Gapwalker.Game.Replays.ReplayDriver.Boot(r, w, keepHostArea: true); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                watchScope.Dispose();
+                Log.Warning($"The replay cannot be shown: {e.Message}");
+                asks.Done();
+                return game;
+            }
+            watchHeld = 0;
+            return w;
+        }
+        if (watch.Done) watchHeld++;
+        if (!Raylib.IsKeyPressed(KeyboardKey.Escape) && watchHeld < 120) return watch.World;
+        watchScope.Dispose();
+        watch = null;
+        // What was pressed while the replay showed is not the game's: a press still held is
+        // kept from it until released.
+        bool held = game.Pointer.Held || Raylib.IsMouseButtonDown(MouseButton.Left);
+        game.Pointer.Supply(false, false, held, game.Pointer.Position, 0);
+        if (held) game.Pointer.PressHeldBack = true;
+        game.Keys.Supply(0);
+        asks.Done();
+        Log.Info("Back from the replay");
+        return game;
+    }
+
+    private static void LogAllocations(FrameAllocations allocations, StillScreen still)
+    {
+        if (allocations.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
+    }
+
+    private int EndCounted(FrameAllocations allocations, StillScreen still, string? failed, int inPart)
+    {
+        LogAllocations(allocations, still);
         Log.Info($"Frames: {still.Drawn} drawn, {still.Kept} kept the last picture");
+        Log.Info($"Of the frames drawn, {inPart} were the kept picture redrawn only where it changed");
         return failed is null ? 0 : Stopped(failed);
     }
 

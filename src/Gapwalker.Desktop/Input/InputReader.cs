@@ -80,7 +80,11 @@ internal sealed class InputReader : IDisposable
             if (key == (int)KeyboardKey.Space) spaceTapped = true;
             else if (key == (int)KeyboardKey.F11) FullscreenPressed = true;
             else if (key == (int)KeyboardKey.F12) ScreenshotPressed = true;
-            else if (key == (int)KeyboardKey.Escape) keys.Press(UiKey.Back);
+            else if (key == (int)KeyboardKey.Escape)
+            {
+                keys.Press(UiKey.Back);
+                keys.Press(UiKey.Pause);
+            }
             else if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) keys.Press(UiKey.Confirm);
             else if (FocusKey(key) is { } move) keys.Press(move);
         }
@@ -92,6 +96,10 @@ internal sealed class InputReader : IDisposable
         bool mouseDown = raw is not null ? feed.MouseHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
         feed.Settle(mouseDown, space.HoldsPointer);
         ReadGamepad();
+        keys.ReportHeld(space.HoldsPointer || Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Enter)
+            || Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyDown(KeyboardKey.Escape) || pad.AnyButtonDown);
+        // Focus lost or minimised: play pauses (the world reads it with the frame's input).
+        keys.ReportAway(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
 
         // Only a mouse that moved moves the pointer, so a bot's pointer stays where it put it.
         Vector2 m = Raylib.GetMousePosition() - new Vector2(area.X, area.Y);

@@ -15,29 +15,30 @@ public sealed class PointerFeed(Pointer pointer)
 
     public bool Held => mouse || space || pad;
 
-    public void MouseDown() => Set(ref mouse, true);
-    public void MouseUp() => Set(ref mouse, false);
-    public void SpaceDown() => Set(ref space, true);
-    public void SpaceUp() => Set(ref space, false);
-    public void PadDown() => Set(ref pad, true);
-    public void PadUp() => Set(ref pad, false);
+    public void MouseDown() => Set(ref mouse, true, PointerDevice.Mouse);
+    public void MouseUp() => Set(ref mouse, false, PointerDevice.Mouse);
+    public void SpaceDown() => Set(ref space, true, PointerDevice.Keys);
+    public void SpaceUp() => Set(ref space, false, PointerDevice.Keys);
+    public void PadDown() => Set(ref pad, true, PointerDevice.Keys);
+    public void PadUp() => Set(ref pad, false, PointerDevice.Keys);
 
     public bool MouseHeld => mouse;
 
     /// <summary>Brings the state in line with what the device says is down now (focus lost, missed edges).</summary>
     public void Settle(bool mouseDown, bool spaceDown)
     {
-        Set(ref mouse, mouseDown);
-        Set(ref space, spaceDown);
+        Set(ref mouse, mouseDown, PointerDevice.Mouse);
+        Set(ref space, spaceDown, PointerDevice.Keys);
     }
 
-    private void Set(ref bool button, bool down)
+    // The press is the device's whose button made the pointer held.
+    private void Set(ref bool button, bool down, PointerDevice device)
     {
         if (button == down) return;
         bool before = Held;
         button = down;
         bool after = Held;
-        if (!before && after) pointer.Press();
+        if (!before && after) pointer.Press(device);
         else if (before && !after) pointer.Release();
     }
 }

@@ -45,6 +45,10 @@ internal sealed unsafe class OutlinedLabels : IDisposable
     }
 
     private readonly Dictionary<Text, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Entries of labels that went, with their textures: the next new label (a coin's "+1" is a
+    // new label each time) takes one instead of making an entry and a texture.
+    private readonly Stack<Entry> spare = new(Spares);
+    private const int Spares = 8;
     private int frame;
     // Pictures are painted here and copied into plain textures: a software renderer reads a
     // texture that is still a frame buffer's far slower, every frame.
@@ -72,7 +76,7 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         if (list.RefAt(b.Ref) is not Text text) return;
         if (!entries.TryGetValue(text, out Entry? e))
         {
-            e = new Entry();
+            e = spare.Count > 0 ? spare.Pop() : new Entry();
             entries[text] = e;
         }
         e.LastSeen = frame;
@@ -153,8 +157,14 @@ internal sealed unsafe class OutlinedLabels : IDisposable
         foreach (KeyValuePair<Text, Entry> kv in entries)
         {
             if (!kv.Key.IsDestroyed && frame - kv.Value.LastSeen <= KeepFrames) continue;
-            Free(kv.Value);
+            Entry gone = kv.Value;
             entries.Remove(kv.Key);
+            if (spare.Count < Spares && gone.Allocated)
+            {
+                gone.Ready = false;
+                spare.Push(gone);
+            }
+            else Free(gone);
         }
     }
 
@@ -340,6 +350,7 @@ internal sealed unsafe class OutlinedLabels : IDisposable
     {
         foreach (Entry e in entries.Values) Free(e);
         entries.Clear();
+        while (spare.Count > 0) Free(spare.Pop());
         FreeScratch();
     }
 }

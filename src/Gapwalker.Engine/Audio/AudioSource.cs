@@ -84,7 +84,17 @@ public sealed class AudioSource : Component
 public sealed class AudioQueue
 {
     private readonly List<(AudioSource Source, bool Play)> requests = new();
+
+    /// <summary>
+    /// Play is paused: the host pauses the sounds playing when it turns true and resumes them when
+    /// it turns false; sounds asked for meanwhile (the pause card's own) play as usual.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public void Enqueue(AudioSource s, bool play) => requests.Add((s, play));
     public IReadOnlyList<(AudioSource Source, bool Play)> Requests => requests;
     public void Clear() => requests.Clear();
+
+    /// <summary>The loudness of every sound, from 0 (silent) to 1; the host applies it as it changes.</summary>
+    public float MasterVolume { get; set; } = 1f;
 }

@@ -29,6 +29,27 @@ public static class Log
     /// </summary>
     public const long MaxFileBytes = 1 << 20;
 
+    /// <summary>
+    /// Bytes the log leaves free on its disk, so a nearly full disk keeps its last space for the
+    /// profile's saves: lines that would go below it are left out of the file (and counted, in a
+    /// line written once there is room again). The host sets the margin the pictures keep.
+    /// </summary>
+    public static long KeepFreeBytes
+    {
+        get => keepFreeBytes;
+        set
+        {
+            keepFreeBytes = value;
+            room = 0;
+        }
+    }
+
+    private static long keepFreeBytes = 64 * 1024;
+    // Bytes the file may still take before the disk is asked again (at least once a second).
+    private static long room;
+    private static long roomCheckedAt;
+    private static int leftOut;
+
     /// <summary>Set false in tests that produce many lines, to keep the runner output small.</summary>
     public static bool EchoToStandardError { get; set; } = true;
 
@@ -61,6 +82,7 @@ public static class Log
                 file = stream;
                 filePath = path;
                 fileBytes = stream.Length;
+                room = 0;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -127,12 +149,45 @@ public static class Log
                 int most = System.Text.Encoding.UTF8.GetMaxByteCount(length);
                 byte[] bytes = most <= lineBytes.Length ? lineBytes : most <= KeptBytes ? lineBytes = new byte[KeptBytes] : new byte[most];
                 int count = System.Text.Encoding.UTF8.GetBytes(chars, 0, length, bytes, 0);
+                if (!HasRoom(count))
+                {
+                    leftOut++;
+                    return;
+                }
+                if (leftOut > 0) WriteLeftOutNote();
                 file.Write(bytes, 0, count);
                 fileBytes += count;
                 if (fileBytes > MaxFileBytes && filePath is not null) StartNewFile(filePath);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
         }
+    }
+
+    // Under the gate, with a file open: whether the line leaves the margin free.
+    private static bool HasRoom(int count)
+    {
+        if (filePath is null || KeepFreeBytes <= 0) return true;
+        long now = Environment.TickCount64;
+        if (room < count || now - roomCheckedAt >= 1000)
+        {
+            roomCheckedAt = now;
+            room = OutsideFile.FreeBytes(filePath) is long free ? free - KeepFreeBytes : long.MaxValue;
+        }
+        if (room < count) return false;
+        room -= count;
+        return true;
+    }
+
+    // Rare (a disk that had filled up): its own small line, not the kept buffers the line being written is in.
+    private static void WriteLeftOutNote()
+    {
+        string note = DateTime.Now.ToString(Stamp, System.Globalization.CultureInfo.InvariantCulture)
+            + $"[warning] {leftOut} log lines were left out while the disk was nearly full (its last {KeepFreeBytes / 1024} kB are kept for the profile)\n";
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(note);
+        if (!HasRoom(bytes.Length)) return;
+        leftOut = 0;
+        file!.Write(bytes, 0, bytes.Length);
+        fileBytes += bytes.Length;
     }
 
     private const string Stamp = "yyyy-MM-dd HH:mm:ss.fff ";

@@ -9,4 +9,6 @@ public sealed class PlatformInfo
     public string Language { get; set; } = "en";
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
+    /// <summary>Whether the window fills the screen: the game may ask for it, the host follows.</summary>
+    public bool Fullscreen { get; set; }
 }

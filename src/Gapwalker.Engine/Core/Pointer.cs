@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Gapwalker.Engine;
 
+/// <summary>What pressed the pointer: the mouse (or a touch), or a key or pad button standing in for it.</summary>
+public enum PointerDevice { Mouse, Keys }
+
 /// <summary>
 /// The primary pointer. The host reports presses, releases and the position as they happen;
 /// the world samples them once at the start of each frame. A press and a release between
@@ -14,6 +17,7 @@ public sealed class Pointer
     private int releases;
     private Vector2 position;
     private float wheel;
+    private PointerDevice pressedBy;
 
     public bool Held { get; private set; }
     public bool PressedThisFrame { get; private set; }
@@ -22,12 +26,17 @@ public sealed class Pointer
     public Vector2 Position { get; private set; }
     /// <summary>Wheel movement since the last frame (positive: away from the user).</summary>
     public float Wheel { get; private set; }
+    /// <summary>What made the latest press (sampled with it): gestures are told apart by device.</summary>
+    public PointerDevice PressDevice { get; private set; }
 
-    public void Press()
+    public void Press() => Press(PointerDevice.Mouse);
+
+    public void Press(PointerDevice device)
     {
         if (down) return;
         down = true;
         presses++;
+        pressedBy = device;
     }
 
     public void Release()
@@ -45,8 +54,9 @@ public sealed class Pointer
     /// Puts one recorded frame in, in place of what the host reported: the next sample then
     /// sees exactly it (a replay feeds the world this way).
     /// </summary>
-    public void Supply(bool pressed, bool released, bool held, Vector2 at, float wheelMoved)
+    public void Supply(bool pressed, bool released, bool held, Vector2 at, float wheelMoved, PointerDevice device = PointerDevice.Mouse)
     {
+        pressedBy = device;
         presses = pressed ? 1 : 0;
         releases = released ? 1 : 0;
         down = held;
@@ -86,6 +96,7 @@ public sealed class Pointer
         PressedThisFrame = presses > 0;
         ReleasedThisFrame = releases > 0;
         Held = down;
+        if (PressedThisFrame) PressDevice = pressedBy;
         if (overlay && (down || presses > 0)) pressHeldBack = true;
         bool game = !overlay && !pressHeldBack;
         GameHeld = game && Held;

@@ -19,10 +19,12 @@ public sealed partial class World
         Clock.Advance(frameTime, paused);
         IFrameInput? input = FrameInput;
         input?.Supply(this);
-        Pointer.Sample(paused);
         // Keys are not held back: the back and confirm keys go to the topmost screen, which
         // is the overlay while one is up.
         Keys.Sample();
+        // A window that went away lets its buttons go (the system releases them): the game
+        // sees none of that, so a stick held when the focus left does not drop.
+        Pointer.Sample(paused || Keys.Away);
         input?.Sampled(this);
         RunSystems(FramePhase.AfterInput);
         Messages.Deliver(this);

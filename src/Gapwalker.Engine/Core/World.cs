@@ -11,8 +11,11 @@ public sealed partial class World
     // A world run on one thread only (a replay checked beside others): it is that thread's
     // current world, and every other thread keeps the process's.
     [ThreadStatic] private static World? onThisThread;
+    // Scopes open on any thread: while none is, Current is one static read (it is read many
+    // times a frame), and the thread-local look-up is made only when some thread has a world.
+    private static int threadWorlds;
 
-    public static World Current => onThisThread ?? current;
+    public static World Current => Volatile.Read(ref threadWorlds) == 0 ? current : onThisThread ?? current;
 
     /// <summary>
     /// Makes <paramref name="world"/> the current world of this thread alone until the returned
@@ -22,6 +25,7 @@ public sealed partial class World
     public static ThreadWorldScope UseOnThisThread(World world)
     {
         World? before = onThisThread;
+        Interlocked.Increment(ref threadWorlds);
         onThisThread = world;
         return new ThreadWorldScope(before);
     }
@@ -29,7 +33,11 @@ public sealed partial class World
     /// <summary>Ends a <see cref="UseOnThisThread"/>, putting back what was current before.</summary>
     public readonly struct ThreadWorldScope(World? before) : IDisposable
     {
-        public void Dispose() => onThisThread = before;
+        public void Dispose()
+        {
+            onThisThread = before;
+            Interlocked.Decrement(ref threadWorlds);
+        }
     }
 
     /// <summary>

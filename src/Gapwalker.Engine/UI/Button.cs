@@ -13,13 +13,15 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 /// <summary>
 /// A clickable element: listeners on <see cref="OnClick"/> run when the pointer is pressed and
 /// released on it. Its target graphic is tinted for the normal, hovered, pressed and disabled
-/// looks. A button that is not interactable still takes the pointer but does nothing.
+/// looks. A button that is not interactable still takes the pointer but does nothing; nor does
+/// one that is not armed yet (<see cref="ArmOnOpen"/>), whose look its arming draws.
 /// </summary>
 public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private bool interactable = true;
     private bool hovered;
     private bool pressed;
+    private bool armed = true;
 
     public UiEvent OnClick { get; } = new();
     public Graphic? TargetGraphic { get; set; }
@@ -31,6 +33,18 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
         set
         {
             interactable = value;
+            if (!value) pressed = false;
+            Refresh();
+        }
+    }
+
+    /// <summary>False while the screen it is on is still opening: presses and clicks do nothing.</summary>
+    public bool Armed
+    {
+        get => armed;
+        set
+        {
+            armed = value;
             if (!value) pressed = false;
             Refresh();
         }
@@ -57,7 +71,7 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (!interactable) return;
+        if (!interactable || !armed) return;
         pressed = true;
         Refresh();
     }
@@ -66,14 +80,14 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!interactable || !IsActiveAndEnabled) return;
+        if (!interactable || !armed || !IsActiveAndEnabled) return;
         GameEvents.Emit(GameEvents.Pressed, GameObject.Name);
         OnClick.Invoke();
     }
 
     private void Refresh()
     {
-        if (TargetGraphic is null) return;
+        if (TargetGraphic is null || !armed) return;
         ColorBlock c = Colors;
         TargetGraphic.StateTint = !interactable ? c.Disabled : pressed ? c.Pressed : hovered ? c.Highlighted : c.Normal;
     }

@@ -16,7 +16,7 @@ public struct GamepadState
 /// <summary>
 /// Turns a gamepad's state into the engine's input: the south button holds the stick in play
 /// and presses the focused control in menus (<see cref="ActivateButton"/>), east is back, start
-/// is confirm, and the D-pad or the left stick (past a dead zone) move the focus: once at once,
+/// is confirm and pause, and the D-pad or the left stick (past a dead zone) move the focus: once at once,
 /// then again after a delay and at a steady rate while held. The host reads the pad once per
 /// frame and passes the seconds since its last read.
 /// </summary>
@@ -40,14 +40,22 @@ public sealed class GamepadFeed
 
     public bool HoldsPointer => south.HoldsPointer;
 
+    /// <summary>A face or Start button is down, as of the last read.</summary>
+    public bool AnyButtonDown { get; private set; }
+
     public void Read(in GamepadState s, float seconds)
     {
         KeyInput keys = World.Current.Keys;
         south.Set(s.South);
         if (s.East && !east) keys.Press(UiKey.Back);
         east = s.East;
-        if (s.Start && !start) keys.Press(UiKey.Confirm);
+        if (s.Start && !start)
+        {
+            keys.Press(UiKey.Confirm);
+            keys.Press(UiKey.Pause);
+        }
         start = s.Start;
+        AnyButtonDown = s.South || s.East || s.Start;
 
         UiKey? dir = Direction(s);
         if (dir != held)

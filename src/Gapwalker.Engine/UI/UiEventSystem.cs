@@ -11,12 +11,14 @@ namespace Gapwalker.Engine;
 /// releases the pressed element and is not a click. Hidden elements get nothing, and an opaque
 /// graphic (a popup's blocking background) hides everything under it.
 /// <para>It also decides which presses are not touches of the game (<see cref="Pointer.KeepPressFromGame"/>):
-/// one that begins on a canvas that keeps presses from the game, and the second half of a
-/// double-click: a press that begins within <see cref="DoubleClickTime"/> and
-/// <see cref="DoubleClickDistance"/> of the release that clicked a button which closed its own
-/// screen (the button is hidden by then). A press on such a canvas still reaches the UI; the
-/// second half of a double-click reaches nothing, so it cannot press what the new screen put
-/// under the pointer.</para>
+/// one that begins on a canvas that keeps presses from the game, and the later presses of a
+/// gesture that changed the screen. A gesture is one device's run of presses, each beginning
+/// within <see cref="DoubleClickTime"/> and <see cref="DoubleClickDistance"/> of that device's
+/// last release (keys have no distance, and once the gesture changed the screen neither has the
+/// mouse): a double-, triple- or mashed click, or mashed Space. When the screen on top is no longer the one its first press met (its click
+/// opened play, a shop, a popup), the rest of the gesture reaches nothing: not the game, not a
+/// control, not a key's screen, so what the player clicked once happens once. The mouse and each
+/// key (Space or a pad's A, Enter or Start, Escape or B) keep separate gestures.</para>
 /// </summary>
 public sealed class UiEventSystem : IFrameSystem
 {
@@ -46,10 +48,22 @@ public sealed class UiEventSystem : IFrameSystem
     public float DoubleClickDistance { get; set; } = 5f;
 
     private double now;
-    private Vector2 pixelsNow;
-    private GameObject? lastClicked;
-    private double lastClickAt;
-    private Vector2 lastClickPixels;
+    private readonly Gesture mouseGesture = new();
+    private readonly Gesture keyGesture = new();
+    private PointerDevice pressDevice;
+    private bool keysWereHeld;
+
+    /// <summary>
+    /// Whether a press of the device now (the mouse's where the pointer is) would belong to a
+    /// gesture that changed the screen, and so reach nothing: a bot or a test waits it out.
+    /// </summary>
+    public bool Swallowing(PointerDevice device)
+    {
+        World w = World.Current;
+        bool mouse = device == PointerDevice.Mouse;
+        return (mouse ? mouseGesture : keyGesture).WouldSwallow(w.Clock.PreciseUnscaledTime, w.Pointer.Position,
+            ScreenKeySystem.Topmost(w), DoubleClickTime, mouse ? DoubleClickDistance : float.PositiveInfinity);
+    }
 
     /// <summary>The topmost element under the pointer that takes events, as of this frame.</summary>
     public GameObject? Hovered => hovered;
@@ -65,16 +79,18 @@ public sealed class UiEventSystem : IFrameSystem
     public static UiEventSystem? Current => World.Current.GetSystem<UiEventSystem>();
 
     /// <summary>
-    /// The click that may still be the first half of a double-click (its button has closed its
-    /// screen): where it was and how many seconds ago. Null when there is none.
+    /// The mouse gesture that may still swallow presses (its click changed the screen): where its
+    /// last release was and how many seconds ago. Null when there is none.
     /// </summary>
     public (Vector2 Pixels, double Age)? PendingDoubleClick(World world) =>
-        lastClicked is { ActiveInHierarchy: false } ? (lastClickPixels, world.Clock.PreciseUnscaledTime - lastClickAt) : null;
+        mouseGesture.ChangedScreen(ScreenKeySystem.Topmost(world)) is Vector2 at
+            ? (at, world.Clock.PreciseUnscaledTime - mouseGesture.ReleasedAt) : null;
 
     /// <summary>
-    /// Starts over as if the pointer had never been over anything, keeping the given first half
-    /// of a double-click (<paramref name="closed"/> is a hidden object that stands for its button).
-    /// No enter, leave or release events are sent: what they would reach is hidden.
+    /// Starts over as if the pointer had never been over anything, keeping the given mouse
+    /// gesture that changed the screen (<paramref name="closed"/> is a hidden object that stands
+    /// for its button). The keys' gesture starts anew. No enter, leave or release events are
+    /// sent: what they would reach is hidden.
     /// </summary>
     public void StartOver(World world, (Vector2 Pixels, double Age)? doubleClick, GameObject closed)
     {
@@ -86,9 +102,10 @@ public sealed class UiEventSystem : IFrameSystem
         dragging = false;
         eligibleForClick = false;
         lastCanvasPoint = default;
-        lastClicked = doubleClick is null ? null : closed;
-        lastClickPixels = doubleClick?.Pixels ?? default;
-        lastClickAt = world.Clock.PreciseUnscaledTime - (doubleClick?.Age ?? 0);
+        double at = world.Clock.PreciseUnscaledTime;
+        mouseGesture.Restart(doubleClick is { } d ? (d.Pixels, at - d.Age, closed) : null, ScreenKeySystem.Topmost(world));
+        keyGesture.Restart(null, null);
+        keysWereHeld = world.Keys.Held;
     }
 
     /// <summary>Shortcut for gameplay code: is the pointer over a UI element that takes events?</summary>
@@ -109,7 +126,6 @@ public sealed class UiEventSystem : IFrameSystem
         UiLayout.EnsureCurrent(world);
         Pointer pointer = world.Pointer;
         now = world.Clock.PreciseUnscaledTime;
-        pixelsNow = pointer.Position;
         GameObject? hit = UiLayout.Raycast(world, pointer.Position, out Canvas? hitCanvas, out Vector2 p);
         data.Delta = p - lastCanvasPoint;
         lastCanvasPoint = p;
@@ -119,19 +135,27 @@ public sealed class UiEventSystem : IFrameSystem
 
         if (hit != hovered) UpdateHover(hit);
 
+        ScreenKeys? top = ScreenKeySystem.Topmost(world);
+        bool keyGestureSwallows = KeyPresses(world, top);
+
         if (pointer.PressedThisFrame && pressActive) Release(hit);
         if (pointer.PressedThisFrame)
         {
-            // The second half of a double-click is nobody's: not the game's, and not the button
-            // that the screen just opened put under the pointer (a shop's Buy under Heroes).
-            bool secondHalf = EndsDoubleClick(pointer.Position);
-            if (secondHalf || (hit is not null && hitCanvas is { KeepsPressesFromGame: true }))
+            // A later press of a gesture that changed the screen is nobody's: not the game's, and
+            // not the button the new screen put under the pointer (a shop's Buy under Heroes).
+            pressDevice = pointer.PressDevice;
+            bool swallowed = pressDevice == PointerDevice.Keys
+                ? keyGestureSwallows
+                : mouseGesture.Press(now, pointer.Position, top, DoubleClickTime, DoubleClickDistance);
+            if (swallowed || (hit is not null && hitCanvas is { KeepsPressesFromGame: true }))
                 pointer.KeepPressFromGame();
-            Press(secondHalf ? null : hit, pointer.Position, p);
+            Press(swallowed ? null : hit, pointer.Position, p);
         }
         if (pressActive && pointer.Held) Drag(pointer.Position);
         if (pointer.ReleasedThisFrame && pressActive && !pointer.Held) Release(hit);
         if (pressActive && !pointer.Held && !pointer.ReleasedThisFrame) Release(hit);
+        if (pointer.ReleasedThisFrame && !pointer.Held && pressDevice == PointerDevice.Mouse) mouseGesture.Released(now, pointer.Position);
+        KeysReleased(world);
 
         if (pointer.Wheel != 0 && hit is not null)
         {
@@ -141,14 +165,110 @@ public sealed class UiEventSystem : IFrameSystem
         }
     }
 
-    // Only the first press after a click can be its second half. Whether the button closed its
-    // screen is asked now, not at the click: some screens (the SDK's overlays) hide at the end of the frame.
-    private bool EndsDoubleClick(Vector2 pixels)
+    // The keys' presses this frame (Space, Enter, Escape and the pad's, as menu keys or as the
+    // pointer): a later press of a key gesture that changed the screen is taken out of the frame.
+    private bool KeyPresses(World world, ScreenKeys? top)
     {
-        GameObject? clicked = lastClicked;
-        lastClicked = null;
-        return clicked is not null && !clicked.ActiveInHierarchy
-            && now - lastClickAt <= DoubleClickTime + 1e-6 && Vector2.Distance(pixels, lastClickPixels) <= DoubleClickDistance;
+        KeyInput keys = world.Keys;
+        Pointer pointer = world.Pointer;
+        // Which key: a run of presses of one key is a gesture (mashed Space, Enter); Escape then
+        // Enter are two deliberate presses.
+        int kind = keys.PressedThisFrame(UiKey.Back) ? 1
+            : keys.PressedThisFrame(UiKey.Confirm) ? 2
+            : keys.PressedThisFrame(UiKey.Activate) || (pointer.PressedThisFrame && pointer.PressDevice == PointerDevice.Keys) ? 3
+            : keys.PressedThisFrame(UiKey.Pause) ? 1 : 0;
+        if (kind == 0) return false;
+        if (!keyGesture.Press(now, Vector2.Zero, top, DoubleClickTime, float.PositiveInfinity, kind)) return false;
+        keys.Consume(UiKey.Activate);
+        keys.Consume(UiKey.Confirm);
+        keys.Consume(UiKey.Back);
+        keys.Consume(UiKey.Pause);
+        return true;
+    }
+
+    // A key gesture's release is when no pressing key is down any more (or a tap came and went
+    // between two frames).
+    private void KeysReleased(World world)
+    {
+        bool held = world.Keys.Held;
+        if (!held && (keysWereHeld || keyGesture.PressedAt == now)) keyGesture.Released(now, Vector2.Zero);
+        keysWereHeld = held;
+    }
+
+    /// <summary>One device's run of presses, each soon after the last release.</summary>
+    private sealed class Gesture
+    {
+        private double releasedAt = double.NegativeInfinity;
+        private Vector2 releasedPixels;
+        private ScreenKeys? startTop;
+        private GameObject? firstClick;
+        private bool clicked;
+        private bool swallowing;
+        private int kind;
+
+        public double PressedAt { get; private set; } = double.NegativeInfinity;
+        public double ReleasedAt => releasedAt;
+
+        /// <summary>Where the last release was, when the gesture has changed the screen; else null.</summary>
+        public Vector2? ChangedScreen(ScreenKeys? top) =>
+            !double.IsNegativeInfinity(releasedAt) && (swallowing || Changed(top)) ? releasedPixels : null;
+
+        /// <summary>A gesture carried over (its last release, and a hidden stand-in for its click), or none.</summary>
+        public void Restart((Vector2 Pixels, double ReleasedAt, GameObject Clicked)? carried, ScreenKeys? top)
+        {
+            swallowing = false;
+            kind = 0;
+            startTop = top;
+            PressedAt = double.NegativeInfinity;
+            releasedAt = carried?.ReleasedAt ?? double.NegativeInfinity;
+            releasedPixels = carried?.Pixels ?? default;
+            firstClick = carried?.Clicked;
+            clicked = carried is not null;
+        }
+
+        /// <summary>A press begins; true when it belongs to a gesture that changed the screen.</summary>
+        public bool Press(double now, Vector2 pixels, ScreenKeys? top, float time, float distance, int key = 0)
+        {
+            PressedAt = now;
+            if (key != kind || !Continues(now, pixels, top, time, distance))
+            {
+                kind = key;
+                startTop = top;
+                firstClick = null;
+                clicked = false;
+                swallowing = false;
+                return false;
+            }
+            if (!swallowing && Changed(top)) swallowing = true;
+            return swallowing;
+        }
+
+        // Whether the button asked is hidden is asked now, not at the click: some screens (the
+        // SDK's overlays) hide at the end of the frame.
+        private bool Changed(ScreenKeys? top) =>
+            top != startTop || (firstClick is not null && !firstClick.ActiveInHierarchy);
+
+        public void Clicked(GameObject target)
+        {
+            if (clicked) return;
+            clicked = true;
+            firstClick = target;
+        }
+
+        public void Released(double now, Vector2 pixels)
+        {
+            releasedAt = now;
+            releasedPixels = pixels;
+        }
+
+        // Once the screen changed, a press anywhere soon after is still the same hand's gesture
+        // (a click elsewhere 150 ms after Play is no aimed touch).
+        private bool Continues(double now, Vector2 pixels, ScreenKeys? top, float time, float distance) =>
+            now - releasedAt <= time + 1e-6
+            && (swallowing || Changed(top) || Vector2.Distance(pixels, releasedPixels) <= distance);
+
+        public bool WouldSwallow(double now, Vector2 pixels, ScreenKeys? top, float time, float distance) =>
+            Continues(now, pixels, top, time, distance) && (swallowing || Changed(top));
     }
 
     private void UpdateHover(GameObject? hit)
@@ -203,9 +323,7 @@ public sealed class UiEventSystem : IFrameSystem
         if (pressTarget is not null) Execute<IPointerUpHandler>(pressTarget, static (h, d) => h.OnPointerUp(d));
         if (eligibleForClick && clickTarget is not null && FindHandler<IPointerClickHandler>(hit) == clickTarget)
         {
-            lastClicked = clickTarget;
-            lastClickAt = now;
-            lastClickPixels = pixelsNow;
+            if (pressDevice == PointerDevice.Mouse) mouseGesture.Clicked(clickTarget);
             Execute<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
         }
         if (dragging && dragTarget is not null) Execute<IEndDragHandler>(dragTarget, static (h, d) => h.OnEndDrag(d));

@@ -92,6 +92,9 @@ public sealed class AutoPlayer : Component
         }
         if (top is null) return false;
         if (++seenFrames < ReactionFrames) return true;
+        // Its buttons light up as its card lands: until then a click would do nothing.
+        if (top.GetComponent<ArmOnOpen>() is { Armed: false }) return true;
+        if (UiEventSystem.Current?.Swallowing(PointerDevice.Mouse) == true) return true;
         GameObject? target = Choose(top);
         if (target is null || !target.ActiveInHierarchy || target.GetComponent<RectTransform>() is not RectTransform rt) return true;
         clicking = target;
@@ -147,7 +150,7 @@ public sealed class AutoPlayer : Component
         if (resuming)
         {
             if (up.currentPlayState != PlayState.StickBeginStreth) resuming = false;
-            else if (!pointer.Held)
+            else if (!pointer.Held && UiEventSystem.Current?.Swallowing(PointerDevice.Mouse) != true)
             {
                 resuming = false;
                 holding = true;
@@ -161,13 +164,14 @@ public sealed class AutoPlayer : Component
             return;
         }
         if (pressedThisStick || up.NextFloor is null) return;
+        // Soon after a click that changed the screen a press is still that click's gesture,
+        // which the game does not take as a touch: a person's next press comes later.
+        if (UiEventSystem.Current?.Swallowing(PointerDevice.Mouse) == true) return;
 
         pressedThisStick = true;
         targetFrames = PlanFrames(up);
         Sticks++;
         heldFrames = 0;
-        // Away from the button just clicked: a press on its spot at once would be the second
-        // half of a double-click, which the game does not take as a touch.
         pointer.MoveTo(OffTheButtons);
         pointer.Press();
         if (targetFrames == 0) pointer.Release();

@@ -65,6 +65,7 @@ public sealed partial class Up
         currentPlayState = PlayState.PreRun;
         InstantiatefistGround();
         UIManager.Instance.gameUI?.SetActive(true);
+        UIManager.Instance.gameUI?.GetComponent<GameUI>()?.GameStarted();
     }
 
     /// <summary>The game's first pooled platform, the first target of the stick.</summary>

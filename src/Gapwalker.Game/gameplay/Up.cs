@@ -188,13 +188,17 @@ public sealed partial class Up : Component
                 time = 0f;
                 currentPlayState = PlayState.PlayerRevive;
             }
-            if (acore > highscore)
-            {
-                highscore = acore;
-                PlayerInfo.Instance.HighScore = acore;
-                PlayerInfo.Instance.IsHighScore = true;
-            }
+            RaiseBest();
         }
+    }
+
+    /// <summary>A score past the best is the new best (also when a run is left from the pause card).</summary>
+    public void RaiseBest()
+    {
+        if (acore <= highscore) return;
+        highscore = acore;
+        PlayerInfo.Instance.HighScore = acore;
+        PlayerInfo.Instance.IsHighScore = true;
     }
 
     /// <summary>Where the hero stops on the platform last reached: a quarter of its width past its centre.</summary>

@@ -81,6 +81,23 @@ public sealed class LocalizationManager : Component
 
     public const int EnglishColumn = 1, SimplifiedColumn = 2, TraditionalColumn = 3;
 
+    /// <summary>
+    /// Switches to another language at once: its font, its texts (the map is built again) and
+    /// every label of the world that shows a text of the table. Texts a screen composed itself
+    /// follow the next time it writes them.
+    /// </summary>
+    public void SetLanguage(LanguageType language)
+    {
+        if (language == languageType && internal_allTexts is not null) return;
+        languageType = language;
+        SetFont();
+        internal_allTexts = null;
+        glyphChecked?.Clear();
+        foreach (GameObject o in World.Current.AllObjects())
+            foreach (Component c in o.Components)
+                if (c is UIText t) t.Reapply();
+    }
+
     /// <summary>The table column of the language.</summary>
     public int LangugeIndex() => languageType switch
     {

@@ -4,8 +4,8 @@ namespace Gapwalker.Game;
 
 /// <summary>
 /// Gives the text label on its own object the language's font and, when <see cref="textID"/>
-/// is set, the key's text, once, before the label's first frame. It does not follow a later
-/// change of language.
+/// is set, the key's text, before the label's first frame, and again when the player chooses
+/// another language (<see cref="LocalizationManager.SetLanguage"/>).
 /// <para>
 /// A screen builder gets it with the label from <see cref="ScreenKit.Label"/> (or adds it beside a
 /// label made with <see cref="Ui.Label"/>): <c>label.GameObject.AddComponent(new UIText { textID = "home_start" })</c>.
@@ -18,7 +18,21 @@ public sealed class UIText : Component
     /// <summary>The key of the label's text; empty for a label that only takes the font.</summary>
     public string textID = "";
 
+    private bool started;
+
     public override void Start()
+    {
+        started = true;
+        Apply();
+    }
+
+    /// <summary>Shows the label in the manager's language now; a label not yet started waits for its Start.</summary>
+    public void Reapply()
+    {
+        if (started) Apply();
+    }
+
+    private void Apply()
     {
         Text? label = GetComponent<Text>();
         if (label is null)

@@ -195,7 +195,7 @@ internal static class InputTrack
             if ((c & Change.Keys) != 0)
             {
                 uint keys = ReadVarint();
-                if (keys == 0 || keys >= 1u << (int)(Engine.UiKey.Activate + 1)) throw Damaged("a key that does not exist");
+                if (keys == 0 || (keys & ~(uint)Engine.KeyInput.RecordedBits) != 0) throw Damaged("a key that does not exist");
                 current.Keys = (int)keys;
             }
             if ((c & Change.Messages) != 0)

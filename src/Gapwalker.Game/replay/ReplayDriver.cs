@@ -116,7 +116,8 @@ public sealed class ReplayDriver : IFrameInput, IMessageTap
             w.Platform.ScreenWidth = step.Width;
             w.Platform.ScreenHeight = step.Height;
         }
-        w.Pointer.Supply(step.Pressed, step.Released, step.Held, at, step.Wheel);
+        w.Pointer.Supply(step.Pressed, step.Released, step.Held, at, step.Wheel,
+            (step.Keys & KeyInput.PointerByKeyBit) != 0 ? PointerDevice.Keys : PointerDevice.Mouse);
         w.Keys.Supply(step.Keys);
     }
 

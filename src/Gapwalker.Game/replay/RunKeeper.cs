@@ -31,6 +31,27 @@ public sealed class RunKeeper
     /// <summary>The best run's file, where one is kept.</summary>
     public string? BestRunPath => bestRunPath;
 
+    /// <summary>A best run is kept (or being written) to be watched.</summary>
+    public bool HasBest => bestScore >= 0;
+
+    /// <summary>The kept best run; null (said in the log) when there is none that can be read.</summary>
+    public Replay? ReadBest()
+    {
+        if (bestRunPath is null) return null;
+        Flush(TimeSpan.FromSeconds(5));
+        if (OutsideFile.TryRead(bestRunPath, ReplayFile.MaxFileBytes, out byte[] bytes, out string? problem) != OutsideRead.Ok)
+        {
+            Log.Warning($"The best run {bestRunPath} cannot be read: {problem}");
+            return null;
+        }
+        try { return ReplayFile.Read(bytes); }
+        catch (ReplayFormatException e)
+        {
+            Log.Warning($"The best run {bestRunPath} cannot be watched: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Waits for the files handed over so far to be written (at exit, in tests).</summary>
     public bool Flush(TimeSpan timeout)
     {

@@ -118,6 +118,7 @@ public sealed class Runs : IFrameInput, IMessageTap, IFrameSystem
             UIManager.Instance.gameUI?.SetActive(true);
             up.InstantiatefistGround();
             PlayerInfo.Instance.IsHighScore = false;
+            UIManager.Instance.gameUI?.GetComponent<GameUI>()?.GameStarted();
         }
         else up.ReplayGame();
     }
@@ -126,7 +127,7 @@ public sealed class Runs : IFrameInput, IMessageTap, IFrameSystem
     private void StartFooting(IReadOnlyList<CoinStart>? coins)
     {
         UIManager ui = UIManager.Instance;
-        foreach (GameObject? screen in new[] { ui.homeUI, ui.overUI, ui.savemeUI, ui.heroesUI, ui.senceUI, ui.DialogPopup, ui.dialogPopup2, ui.ratePopup, ui.moreGamesPopup, ui.gameUI })
+        foreach (GameObject? screen in new[] { ui.homeUI, ui.overUI, ui.savemeUI, ui.heroesUI, ui.senceUI, ui.DialogPopup, ui.dialogPopup2, ui.ratePopup, ui.moreGamesPopup, ui.settingsUI, ui.resetPopup, ui.gameUI })
             screen?.SetActive(false);
         Up up = Up.Instance;
         up.SetCameraPostion(up.cameraHomePos);
@@ -202,7 +203,9 @@ public sealed class Runs : IFrameInput, IMessageTap, IFrameSystem
         sample.Held = p.Held;
         sample.Position = p.Position;
         sample.Wheel = p.Wheel;
-        sample.Keys = w.Keys.SampledMask;
+        // Whether the press came from a key, and the keys' hold and the window's focus: gestures,
+        // arming and the pause read them.
+        sample.Keys = w.Keys.SampledMask | (p.PressedThisFrame && p.PressDevice == PointerDevice.Keys ? KeyInput.PointerByKeyBit : 0);
         sample.Width = w.Platform.ScreenWidth;
         sample.Height = w.Platform.ScreenHeight;
         messages.Clear();

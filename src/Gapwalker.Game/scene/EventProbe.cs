@@ -4,8 +4,9 @@ namespace Gapwalker.Game;
 
 /// <summary>
 /// Feeds <see cref="GameEvents"/> with what the game's state says at the end of each frame: a
-/// screen shown once it has settled (its spring-in and tweens done, the cut's veil gone, so a
-/// click lands where its controls stay) and hidden when it goes, each play state entered, and
+/// screen shown once it has settled (its spring-in and tweens done, the cut's veil gone, its
+/// buttons armed and no gesture that changed the screen still going on, so a click or a key
+/// lands where its controls stay and takes) and hidden when it goes, each play state entered, and
 /// each write of the profile. Only added while the stream is on. Other layers on the screens (the
 /// stand-in SDK's overlays) are watched the same way once they <see cref="Watch(GameObject)"/>.
 /// </summary>
@@ -73,6 +74,10 @@ public sealed class EventProbe : IFrameSystem
     private bool Settled(GameObject screen)
     {
         if (veil is { ActiveInHierarchy: true }) return false;
+        // A card that opened by itself takes presses only once armed, and no screen takes the
+        // rest of a gesture that changed the screen.
+        if (screen.GetComponent<ArmOnOpen>() is { Armed: false }) return false;
+        if (UiEventSystem.Current is UiEventSystem events && (events.Swallowing(PointerDevice.Keys) || events.Swallowing(PointerDevice.Mouse))) return false;
         screen.GetComponentsInChildren(pops);
         foreach (UIPop p in pops)
             if (p.IsPlaying) return false;

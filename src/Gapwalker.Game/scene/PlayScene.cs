@@ -129,6 +129,9 @@ public static class PlayScene
             // The same fade covers every cut between full screens, both ways: home to a game or a
             // shop and back, as the game-over screen to home or a new game.
             if (rows[i].FadesOut) screens[i].AddComponent(new UIShowOnHide { target = veil });
+            // Armed as the card lands: the spring of its card is the opening.
+            if (rows[i].ArmsOnOpen)
+                screens[i].AddComponent(new ArmOnOpen { OpeningSeconds = screens[i].GetComponentInChildren<UIPop>(includeInactive: true)?.duration ?? 0.28f });
         }
         ScreenKeyBindings.Wire(rows, built);
         EventProbe.Watch(World.Current, screens, veil);

@@ -22,6 +22,8 @@ public sealed class GameOverUI : Component
 
     // The total follows the balance every frame; its text is rebuilt only when the number changes.
     private int shownTotal = int.MinValue;
+    // The game's coins booked so far: one still flying to the fallen hero lands after the booking.
+    private int booked;
 
     public override void OnEnable()
     {
@@ -29,22 +31,11 @@ public sealed class GameOverUI : Component
         PlayerInfo player = PlayerInfo.Instance;
         SetText(score, up.acore);
         SetText(coin, up.coin);
-        int n;
-        // The booking (coins, the best score waiting for the leaderboard, games played) is one write.
-        using (Prefs.Batch())
-        {
-            player.AddCoin(up.coin);
-            SetText(highscore, up.highscore);
-            player.ReviveThisTimes = 1;
-            player.ReviveVideoThisTimes = 1;
-            ShowTotal(player.Coin);
-            SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, player.HighScore);
-            player.PlayTimes = PlayerInfo.SaturatingAdd(player.PlayTimes, 1);
-            n = player.PlayTimes;
-        }
+        int n = Book(up, player);
+        booked = up.coin;
+        ShowTotal(player.Coin);
+        SetText(highscore, up.highscore);
         Log.Info("PlayerInfo.Instance.PlayTimes:" + n);
-        GameEvents.Emit(GameEvents.Booked, null, n);
-        World.Current.Get<Replays.Runs>()?.Booked(up.acore);
 
         bool newBest = player.IsHighScore;
         newRecordObj?.SetActive(newBest);
@@ -61,6 +52,28 @@ public sealed class GameOverUI : Component
         ServiceControls.ShowWebButton(ratButton, config.RatGames);
     }
 
+    /// <summary>
+    /// Books a finished run: its coins to the balance, the revive prices back to the start, the
+    /// best score to the leaderboard, one more completed game (returned), all in one write. Also
+    /// what leaving a run from the pause card does.
+    /// </summary>
+    public static int Book(Up up, PlayerInfo player)
+    {
+        int n;
+        using (Prefs.Batch())
+        {
+            player.AddCoin(up.coin);
+            player.ReviveThisTimes = 1;
+            player.ReviveVideoThisTimes = 1;
+            SocialManager.Instance.PostScoreToLeaderboard(GPGSIds.leaderboard_high_score, player.HighScore);
+            player.PlayTimes = PlayerInfo.SaturatingAdd(player.PlayTimes, 1);
+            n = player.PlayTimes;
+        }
+        GameEvents.Emit(GameEvents.Booked, null, n);
+        World.Current.Get<Replays.Runs>()?.Booked(up.acore);
+        return n;
+    }
+
     public override void Start()
     {
         Up up = Up.Instance;
@@ -73,19 +86,35 @@ public sealed class GameOverUI : Component
         ratButton?.OnClick.AddListener(OnRatGamesButtonClick);
     }
 
-    public override void Update() => ShowTotal(PlayerInfo.Instance.Coin);
+    public override void Update()
+    {
+        BookLateCoins();
+        ShowTotal(PlayerInfo.Instance.Coin);
+    }
+
+    // Also as the screen goes: the next game starts its count from zero.
+    public override void OnDisable() => BookLateCoins();
+
+    private void BookLateCoins()
+    {
+        Up up = Up.Instance;
+        if (up.coin <= booked) return;
+        PlayerInfo.Instance.AddCoin(up.coin - booked);
+        booked = up.coin;
+        SetText(coin, up.coin);
+    }
 
     public void OnHomeButtomClick()
     {
         Up.Instance.ReturnHome();
-        PlayerInfo.Instance.RandomScene();
+        if (!GameSettings.KeepScene) PlayerInfo.Instance.RandomScene();
         Log.Info("homeButtome click `11111");
     }
 
     public void OnReplayButtomClick()
     {
         GameEvents.Emit(GameEvents.Started);
-        PlayerInfo.Instance.RandomScene();
+        if (!GameSettings.KeepScene) PlayerInfo.Instance.RandomScene();
         if (Online.OnlineRuns.TryStartRanked()) { }
         else if (World.Current.Get<Replays.Runs>() is Replays.Runs runs) runs.Begin(Replays.RunEntry.Again);
         else Up.Instance.ReplayGame();

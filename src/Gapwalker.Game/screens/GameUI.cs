@@ -1,11 +1,11 @@
-using System.Collections;
 using Gapwalker.Engine;
 
 namespace Gapwalker.Game;
 
 /// <summary>
-/// The HUD of a game: the score, the balance, the opening tip and the bonus tip. It also takes
-/// the one decision that leads out of a game: after a fall, the revive offer or the game-over screen.
+/// The HUD of a game: the score, the balance, the first games' hint and the bonus tip. It also
+/// takes the one decision that leads out of a game: after a fall, the revive offer or the
+/// game-over screen.
 /// </summary>
 public sealed class GameUI : Component
 {
@@ -22,12 +22,30 @@ public sealed class GameUI : Component
     // when the HUD is hidden.
     private readonly Queue<double> scoreTipHides = new(4);
 
+    /// <summary>The profile's count of games that opened with the hint.</summary>
+    public const string HintGamesKey = "HintGames";
+    /// <summary>The player's first games open with the hint, however they were started; later ones never.</summary>
+    public const int HintGames = 3;
+    private const float HintSeconds = 3f;
+    private double hintHidesAt = double.NegativeInfinity;
+
     public override void OnEnable()
     {
         coinLabel.Show(coin, PlayerInfo.Instance.Coin);
-        tipText?.GameObject.SetActive(true);
         scoreTipText?.GameObject.SetActive(false);
-        StartCoroutine(HideTipText());
+    }
+
+    /// <summary>
+    /// A game has begun (Play, Play again, a key): the hint shows for a few seconds while the
+    /// profile has counted fewer than <see cref="HintGames"/> such games.
+    /// </summary>
+    public void GameStarted()
+    {
+        int shown = Prefs.GetInt(HintGamesKey, 0);
+        bool hint = shown < HintGames;
+        if (hint) Prefs.SetInt(HintGamesKey, shown + 1);
+        tipText?.GameObject.SetActive(hint);
+        hintHidesAt = hint ? World.Current.Clock.PreciseGameTime + HintSeconds : double.NegativeInfinity;
     }
 
     public void StartScoreTips()
@@ -38,17 +56,24 @@ public sealed class GameUI : Component
 
     private const float ScoreTipSeconds = 2f;
 
-    public override void OnDisable() => scoreTipHides.Clear();
-
-    private IEnumerator HideTipText()
+    public override void OnDisable()
     {
-        yield return new WaitForSeconds(3f);
+        scoreTipHides.Clear();
         tipText?.GameObject.SetActive(false);
     }
 
     public override void Update()
     {
+        // Escape, a pad's Start or the window going away pause play (the card is the overlay
+        // from then on, and this step does not run again until it goes).
+        KeyInput keys = World.Current.Keys;
+        if ((keys.PressedThisFrame(UiKey.Pause) || keys.WentAway) && PauseUI.TryPause()) return;
         double now = World.Current.Clock.PreciseGameTime;
+        if (now >= hintHidesAt)
+        {
+            hintHidesAt = double.NegativeInfinity;
+            tipText?.GameObject.SetActive(false);
+        }
         while (scoreTipHides.Count > 0 && now >= scoreTipHides.Peek())
         {
             scoreTipHides.Dequeue();

@@ -16,13 +16,18 @@ public sealed class HomeUI : Component
     public Button? videoButton;
     public Button? moreGamesButton;
     public Button? leaderboardButton;
+    /// <summary>The gear: opens the settings over the home screen.</summary>
+    public Button? settingsButton;
     public Button? dailyButton;
     public Image? imageAudioEnable;
     public Image? imageAudioDisable;
     public Text? coin;
+    /// <summary>Watches the player's best run; shown while one is kept.</summary>
+    public Button? bestRunButton;
     public bool ShowAdBanner;
 
     private int shownCoin = int.MinValue;
+    private int shownAudio;
 
     private static AdsManager Ads => AdsManager.Instance;
     private static bool VideoReady => ServiceControls.VideoReady(VideoAdType.RewardCoin);
@@ -36,6 +41,10 @@ public sealed class HomeUI : Component
         scenesButton?.OnClick.AddListener(OnScenesButtonClick);
         videoButton?.OnClick.AddListener(OnVideoButtonClick);
         moreGamesButton?.OnClick.AddListener(OnMoreGamesButtonClick);
+        settingsButton?.OnClick.AddListener(OnSettingsButtonClick);
+        bestRunButton?.OnClick.AddListener(OnBestRunButtonClick);
+        // The keeper of runs comes with the game's start, after the screen was first shown.
+        ShowBestRunButton();
         // Decided once per life of the screen: a third game's button waits for the next launch.
         DataConfigManager config = DataConfigManager.Instance;
         ServiceControls.ShowWebButton(moreGamesButton, config.MoreGames, config.ShowMoreGames && PlayerInfo.Instance.PlayTimes >= 2);
@@ -50,14 +59,28 @@ public sealed class HomeUI : Component
     public override void OnEnable()
     {
         ShowCoin();
+        ShowBestRunButton();
         ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
+        ShowAudio(DataConfigManager.Instance.EnableAudio);
+    }
+
+    // Follows the stored balance, so a reward popup's credit shows a frame after it is closed,
+    // and the sound switch, which the settings over this screen also turn.
+    public override void Update()
+    {
+        ShowCoin();
         int audio = DataConfigManager.Instance.EnableAudio;
+        if (audio != shownAudio) ShowAudio(audio);
+    }
+
+    private void ShowAudio(int audio)
+    {
+        shownAudio = audio;
         imageAudioEnable?.GameObject.SetActive(audio == 1);
         imageAudioDisable?.GameObject.SetActive(audio == -1);
     }
 
-    // Follows the stored balance, so a reward popup's credit shows a frame after it is closed.
-    public override void Update() => ShowCoin();
+    public void OnSettingsButtonClick() => UIManager.Instance.settingsUI?.SetActive(true);
 
     public void ShowBannerView()
     {
@@ -84,6 +107,7 @@ public sealed class HomeUI : Component
         up.InstantiatefistGround();
         GameObject.SetActive(false);
         PlayerInfo.Instance.IsHighScore = false;
+        UIManager.Instance.gameUI?.GetComponent<GameUI>()?.GameStarted();
     }
 
     public void OnHeroesButtonClick()
@@ -111,6 +135,14 @@ public sealed class HomeUI : Component
         ServiceControls.ShowVideoButton(videoButton, VideoAdType.RewardCoin);
     }
 
+    private void ShowBestRunButton() => bestRunButton?.GameObject.SetActive(World.Current.Get<Replays.RunKeeper>()?.HasBest == true);
+
+    public void OnBestRunButtonClick()
+    {
+        if (World.Current.Get<Replays.RunKeeper>()?.ReadBest() is Replays.Replay best)
+            Replays.ReplayWatching.Of(World.Current).Ask(best);
+    }
+
     public void OnMoreGamesButtonClick()
     {
         Log.Error("OnMoreGamesButtonClick click !!!!!!!!!!");
@@ -127,6 +159,7 @@ public sealed class HomeUI : Component
     {
         int a = DataConfigManager.Instance.EnableAudio;
         DataConfigManager.Instance.EnableAudio = -a;
+        shownAudio = -a;
         imageAudioEnable?.GameObject.SetActive(a == -1);
         imageAudioDisable?.GameObject.SetActive(a == 1);
     }

@@ -56,7 +56,11 @@ public sealed class LeaderBoardButton : Component
     {
         SocialManager.AuthenticateEvent -= PayUncollected;
         if (PlayerInfo.Instance.ShowLeaderBoardTimes != 0) return;
-        UIManager.Instance.ShowRewardPopup(100, MarkRewardTaken);
+        // As when a press pays it: the badges go with the popup.
+        UIManager ui = UIManager.Instance;
+        foreach (Button? button in new[] { ui.homeUI?.GetComponent<HomeUI>()?.leaderboardButton, ui.overUI?.GetComponent<GameOverUI>()?.leaderboardButton })
+            button?.GetComponent<LeaderBoardButton>()?.rewardObj?.SetActive(false);
+        ui.ShowRewardPopup(100, MarkRewardTaken);
         Log.Info("The sign-in reward shown before the game last ended is offered again");
     }
 

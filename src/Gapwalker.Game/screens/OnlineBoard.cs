@@ -78,6 +78,8 @@ public sealed class OnlineBoard : Component
         OnlineService? online = OnlineService.Current;
         BoardView? view = null;
         online?.Boards.TryGetValue(board, out view);
+        // A run stored while the board is open clears what it showed: ask again.
+        if (online is not null && view is null && online.BoardProblem is null && !online.IsLoading(board)) online.LoadBoard(board);
         Mark(allTimeTab, board == AllTime);
         Mark(todayTab, board == Today);
         int n = view?.Entries.Count ?? 0;
@@ -112,12 +114,22 @@ public sealed class OnlineBoard : Component
     private void Watch(int row)
     {
         string? runId = runIds[row];
-        if (runId is null) return;
-        OnlineService.Current?.LoadReplay(runId, bytes =>
+        OnlineService? online = OnlineService.Current;
+        if (runId is null || online is null) return;
+        online.LoadReplay(runId, bytes =>
         {
             if (bytes is null) { Log.Warning($"Online: the replay of {runId} could not be fetched"); return; }
+            // Shown in the window over the game; the board comes back when the replay is over or left.
+            Replays.ReplayWatching watching = Replays.ReplayWatching.Of(World.Current);
+            if (!watching.Ask(bytes)) return;
+            Log.Info($"Online: watching the replay of {runId}");
             GameObject.SetActive(false);
-            Online.ReplayWatch.Play(bytes);
+            void Back()
+            {
+                watching.Ended -= Back;
+                UIManager.Instance.ShowOnlineBoard(board);
+            }
+            watching.Ended += Back;
         });
     }
 

@@ -19,6 +19,9 @@ public sealed class UIManager : Component
     public GameObject? dialogPopup2;
     public GameObject? ratePopup;
     public GameObject? moreGamesPopup;
+    public GameObject? pauseUI;
+    public GameObject? settingsUI;
+    public GameObject? resetPopup;
     public GameObject? onlineBoard;
 
     public static UIManager Instance => World.Current.Get<UIManager>()!;

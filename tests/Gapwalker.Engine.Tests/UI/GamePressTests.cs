@@ -22,7 +22,8 @@ public class GamePressTests
     [InlineData(true, 3, 0f, false)]    // the second click of a double-click
     [InlineData(true, 23, 3f, false)]   // 0.38 s later and 3 pixels away: still one
     [InlineData(true, 25, 0f, true)]    // 0.42 s later: a new touch
-    [InlineData(true, 3, 8f, true)]     // 8 pixels away: a new touch
+    [InlineData(true, 3, 8f, false)]    // 8 pixels away: the same hand, once the screen changed
+    [InlineData(true, 25, 80f, true)]   // 0.42 s later, elsewhere: a new touch
     [InlineData(false, 3, 0f, true)]    // the button stayed: a touch
     public void APressRightAfterAButtonClosedItsScreenIsNotSeenByTheGameUntilReleased(bool closes, int framesAfter, float dx, bool seen)
     {
@@ -45,7 +46,8 @@ public class GamePressTests
         f.Release();
         Assert.Equal(seen ? (1, 5, 1) : (0, 0, 0), (game.Pressed, game.HeldFrames, game.Released));
 
-        // Whatever it was, the press after it is a touch.
+        // Whatever it was, a press once the gesture is over is a touch.
+        f.Host.Step(25);
         f.Press();
         f.Release();
         Assert.Equal(seen ? (2, 6, 2) : (1, 1, 1), (game.Pressed, game.HeldFrames, game.Released));

@@ -20,8 +20,10 @@ public class ScreenKeysTests
         return s;
     }
 
+    /// <summary>A key pressed well apart from the last one (presses soon after one that changed the screen are its gesture's).</summary>
     private static List<string> Press(UiFixture f, UiKey key)
     {
+        f.Host.Step(25);
         f.Take();
         f.World.Keys.Press(key);
         f.Host.Step();

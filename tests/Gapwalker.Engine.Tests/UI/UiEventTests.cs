@@ -67,6 +67,8 @@ public class UiEventTests
         Assert.Equal(new[] { "enter:Ok", "down:Ok", "up:Ok", "click:Ok" }, f.Take());
 
         popup.SetActive(false);
+        // Later than a double-click: a click at once would still be the gesture that closed it.
+        f.Host.Step(25);
         f.ClickAt(500, 500);
         Assert.Equal(new[] { "enter:Button", "down:Button", "up:Button", "click:Button" }, f.Take());
     }

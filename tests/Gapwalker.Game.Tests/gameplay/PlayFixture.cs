@@ -37,6 +37,24 @@ internal sealed class PlayFixture
     }
 
     /// <summary>
+    /// Waits as a person does before the next press: until every screen shown has armed and no
+    /// gesture that changed the screen is still going on (a press then would be that gesture's).
+    /// </summary>
+    public void WaitForHand()
+    {
+        Assert.True(Host.StepUntil(() => !StillArming() && UiEventSystem.Current?.Swallowing(PointerDevice.Mouse) != true
+            && UiEventSystem.Current?.Swallowing(PointerDevice.Keys) != true, 120), "the screen never armed");
+    }
+
+    /// <summary>Whether a shown screen's buttons are still waiting to arm.</summary>
+    public static bool StillArming()
+    {
+        foreach (ArmOnOpen a in UIManager.Instance.GameObject.GetComponentsInChildren<ArmOnOpen>())
+            if (!a.Armed) return true;
+        return false;
+    }
+
+    /// <summary>
     /// Clicks a button as the mouse does: the pointer moves onto the centre of the button as
     /// laid out on screen, presses on one frame, lets go on the next and moves off. Fails when the button
     /// is hidden or something else lies over it there.
@@ -44,6 +62,7 @@ internal sealed class PlayFixture
     public void Click(Component button)
     {
         Host.Step();
+        WaitForHand();
         GameObject target = button.GameObject;
         Assert.True(target.ActiveInHierarchy, $"{target.Name} is not shown");
         Vector2 at = UiScreenPoint.Centre(target.GetComponent<RectTransform>()!);
@@ -75,6 +94,7 @@ internal sealed class PlayFixture
     public void DropStick(int heldFrames)
     {
         Assert.True(Host.StepUntil(() => Up.currentPlayState == PlayState.StickBeginStreth, 2000));
+        WaitForHand();
         if (heldFrames == 0) Host.Tap();
         else Host.Hold(heldFrames);
     }

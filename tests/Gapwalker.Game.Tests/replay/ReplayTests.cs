@@ -54,6 +54,54 @@ public class ReplayTests
     }
 }
 
+/// <summary>A run paused by a lost focus and by Escape, and left from the pause card, replays to its score.</summary>
+[Collection(WorldCollection.Name)]
+public class PausedReplayTests
+{
+    [Fact]
+    public void ARunWithPausesAndAHomeFromThePauseCardReplaysToItsScoreAndFrames()
+    {
+        World w = TestWorld.Create(seed: 4);
+        GameScenes.Load(w, GameScenes.Default);
+        var files = new List<byte[]>();
+        Runs.Of(w).Finished += r => files.Add(ReplayFile.Write(r));
+        var host = new HeadlessHost();
+        var hand = new Hand(host);
+        host.Step(30);
+        UIManager ui = UIManager.Instance;
+        Up up = Up.Instance;
+        hand.Clicks(UiScreenPoint.Centre(ui.homeUI!.GetComponent<HomeUI>()!.startButton!.GetComponent<RectTransform>()!), 1);
+        Assert.True(host.StepUntil(() => up.currentPlayState == PlayState.StickBeginStreth && !(UiEventSystem.Current?.Swallowing(PointerDevice.Mouse) ?? false), 300));
+
+        // A stick held with Space, the focus lost mid-hold, back and resumed by Enter, then a fresh hold.
+        hand.SpaceDown();
+        host.Step(8);
+        hand.Away(true);
+        host.Step(20);
+        hand.Away(false);
+        host.Step(30);
+        hand.Enter();
+        host.Step(30);
+        hand.Space(6);
+        Assert.True(host.StepUntil(() => up.currentPlayState is PlayState.StickBeginStreth or PlayState.PlayerRevive or PlayState.PlayerBeginRevive || ui.overUI!.ActiveSelf, 600));
+        if (up.currentPlayState == PlayState.StickBeginStreth)
+        {
+            host.Step(30);
+            hand.Escape();
+            host.Step(30);
+            UiEventSystem.Current!.Click(ui.pauseUI!.GetComponent<PauseUI>()!.homeButton!.GameObject);
+        }
+        Assert.True(host.StepUntil(() => files.Count > 0, 600), "the run was never booked");
+
+        Replay r = ReplayFile.Read(files[0]);
+        VerifyResult v = ReplayVerifier.Verify(r, VerifyBudget.Default, claim: r.ClaimedScore);
+        Assert.True(v.Reproduced, v.Failure);
+        Assert.Equal(r.ClaimedScore, v.Score);
+        Assert.Equal(r.FrameCount, v.Frames);
+        Assert.Contains("Paused", Log.Recent().Select(e => e.Message));
+    }
+}
+
 /// <summary>What a verifier must refuse, and files it must not be fooled or crashed by.</summary>
 [Collection(WorldCollection.Name)]
 public class ReplayTamperTests
@@ -266,5 +314,54 @@ public class RunKeeperTests : IDisposable
             Assert.Equal(runs.First(f => ReplayFile.Read(f).ClaimedScore == top), now);
         }
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+    }
+}
+
+/// <summary>A ranked run ends at its first fall: coins the server cannot vouch for buy nothing.</summary>
+[Collection(WorldCollection.Name)]
+public class RankedRunTests
+{
+    [Fact]
+    public void ARankedRunOffersNoReviveAndItsReplayVerifiesAsRanked()
+    {
+        Replay? ranked = null;
+        bool offered = false;
+        int started = 0;
+        List<byte[]> files = ReplayTests.RecordBotRuns(seed: 12, missRate: 0.5f, runs: 3, coins: 5000, onLoad: runs =>
+        {
+            runs.Finished += r => { if (r.Ranked) ranked = r; };
+            // A ranked run on the server's seed, started from the home screen before the bot
+            // presses Play, as the online client starts one; the later games play unranked.
+            World.Current.AddSystem(new RankedStarter(runs, () => started++, () => offered |= UIManager.Instance.savemeUI!.ActiveSelf));
+        });
+        Assert.True(started > 0);
+        Assert.NotNull(ranked);
+        Assert.False(offered, "a revive was offered in a ranked run");
+        Assert.Equal(4242, ranked!.Seed);
+        Assert.True(ranked.ClaimedScore > 0, "the ranked run fell before a revive could be offered");
+        Assert.True(ranked.Start.Coins >= 20, "the run could have paid for a revive");
+        VerifyResult v = ReplayVerifier.Verify(ReplayFile.Read(ReplayFile.Write(ranked)), VerifyBudget.Default, claim: ranked.ClaimedScore);
+        Assert.True(v.Reproduced, v.Failure);
+        Assert.True(files.Count >= 3);
+    }
+
+    // Starts the ranked run a few frames after the home screen first shows, and watches for a
+    // revive offer while it is under way.
+    private sealed class RankedStarter(Runs runs, Action started, Action watch) : IFrameSystem
+    {
+        private int homeFrames;
+        public FramePhase Phase => FramePhase.AfterLateUpdate;
+        public int Order => 0;
+
+        public void Run(World world)
+        {
+            if (runs.Ranked) watch();
+            if (UIManager.Instance.homeUI!.ActiveSelf && !runs.InRun && ++homeFrames == 5)
+            {
+                Assert.True(runs.StartRanked(4242));
+                Assert.False(runs.StartRanked(1), "a second start during a run");
+                started();
+            }
+        }
     }
 }

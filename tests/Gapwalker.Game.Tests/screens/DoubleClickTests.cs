@@ -91,7 +91,8 @@ public class DoubleClickTests
     [InlineData(9, 0f, 0, false)]   // a tap 150 ms after, on the spot
     [InlineData(9, 0f, 6, false)]   // a short hold 150 ms after
     [InlineData(30, 0f, 6, true)]   // half a second after
-    [InlineData(4, 40f, 6, true)]   // at once, but elsewhere
+    [InlineData(30, 40f, 6, true)]  // half a second after, elsewhere
+    [InlineData(4, 40f, 6, false)]  // at once, but elsewhere: no aimed touch either
     public void APressAfterAReviveIsATouchOnlyWhenItComesLaterOrElsewhere(int framesAfter, float pixelsAway, int heldFrames, bool touch)
     {
         (ScreenFixture f, Button b) = Before("Revive");

@@ -37,6 +37,7 @@ public class FocusOrderTests
 
     private static void Key(ScreenFixture f, UiKey key)
     {
+        f.Play.WaitForHand();
         f.Play.World.Keys.Press(key);
         f.Host.Step();
     }
@@ -92,13 +93,20 @@ public class FocusOrderTests
             case "moregames":
                 f.Ui.moreGamesPopup!.SetActive(true);
                 break;
+            case "settings":
+            case "reset":
+                f.Click(home.settingsButton!);
+                f.Host.Step(3);
+                f.Settle();
+                if (screen == "reset") f.Click(f.Screen<SettingsUI>().resetButton!);
+                break;
         }
         f.Host.Step(3);
         f.Settle();
     }
 
     [Theory]
-    [InlineData("home", "StartButton", "StartButton HeroesButton ScenesButton LeaderboardButton PrivacyButton AudioButton VideoButton")]
+    [InlineData("home", "StartButton", "StartButton HeroesButton ScenesButton LeaderboardButton PrivacyButton AudioButton VideoButton SettingsButton")]
     [InlineData("heroes", "-", "Jack.SelectButton Santa.BuyButton StickGirl.BuyButton Ninjia.BuyButton BackButton")]
     [InlineData("scenes", "-", "Default.SelectButton Snow.BuyButton Desert.BuyButton Sea.BuyButton BackButton")]
     [InlineData("revive", "-", "CoinReviveButton freeReviveButton CloseButton")]
@@ -107,6 +115,9 @@ public class FocusOrderTests
     [InlineData("gameover", "replayButton", "replayButton videoButton homeButton ratButton leaderboardButton")]
     [InlineData("rate", "-", "RateButton CloseButton")]
     [InlineData("moregames", "-", "GetButton GetButton GetButton RateButton CloseButton")]
+    // Every control of the settings, the languages side by side, the way back last.
+    [InlineData("settings", "-", "SoundButton VolumeDown VolumeUp Language0 Language1 Language2 FullscreenButton KeepSceneButton ResetButton CloseButton")]
+    [InlineData("reset", "-", "CancelButton ResetButton CloseButton")]
     public void EachScreenStartsOnItsGoAheadAndTabWalksItsShownButtonsInReadingOrder(string screen, string start, string round)
     {
         ScreenFixture f = Load();
@@ -124,7 +135,8 @@ public class FocusOrderTests
     [InlineData("home", "Down Right Down", "PrivacyButton")]
     [InlineData("home", "Down Down Up", "HeroesButton")]
     [InlineData("home", "Up", "VideoButton")]
-    [InlineData("home", "Up Right", "AudioButton")]
+    [InlineData("home", "Up Right", "SettingsButton")]
+    [InlineData("home", "Up Right Up", "AudioButton")]
     [InlineData("home", "Left", "StartButton")]
     [InlineData("gameover", "Down", "videoButton")]
     [InlineData("gameover", "Down Down", "ratButton")]

@@ -74,18 +74,62 @@ public class HudTests
         Assert.Equal("35", f.Hud.coin.Value);
     }
 
-    [Fact]
-    public void TheOpeningTipShowsForThreeSeconds()
+    /// <summary>Begins a game the way a player does: Play, Enter on the home screen, or Play again after a declined revive.</summary>
+    private static void Begin(ScreenFixture f, string how, bool first)
     {
-        var f = ScreenFixture.Load();
-        f.StartGame();
+        if (how == "play again" && !first)
+        {
+            // The game before ends in a fall with a revive on offer, declined.
+            f.Score(1);
+            Assert.True(f.Fall());
+            f.Click(ScreenFixture.Find<Button>(f.Ui.savemeUI!, "Card/CloseButton"));
+            f.Host.Step();
+            Assert.True(f.Ui.overUI!.ActiveSelf);
+            f.Settle();
+            f.Click(f.Over.replayButton!);
+            f.Host.Step();
+            return;
+        }
+        if (!first)
+        {
+            f.Up.ReturnHome();
+            // Past the cut's veil and a button's guard against a double click.
+            f.Host.Step(60);
+        }
+        if (how == "key")
+        {
+            f.Play.World.Keys.Press(UiKey.Confirm);
+            f.Host.Step();
+        }
+        else f.Click(f.Ui.homeUI!.GetComponent<HomeUI>()!.startButton!);
+        f.Host.Step();
+    }
+
+    [Theory]
+    [InlineData("play")]
+    [InlineData("key")]
+    [InlineData("play again")]
+    public void TheHintOpensEachOfTheFirstThreeGamesForThreeSecondsAndNoneAfter(string how)
+    {
+        var f = ScreenFixture.Load(coins: 500);
         GameObject tip = f.Hud.tipText!.GameObject;
-        Assert.True(tip.ActiveSelf);
-        Assert.False(f.Hud.scoreTipText!.GameObject.ActiveSelf);
-        f.Host.Step(175);
-        Assert.True(tip.ActiveSelf);
-        f.Host.Step(10);
-        Assert.False(tip.ActiveSelf);
+        Assert.False(tip.ActiveInHierarchy);
+        var shown = new List<bool>();
+        for (int game = 0; game < 5; game++)
+        {
+            Begin(f, how, first: game == 0);
+            Assert.True(f.Ui.gameUI!.ActiveSelf && f.Up.currentPlayState != PlayState.None, $"game {game + 1} did not begin");
+            shown.Add(tip.ActiveInHierarchy);
+            if (game == 0)
+            {
+                f.Host.Step(170);
+                Assert.True(tip.ActiveSelf, "the hint went before three seconds");
+                f.Host.Step(15);
+                Assert.False(tip.ActiveSelf, "the hint stayed after three seconds");
+            }
+        }
+        Assert.Equal(new[] { true, true, true, false, false }, shown);
+        Assert.Equal(GameUI.HintGames, Prefs.GetInt(GameUI.HintGamesKey));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public class RateAndAdTests
     [Theory]
     [InlineData("replay")]
     [InlineData("home")]
-    public void TheFifthGamesInterstitialStillComesWhenTheScreenIsLeftTwoFramesAfterItOpened(string way)
+    public void TheFifthGamesInterstitialStillComesWhenTheScreenIsLeftAsSoonAsItArms(string way)
     {
         var f = ScreenFixture.Load();
         f.Sdk.InterstitialReady = true;
@@ -77,7 +77,9 @@ public class RateAndAdTests
         Assert.True(f.Host.StepUntil(() => f.Up.currentPlayState == PlayState.StickBeginStreth, 2000));
         f.Host.Tap();
         Assert.True(f.Host.StepUntil(() => f.Ui.overUI!.ActiveSelf, 2000));
-        f.Host.Step(2);
+        // Its buttons arm as its card lands, still before the interstitial's 0.3 s.
+        Assert.True(f.Host.StepUntil(() => !PlayFixture.StillArming(), 30));
+        Assert.True(f.Sdk.Count("ShowInterstitialAd") == 0, "the interstitial came before the buttons armed");
         Button leave = way == "replay" ? f.Over.replayButton! : f.Over.homeButton!;
         UiEventSystem.Current!.Click(leave.GameObject);
         Assert.False(f.Ui.overUI!.ActiveSelf);

@@ -92,6 +92,7 @@ public class RewardTests
                 Assert.True(again.Ui.dialogPopup2!.ActiveSelf, $"launch {launch}: no reward offered");
                 Assert.Equal("100", again.Reward.NumText!.Value);
                 Assert.Equal(100, again.Player.Coin);
+                Assert.False(again.Ui.homeUI!.GetComponent<HomeUI>()!.leaderboardButton!.GetComponent<LeaderBoardButton>()!.rewardObj!.ActiveSelf);
                 if (launch < 3) continue;
                 again.Settle();
                 again.Click(again.Reward.closeButton!);

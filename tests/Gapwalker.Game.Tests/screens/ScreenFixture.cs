@@ -45,7 +45,7 @@ internal sealed class ScreenFixture
     /// relaunch); <paramref name="loginAnswer"/> is the SDK's answer to every sign-in.
     /// </summary>
     public static ScreenFixture Load(int coins = 0, bool videoReady = false, string config = "", int width = 540, int height = 960, int best = 0, string lang = "en",
-        string? profileFolder = null, string? loginAnswer = null)
+        string? profileFolder = null, string? loginAnswer = null, int played = 0)
     {
         var fake = new FakeHostActivity { VideoReady = videoReady, VideoAnswer = "1", Config = config, LoginAnswer = loginAnswer };
         // A fixed seed: the same platforms and coins every run.
@@ -66,6 +66,7 @@ internal sealed class ScreenFixture
                 if (profileFolder is not null) return;
                 Prefs.SetInt("coin", coins);
                 Prefs.SetInt("highscore", best);
+                if (played > 0) Prefs.SetInt("PlayTimes", played);
             });
         return new ScreenFixture(play, fake);
     }
@@ -108,6 +109,7 @@ internal sealed class ScreenFixture
     /// <summary>Presses and releases the pointer at the button's centre; true when the button was what the pointer hit.</summary>
     public bool TryClick(Button button)
     {
+        Play.WaitForHand();
         World w = Play.World;
         Vector2 at = PixelCentre(button.GameObject);
         w.Pointer.MoveTo(at);

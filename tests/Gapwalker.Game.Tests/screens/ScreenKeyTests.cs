@@ -9,6 +9,7 @@ public class ScreenKeyTests
 {
     private static void Key(PlayFixture f, UiKey key)
     {
+        f.WaitForHand();
         f.World.Keys.Press(key);
         f.Host.Step();
     }

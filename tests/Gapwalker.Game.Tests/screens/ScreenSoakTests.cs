@@ -36,8 +36,8 @@ public class ScreenSoakTests
                 host.Step();
                 frames++;
                 // Coins count for the game as they reach the hero; the counter restarts with each
-                // game. The game-over screen books the game once, as it opens: a coin still flying
-                // to the fallen hero then comes too late.
+                // game. The game-over screen books the game as it opens, and a coin still flying to
+                // the fallen hero as it lands.
                 bool over = ui.overUI!.ActiveSelf;
                 if (up.coin > lastCoin)
                 {
@@ -58,8 +58,7 @@ public class ScreenSoakTests
             Assert.Equal(objects, w.ObjectCount());
             Assert.Equal(finished, PlayerInfo.Instance.PlayTimes);
             Assert.Equal(finished, Prefs.GetInt("PlayTimes"));
-            Assert.True(late < 20, $"{late} coins reached the hero after their game was booked");
-            Assert.Equal(start + picked - bot.CoinsSpent, Prefs.GetInt("coin"));
+            Assert.Equal(start + picked + late - bot.CoinsSpent, Prefs.GetInt("coin"));
             // Every way through the screens was taken many times.
             Assert.True(bot.RevivesBought > 50, $"{bot.RevivesBought} revives");
             Assert.True(homes > 300, $"{homes} returns home");

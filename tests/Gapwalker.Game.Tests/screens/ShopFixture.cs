@@ -83,6 +83,8 @@ internal sealed class ShopFixture
         Assert.True(Screen.ActiveInHierarchy);
         // The rows are made and start on the shop's first frame; a step more lets them settle.
         Host.Step(2);
+        // A person looks at the shop before touching it: a press at once is the click's gesture.
+        Play.WaitForHand();
     }
 
     public List<RowView> Rows()

@@ -277,6 +277,7 @@ public class ShopTests
 
     private static void PressBack(ShopFixture f)
     {
+        f.Play.WaitForHand();
         f.World.Keys.Press(UiKey.Back);
         f.Host.Step();
     }

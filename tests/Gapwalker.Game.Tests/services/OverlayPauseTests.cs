@@ -43,7 +43,9 @@ public class OverlayPauseTests
         Assert.Equal(PlayState.StickBeginStreth, f.Up.currentPlayState);
         Assert.Equal(length, f.Stick.LocalScale.Y);
 
-        // Uncovered, the game plays on from where it was.
+        // Uncovered, the game plays on from where it was (once the tapping on the overlay is over:
+        // a press at once on the same spot would be the same gesture, across the change of screen).
+        f.WaitForHand();
         f.Host.Hold(5);
         PlayFixture.Near(length + 5 * 0.02f, f.Stick.LocalScale.Y);
         Assert.True(f.World.Clock.PreciseGameTime > gameTime);

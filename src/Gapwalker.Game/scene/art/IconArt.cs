@@ -17,7 +17,7 @@ public static partial class IconArt
     public const float PlateBorder = 36f;
 
     public static readonly IReadOnlyList<string> GlyphNames =
-        ["play", "home", "replay", "soundOn", "soundOff", "hero", "scene", "lock", "star", "trophy", "video", "close", "back", "check", "more", "shield", "share", "privacy", "moreGames", "gift"];
+        ["play", "home", "replay", "soundOn", "soundOff", "hero", "scene", "lock", "star", "trophy", "video", "close", "back", "check", "more", "shield", "share", "privacy", "moreGames", "gift", "gear", "minus", "plus"];
 
     public static readonly IReadOnlyList<string> PlateColors = ["orange", "green", "blue", "pink", "grey"];
 
@@ -219,6 +219,23 @@ public static partial class IconArt
                 // The ribbon shows as the gaps: one down the middle, one between lid and box.
                 Cut(c, 59, 52, 69, 112, 0.5f);
                 Cut(c, 20, 68, 108, 70.5f, 0.5f);
+                break;
+            case "gear":
+                // Eight square teeth round a wheel with a hole.
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    c.FillRoundRect(64 + MathF.Cos(a) * 40, 64 + MathF.Sin(a) * 40, 24, 24, 5, w, angle: a);
+                }
+                c.FillCircle(64, 64, 40, w);
+                c.Erase((x, y) => Sdf.Circle(x - 64, y - 64, 16));
+                break;
+            case "minus":
+                c.Line(30, 64, 98, 64, 16, w);
+                break;
+            case "plus":
+                c.Line(30, 64, 98, 64, 16, w);
+                c.Line(64, 30, 64, 98, 16, w);
                 break;
             case "share":
                 c.Line(40, 64, 88, 38, 8, w);

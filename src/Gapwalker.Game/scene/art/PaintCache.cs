@@ -16,7 +16,7 @@ namespace Gapwalker.Game.Art;
 /// </summary>
 public static class PaintCache
 {
-    public const string FolderName = "art-cache";
+    public const string FolderName = DataFolder.ArtCacheName;
     private const string Extension = ".px";
     private static readonly byte[] Magic = "GWPX"u8.ToArray();
     private const int HeaderSize = 4 + 8 + 4 + 4 + 8; // magic, key, width, height, pixel checksum

@@ -272,6 +272,8 @@ public static partial class ScreenKit
         Put(coin, new Spot(new(0f, 0.5f), new(height * 0.5f, 0f)), new Vector2(height * 1.05f, height * 1.05f));
         Text n = Number("Number", pill.Transform, height * 0.6f, Gold, Spot.Centre(), Vector2.Zero, TextAnchor.MiddleLeft);
         n.GameObject.GetComponent<RectTransform>()!.Stretch(height + 12f, 0, 20f, 4f);
+        // A balance of nine or ten digits stays inside the pill.
+        n.GameObject.AddComponent<ShrinkToFit>();
         return Outlined(n, 3f);
     }
 
@@ -286,8 +288,11 @@ public static partial class ScreenKit
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
         Put(coin, new Spot(new(0f, 0.5f), new(height * 0.5f, 0f)), new Vector2(height, height));
-        Text n = Number("Number", row.Transform, height * 0.8f, Gold, Spot.Centre(), Vector2.Zero, TextAnchor.MiddleLeft);
-        n.GameObject.GetComponent<RectTransform>()!.Stretch(height + 16f, 0, 0, 0);
+        Text n = Number("Number", row.Transform, height * 0.8f, Gold, Spot.Centre(), new Vector2(width - height - 16f, height), TextAnchor.MiddleLeft);
+        // The coin and the number, centred together whatever the number's length; a number too
+        // long for the row shrinks.
+        row.GameObject.AddComponent(new CentredRow { Spacing = 16f });
+        n.GameObject.AddComponent(new ShrinkToFit { room = width - height - 16f });
         return Outlined(n, 4f);
     }
 

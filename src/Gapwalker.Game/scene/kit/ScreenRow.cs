@@ -17,6 +17,11 @@ public abstract class ScreenRow(string name)
     public Action<UIManager, GameObject>? Slot { get; init; }
     /// <summary>The "screen-NAME" developer scene that puts it up over a game; null when another showcase stages it.</summary>
     public string? Showcase { get; init; }
+    /// <summary>
+    /// The screen opens by itself (after a fall, a video, a refused purchase): its buttons arm
+    /// only once its card has sprung in and the press that was going on has been let go.
+    /// </summary>
+    public bool ArmsOnOpen { get; init; }
 
     /// <summary>Lays the screen out on its object and returns its component.</summary>
     public abstract Component Build(GameObject screen);

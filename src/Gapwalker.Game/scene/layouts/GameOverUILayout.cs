@@ -86,6 +86,8 @@ public static class GameOverUILayout
             coin.RaycastTarget = false;
         }
         ScreenKit.Label("Caption", r, key, 44f, ScreenKit.Ink, new Spot(new(0f, 0.5f), new(306, 0)), new Vector2(390, 80), TextAnchor.MiddleLeft);
-        return ScreenKit.Number("Number", r, 60f, ScreenKit.Ink, new Spot(new(1f, 0.5f), new(-124, 2)), new Vector2(200, 80), TextAnchor.MiddleRight);
+        Text n = ScreenKit.Number("Number", r, 60f, ScreenKit.Ink, new Spot(new(1f, 0.5f), new(-124, 2)), new Vector2(200, 80), TextAnchor.MiddleRight);
+        n.GameObject.AddComponent<ShrinkToFit>();
+        return n;
     }
 }

@@ -5,7 +5,7 @@ namespace Gapwalker.Game;
 
 /// <summary>
 /// The HUD: the score large at the top centre with a dark rim (readable over every sky), the
-/// balance at the top right, the opening tip under the score and the bonus tip that springs
+/// balance at the top right, the first games' hint under the score and the bonus tip that springs
 /// out over it on a red-zone hit; the score pops each time it changes, and a "+1" rises into
 /// the balance's pill for every coin picked up.
 /// </summary>
@@ -25,8 +25,10 @@ public static class GameUILayout
         ScreenKit.Outlined(gain, 4f);
         screen.AddComponent(new CoinGainPop { label = gain });
 
+        // The first games' hint; GameUI shows it when such a game begins.
         Text tip = ScreenKit.Label("Tip", s, "hud_tip_start", 54f, Color.White, Spot.Top(0, -580), new Vector2(900, 150));
         ScreenKit.Outlined(tip, 4f);
+        tip.GameObject.SetActive(false);
 
         Text bonus = ScreenKit.Label("ScoreTip", s, "hud_tip_perfect", 100f, ScreenKit.Gold, Spot.Top(0, -430), new Vector2(900, 150));
         ScreenKit.Outlined(bonus, 7f);

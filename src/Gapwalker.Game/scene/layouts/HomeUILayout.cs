@@ -6,8 +6,9 @@ namespace Gapwalker.Game;
 /// <summary>
 /// The home screen's layout. The hero stands in the lower middle of the home view, so the
 /// title and the big start button sit in the sky above it and the shop buttons over the
-/// pillars below. Top row: the balance with the coin video under it, the sound switch.
-/// Bottom row: more games, leaderboard, privacy, each with its caption, centred together and
+/// pillars below. Top row: the balance with the coin video under it, the sound switch with the
+/// settings' gear under it.
+/// Bottom row: more games, leaderboard, the best run, privacy, each with its caption, centred together and
 /// clear of the bottom 150 units where an advertising banner shows.
 /// </summary>
 public static class HomeUILayout
@@ -22,6 +23,7 @@ public static class HomeUILayout
         Button sound = ScreenKit.RoundButton("AudioButton", s, ScreenKit.Blue, "soundOn", Spot.TopRight(-110, -110), 140f, ButtonFeel.Rotation);
         Image soundOn = sound.Transform.Find("Glyph")!.GameObject.GetComponent<Image>()!;
         Image soundOff = ScreenKit.Glyph("GlyphOff", sound.Transform, "soundOff", Spot.Centre(0, 3), 140f * 0.56f);
+        Button settings = ScreenKit.RoundButton("SettingsButton", s, ScreenKit.Grey, "gear", Spot.TopRight(-110, -270), 120f, ButtonFeel.Rotation);
 
         ScreenKit.Title(s, "game_title", Spot.Top(0, -440), 940f, TypeScale.Display.Large);
         Text tagline = ScreenKit.Label("Tagline", s, "home_tagline", 54f, Color.White, Spot.Top(0, -570), new Vector2(900, 80));
@@ -45,6 +47,7 @@ public static class HomeUILayout
         row.GameObject.AddComponent(new CentredRow { Spacing = 140f });
         Button more = Captioned(ScreenKit.RoundButton("MoreGamesButton", row, ScreenKit.Orange, "moreGames", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_more_games");
         Button leaderboard = Captioned(ScreenKit.LeaderBoard("LeaderboardButton", row, Spot.Centre(), 130f), "home_leaderboard");
+        Button bestRun = Captioned(ScreenKit.RoundButton("BestRunButton", row, ScreenKit.Green, "replay", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_best_run");
         Button privacy = Captioned(ScreenKit.RoundButton("PrivacyButton", row, ScreenKit.Grey, "privacy", Spot.Centre(), 130f, ButtonFeel.Rotation), "home_privacy");
 
         HomeUI home = screen.AddComponent(new HomeUI
@@ -55,7 +58,9 @@ public static class HomeUILayout
             videoButton = video,
             moreGamesButton = more,
             leaderboardButton = leaderboard,
+            settingsButton = settings,
             dailyButton = daily,
+            bestRunButton = bestRun,
             imageAudioEnable = soundOn,
             imageAudioDisable = soundOff,
             coin = coin,

@@ -20,12 +20,12 @@ public static class ScreenTable
         new ScreenRow<GameUI>("GameUI", GameUILayout.Build) { Slot = (ui, o) => ui.gameUI = o, Showcase = "hud" },
         new ScreenRow<GameOverUI>("GameOverUI", GameOverUILayout.Build)
         {
-            FadesOut = true, Slot = (ui, o) => ui.overUI = o, Showcase = "gameover",
+            FadesOut = true, ArmsOnOpen = true, Slot = (ui, o) => ui.overUI = o, Showcase = "gameover",
             Back = s => s.homeButton?.GameObject, Confirm = s => s.replayButton?.GameObject,
         },
         new ScreenRow<SaveMeUI>("SaveMeUI", SaveMeUILayout.Build)
         {
-            Slot = (ui, o) => ui.savemeUI = o, Showcase = "revive",
+            ArmsOnOpen = true, Slot = (ui, o) => ui.savemeUI = o, Showcase = "revive",
             // Its close is bound in the layout, not held by a field.
             Back = s => Child(s.GameObject, "CloseButton"),
         },
@@ -44,11 +44,11 @@ public static class ScreenTable
         },
         new ScreenRow<DialogPopup>("DialogPopup", DialogPopupLayout.Build)
         {
-            Slot = (ui, o) => ui.DialogPopup = o, Showcase = "nocoins", Back = s => s.closeButton?.GameObject,
+            ArmsOnOpen = true, Slot = (ui, o) => ui.DialogPopup = o, Showcase = "nocoins", Back = s => s.closeButton?.GameObject,
         },
         new ScreenRow<DialogPopup2>("DialogPopup2", DialogPopup2Layout.Build)
         {
-            Slot = (ui, o) => ui.dialogPopup2 = o, Showcase = "reward", Back = s => s.closeButton?.GameObject,
+            ArmsOnOpen = true, Slot = (ui, o) => ui.dialogPopup2 = o, Showcase = "reward", Back = s => s.closeButton?.GameObject,
         },
         new ScreenRow<RatePopup>("RatePopup", RatePopupLayout.Build)
         {
@@ -57,6 +57,22 @@ public static class ScreenTable
         new ScreenRow<MoreGamesPopup>("MoreGamesPopup", MoreGamesPopupLayout.Build)
         {
             Slot = (ui, o) => ui.moreGamesPopup = o, Back = s => s.closeButton,
+        },
+        // Over every popup: play pauses under it, and nothing else is up when it opens; the
+        // settings it may open lie over it.
+        new ScreenRow<PauseUI>("PauseUI", PauseUILayout.Build)
+        {
+            Slot = (ui, o) => ui.pauseUI = o, Showcase = "pause",
+            Back = s => s.resumeButton?.GameObject, Confirm = s => s.resumeButton?.GameObject,
+        },
+        new ScreenRow<SettingsUI>("SettingsUI", SettingsUILayout.Build)
+        {
+            Slot = (ui, o) => ui.settingsUI = o, Back = s => s.closeButton?.GameObject,
+        },
+        // The reset question lies over the settings that ask it; going back keeps the progress.
+        new ScreenRow<ResetPopup>("ResetPopup", ResetPopupLayout.Build)
+        {
+            Slot = (ui, o) => ui.resetPopup = o, Back = s => s.closeButton?.GameObject,
         },
     ];
 

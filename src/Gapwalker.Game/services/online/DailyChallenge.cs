@@ -17,6 +17,8 @@ public static class DailyChallenge
         {
             SocialManager.AuthenticateEvent -= Start;
             SocialManager.AuthenticateEvent += Start;
+            CorvaneSdkController.GoogleLoginEvent -= SignInFailed;
+            CorvaneSdkController.GoogleLoginEvent += SignInFailed;
             SocialManager.Instance.Authenticate(false);
             return;
         }
@@ -35,6 +37,15 @@ public static class DailyChallenge
             if (UIManager.Instance.homeUI is not { ActiveInHierarchy: true }) return;
             if (!OnlineRuns.Play(ticket)) Log.Warning("Online: the day's challenge could not start");
         });
+    }
+
+    // A sign-in that could not reach the server says so on the day's board instead of doing nothing.
+    private static void SignInFailed(bool success)
+    {
+        CorvaneSdkController.GoogleLoginEvent -= SignInFailed;
+        if (success) return;
+        SocialManager.AuthenticateEvent -= Start;
+        UIManager.Instance.ShowOnlineBoard(OnlineBoard.Today);
     }
 
     private static bool Pending

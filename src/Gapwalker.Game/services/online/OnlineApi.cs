@@ -6,7 +6,12 @@ using System.Text.Json;
 namespace Gapwalker.Game.Online;
 
 public sealed record OnlinePlayer(string Server, string PlayerId, string Secret, string Name);
-public sealed record RunTicket(string? RunId, int Seed, string Board, string Day, bool Ranked);
+/// <summary>A run the server dealt: its one-time id (none for an unranked try), seed, board and day, and until when the id holds.</summary>
+public sealed record RunTicket(string? RunId, int Seed, string Board, string Day, bool Ranked, DateTimeOffset? ExpiresAt = null)
+{
+    /// <summary>Gone stale, or too close to it for a run to be played and sent.</summary>
+    public bool Expired(DateTimeOffset now) => ExpiresAt is { } at && now > at - TimeSpan.FromHours(1);
+}
 public sealed record BoardRow(int Rank, string Name, int Score, string RunId, bool You);
 public sealed record BoardView(string Board, string Day, IReadOnlyList<BoardRow> Entries, BoardRow? You);
 public sealed record Submitted(int Score, int Rank, int Best);
@@ -68,7 +73,8 @@ public sealed class OnlineApi : IDisposable
         m.Content = JsonContent.Create(new { board });
         return Call(m, ct, j => new RunTicket(
             j.GetProperty("runId").ValueKind == JsonValueKind.String ? j.GetProperty("runId").GetString() : null,
-            j.GetProperty("seed").GetInt32(), j.GetProperty("board").GetString()!, j.GetProperty("day").GetString()!, j.GetProperty("ranked").GetBoolean()));
+            j.GetProperty("seed").GetInt32(), j.GetProperty("board").GetString()!, j.GetProperty("day").GetString()!, j.GetProperty("ranked").GetBoolean(),
+            j.GetProperty("expiresAt").ValueKind == JsonValueKind.String ? j.GetProperty("expiresAt").GetDateTimeOffset() : null));
     }
 
     public Task<Answer<Submitted>> Submit(OnlinePlayer p, string runId, int score, byte[] replay, CancellationToken ct = default)

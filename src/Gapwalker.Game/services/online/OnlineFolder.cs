@@ -34,6 +34,18 @@ public sealed class OnlineFolder
 
     public bool WritePlayer(OnlinePlayer p) => Write(Path.Combine(Root, PlayerFile), p, secret: true);
 
+    /// <summary>Keeps the player's file as "player.json.unknown-TIME", out of use.</summary>
+    public void SetAsidePlayer()
+    {
+        string file = Path.Combine(Root, PlayerFile);
+        try
+        {
+            if (OutsideFile.IsRegularFile(file))
+                File.Move(file, file + ".unknown-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Online: cannot set {file} aside: {e.Message}"); }
+    }
+
     public RunTicket? ReadTicket() => Read<RunTicket>(Path.Combine(Root, TicketFile));
 
     public bool WriteTicket(RunTicket t) => Write(Path.Combine(Root, TicketFile), t);

@@ -25,6 +25,7 @@ public sealed class OnlineService : IDisposable
     private readonly Dictionary<string, bool> boardLoading = new();
     private CancellationTokenSource? retryWait;
     private bool disposed;
+    private RunTicket? ticket;
 
     public OnlineService(Uri server, string dataFolder, string defaultName, HttpMessageHandler? handler = null)
     {
@@ -42,7 +43,22 @@ public sealed class OnlineService : IDisposable
     /// <summary>The signed-up player of this server, or null before the first sign-in.</summary>
     public OnlinePlayer? Player { get; private set; }
     /// <summary>The all-time run fetched ahead, so Play can start a ranked run at once.</summary>
-    public RunTicket? Ticket { get; private set; }
+    public RunTicket? Ticket
+    {
+        get
+        {
+            // A ticket kept too long (a week away) would only be refused: fetched afresh instead.
+            if (ticket is not null && ticket.Expired(DateTimeOffset.UtcNow))
+            {
+                Log.Info("Online: the kept run ticket has expired; fetching another");
+                ticket = null;
+                Folder.DropTicket();
+                FetchTicket();
+            }
+            return ticket;
+        }
+        private set => ticket = value;
+    }
     public bool SignedIn => Player is not null;
     /// <summary>Runs sent and stored since the start (for the tests and the log).</summary>
     public int Sent { get; private set; }
@@ -100,7 +116,7 @@ public sealed class OnlineService : IDisposable
     public void FetchTicket()
     {
         OnlinePlayer? p = Player;
-        if (p is null || Ticket is not null || ticketLoading) return;
+        if (p is null || ticket is not null || ticketLoading) return;
         ticketLoading = true;
         Run(async () =>
         {
@@ -109,6 +125,7 @@ public sealed class OnlineService : IDisposable
             {
                 ticketLoading = false;
                 Reachable = a.Status is not null;
+                if (a.Status == HttpStatusCode.Unauthorized) { Forget(p); return; }
                 if (a.Value is null) { Log.Info($"Online: no run ticket yet: {a.Problem}"); return; }
                 Ticket = a.Value;
                 Folder.WriteTicket(a.Value);
@@ -163,7 +180,7 @@ public sealed class OnlineService : IDisposable
         retryWait?.Cancel();
         Run(async () =>
         {
-            bool later = false;
+            bool later = false, unknown = false;
             var stored = new List<(PendingRun Run, Submitted? Answer)>();
             var work = Folder.ReadPending().Select(x => (x.File, x.Run)).ToList();
             if (unkept is not null) work.Add((null!, unkept));
@@ -171,6 +188,8 @@ public sealed class OnlineService : IDisposable
             {
                 Answer<Submitted> a = await api.Submit(p, run.RunId, run.Score, run.Replay);
                 if (a.TryLater) { later = true; Log.Info($"Online: run {run.RunId} waits: {a.Problem}"); break; }
+                // The server does not know this player (its data was reset): none of this player's runs can count there.
+                if (a.Status == HttpStatusCode.Unauthorized) { unknown = true; break; }
                 if (a.Value is not null || a.Status == HttpStatusCode.Conflict)
                 {
                     // Conflict: the server already holds this run (an earlier answer was lost).
@@ -187,6 +206,7 @@ public sealed class OnlineService : IDisposable
             {
                 Volatile.Write(ref pumping, 0);
                 Reachable = !later;
+                if (unknown) Forget(p);
                 foreach ((PendingRun run, Submitted? s) in stored)
                 {
                     Sent++;
@@ -198,6 +218,22 @@ public sealed class OnlineService : IDisposable
                 if (pumpAgain) { pumpAgain = false; Pump(); }
             });
         });
+    }
+
+    /// <summary>
+    /// The server refused the kept player's secret: its runs are set aside, and the next sign-in
+    /// signs up afresh. The old player's file is kept aside, not deleted.
+    /// </summary>
+    private void Forget(OnlinePlayer p)
+    {
+        if (Player != p) return;
+        Log.Warning($"Online: the server does not know the player {p.Name} any more; the next sign-in signs up again");
+        foreach ((string file, PendingRun _) in Folder.ReadPending()) Folder.SetAsideRefused(file);
+        Folder.SetAsidePlayer();
+        Player = null;
+        ticket = null;
+        Folder.DropTicket();
+        Changed?.Invoke();
     }
 
     private void ScheduleRetry()
