@@ -68,9 +68,11 @@ public class SoundHeardTests : IDisposable
             }
             // Not clearly found (the hum's pieces, or a clip while the device catches up): it may
             // be anywhere in its window, the hum stepping up to its height at each restart.
-            // The hum is one voice, however many of its pieces' windows overlap.
+            // The hum is one voice, however many of its pieces' windows overlap, and its pieces
+            // are not placed: a second either side of their windows is allowed it.
             float any = (float)(common * (h.Name == Hum ? h.Clip.Max(MathF.Abs) : MaxStep(h.Clip)));
-            for (int i = h.From; i < h.To; i++)
+            int margin = h.Name == Hum ? PulseServer.Rate : 0;
+            for (int i = Math.Max(0, h.From - margin); i < Math.Min(heard.Length, h.To + margin); i++)
             {
                 if (h.Name == Hum) hum[i] = any;
                 else allowed[i] += any;
@@ -89,10 +91,10 @@ public class SoundHeardTests : IDisposable
                 .Select(h => $"{h.Name} at {h.At / (double)PulseServer.Rate:F3} ({h.Score:F2}) in {h.From / (double)PulseServer.Rate:F3}-{h.To / (double)PulseServer.Rate:F3}")));
     }
 
-    // Steps the sounding clips can make, with room for the 16-bit output's rounding and the
-    // clips' edges landing a sample or two off.
+    // Steps the sounding clips can make, with room for the clips' edges landing a sample or two
+    // off and for the quiet ends of clips eased in or out (a click is a step of a tenth or more).
     private static float Excess(float[] heard, float[] allowed, int i) =>
-        MathF.Abs(heard[i] - heard[i - 1]) - (1.25f * MathF.Max(allowed[i], MathF.Max(allowed[i - 1], allowed[Math.Min(i + 1, allowed.Length - 1)])) + 0.01f);
+        MathF.Abs(heard[i] - heard[i - 1]) - (1.25f * MathF.Max(allowed[i], MathF.Max(allowed[i - 1], allowed[Math.Min(i + 1, allowed.Length - 1)])) + 0.03f);
 
     /// <summary>
     /// Looks for each clip of <see cref="Clips"/> where the record says it played: the match (1
