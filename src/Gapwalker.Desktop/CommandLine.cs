@@ -30,7 +30,7 @@ public static class CommandLine
                                  LANGUAGE, LC_ALL, LC_MESSAGES, LANG or the system)
           --seed N               seed the random source for a repeatable game
           --size WxH             window size in pixels (default 540x960)
-          --fullscreen           start fullscreen (F11 toggles it)
+          --fullscreen           start fullscreen this run (F11 toggles it)
           --screenshot FILE      write the window's picture to FILE (PNG) after --frames N frames, then quit
           --frames N             run N frames as fast as they draw, then quit (default with --screenshot: 1)
           --scene NAME           start in a developer scene instead of the game: ui-gallery (every

@@ -96,11 +96,7 @@ public sealed class LocalizationManager : Component
         foreach (GameObject o in World.Current.AllObjects())
             foreach (Component c in o.Components)
                 if (c is UIText t) t.Reapply();
-        LanguageChanged?.Invoke();
     }
-
-    /// <summary>Raised after <see cref="SetLanguage"/> has switched the texts.</summary>
-    public event Action? LanguageChanged;
 
     /// <summary>The table column of the language.</summary>
     public int LangugeIndex() => languageType switch

@@ -316,3 +316,52 @@ public class RunKeeperTests : IDisposable
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 }
+
+/// <summary>A ranked run ends at its first fall: coins the server cannot vouch for buy nothing.</summary>
+[Collection(WorldCollection.Name)]
+public class RankedRunTests
+{
+    [Fact]
+    public void ARankedRunOffersNoReviveAndItsReplayVerifiesAsRanked()
+    {
+        Replay? ranked = null;
+        bool offered = false;
+        int started = 0;
+        List<byte[]> files = ReplayTests.RecordBotRuns(seed: 12, missRate: 0.5f, runs: 3, coins: 5000, onLoad: runs =>
+        {
+            runs.Finished += r => { if (r.Ranked) ranked = r; };
+            // A ranked run on the server's seed, started from the home screen before the bot
+            // presses Play, as the online client starts one; the later games play unranked.
+            World.Current.AddSystem(new RankedStarter(runs, () => started++, () => offered |= UIManager.Instance.savemeUI!.ActiveSelf));
+        });
+        Assert.True(started > 0);
+        Assert.NotNull(ranked);
+        Assert.False(offered, "a revive was offered in a ranked run");
+        Assert.Equal(4242, ranked!.Seed);
+        Assert.True(ranked.ClaimedScore > 0, "the ranked run fell before a revive could be offered");
+        Assert.True(ranked.Start.Coins >= 20, "the run could have paid for a revive");
+        VerifyResult v = ReplayVerifier.Verify(ReplayFile.Read(ReplayFile.Write(ranked)), VerifyBudget.Default, claim: ranked.ClaimedScore);
+        Assert.True(v.Reproduced, v.Failure);
+        Assert.True(files.Count >= 3);
+    }
+
+    // Starts the ranked run a few frames after the home screen first shows, and watches for a
+    // revive offer while it is under way.
+    private sealed class RankedStarter(Runs runs, Action started, Action watch) : IFrameSystem
+    {
+        private int homeFrames;
+        public FramePhase Phase => FramePhase.AfterLateUpdate;
+        public int Order => 0;
+
+        public void Run(World world)
+        {
+            if (runs.Ranked) watch();
+            if (UIManager.Instance.homeUI!.ActiveSelf && !runs.InRun && ++homeFrames == 5)
+            {
+                Assert.True(runs.StartRanked(4242));
+                Assert.False(runs.StartRanked(1), "a second start during a run");
+                started();
+            }
+        }
+    }
+}
