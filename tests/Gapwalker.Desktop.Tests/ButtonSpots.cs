@@ -26,6 +26,8 @@ internal static class ButtonSpots
         GameObject target = s.Transform.FindDeep(button) ?? throw new ArgumentException($"no {button} under {s.Name}");
         // Shown as it is when the SDK offers it (a video button), and past the popups' opening spring.
         target.SetActive(true);
+        // A button in a row the screen fills only with data (a board's entries) shows with its row.
+        for (Transform? t = target.Transform.Parent; t is not null && t.GameObject != s; t = t.Parent) t.GameObject.SetActive(true);
         host.Step(60);
         Vector2 p = UiScreenPoint.Centre(target.GetComponent<RectTransform>()!);
         return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));

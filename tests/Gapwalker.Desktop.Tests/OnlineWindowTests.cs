@@ -40,7 +40,8 @@ public class OnlineWindowTests : IDisposable
     /// <summary>
     /// Sign in through the leaderboard button (its reward paid), play a ranked run to its fall,
     /// and see it on the board with the player's rank; then the same with the server stopped:
-    /// the run is kept, and sent once the server is back; then the day's challenge twice.
+    /// the run is kept, and sent once the server is back; then the day's challenge twice. The
+    /// board's Watch plays the entry in the window and comes back to the board.
     /// </summary>
     [WindowFact(Xdotool = true)]
     public void ARankedRunReachesTheBoardAndARunPlayedWhileTheServerIsAwayIsSentWhenItReturns()
@@ -52,6 +53,7 @@ public class OnlineWindowTests : IDisposable
         var again = ButtonSpots.Of(u => u.overUI, "replayButton");
         var overBoard = ButtonSpots.Of(u => u.overUI, "leaderboardButton");
         var daily = ButtonSpots.Of(u => u.homeUI, "DailyButton");
+        var watch = ButtonSpots.Of(u => u.onlineBoard, "WatchButton");
         int port = FreePort();
         string script = $$$"""
             set -u
@@ -94,6 +96,12 @@ public class OnlineWindowTests : IDisposable
             sleep 1
             xdotool key --window "$W" F12
             wait_for 'Screenshot saved:' 1
+            # Watch plays the entry's run over the game; the board is back after it.
+            click {{{At(watch)}}}
+            wait_for 'Online: watching the replay of'
+            wait_for 'Back from the replay'
+            wait_for ', you #1 with' 2
+            sleep 1
             click {{{At(closeBoard)}}}
             sleep 1
             # The server goes away; the next ranked run is played all the same and kept.
