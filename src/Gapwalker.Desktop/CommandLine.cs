@@ -55,8 +55,8 @@ public static class CommandLine
 
         Exit codes: 0 when the game ends normally (window closed, SIGTERM or SIGINT, counted frames
         done); 1 when there is no display, the window cannot open, a screenshot cannot be written
-        or the game stops on an error (see the log); 2 for a bad command line; 3 when another
-        Gapwalker already runs on the same profile folder.
+        or the game stops on an error (see the log); 2 for a bad command line or a replay that
+        cannot be watched; 3 when another Gapwalker already runs on the same profile folder.
         """;
 
     internal static readonly string[] Languages = ["en", "zh-Hans", "zh-Hant"];

@@ -342,7 +342,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     // The sounds are made once the game shows, and only when they can be heard.
                     if (sounds.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
                 }
-                if (saveShot && Screenshot.Save(Screenshot.NextPath(shotFolder))) GameEvents.Emit(GameEvents.Saved, "screenshot");
+                if (saveShot && Screenshot.Save(Screenshot.NextPath(shotFolder)))
+                {
+                    GameEvents.Emit(GameEvents.Saved, "screenshot");
+                    BriefNotice.Show(BriefNotice.ScreenshotKey);
+                }
                 allocations.Count(FrameAllocations.Part.Drawing, before);
             }
             else

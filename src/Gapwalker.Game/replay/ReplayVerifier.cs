@@ -45,13 +45,21 @@ public static class ReplayVerifier
         {
             return Failed(-1, 0, $"The replay's start could not be set up: {e.Message}");
         }
-        while (driver.Step())
+        try
         {
-            int played = driver.Played;
-            if (driver.EndedAtStep >= 0 && played > driver.EndedAtStep + 1)
-                return Failed(driver.Score, played, $"The replay goes on for {replay.FrameCount - driver.EndedAtStep - 1} steps after the game ended on step {driver.EndedAtStep + 1}");
-            if (played % ClockEvery == 0 && clock.Elapsed > budget.MaxTime)
-                return Failed(-1, played, $"The replay took longer than the budget of {budget.MaxTime.TotalSeconds:0.###} s to play");
+            while (driver.Step())
+            {
+                int played = driver.Played;
+                if (driver.EndedAtStep >= 0 && played > driver.EndedAtStep + 1)
+                    return Failed(driver.Score, played, $"The replay goes on for {replay.FrameCount - driver.EndedAtStep - 1} steps after the game ended on step {driver.EndedAtStep + 1}");
+                if (played % ClockEvery == 0 && clock.Elapsed > budget.MaxTime)
+                    return Failed(-1, played, $"The replay took longer than the budget of {budget.MaxTime.TotalSeconds:0.###} s to play");
+            }
+        }
+        // A caller checking many replays gets an answer for each, whatever one of them does.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Failed(-1, driver.Played, $"The replay could not be played: {e.Message}");
         }
         if (driver.EndedAtStep < 0)
             return Failed(-1, driver.Played, $"The game does not end within the replay's {replay.FrameCount} steps");

@@ -62,25 +62,26 @@ public sealed class RunKeeper
 
     private void Keep(Replay replay)
     {
-        byte[] bytes = ReplayFile.Write(replay);
         string? record = null;
         if (recordFolder is not null)
         {
             recorded++;
             record = Path.Combine(recordFolder, $"run-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}-{recorded:D4}-score{replay.ClaimedScore}{ReplayFile.Extension}");
-            Log.Info($"Run {recorded} ended on frame {World.Current.Clock.FrameCount} with score {replay.ClaimedScore} ({replay.FrameCount} steps, {bytes.Length} bytes): {record}");
+            Log.Info($"Run {recorded} ended on frame {World.Current.Clock.FrameCount} with score {replay.ClaimedScore} ({replay.FrameCount} steps): {record}");
         }
         // The player's best: a higher score than the kept one, or the first run of all.
         string? best = bestRunPath is not null && replay.ClaimedScore > bestScore ? bestRunPath : null;
         if (best is not null) bestScore = replay.ClaimedScore;
         if (record is null && best is null) return;
-        lock (gate) writes = writes.ContinueWith(_ => Write(bytes, record, best), TaskScheduler.Default);
+        // Compressed off the frame too: the replay is immutable.
+        lock (gate) writes = writes.ContinueWith(_ => Write(replay, record, best), TaskScheduler.Default);
     }
 
-    private static void Write(byte[] bytes, string? record, string? best)
+    private static void Write(Replay replay, string? record, string? best)
     {
         try
         {
+            byte[] bytes = ReplayFile.Write(replay);
             if (record is not null)
             {
                 // The folder named on the command line may be a link to where the runs should go.

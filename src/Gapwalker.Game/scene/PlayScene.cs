@@ -137,5 +137,6 @@ public static class PlayScene
         EventProbe.Watch(World.Current, screens, veil);
         // Last, so it lies over every screen, popup and the cut's veil.
         SaveNoticeLayout.Build(canvas);
+        SaveNoticeLayout.BuildBrief(canvas);
     }
 }

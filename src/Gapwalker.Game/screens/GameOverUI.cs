@@ -133,7 +133,7 @@ public sealed class GameOverUI : Component
         if (isSuccess) UIManager.Instance.ShowRewardPopup(20);
     }
 
-    public void OnRatGamesButtonClick() => WebOpener.Open(DataConfigManager.Instance.RatGames);
+    public void OnRatGamesButtonClick() => BriefNotice.OpenWeb(DataConfigManager.Instance.RatGames);
 
     /// <summary>Shows an interstitial; only ever called by name, a moment after the screen opens.</summary>
     public void showGoogleAd() => AdsManager.Instance.ShowInterstitialAd();

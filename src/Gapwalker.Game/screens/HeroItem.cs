@@ -45,7 +45,12 @@ public sealed class HeroItem : Component
     public void OnSelectButtonClick()
     {
         PlayerInfo player = PlayerInfo.Instance;
-        if (heroType == player.CurrentHero) return;
+        // Already current (a profile may make one current before it is bought): the look still follows.
+        if (heroType == player.CurrentHero)
+        {
+            Look("selected", cBlue);
+            return;
+        }
         UIManager.Instance.heroesUI?.GetComponent<HeroesUI>()?.GetCurrentHero(player.CurrentHero)?.UnSelectHero();
         Player.Instance.ChangeHero(heroType);
         player.CurrentHero = heroType;

@@ -146,13 +146,13 @@ public sealed class HomeUI : Component
     public void OnMoreGamesButtonClick()
     {
         Log.Error("OnMoreGamesButtonClick click !!!!!!!!!!");
-        WebOpener.Open(DataConfigManager.Instance.MoreGames);
+        BriefNotice.OpenWeb(DataConfigManager.Instance.MoreGames);
     }
 
     public void OnPrivacyButtonClick()
     {
         Log.Error("OnPrivacyButtonClick click !!!!!!!!!!");
-        WebOpener.Open(DataConfigManager.Instance.PrivacyUrl);
+        BriefNotice.OpenWeb(DataConfigManager.Instance.PrivacyUrl);
     }
 
     public void OnAudioBtnClicked()

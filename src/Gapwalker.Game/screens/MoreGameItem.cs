@@ -7,5 +7,5 @@ public sealed class MoreGameItem : Component
 {
     public string gameUrl = "";
 
-    public void OpenGameUrl() => WebOpener.Open(gameUrl);
+    public void OpenGameUrl() => BriefNotice.OpenWeb(gameUrl);
 }

@@ -11,7 +11,7 @@ public sealed class MoreGamesPopup : Component
     public GameObject? closeButton;
     public GameObject? rateButton;
 
-    public void OnRateButton(GameObject? obj) => WebOpener.Open(DataConfigManager.Instance.RatGames);
+    public void OnRateButton(GameObject? obj) => BriefNotice.OpenWeb(DataConfigManager.Instance.RatGames);
 
     public void OnCloseButton(GameObject? obj) { }
 

@@ -17,7 +17,7 @@ public sealed class RatePopup : Component
     public void OnRateButton()
     {
         PlayerInfo.Instance.Ratetimes = PlayerInfo.Instance.Ratetimes + 1;
-        WebOpener.Open(DataConfigManager.Instance.RatGames);
+        BriefNotice.OpenWeb(DataConfigManager.Instance.RatGames);
         GameObject.SetActive(false);
     }
 

@@ -47,7 +47,12 @@ public sealed class SceneItem : Component
     public void OnSelectButtonClick()
     {
         PlayerInfo player = PlayerInfo.Instance;
-        if (sceneType == player.CurrentScene) return;
+        // Already current (a profile may make one current before it is bought): the look still follows.
+        if (sceneType == player.CurrentScene)
+        {
+            Look("selected", cBlue);
+            return;
+        }
         CurrentRow(player)?.UnSelectScene();
         Scene.Instance.ChangeScene(sceneType);
         player.CurrentScene = sceneType;

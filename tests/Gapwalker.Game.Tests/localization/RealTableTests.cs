@@ -55,13 +55,13 @@ public partial class RealTableTests
         "两兩 个個 们們 传傳 关關 励勵 发發 变變 叠疊 后後 吗嗎 圣聖 场場 块塊 声聲 复復 奖獎 将將 币幣 广廣 " +
         "开開 录錄 总總 戏戲 战戰 拟擬 数數 时時 机機 来來 杰傑 档檔 横橫 欢歡 没沒 游遊 现現 纪紀 纸紙 结結 " +
         "给給 继繼 续續 缝縫 获獲 观觀 视視 让讓 评評 试試 诞誕 说說 费費 过過 还還 这這 进進 远遠 遥遙 错錯 长長 " +
-        "闭閉 间間 隐隱 页頁 领領 频頻 风風 飞飛 黄黃 载載 无無 连連 务務 绩績 买買 当當 设設 语語 购購 销銷 暂暫 样樣 账帳 败敗";
+        "闭閉 间間 隐隱 页頁 领領 频頻 风風 飞飛 黄黃 载載 无無 连連 务務 绩績 买買 当當 设設 语語 购購 销銷 暂暫 样樣 账帳 败敗 图圖 显顯 浏瀏 览覽";
 
     /// <summary>Characters of the Simplified texts written the same in Traditional.</summary>
     private const string SameInBothScripts =
         "一上下不中主之乘了人他以份住你使保克免全其再出分到前即原去取可吧告喜回在地塔多大太女好始子存孩完家就局屏已布幅幕" +
         "得忍我手把按挑排接插收放政敢新方昏景更最有本束松枚棍棒榜模次正步段每沙活海消漠激瀑玩用留登的看着短私秒策美老者能英" +
-        "落行要越足跨身返途道部重金隙雄雪音高今日入法服器成稍送做第名佳作和失度所持撤操效此置背言量停照算";
+        "落行要越足跨身返途道部重金隙雄雪音高今日入法服器成稍送做第名佳作和失度所持撤操效此置背言量停照算截打示面";
 
     [Fact]
     public void EveryTraditionalTextIsWrittenInTraditionalWhereTheScriptsDiffer()

@@ -58,13 +58,15 @@ public class UnboughtRowTests
     }
 
     [Theory]
-    [InlineData(Shop.Scenes, "Sea", 500)]
-    [InlineData(Shop.Heroes, "Santa", 0)]
-    public void BuyingTheUnboughtCurrentItemChargesOwnsAndSelectsIt(Shop shop, string current, int left)
+    [InlineData(Shop.Scenes, "Sea", 500, true)]
+    [InlineData(Shop.Heroes, "Santa", 0, true)]
+    [InlineData(Shop.Scenes, "Sea", 500, false)]
+    [InlineData(Shop.Heroes, "Santa", 0, false)]
+    public void BuyingTheUnboughtCurrentItemChargesOwnsAndSelectsIt(Shop shop, string current, int left, bool freedFirst)
     {
         ShopFixture f = WithUnboughtCurrent(shop, current);
-        // Free the current row first, as a player trying the other rows would.
-        f.Click(f.Rows()[0].Select);
+        // Free the current row first, as a player trying the other rows would; or buy it as it is.
+        if (freedFirst) f.Click(f.Rows()[0].Select);
 
         f.Click(f.Row(current).Buy);
 
@@ -72,6 +74,6 @@ public class UnboughtRowTests
         Assert.True(f.Owned(current));
         Assert.Equal(current, f.Current);
         Assert.Equal("current", f.Row(current).Look);
-        Assert.Equal("owned", f.Rows()[0].Look);
+        if (freedFirst) Assert.Equal("owned", f.Rows()[0].Look);
     }
 }
