@@ -167,8 +167,9 @@ public class ScreenFlowTests : IDisposable
             wait_game_time 0.3
             xmessage -geometry 200x80+0+0 elsewhere &
             other=$!
-            M=$(timeout 20 xdotool search --sync --name '^xmessage$' | head -1)
-            xdotool windowfocus "$M"
+            # Focused once it can be: the other window is viewable and the focus moved to it.
+            M=$(timeout 20 xdotool search --sync --onlyvisible --name '^xmessage$' | head -1)
+            timeout 20 xdotool windowfocus --sync "$M"
             wait_event shown PauseUI
             xdotool mouseup 1
             xdotool windowfocus "$W"

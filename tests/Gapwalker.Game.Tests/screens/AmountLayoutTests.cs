@@ -50,3 +50,22 @@ public class AmountLayoutTests
         Assert.True(label.FontSize > small, "a short balance stayed shrunk");
     }
 }
+
+/// <summary>The game-over screen's video offer reads as its own button, not a second Play again.</summary>
+[Collection(WorldCollection.Name)]
+public class GameOverVideoButtonTests
+{
+    [Fact]
+    public void TheVideoButtonIsCaptionedAndNotTheGreenOfPlayAgain()
+    {
+        var f = ScreenFixture.Load(videoReady: true);
+        f.StartGame();
+        Assert.False(f.Fall());
+        Button video = f.Over.videoButton!, replay = f.Over.replayButton!;
+        Assert.True(video.GameObject.ActiveInHierarchy);
+        Assert.NotSame(replay.GetComponent<Image>()!.Sprite, video.GetComponent<Image>()!.Sprite);
+        Text caption = ScreenFixture.Find<Text>(video.GameObject, "Label");
+        Assert.Equal(LocalizationManager.Instance.GetTextByKey("over_video"), caption.Value);
+        Assert.True(caption.Lines.Max(l => l.Width) <= caption.GameObject.GetComponent<RectTransform>()!.Rect.Width + 0.5f, "the caption runs out of its place");
+    }
+}

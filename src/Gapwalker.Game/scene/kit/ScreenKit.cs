@@ -321,13 +321,22 @@ public static partial class ScreenKit
     /// A green "watch a video for coins" button: video glyph, and "+20" with a coin on its right.
     /// The screen attaches its own handler.
     /// </summary>
-    public static Button VideoButton(string name, Transform parent, Spot spot, Vector2 size, int coins = 20)
+    public static Button VideoButton(string name, Transform parent, Spot spot, Vector2 size, int coins = 20, string plate = Green, string? caption = null)
     {
-        Button b = PlateButton(name, parent, Green, spot, size);
+        Button b = PlateButton(name, parent, plate, spot, size);
         Glyph("Glyph", b.Transform, "video", new Spot(new(0f, 0.5f), new(size.Y * 0.55f, 4f)), size.Y * 0.62f);
-        Text n = Number("Amount", b.Transform, size.Y * 0.46f, Color.White, Spot.Centre(size.Y * 0.1f, 4), new Vector2(size.X * 0.45f, size.Y));
+        Text n = Number("Amount", b.Transform, size.Y * 0.46f, Color.White, caption is null ? Spot.Centre(size.Y * 0.1f, 4) : new Spot(new(1f, 0.5f), new(-size.Y * 1.25f, 4)), new Vector2(caption is null ? size.X * 0.45f : size.Y * 0.9f, size.Y));
         n.Value = "+" + coins;
         Outlined(n, 3f);
+        if (caption is not null)
+        {
+            // Between the glyph and the amount, smaller when a language's words run long.
+            Text t = Label("Label", b.Transform, caption, size.Y * 0.34f, Color.White, Spot.Centre(), Vector2.Zero);
+            t.GameObject.GetComponent<RectTransform>()!.Stretch(size.Y * 1.05f, 6f, size.Y * 1.75f, 2f);
+            t.Wrap = false;
+            t.GameObject.AddComponent<ShrinkToFit>();
+            Outlined(t, 3f);
+        }
         Image coin = Ui.Sprite("Coin", b.Transform, CoinArt.Coin);
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;

@@ -33,7 +33,8 @@ public static class GameOverUILayout
         Text total = Row(c, "Total", "over_total", Spot.Top(0, -620), null);
 
         Button replay = ScreenKit.PlateButton("replayButton", s, ScreenKit.Green, Spot.Bottom(0, 600), new Vector2(640, 170), glyph: "replay", caption: "over_replay", captionSize: 64f);
-        Button video = ScreenKit.VideoButton("videoButton", s, Spot.Bottom(0, 430), new Vector2(560, 130));
+        // Blue and captioned: it must not read as a second Play again under the green one.
+        Button video = ScreenKit.VideoButton("videoButton", s, Spot.Bottom(0, 430), new Vector2(640, 130), plate: ScreenKit.Blue, caption: "over_video");
         // The row closes up around a button whose service is absent.
         Transform row = ScreenKit.Group("BottomRow", s, Spot.Bottom(0, ScreenKit.BannerHeight + 105), new Vector2(920, 150)).Transform;
         row.GameObject.AddComponent(new CentredRow { Spacing = 100f });

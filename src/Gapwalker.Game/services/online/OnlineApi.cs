@@ -31,7 +31,6 @@ public readonly record struct Answer<T>(T? Value, HttpStatusCode? Status, string
 public sealed class OnlineApi : IDisposable
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(8);
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
     private readonly HttpClient http;
 
     public OnlineApi(Uri server, HttpMessageHandler? handler = null)
@@ -60,7 +59,7 @@ public sealed class OnlineApi : IDisposable
     }
 
     public Task<Answer<OnlinePlayer>> SignUp(string name, CancellationToken ct = default) =>
-        Call(new HttpRequestMessage(HttpMethod.Post, "players") { Content = JsonContent.Create(new { name }) }, ct, j =>
+        Call(new HttpRequestMessage(HttpMethod.Post, "players") { Content = JsonContent.Create(new SignUpBody(name), OnlineJson.Default.SignUpBody) }, ct, j =>
             new OnlinePlayer(Server.ToString(), j.GetProperty("playerId").GetString()!, j.GetProperty("secret").GetString()!, j.GetProperty("name").GetString()!));
 
     /// <summary>Whether the server still knows the player (a reset server does not).</summary>
@@ -70,7 +69,7 @@ public sealed class OnlineApi : IDisposable
     public Task<Answer<RunTicket>> StartRun(OnlinePlayer p, string board, CancellationToken ct = default)
     {
         HttpRequestMessage m = As(p, HttpMethod.Post, "runs");
-        m.Content = JsonContent.Create(new { board });
+        m.Content = JsonContent.Create(new StartRunBody(board), OnlineJson.Default.StartRunBody);
         return Call(m, ct, j => new RunTicket(
             j.GetProperty("runId").ValueKind == JsonValueKind.String ? j.GetProperty("runId").GetString() : null,
             j.GetProperty("seed").GetInt32(), j.GetProperty("board").GetString()!, j.GetProperty("day").GetString()!, j.GetProperty("ranked").GetBoolean(),
@@ -80,7 +79,7 @@ public sealed class OnlineApi : IDisposable
     public Task<Answer<Submitted>> Submit(OnlinePlayer p, string runId, int score, byte[] replay, CancellationToken ct = default)
     {
         HttpRequestMessage m = As(p, HttpMethod.Post, "runs/" + Uri.EscapeDataString(runId));
-        m.Content = JsonContent.Create(new { score, replay = Convert.ToBase64String(replay) });
+        m.Content = JsonContent.Create(new SubmitBody(score, Convert.ToBase64String(replay)), OnlineJson.Default.SubmitBody);
         return Call(m, ct, j => new Submitted(j.GetProperty("score").GetInt32(), j.GetProperty("rank").GetInt32(), j.GetProperty("best").GetInt32()));
     }
 
@@ -130,7 +129,7 @@ public sealed class OnlineApi : IDisposable
             using (HttpResponseMessage r = await http.SendAsync(m, ct))
             {
                 JsonElement body = default;
-                try { body = await r.Content.ReadFromJsonAsync<JsonElement>(Json, ct); }
+                try { body = await r.Content.ReadFromJsonAsync(OnlineJson.Default.JsonElement, ct); }
                 catch (JsonException) { }
                 if (!r.IsSuccessStatusCode)
                 {

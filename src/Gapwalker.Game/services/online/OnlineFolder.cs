@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Gapwalker.Engine;
 
 namespace Gapwalker.Game.Online;
@@ -17,7 +18,6 @@ public sealed class OnlineFolder
     public const string TicketFile = "ticket.json";
     public const string PendingFolder = "pending";
     private const long MaxFileBytes = 2 * 1024 * 1024;
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     public OnlineFolder(string dataFolder, Uri server)
     {
@@ -30,9 +30,9 @@ public sealed class OnlineFolder
     public string Root { get; }
     public string Pending { get; }
 
-    public OnlinePlayer? ReadPlayer() => Read<OnlinePlayer>(Path.Combine(Root, PlayerFile));
+    public OnlinePlayer? ReadPlayer() => Read(Path.Combine(Root, PlayerFile), OnlineJson.Default.OnlinePlayer);
 
-    public bool WritePlayer(OnlinePlayer p) => Write(Path.Combine(Root, PlayerFile), p, secret: true);
+    public bool WritePlayer(OnlinePlayer p) => Write(Path.Combine(Root, PlayerFile), p, OnlineJson.Default.OnlinePlayer, secret: true);
 
     /// <summary>Keeps the player's file as "player.json.unknown-TIME", out of use.</summary>
     public void SetAsidePlayer()
@@ -46,13 +46,13 @@ public sealed class OnlineFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Online: cannot set {file} aside: {e.Message}"); }
     }
 
-    public RunTicket? ReadTicket() => Read<RunTicket>(Path.Combine(Root, TicketFile));
+    public RunTicket? ReadTicket() => Read(Path.Combine(Root, TicketFile), OnlineJson.Default.RunTicket);
 
-    public bool WriteTicket(RunTicket t) => Write(Path.Combine(Root, TicketFile), t);
+    public bool WriteTicket(RunTicket t) => Write(Path.Combine(Root, TicketFile), t, OnlineJson.Default.RunTicket);
 
     public void DropTicket() => Delete(Path.Combine(Root, TicketFile));
 
-    public bool WritePending(PendingRun run) => Write(Path.Combine(Pending, run.RunId + ".json"), run);
+    public bool WritePending(PendingRun run) => Write(Path.Combine(Pending, run.RunId + ".json"), run, OnlineJson.Default.PendingRun);
 
     /// <summary>The waiting runs, oldest first.</summary>
     public IReadOnlyList<(string File, PendingRun Run)> ReadPending()
@@ -60,7 +60,7 @@ public sealed class OnlineFolder
         if (!OutsideFile.IsRealDirectory(Pending)) return [];
         var list = new List<(string, PendingRun, DateTime)>();
         foreach (string f in Directory.EnumerateFiles(Pending, "*.json"))
-            if (Read<PendingRun>(f) is { } r) list.Add((f, r, File.GetLastWriteTimeUtc(f)));
+            if (Read(f, OnlineJson.Default.PendingRun) is { } r) list.Add((f, r, File.GetLastWriteTimeUtc(f)));
         return list.OrderBy(x => x.Item3).Select(x => (x.Item1, x.Item2)).ToList();
     }
 
@@ -79,12 +79,12 @@ public sealed class OnlineFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Online: cannot move {file}: {e.Message}"); }
     }
 
-    private T? Read<T>(string path) where T : class
+    private static T? Read<T>(string path, JsonTypeInfo<T> type) where T : class
     {
         switch (OutsideFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string? problem))
         {
             case OutsideRead.Ok:
-                try { return JsonSerializer.Deserialize<T>(bytes, Json); }
+                try { return JsonSerializer.Deserialize(bytes, type); }
                 catch (JsonException e)
                 {
                     Log.Warning($"Online: {path} cannot be read ({e.Message}); ignored");
@@ -97,7 +97,7 @@ public sealed class OnlineFolder
         }
     }
 
-    private bool Write<T>(string path, T value, bool secret = false)
+    private bool Write<T>(string path, T value, JsonTypeInfo<T> type, bool secret = false)
     {
         try
         {
@@ -105,7 +105,7 @@ public sealed class OnlineFolder
                 throw new IOException("cannot make the folder " + Path.GetDirectoryName(path));
             // The folder is this user's alone, so the secret in it is never readable by others, not even for a moment.
             if (secret && !OperatingSystem.IsWindows()) File.SetUnixFileMode(Root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            OutsideFile.WriteWhole(path, JsonSerializer.SerializeToUtf8Bytes(value, Json));
+            OutsideFile.WriteWhole(path, JsonSerializer.SerializeToUtf8Bytes(value, type));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
