@@ -23,6 +23,7 @@ public sealed partial class Up
         Transform.EulerAngles = Vector3.Zero;
         Transform.LocalEulerAngles = Vector3.Zero;
         i = 0;
+        followed = false;
         currentPlayState = PlayState.None;
         num = 1;
         floorPools.Instance.ReturnAllFoor();
@@ -81,6 +82,7 @@ public sealed partial class Up
     /// <summary>Puts the hero back on the platform last reached; score, coins and platforms stay.</summary>
     public void StartRevivie()
     {
+        CameraBackFromFollow();
         player.Transform.LocalPosition = new Vector3(Transform.LocalPosition.X, InitPlayerPos.Y, 14.975f);
         // Before any platform was reached the last stand is the scene's own platform.
         ResetStickOn(currentFloor);

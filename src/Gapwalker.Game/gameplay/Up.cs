@@ -163,6 +163,7 @@ public sealed partial class Up : Component
         {
             PlayPlayer(true);
             hero.Position = VectorMath.MoveTowards(vt1, vt1 + Vector3.UnitX, 1.5f * dt);
+            KeepInView(hero, cam);
             float end = stick.LocalPosition.X + 2f * stick.LocalScale.Y + 0.25f * GroundWidth();
             if (hero.LocalPosition.X > end)
             {
@@ -199,6 +200,32 @@ public sealed partial class Up : Component
         highscore = acore;
         PlayerInfo.Instance.HighScore = acore;
         PlayerInfo.Instance.IsHighScore = true;
+    }
+
+    // How far right of the view's centre the walking hero may get (the view is about 2 units
+    // either side): past it, after a long overshoot, the camera follows, so the fall is seen.
+    private const float FollowAhead = 1.2f;
+    private bool followed;
+    private Vector3 cameraBeforeFollow;
+
+    private void KeepInView(Transform hero, Transform cam)
+    {
+        Vector3 c = cam.Position;
+        float ahead = hero.Position.X - c.X;
+        if (ahead <= FollowAhead) return;
+        if (!followed)
+        {
+            followed = true;
+            cameraBeforeFollow = c;
+        }
+        cam.Position = new Vector3(hero.Position.X - FollowAhead, c.Y, c.Z);
+    }
+
+    /// <summary>The camera back where play left it, after it followed a hero walking off a long stick.</summary>
+    private void CameraBackFromFollow()
+    {
+        if (followed) mainCamera.Transform.Position = cameraBeforeFollow;
+        followed = false;
     }
 
     /// <summary>Where the hero stops on the platform last reached: a quarter of its width past its centre.</summary>
