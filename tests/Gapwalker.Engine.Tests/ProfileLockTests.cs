@@ -18,8 +18,12 @@ public class ProfileLockTests
         Assert.Contains("--profile DIR", inUse);
 
         first!.Dispose();
-        using ProfileLock? again = ProfileLock.TryTake(folder.Path, out _, out _);
-        Assert.NotNull(again);
+        // A process another test starts at this moment holds a copy of the lock's descriptors
+        // from its fork until its exec, so the lock comes free once that copy is gone.
+        ProfileLock? again;
+        DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while ((again = ProfileLock.TryTake(folder.Path, out _, out _)) is null && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        using (again) Assert.NotNull(again);
     }
 
     // Whatever is planted at the lock file's name, the game takes a lock of its own there,
