@@ -110,23 +110,31 @@ public class SoundHeardTests : IDisposable
 
         // Again, each with the other sounds found around it taken out of its window: two clips
         // played together (the fall and the new best) no longer lower each other's match.
+        // Done three times, each with the others' latest finds: two clips played at the same
+        // moment each first take some of the other's loudness.
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < all.Count; i++)
+            {
+                Heard h = all[i];
+                if (h.Name == Hum) continue;
+                float[] window = heard[h.From..h.To];
+                foreach (Heard o in all)
+                {
+                    if (ReferenceEquals(o, h) || o.Name == Hum || o.Score < 0.5) continue;
+                    for (int k = 0; k < o.Clip.Length; k++)
+                    {
+                        int at = o.At + k - h.From;
+                        if (at >= 0 && at < window.Length) window[at] -= (float)(o.Gain * o.Clip[k]);
+                    }
+                }
+                (double score, double gain, int found) = Match(window, h.Clip[..h.Compared], h.UnderHum);
+                all[i] = h with { Score = score, Gain = gain, At = h.From + found };
+            }
+        }
         var best = new Dictionary<string, Heard>();
         foreach (Heard h in all)
-        {
-            if (!wanted.ContainsKey(h.Name)) continue;
-            float[] window = heard[h.From..h.To];
-            foreach (Heard o in all)
-            {
-                if (ReferenceEquals(o, h) || o.Name == Hum || o.Score < 0.5) continue;
-                for (int k = 0; k < o.Clip.Length; k++)
-                {
-                    int at = o.At + k - h.From;
-                    if (at >= 0 && at < window.Length) window[at] -= (float)(o.Gain * o.Clip[k]);
-                }
-            }
-            (double score, double gain, int found) = Match(window, h.Clip[..h.Compared], h.UnderHum);
-            if (!best.TryGetValue(h.Name, out Heard? b) || score > b.Score) best[h.Name] = h with { Score = score, Gain = gain, At = h.From + found };
-        }
+            if (wanted.ContainsKey(h.Name) && (!best.TryGetValue(h.Name, out Heard? b) || h.Score > b.Score)) best[h.Name] = h;
 
         var report = new List<string>();
         var gains = new List<double>();
