@@ -216,6 +216,45 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void CancellingByNameAfterTheCallsAreBookedLeavesTheOtherMethodsCalls()
+    {
+        Timer t = NewTimer();
+        t.Invoke("Bell", 0.5f);
+        t.Invoke("Ring", 0.5f);
+        // A frame on, the calls are in the scheduler's own list, not the one of calls just made.
+        host.Step();
+        t.CancelInvoke("Bell");
+        host.Step(60);
+        Assert.Equal(new[] { ("Ring", 30L) }, t.Fired);
+    }
+
+    // Delays that are whole numbers of frames, booked on the first frame or later: each fires on
+    // its frame, although the clock sums frame times that are not exact in binary (a fiftieth
+    // of a second is a little short as a float, so five of them fall short of a tenth).
+    [Theory]
+    [InlineData(50, 0, 0.1f, 5)]
+    [InlineData(50, 9, 1f, 50)]
+    [InlineData(25, 4, 0.2f, 5)]
+    [InlineData(60, 0, 0.1f, 6)]
+    [InlineData(60, 0, 0.7f, 42)]
+    [InlineData(60, 7, 1.1f, 66)]
+    [InlineData(60, 13, 2.3f, 138)]
+    [InlineData(30, 3, 0.3f, 9)]
+    [InlineData(144, 11, 0.125f, 18)]
+    [InlineData(120, 5, 0.05f, 6)]
+    [InlineData(90, 17, 0.2f, 18)]
+    public void ADelayOfWholeFramesFiresOnItsFrame(int frameRate, int after, float delay, int frames)
+    {
+        Time.TargetFrameRate = frameRate;
+        Timer t = NewTimer();
+        host.Step(after);
+        long booked = Time.FrameCount;
+        t.Invoke("Bell", delay);
+        host.Step(frames + 2);
+        Assert.Equal(booked + frames, t.FrameOf("Bell"));
+    }
+
+    [Fact]
     public void StopAllCoroutinesLeavesDelayedCallsBooked()
     {
         Timer t = NewTimer();

@@ -81,13 +81,16 @@ internal sealed class SoundPlayer : IDisposable
         Raylib.SetSoundVolume(voice.Sound, Math.Clamp(source.Volume, 0f, 1f));
         Raylib.StopSound(voice.Sound);
         Raylib.PlaySound(voice.Sound);
+        GameEvents.Emit(GameEvents.Played, clip.Name, GameEvents.WallMicroseconds);
         if (source.Loop && !looping.Contains(source)) looping.Add(source);
     }
 
     private void StopVoice(AudioSource source)
     {
         looping.Remove(source);
-        if (voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice.Sound);
+        if (!voices.TryGetValue(source, out var voice)) return;
+        Raylib.StopSound(voice.Sound);
+        GameEvents.Emit(GameEvents.Stopped, voice.Clip.Name, GameEvents.WallMicroseconds);
     }
 
     private void KeepLoopsGoing()
@@ -100,7 +103,11 @@ internal sealed class SoundPlayer : IDisposable
                 looping.RemoveAt(i);
                 continue;
             }
-            if (voices.TryGetValue(s, out var voice) && !Raylib.IsSoundPlaying(voice.Sound)) Raylib.PlaySound(voice.Sound);
+            if (voices.TryGetValue(s, out var voice) && !Raylib.IsSoundPlaying(voice.Sound))
+            {
+                Raylib.PlaySound(voice.Sound);
+                GameEvents.Emit(GameEvents.Played, voice.Clip.Name, GameEvents.WallMicroseconds);
+            }
         }
     }
 

@@ -23,15 +23,21 @@ internal static unsafe class RaylibTrace
     {
         try
         {
-            string message = "Raylib: " + Logging.GetLogMessage((nint)format, (nint)args);
-            switch ((TraceLogLevel)level)
-            {
-                case TraceLogLevel.Error or TraceLogLevel.Fatal: Log.Error(message); break;
-                case TraceLogLevel.Warning: Log.Warning(message); break;
-                default: Log.Info(message); break;
-            }
+            Route((TraceLogLevel)level, Logging.GetLogMessage((nint)format, (nint)args));
         }
         // Nothing may be thrown back into native code.
         catch (Exception) { }
+    }
+
+    /// <summary>One of Raylib's messages into the log, at its own level.</summary>
+    internal static void Route(TraceLogLevel level, string text)
+    {
+        string message = "Raylib: " + text;
+        switch (level)
+        {
+            case TraceLogLevel.Error or TraceLogLevel.Fatal: Log.Error(message); break;
+            case TraceLogLevel.Warning: Log.Warning(message); break;
+            default: Log.Info(message); break;
+        }
     }
 }

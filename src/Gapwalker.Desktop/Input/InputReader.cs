@@ -86,11 +86,11 @@ internal sealed class InputReader : IDisposable
                 keys.Press(UiKey.Pause);
             }
             else if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) keys.Press(UiKey.Confirm);
-            else if (FocusKey(key) is { } move) keys.Press(move);
+            else if (FocusKey(key, ShiftHeld) is { } move) keys.Press(move);
         }
         // A held arrow or Tab steps on at the system's key repeat.
         for (int i = 0; i < Repeating.Length; i++)
-            if (Raylib.IsKeyPressedRepeat(Repeating[i]) && FocusKey((int)Repeating[i]) is { } again) keys.Press(again);
+            if (Raylib.IsKeyPressedRepeat(Repeating[i]) && FocusKey((int)Repeating[i], ShiftHeld) is { } again) keys.Press(again);
         if (spaceTapped || Raylib.IsKeyPressed(KeyboardKey.Space)) space.Set(true);
         space.Set(Raylib.IsKeyDown(KeyboardKey.Space));
         bool mouseDown = raw is not null ? feed.MouseHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -115,13 +115,16 @@ internal sealed class InputReader : IDisposable
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab];
 
-    private static UiKey? FocusKey(int key) => key switch
+    private static bool ShiftHeld => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    /// <summary>The focus move a key makes (Shift+Tab goes back), or null for a key that moves none.</summary>
+    internal static UiKey? FocusKey(int key, bool shift) => key switch
     {
         (int)KeyboardKey.Up => UiKey.Up,
         (int)KeyboardKey.Down => UiKey.Down,
         (int)KeyboardKey.Left => UiKey.Left,
         (int)KeyboardKey.Right => UiKey.Right,
-        (int)KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? UiKey.Previous : UiKey.Next,
+        (int)KeyboardKey.Tab => shift ? UiKey.Previous : UiKey.Next,
         _ => null,
     };
 

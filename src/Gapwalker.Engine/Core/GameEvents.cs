@@ -24,10 +24,17 @@ public static class GameEvents
     public const string State = "state";
     public const string Frame = "frame";
     public const string Saved = "saved";
+    /// <summary>A clip sent to the audio device (name: the clip; value: <see cref="WallMicroseconds"/>), or stopped there.</summary>
+    public const string Played = "played";
+    public const string Stopped = "stopped";
 
     private static readonly Lock Gate = new();
     private static StreamWriter? writer;
     private static readonly StringBuilder Line = new();
+    private static readonly System.Diagnostics.Stopwatch Wall = new();
+
+    /// <summary>Real time since the stream opened, in microseconds: the audio device's clock, which the game's may lag.</summary>
+    public static long WallMicroseconds => Wall.Elapsed.Ticks / 10;
 
     /// <summary>Whether events are written; callers that would build a name for one check it first.</summary>
     public static bool On => writer is not null;
@@ -49,6 +56,7 @@ public static class GameEvents
             {
                 // Each line reaches the file as it is written: the reader is another process, waiting.
                 writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                Wall.Restart();
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

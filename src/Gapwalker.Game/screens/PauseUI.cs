@@ -40,6 +40,8 @@ public sealed class PauseUI : Component
     {
         World w = World.Current;
         w.ModalOverlay = GameObject;
+        // The stick's growing sound ends with the hold: after the pause only a fresh press grows it.
+        Up.Instance.GunScaleMuisc?.Stop();
         w.GetOrCreate<AudioQueue>().Paused = true;
         Log.Info("Paused");
     }

@@ -53,6 +53,26 @@ public class GamePressTests
         Assert.Equal(seen ? (2, 6, 2) : (1, 1, 1), (game.Pressed, game.HeldFrames, game.Released));
     }
 
+    [Fact]
+    public void ThePressWindowRunsOnRealTimeWhileTheGameIsPaused()
+    {
+        var f = new UiFixture();
+        Touches game = new GameObject("Game").AddComponent<Touches>();
+        GameObject screen = Ui.Element("Screen", f.Root).GameObject;
+        screen.GetComponent<RectTransform>()!.Stretch();
+        Button button = f.Box("Button", screen.Transform, 500, 500, record: false).AddComponent<Button>();
+        button.OnClick.AddListener(() => screen.SetActive(false));
+        // The button pauses the game as it closes its screen: game time stands still from here.
+        button.OnClick.AddListener(() => Time.TimeScale = 0f);
+        f.ClickAt(500, 500);
+        game.Pressed = 0;
+
+        f.Host.Step(25);
+        f.Press();
+        f.Release();
+        Assert.Equal(1, game.Pressed);
+    }
+
     // frames after the click, whether the new screen's button is clicked
     [Theory]
     [InlineData(3, false)]

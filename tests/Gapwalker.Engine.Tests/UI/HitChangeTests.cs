@@ -53,4 +53,27 @@ public class HitChangeTests
         f.Host.Step(2);
         Assert.Equal(hovered, UiEventSystem.Current.Hovered?.Name);
     }
+
+    // Changes that need no layout, asked about in the same frame (as a click made by code is):
+    // the hit already follows them, not the answer kept from before.
+    [Theory]
+    [InlineData("top stops taking the pointer", "Bottom")]
+    [InlineData("front canvas sent back", "Top")]
+    [InlineData("front canvas hidden", "Top")]
+    public void AHitAskedInTheFrameOfAChangeFollowsIt(string change, string hit)
+    {
+        var f = new UiFixture();
+        GameObject bottom = f.Box("Bottom", f.Root, 540, 960);
+        GameObject top = f.Box("Top", f.Root, 540, 960);
+        Canvas front = Engine.Ui.Canvas("FrontCanvas", new Vector2(1080, 1920), 0f, sortingOrder: 1);
+        GameObject frontBox = f.Box("Front", front.Transform, 540, 960);
+        bool front1 = change.StartsWith("front", StringComparison.Ordinal);
+        if (!front1) frontBox.GetComponent<Image>()!.RaycastTarget = false;
+        f.MoveTo(540, 960);
+        f.Host.Step(2);
+        Vector2 at = f.World.Pointer.Position;
+        Assert.Equal(front1 ? "Front" : "Top", UiLayout.Raycast(f.World, at, out _, out _)?.Name);
+        Changes[change].Change(top, bottom, front);
+        Assert.Equal(hit, UiLayout.Raycast(f.World, at, out _, out _)?.Name);
+    }
 }

@@ -326,12 +326,13 @@ public sealed class PaintCacheTests : IDisposable
     {
         var writes = new WriteGate();
         Assert.True(writes.TryEnter());
-        Task<bool> closing = Task.Run(() => writes.Close(TimeSpan.FromSeconds(10)));
-        Thread.Sleep(50);
+        // Closing may wait far longer than this test does: it must end because the write did.
+        Task<bool> closing = Task.Run(() => writes.Close(TimeSpan.FromMinutes(10)));
+        Assert.True(SpinWait.SpinUntil(() => writes.IsClosed, TimeSpan.FromSeconds(60)));
         Assert.False(closing.IsCompleted);
         Assert.False(writes.TryEnter());
         writes.Leave();
-        Assert.True(await closing.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
+        Assert.True(await closing.WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken));
     }
 
     [Fact]

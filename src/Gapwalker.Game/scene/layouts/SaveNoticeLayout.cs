@@ -24,13 +24,16 @@ public static class SaveNoticeLayout
         return root.GameObject.AddComponent(new SaveNotice { notice = strip.GameObject, retrying = label.GameObject, unreadable = unread.GameObject });
     }
 
-    /// <summary>The brief notice: the same strip, a little higher, so both can show at once.</summary>
+    /// <summary>The brief notice: the same strip near the top, under the corner controls, clear of the bottom row's captions.</summary>
     public static BriefNotice BuildBrief(Transform canvas)
     {
         RectTransform root = Ui.Element("BriefNotice", canvas).Stretch();
-        Image strip = ScreenKit.Put(Ui.Image("Notice", root.Transform, new Color(0.05f, 0.06f, 0.12f, 0.82f), null, 38f), Spot.Bottom(0, 160), new Vector2(900, 76));
+        Image strip = ScreenKit.Put(Ui.Image("Notice", root.Transform, new Color(0.05f, 0.06f, 0.12f, 0.82f), null, 38f), Spot.Top(0, -330), new Vector2(680, 76));
         strip.RaycastTarget = false;
-        Text label = ScreenKit.Label("Label", strip.Transform, BriefNotice.ScreenshotKey, 36f, Color.White, Spot.Centre(), new Vector2(860, 70));
+        Text label = ScreenKit.Label("Label", strip.Transform, BriefNotice.ScreenshotKey, 36f, Color.White, Spot.Centre(), new Vector2(640, 70));
+        // One line, smaller when a language's words run long.
+        label.Wrap = false;
+        label.GameObject.AddComponent<ShrinkToFit>();
         ScreenKit.Outlined(label, 2f);
         return root.GameObject.AddComponent(new BriefNotice { strip = strip.GameObject, label = label });
     }
