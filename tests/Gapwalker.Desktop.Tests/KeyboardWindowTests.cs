@@ -21,49 +21,52 @@ public class KeyboardWindowTests : IDisposable
             set -u
             P='{{{temp}}}'
             printf '{"ints":{"coin":1000}}\n' >"$P/preferences.json"
-            wait_for() { for i in $(seq 200); do [ "$(grep -c -F -- "$1" "$P/gapwalker.log" 2>/dev/null)" -ge "${2:-1}" ] && return 0; sleep 0.1; done; echo "never saw $1" >&2; kill $pid; exit 1; }
-            key() { xdotool key --window "$W" "$@"; sleep 0.3; }
+            # A key is sent, then the game is given three frames to read it.
+            key() { xdotool key --window "$W" "$@"; wait_frames 3; }
             "$GAME" --profile "$P" --seed 5 --size 540x960 2>"$P/err" &
             pid=$!
-            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-            wait_for 'First frame drawn'
-            sleep 1
+            W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_event shown HomeUI
             # The first key shows the ring on Play; down to the heroes, Space opens the shop.
             key Tab
             key Down
             key space
-            wait_for 'OnHeroesButtonClick click `11111'
-            sleep 0.5
-            # Santa's row is the second: buy it with Enter, then back home.
+            wait_event shown HeroesUI
+            # Santa's row is the second: buy it with Enter (one write), then back home.
+            mark saved preferences.json
             key Down
             key Down
             key Return
-            sleep 0.5
+            next_event saved preferences.json
             key Escape
-            wait_for 'OnbackButtonClick click `11111'
-            sleep 0.5
-            # Space presses Play; then Space held half a second crosses the first gap.
+            wait_event shown HomeUI 2
+            # Space presses Play; then Space held half a second of the game's time crosses the first gap.
             key space
-            sleep 1.2
+            wait_event state StickBeginStreth 1
+            wait_game_time 0.5
             xdotool keydown --window "$W" space
-            sleep 0.5
+            wait_game_time 0.5
             xdotool keyup --window "$W" space
-            sleep 3.5
+            wait_event state StickBeginStreth 2
             # A tap drops a stick of no length; no coins left for a revive: the game is over.
+            wait_game_time 0.5
             key space
-            wait_for 'PlayerInfo.Instance.PlayTimes:1'
-            sleep 1.5
+            wait_event booked
+            wait_event shown GameOverUI
             key F12
-            wait_for 'Screenshot saved'
+            wait_event saved screenshot
             key Escape
-            wait_for 'homeButtome click `11111'
+            wait_event pressed homeButton
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, Path.Combine(temp, "events"));
         string logFile = Path.Combine(temp, "gapwalker.log");
         string log = File.Exists(logFile) ? File.ReadAllText(logFile) : "";
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
+        // The screens' own lines, each once.
+        foreach (string line in new[] { "OnHeroesButtonClick click `11111", "OnbackButtonClick click `11111", "PlayerInfo.Instance.PlayTimes:1", "homeButtome click `11111" })
+            Assert.Single(log.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
 
         using JsonDocument prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(temp, "preferences.json")));
         JsonElement root = prefs.RootElement;

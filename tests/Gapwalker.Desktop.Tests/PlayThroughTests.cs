@@ -26,26 +26,27 @@ public class PlayThroughTests : IDisposable
         string script = $$"""
             set -u
             P='{{temp}}'
-            wait_for() { for i in $(seq 150); do grep -q "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; echo "never saw $1" >&2; return 1; }
             "$GAME" --profile "$P" --seed 5 2>"$P/err" &
             pid=$!
-            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-            wait_for 'First frame drawn'
-            sleep 1
+            W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_event shown HomeUI
             xdotool mousemove --window "$W" {{sx}} {{sy}}
-            sleep 0.15
+            wait_frames 2
             xdotool click 1
-            sleep 1
+            wait_event state StickBeginStreth 1
+            # Past the double-click window of the click on Play; then half a second of the game's time.
+            wait_game_time 0.5
             xdotool mousedown 1
-            sleep 0.5
+            wait_game_time 0.5
             xdotool mouseup 1
-            sleep 3.5
+            wait_event state StickBeginStreth 2
+            wait_game_time 0.5
             xdotool click 1
-            wait_for 'PlayerInfo.Instance.PlayTimes:1'
+            wait_event booked
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, Path.Combine(temp, "events"));
         string log = File.ReadAllText(Path.Combine(temp, "gapwalker.log"));
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
 
@@ -58,6 +59,7 @@ public class PlayThroughTests : IDisposable
         // (1 point, or 2 with the red zone).
         Assert.True(ints.TryGetProperty("highscore", out JsonElement best), $"no best score: the first stick did not cross\n{log}");
         Assert.InRange(best.GetInt32(), 1, 2);
+        Assert.Single(log.Split('\n'), l => l.Contains("PlayerInfo.Instance.PlayTimes:1"));
         // The walk off the end, and the HUD's end of the game.
         Assert.Equal(2, log.Split('\n').Count(l => l.Contains("游戏结束")));
     }

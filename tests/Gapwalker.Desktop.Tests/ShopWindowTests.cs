@@ -80,55 +80,55 @@ public class ShopWindowTests : IDisposable
         string script = $$"""
             set -u
             P='{{temp}}'
-            wait_for() { for i in $(seq 150); do grep -qF "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; echo "never saw $1" >&2; return 1; }
-            wait_pref() { for i in $(seq 100); do grep -qF "$1" "$P/preferences.json" 2>/dev/null && return 0; sleep 0.1; done; echo "never stored $1" >&2; return 1; }
-            click() { xdotool mousemove --window "$W" $1 $2; sleep 0.2; xdotool click 1; sleep 0.5; }
+            # A click: the pointer moves, the game sees it there for two frames, then the button.
+            click() { xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click 1; }
             # F12 writes screenshot-<time>.png into the profile; it is renamed to say what it shows.
-            shot() { n=$(ls "$P"/screenshot-*.png 2>/dev/null | wc -l); xdotool key --window "$W" F12
-                     for i in $(seq 50); do [ "$(ls "$P"/screenshot-*.png 2>/dev/null | wc -l)" -gt "$n" ] && break; sleep 0.1; done
-                     sleep 0.2; mv "$(ls -t "$P"/screenshot-*.png | head -1)" "$P/$1.png"; }
+            shot() { mark saved screenshot; xdotool key --window "$W" F12; next_event saved screenshot
+                     mv "$(ls -t "$P"/screenshot-*.png | head -1)" "$P/$1.png"; }
             "$GAME" --profile "$P" --seed 7 --size {{Width}}x{{Height}} 2>"$P/err" &
             pid=$!
-            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-            wait_for 'First frame drawn'
-            sleep 1
+            W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_event shown HomeUI
             shot home-jack
             click {{Xy(s.Heroes)}}
-            wait_for 'OnHeroesButtonClick click `11111'
-            sleep 0.5
+            wait_event shown HeroesUI
+            mark saved preferences.json
             click {{Xy(s.SantaBuy)}}
-            wait_pref '"heroSanta": 1'
+            next_event saved preferences.json
+            wait_frames 2
             shot shop-santa
             click {{Xy(s.Back)}}
-            wait_for 'OnbackButtonClick click `11111'
-            sleep 0.8
+            wait_event shown HomeUI 2
             shot home-santa
             click {{Xy(s.Start)}}
-            sleep 2.5
+            wait_event shown GameUI
+            # The camera's glide to the first platform, as the game counts time.
+            wait_game_time 2.5
             shot play-santa
             # A click drops a stick of no length: the hero falls and, with no score, the game is over.
-            xdotool mousemove --window "$W" 270 300; xdotool click 1
-            wait_for 'PlayerInfo.Instance.PlayTimes:'
-            sleep 1
-            for i in 1 2 3; do xdotool key --window "$W" Escape; sleep 0.8; grep -qF 'homeButtome click' "$P/gapwalker.log" && break; done
-            wait_for 'homeButtome click `11111'
-            sleep 1
+            xdotool mousemove --window "$W" 270 300; wait_frames 2; xdotool click 1
+            wait_event booked
+            wait_event shown GameOverUI
+            xdotool key --window "$W" Escape
+            wait_event shown HomeUI 3
             click {{Xy(s.Scenes)}}
-            wait_for 'OnScenesButtonClick click `11111'
-            sleep 0.5
+            wait_event shown SenceUI
+            mark saved preferences.json
             click {{Xy(s.SnowBuy)}}
-            wait_pref '"sceneSnow": 1'
+            next_event saved preferences.json
+            wait_frames 2
             shot shop-snow
-            xdotool mousemove --window "$W" {{Xy(s.List)}}; sleep 0.2
+            xdotool mousemove --window "$W" {{Xy(s.List)}}; wait_frames 2
             xdotool click --repeat 30 --delay 20 5
-            sleep 0.8
+            # The list runs on a little after the wheel stops.
+            wait_game_time 0.8
             click {{Xy(s.DesertBuyAtEnd)}}
-            sleep 0.8
+            wait_event shown DialogPopup
             shot shop-nocoins
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, Path.Combine(temp, "events"));
         string log = File.Exists(Path.Combine(temp, "gapwalker.log")) ? File.ReadAllText(Path.Combine(temp, "gapwalker.log")) : "(no log)";
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
 
@@ -139,7 +139,9 @@ public class ShopWindowTests : IDisposable
         Assert.Equal(1, ints.GetProperty("sceneSnow").GetInt32());
         Assert.False(ints.TryGetProperty("sceneDesert", out _), "the desert was bought without the coins");
         Assert.Equal("Santa", prefs.RootElement.GetProperty("strings").GetProperty("CurrentHero").GetString());
-        Assert.Equal(1, Count(log, "OnbackButtonClick click `11111"));
+        // The screens' own lines, each once.
+        foreach (string line in new[] { "OnHeroesButtonClick click `11111", "OnbackButtonClick click `11111", "homeButtome click `11111", "OnScenesButtonClick click `11111" })
+            Assert.Equal(1, Count(log, line));
 
         // Santa's red coat at the holder replaces Jack's black figure, at home and on the platform in play.
         int jack = Red(Shot("home-jack"), s.Hero, 60);

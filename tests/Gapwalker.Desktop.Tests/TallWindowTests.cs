@@ -42,19 +42,18 @@ public class TallWindowTests : IDisposable
         string script = $$"""
             set -u
             P='{{temp}}'
-            wait_for() { for i in $(seq 200); do grep -q -F -- "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; echo "never saw $1" >&2; kill $pid; exit 1; }
             "$GAME" --profile "$P" --sdk demo --size 432x960 2>"$P/err" &
             pid=$!
-            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-            wait_for 'First frame drawn'
-            sleep 1
-            xdotool mousemove --window "$W" {{board.X}} {{board.Y}}; sleep 0.15; xdotool click 1
-            wait_for 'OnHomeButtonPressed~~~~~~~~~~~~~~~~~~~'
+            W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_event shown HomeUI
+            xdotool mousemove --window "$W" {{board.X}} {{board.Y}}; wait_frames 2; xdotool click 1
+            wait_event pressed LeaderboardButton
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, Path.Combine(temp, "events"));
         string log = File.Exists(Path.Combine(temp, "gapwalker.log")) ? File.ReadAllText(Path.Combine(temp, "gapwalker.log")) : "";
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode}) clicking {board}\n{r.StdErr}\n{log}");
+        Assert.Contains("OnHomeButtonPressed~~~~~~~~~~~~~~~~~~~", log);
     }
 }

@@ -19,28 +19,39 @@ public class UiGalleryWindowTests : IDisposable
         string script = $$"""
             set -u
             P='{{temp}}'
-            wait_for() { for i in $(seq 100); do grep -q "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; echo "never saw: $1" >&2; return 1; }
+            # The gallery's own lines say what it saw; the deadline is the event helpers' one.
+            wait_for() {
+              local until=$(( $(date +%s) + ${EVENT_DEADLINE:-60} ))
+              until grep -q "$1" "$P/gapwalker.log" 2>/dev/null; do
+                [ "$(date +%s)" -lt "$until" ] || { echo "never saw: $1" >&2; return 1; }
+                sleep 0.05
+              done
+            }
+            # A click lands where the game has seen the pointer arrive, not where it was a frame before.
+            click() { xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click 1; }
             "$GAME" --scene ui-gallery --size 540x960 --profile "$P" 2>"$P/err" &
             pid=$!
-            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-            wait_for 'First frame drawn'
+            W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_event frame
             xdotool mousemove --window "$W" 145 237
             wait_for 'UI gallery: pointer entered Scale'
-            sleep 0.6
+            # The hover's growth has played out.
+            wait_game_time 0.6
             xdotool key --window "$W" F12
-            wait_for 'Screenshot saved'
+            wait_event saved screenshot
             xdotool click 1
             wait_for 'UI gallery: clicked Scale'
-            xdotool mousemove --window "$W" 395 347 click 1
+            click 395 347
             wait_for 'UI gallery: clicked Open Popup'
-            xdotool mousemove --window "$W" 145 237 click 1
-            sleep 0.4
-            xdotool mousemove --window "$W" 270 565 click 1
+            click 145 237
+            # Past the double-click window, so the next click is a press of its own.
+            wait_game_time 0.5
+            click 270 565
             wait_for 'UI gallery: clicked Close'
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, events: Path.Combine(temp, "events"));
         string log = File.ReadAllText(Path.Combine(temp, "gapwalker.log"));
         string context = $"{log}\n{r.StdErr}";
         Assert.Contains("UI gallery: pointer entered Scale", log);
