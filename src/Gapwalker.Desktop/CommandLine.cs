@@ -46,8 +46,9 @@ public static class CommandLine
           --record DIR           keep the replay of every run played (the bot's too) in DIR, one file a run
           --replay FILE          watch a recorded run (a .gwreplay file; the best run is best-run.gwreplay
                                  in the profile folder); with --screenshot, its picture at the run's end
-          --verbose              also write the log to standard error (it always goes to gapwalker.log
-                                 in the profile folder)
+          --verbose              also write the log to standard error (it always goes to gapwalker.log,
+                                 in a named profile folder, else the state folder: ~/.local/state/Gapwalker
+                                 on Linux, the data folder on Windows)
 
         Controls: hold the left mouse button or Space to grow the stick, release to drop it.
         On a screen the arrow keys and Tab move the focus and Space or Enter press it; Escape

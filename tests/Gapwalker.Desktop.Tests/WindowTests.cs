@@ -124,15 +124,19 @@ public class WindowTests : IDisposable
         Assert.Contains("Screenshot could not be written", r.StdErr);
     }
 
-    [Fact]
-    public void WithoutADisplayItExitsWithAMessage()
+    // A display named but not answering (a stale DISPLAY) had Raylib crash on a null window.
+    [Theory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":4987", "cannot open the display \":4987\"")]
+    public void WithoutADisplayItExitsWithAMessage(string? display, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
+        Assert.False(File.Exists("/tmp/.X11-unix/X4987"), "a display :4987 runs here");
         GameExe.Outcome r = GameExe.RunDirect(
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null },
             "--profile", temp);
         Assert.Equal(1, r.ExitCode);
-        Assert.Contains("neither DISPLAY nor WAYLAND_DISPLAY is set", r.StdErr);
+        Assert.Contains(message, r.StdErr);
     }
 
     [Theory]

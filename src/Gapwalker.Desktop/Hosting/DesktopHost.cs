@@ -39,6 +39,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             Console.Error.WriteLine(DisplayCheck.Message);
             return 1;
         }
+        if (DisplayCheck.Unreachable() is string unreachable)
+        {
+            Console.Error.WriteLine(unreachable);
+            return 1;
+        }
 
         GameFolders folders = DataFolder.Locate(window.ProfileFolder);
         dataFolder = folders.Profile;
