@@ -58,5 +58,21 @@ public class QuietPartsTests
             foreach (string b in SceneArt.Names)
                 if (string.CompareOrdinal(a, b) < 0)
                     Assert.False(pictures[a].AsSpan().SequenceEqual(pictures[b]), $"{a} and {b} are the same picture");
+        // The sea's lower half is water, the desert's sand: blue over red there, and red over blue.
+        (double sea, double desert) = (BlueOverRed("SeaScence"), BlueOverRed("DesertScence"));
+        Assert.True(sea > 0 && desert < 0 && sea > desert, $"blue over red in the lower half: sea {sea:F1}, desert {desert:F1}");
+    }
+
+    private static double BlueOverRed(string scene)
+    {
+        Texture t = SceneArt.Build(scene).Picture.Texture;
+        double sum = 0;
+        for (int y = t.Height / 2; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                int i = (y * t.Width + x) * 4;
+                sum += t.Pixels![i + 2] - t.Pixels[i];
+            }
+        return sum / (t.Width * (t.Height - t.Height / 2));
     }
 }
