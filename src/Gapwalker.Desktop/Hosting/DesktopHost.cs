@@ -245,11 +245,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             ? new FramePacer(RefreshRate(), () => clock.Elapsed.TotalSeconds, s => Thread.Sleep(TimeSpan.FromSeconds(s)))
             : null;
         double last = 0;
-        int drawn = 0, inPart = 0;
+        int drawn = 0;
         var still = new StillScreen();
         var frame = new FrameSignature { SizeOf = drawer.SizeOf };
-        using var keptFrame = new KeptFrame();
-        bool afterStill = false;
         // The command line's fullscreen holds for this run; the profile's may ask for it too.
         bool fullscreen = window.Fullscreen;
         if (fullscreen) game.Platform.Fullscreen = true;
@@ -315,29 +313,9 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 before = FrameAllocations.Now;
                 Raylib.BeginDrawing();
                 drawer.Prepare(list, 0, frame.CanvasStart);
-                // A mostly still screen is its kept picture, redrawn only where it changed.
-                PixelRect? changed = demo ? null : keptFrame.Changed(list, ww, wh);
-                if (changed is PixelRect box)
-                {
-                    keptFrame.Show(wh);
-                    if (box.Width > 0)
-                    {
-                        Scissor.Limit(box);
-                        drawer.Draw(list, 0, frame.CanvasStart, wh);
-                        painter.Draw(list, frame.CanvasStart, list.Count);
-                        Scissor.Limit(null);
-                    }
-                    keptFrame.DrawnInPart(list, box);
-                    inPart++;
-                }
-                else
-                {
-                    drawer.Draw(list, 0, frame.CanvasStart, wh);
-                    if (demo) DemoLabel.Draw(area);
-                    painter.Draw(list, frame.CanvasStart, list.Count);
-                    keptFrame.DrawnInFull(list, afterStill, ww, wh);
-                }
-                afterStill = false;
+                drawer.Draw(list, 0, frame.CanvasStart, wh);
+                if (demo) DemoLabel.Draw(area);
+                painter.Draw(list, frame.CanvasStart, list.Count);
                 if (drawn == 1)
                 {
                     LogFirstFrame();
@@ -358,12 +336,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             {
                 // Nothing changed: the window keeps showing the last picture. The input is read
                 // all the same, as showing a picture would have read it.
-                afterStill = true;
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
                 GameEvents.Emit(GameEvents.Frame, "kept", still.Kept);
                 allocations.Drawn(drawn);
-                if (lastFrame) return EndCounted(allocations, still, failed: null, inPart);
+                if (lastFrame) return EndCounted(allocations, still, failed: null);
                 continue;
             }
             allocations.Drawn(drawn);
@@ -372,7 +349,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
             GameEvents.Emit(GameEvents.Frame, "drawn", still.Drawn);
-            if (lastFrame) return EndCounted(allocations, still, failed, inPart);
+            if (lastFrame) return EndCounted(allocations, still, failed);
         }
         LogAllocations(allocations, still);
         return 0;
@@ -427,11 +404,10 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         if (allocations.Summary(still.Drawn + still.Kept) is string summary) Log.Info(summary);
     }
 
-    private int EndCounted(FrameAllocations allocations, StillScreen still, string? failed, int inPart)
+    private int EndCounted(FrameAllocations allocations, StillScreen still, string? failed)
     {
         LogAllocations(allocations, still);
         Log.Info($"Frames: {still.Drawn} drawn, {still.Kept} kept the last picture");
-        Log.Info($"Of the frames drawn, {inPart} were the kept picture redrawn only where it changed");
         return failed is null ? 0 : Stopped(failed);
     }
 
