@@ -97,6 +97,9 @@ public class ShopWindowTests : IDisposable
             next_event saved preferences.json
             wait_frames 2
             shot shop-santa
+            # The buy button went away with the purchase, so a press within the double-click
+            # time of it, wherever it lands, still belongs to that click.
+            wait_game_time 0.5
             click {{Xy(s.Back)}}
             wait_event shown HomeUI 2
             shot home-santa
