@@ -26,8 +26,8 @@ internal static unsafe class ColourClear
     public static void Fill(PixelRect r, Color c)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        Scissor.Begin(r.X, r.Y, r.Width, r.Height);
+        Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
         Fill(c);
-        Scissor.End();
+        Raylib.EndScissorMode();
     }
 }

@@ -80,12 +80,12 @@ internal sealed class SceneDrawer : IDisposable
                 case DrawOp.Clear:
                     var r = new PixelRect((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
                     ColourClear.Fill(r, DrawList.Unpack(c.Top));
-                    if (inCamera) Scissor.Begin(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                    if (inCamera) Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
                     break;
                 case DrawOp.CameraBegin:
                     viewport = new PixelRect((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
                     inCamera = true;
-                    Scissor.Begin(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                    Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
                     step = KeptView.Step.Draw;
                     if (c.A == 1)
                     {
@@ -104,7 +104,7 @@ internal sealed class SceneDrawer : IDisposable
                     Blend(true);
                     if (step == KeptView.Step.DrawAndKeep) kept.Keep(viewport, windowHeight);
                     step = KeptView.Step.Draw;
-                    Scissor.End();
+                    Raylib.EndScissorMode();
                     inCamera = false;
                     break;
                 case DrawOp.Quad:

@@ -35,7 +35,7 @@ internal sealed class CanvasPainter : IDisposable
         // Outlined labels that changed are painted into their pictures first: that switches the
         // frame buffer, which would lose the matrices and clipping of the pass below.
         outlined.BeginFrame();
-        Scissor.Suspend();
+        Raylib.EndScissorMode();
         for (int i = from; i < to; i++)
         {
             if (list[i].Op != DrawOp.OutlinedBegin) continue;
@@ -43,15 +43,15 @@ internal sealed class CanvasPainter : IDisposable
             outlined.Prepare(fonts, list, i, end);
             i = end;
         }
-        Scissor.End();
+        Raylib.EndScissorMode();
         for (int i = from; i < to; i++)
         {
             ref DrawCommand c = ref list[i];
             switch (c.Op)
             {
                 case DrawOp.Clip:
-                    if (c.A == 0) Scissor.End();
-                    else Scissor.Begin((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
+                    if (c.A == 0) Raylib.EndScissorMode();
+                    else Raylib.BeginScissorMode((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
                     break;
                 case DrawOp.OutlinedBegin:
                     int end = EndOf(list, i, to);
