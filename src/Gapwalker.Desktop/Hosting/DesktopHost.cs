@@ -134,8 +134,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     private int RunWindow(Task ready)
     {
         bool opened = WindowOpener.Open(window, WindowTitle);
-        // Closing the connection made ahead takes its GL driver's screen down: not on the way to the first frame.
-        _ = Task.Run(DisplayCheck.Release);
+        DisplayCheck.Release();
         // The world's own failure (a broken scene) is the one to report, and nothing may still
         // be building it while the window goes.
         try { ready.GetAwaiter().GetResult(); }

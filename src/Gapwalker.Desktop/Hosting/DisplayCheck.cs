@@ -21,21 +21,12 @@ public static partial class DisplayCheck
 
     /// <summary>
     /// Connects to the display on a worker while the command line is read and the profile
-    /// opened, and asks GLX about it there, which loads the GL driver (for a software renderer,
-    /// its compiler too): the window then opens without waiting for either.
+    /// opened; the connection is held until the window has its own.
     /// </summary>
     public static void ConnectAhead()
     {
         if ((!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) || early is not null || !HasDisplay()) return;
-        early = Task.Run(() =>
-        {
-            IntPtr display = Connect();
-            if (display == IntPtr.Zero) return display;
-            // Without GLX the window's own opening reports what it finds.
-            try { _ = glXQueryExtensionsString(display, XDefaultScreen(display)); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-            return display;
-        });
+        early = Task.Run(Connect);
     }
 
     /// <summary>
@@ -81,10 +72,4 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDefaultScreen(IntPtr display);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial IntPtr glXQueryExtensionsString(IntPtr display, int screen);
 }
