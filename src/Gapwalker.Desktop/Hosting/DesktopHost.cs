@@ -110,6 +110,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // on workers while the window opens.
                 FontsAhead.Start(boot.World, assets);
                 UploadsAhead.PrepareShown(boot.World);
+                // The background is copied at the size it is shown at here, not uploaded whole.
+                UploadsAhead.PrepareCopies(boot.World, ViewMath.GameArea(window.Width, window.Height), window.Width, window.Height);
             });
             return RunWindow(ready);
         }
