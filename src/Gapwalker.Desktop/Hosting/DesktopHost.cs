@@ -293,7 +293,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             long before = FrameAllocations.Now;
             for (int i = 0; i < frames; i++) world.Step(step);
             allocations.Count(FrameAllocations.Part.Steps, before);
-            if (replayEnding) Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
+            if (replayEnding)
+            {
+                Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
+                GameEvents.Emit(GameEvents.Replay, "ended", driver.Score);
+            }
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
             sounds.Drain(world.GetOrCreate<AudioQueue>());
@@ -371,6 +375,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         {
             if (asks.Take() is not Gapwalker.Game.Replays.Replay r) return game;
             Log.Info($"Watching a replay: {r.FrameCount} steps, seed {r.Seed}, {(r.Ranked ? "ranked" : "unranked")}, a score of {r.ClaimedScore} claimed");
+            GameEvents.Emit(GameEvents.Replay, "watching", r.FrameCount);
             var w = new World { LogsToHost = false };
             watchScope = World.UseOnThisThread(w);
             try { watch = Gapwalker.Game.Replays.ReplayDriver.Boot(r, w, keepHostArea: true); }
@@ -396,6 +401,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         game.Keys.Supply(0);
         asks.Done();
         Log.Info("Back from the replay");
+        GameEvents.Emit(GameEvents.Replay, "back");
         return game;
     }
 
