@@ -82,8 +82,19 @@ public static class GameEvents
         }
     }
 
-    /// <summary>Writes one event, stamped with the current world's frame and unscaled time; nothing when off.</summary>
+    /// <summary>
+    /// Writes one event of the current world, stamped with its frame and unscaled time; nothing
+    /// when off, or when the world stays out of the host's log (a replay watched over the game:
+    /// its screens, states and bookings are not the player's).
+    /// </summary>
     public static void Emit(string kind, string? name = null, long value = 0)
+    {
+        if (writer is null || !World.Current.LogsToHost) return;
+        EmitFromHost(kind, name, value);
+    }
+
+    /// <summary>Writes one event of the host's own (a frame, a screenshot, a sound, a replay shown), whichever world shows.</summary>
+    public static void EmitFromHost(string kind, string? name = null, long value = 0)
     {
         if (writer is null) return;
         Clock clock = World.Current.Clock;
