@@ -63,6 +63,29 @@ public sealed class EventProbeTests : IDisposable
         Assert.True(overShown - hudHidden >= 10, $"the game-over screen was told shown {overShown - hudHidden} frames after the HUD went");
     }
 
+    // A game started by code (a bot, a replay) has no press whose gesture holds the next screen
+    // back: the cut's veil alone does, and a test clicking then would click through it.
+    [Fact]
+    public void AScreenIsToldShownOnlyOnceTheCutsVeilHasGone()
+    {
+        Assert.True(GameEvents.Open(file));
+        var f = ScreenFixture.Load(coins: 0);
+        f.Settle();
+        GameObject veil = f.Ui.Transform.Find("Veil")!.GameObject;
+        f.StartGame();
+        int veiled = 0;
+        bool told = false;
+        for (int i = 0; i < 90 && !told; i++)
+        {
+            told = Events().Any(e => e.Kind == GameEvents.Shown && e.Name == "GameUI");
+            Assert.False(told && veil.ActiveInHierarchy, "the HUD was told shown under the veil");
+            if (veil.ActiveInHierarchy) veiled++;
+            f.Host.Step();
+        }
+        Assert.True(told, "the HUD was never told shown");
+        Assert.True(veiled >= 10, $"the veil was up for {veiled} frames only");
+    }
+
     [Fact]
     public void WithTheStreamClosedNothingIsWrittenAndANameIsWrittenAsJson()
     {
