@@ -76,8 +76,24 @@ public class OnlineWindowTests : IDisposable
             # Past the double-click window of the last click: the cards' close buttons share a spot.
             click() { wait_game_time 0.5; xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click 1; }
             # A stick held far too long, once the game's stick is ready: the hero walks off its
-            # end and the run is over. `mark state StickBeginStreth` comes before the game starts.
+            # end and the run is over.
             overshoot() { next_event state StickBeginStreth; wait_game_time 0.5; xdotool mousedown 1; wait_game_time 2.5; xdotool mouseup 1; }
+            # Starts a game with a click at X Y, overshoots, and waits for its game-over screen.
+            play_over() {
+              local over
+              over=$(count_events shown GameOverUI)
+              mark state StickBeginStreth
+              click $1 $2
+              overshoot
+              wait_event shown GameOverUI $((over + 1))
+            }
+            # Escape goes home from the game-over screen.
+            escape_home() {
+              local home
+              home=$(count_events shown HomeUI)
+              xdotool key --window "$W" Escape
+              wait_event shown HomeUI $((home + 1))
+            }
             serve 1
             "$GAME" --profile "$P" --sdk online --server $URL --size 540x960 2>"$P/err" &
             pid=$!
@@ -92,12 +108,9 @@ public class OnlineWindowTests : IDisposable
             wait_event shown OnlineBoard
             click {{{At(closeBoard)}}}
             wait_event hidden OnlineBoard
-            mark state StickBeginStreth
-            click {{{At(start)}}}
-            overshoot
+            play_over {{{At(start)}}}
             wait_event online stored
             wait_event online ticket 2
-            wait_event shown GameOverUI
             mark online board
             click {{{At(overBoard)}}}
             next_event online board
@@ -115,28 +128,17 @@ public class OnlineWindowTests : IDisposable
             wait_event hidden OnlineBoard 2
             # The server goes away; the next ranked run is played all the same and kept.
             kill $spid; wait $spid
-            mark state StickBeginStreth
-            click {{{At(again)}}}
-            overshoot
+            play_over {{{At(again)}}}
             wait_event online waits
             ls "$P"/online-*/pending/ >"$P/pending-while-away"
             serve 2
             wait_event online stored 2
             # The day's challenge: its first try is ranked, the next plays the same seed unranked.
-            # Escape goes home from the game-over screen.
-            mark shown HomeUI
-            xdotool key --window "$W" Escape
-            next_event shown HomeUI
-            mark state StickBeginStreth
-            click {{{At(daily)}}}
-            overshoot
+            escape_home
+            play_over {{{At(daily)}}}
             wait_event online stored 3
-            mark shown HomeUI
-            xdotool key --window "$W" Escape
-            next_event shown HomeUI
-            mark state StickBeginStreth
-            click {{{At(daily)}}}
-            overshoot
+            escape_home
+            play_over {{{At(daily)}}}
             wait_event booked "" 4
             kill $pid; wait $pid
             kill $spid; wait $spid

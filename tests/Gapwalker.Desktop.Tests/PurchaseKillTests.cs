@@ -30,8 +30,9 @@ public class PurchaseKillTests
                   P='{{{root}}}'/$moment; mkdir -p "$P"; cp -r "$warm/art-cache" "$P/"
                   echo '{"ints":{"coin":10000,"heroSanta":1},"strings":{}}' > "$P/preferences.json"
                   export GAPWALKER_EVENTS="$P/events"
+                  # A killed runtime would leave its diagnostics pipes and socket in the temp folder: it makes none.
                   strace -f -qq -y -o "$P/trace" -e trace=fsync,rename -e inject=fsync:delay_enter=3000000 \
-                    "$GAME" --profile "$P" --scene shop-heroes-nocoins >/dev/null 2>&1 &
+                    env DOTNET_EnableDiagnostics=0 "$GAME" --profile "$P" --scene shop-heroes-nocoins >/dev/null 2>&1 &
                   tracer=$!
                   end=$((SECONDS + ${EVENT_DEADLINE:-60}))
                   until case $moment in
