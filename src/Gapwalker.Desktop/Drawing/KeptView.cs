@@ -6,7 +6,7 @@ namespace Gapwalker.Desktop;
 /// The picture of the first camera (the background strip's) kept while its view stands still:
 /// the frame after it stopped, it is drawn as usual and copied from the window into a texture
 /// of the viewport's size; from then on, until its view changes, that texture is copied back
-/// onto the window by a framebuffer blit, texel for pixel, with nothing shaded or blended.
+/// onto the window texel for pixel (<see cref="SceneDrawer"/>), with nothing tinted or blended.
 /// While the camera pans, nothing is kept and the strip is drawn as ever.
 /// </summary>
 internal sealed unsafe class KeptView : IDisposable
@@ -14,25 +14,22 @@ internal sealed unsafe class KeptView : IDisposable
     public enum Step { Draw, DrawAndKeep, Show }
 
     private const int Texture2D = 0x0DE1;
-    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-    private const uint ColorBufferBit = 0x4000;
     private const int NearestFilter = 0x2600, MinFilter = 0x2801, MagFilter = 0x2800;
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> glCopyTexSubImage2D =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)GlExports.Find("glCopyTexSubImage2D");
-    private static readonly delegate* unmanaged<int, uint, void> glBindFramebuffer =
-        (delegate* unmanaged<int, uint, void>)GlExports.Find("glBindFramebuffer");
-    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> glBlitFramebuffer =
-        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)GlExports.Find("glBlitFramebuffer");
 
-    private uint texture, framebuffer;
+    private uint texture;
     private int width, height;
     private bool filled;
     private ulong seen;
 
+    /// <summary>The kept picture: its texture (rows bottom up, as GL reads the window) and size.</summary>
+    public (uint Texture, int Width, int Height) Picture => (texture, width, height);
+
     /// <summary>What to do this frame with a view of this signature, in this viewport.</summary>
     public Step Next(ulong signature, PixelRect viewport)
     {
-        if (glCopyTexSubImage2D == null || glBindFramebuffer == null || glBlitFramebuffer == null) return Step.Draw;
+        if (glCopyTexSubImage2D == null) return Step.Draw;
         if (signature != seen)
         {
             seen = signature;
@@ -50,18 +47,6 @@ internal sealed unsafe class KeptView : IDisposable
             Release();
             texture = Rlgl.LoadTexture(null, viewport.Width, viewport.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             if (texture == 0) return;
-            framebuffer = Rlgl.LoadFramebuffer();
-            if (framebuffer == 0)
-            {
-                Release();
-                return;
-            }
-            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(framebuffer))
-            {
-                Release();
-                return;
-            }
             width = viewport.Width;
             height = viewport.Height;
             Rlgl.TextureParameters(texture, MinFilter, NearestFilter);
@@ -75,21 +60,10 @@ internal sealed unsafe class KeptView : IDisposable
         filled = true;
     }
 
-    /// <summary>Copies the kept picture back over the viewport; the batch must be drawn first.</summary>
-    public void Show(PixelRect viewport, int windowHeight)
-    {
-        glBindFramebuffer(ReadFramebuffer, framebuffer);
-        glBindFramebuffer(DrawFramebuffer, 0);
-        int y0 = windowHeight - viewport.Y - height;
-        glBlitFramebuffer(0, 0, width, height, viewport.X, y0, viewport.X + width, y0 + height, ColorBufferBit, NearestFilter);
-        glBindFramebuffer(Framebuffer, 0);
-    }
-
     private void Release()
     {
-        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
         if (texture != 0) Rlgl.UnloadTexture(texture);
-        texture = framebuffer = 0;
+        texture = 0;
         width = height = 0;
         filled = false;
     }

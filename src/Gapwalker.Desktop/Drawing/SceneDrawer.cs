@@ -10,14 +10,18 @@ namespace Gapwalker.Desktop;
 /// software renderer nearly all of a frame's time is spent per pixel, so pixels are spared:
 /// clears are colour-only clears, fully opaque quads are drawn without blending, a large opaque
 /// picture standing upright (the background strip) is copied onto the window texel for pixel
-/// from a copy scaled once to the size it is shown at (<see cref="PrescaledPictures"/>), and the
-/// first camera's picture is kept and copied while its view stands still (<see cref="KeptView"/>).
+/// from a copy scaled once to the size it is shown at (<see cref="PrescaledPictures"/>), the
+/// first camera's picture is kept and copied while its view stands still (<see cref="KeptView"/>),
+/// and what lies wholly outside the viewport is not drawn at all. A frame is one batch for the
+/// renderer: nothing in it reads back or switches the frame buffer, which would make a
+/// multithreaded software renderer finish the frame so far and wake all its threads again.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
     private readonly TextureCache textures;
     private readonly Texture2D white;
     private readonly Texture2D spark;
+    private readonly Shader copy;
     private readonly KeptView kept = new();
     private readonly PrescaledPictures prescaled = new();
     private readonly PrescaledPictures.TryUpload upload;
@@ -41,7 +45,18 @@ internal sealed class SceneDrawer : IDisposable
         spark = Raylib.LoadTextureFromImage(s);
         Raylib.UnloadImage(s);
         Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
+        // Raylib answers a shader that does not build with its own, which draws the same picture.
+        copy = Raylib.LoadShaderFromMemory(null, CopyFragment);
     }
+
+    // The texel as it is: the default shader's two colour multiplies cost a software renderer per pixel.
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
 
     /// <summary>The size of a texture that does not say it: a file's, read and uploaded to learn it.</summary>
     public Func<Engine.Texture, (int Width, int Height)> SizeOf { get; }
@@ -94,8 +109,8 @@ internal sealed class SceneDrawer : IDisposable
                         step = kept.Next(list.Hash(i, end), viewport);
                         if (step == KeptView.Step.Show)
                         {
-                            Rlgl.DrawRenderBatchActive();
-                            kept.Show(viewport, windowHeight);
+                            (uint texture, int w, int h) = kept.Picture;
+                            Copy(texture, viewport.X, viewport.Y, w, h, false, false);
                             i = end - 1;
                         }
                     }
@@ -108,7 +123,7 @@ internal sealed class SceneDrawer : IDisposable
                     inCamera = false;
                     break;
                 case DrawOp.Quad:
-                    Quad(list, ref c, windowHeight);
+                    Quad(list, ref c);
                     break;
             }
         }
@@ -116,18 +131,18 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void Quad(DrawList list, ref DrawCommand c, int windowHeight)
+    private void Quad(DrawList list, ref DrawCommand c)
     {
         Texture2D gpu;
         bool opaque;
         Vector4 uv = c.Uv;
+        if (inCamera && Outside(c)) return;
         if ((c.Flags & DrawFlags.White) != 0) (gpu, opaque) = (white, true);
         else if ((c.Flags & DrawFlags.Spark) != 0) (gpu, opaque) = (spark, false);
         else if (list.RefAt(c.Ref) is not Engine.Texture tex) return;
         else if ((c.Flags & DrawFlags.Blended) == 0 && prescaled.TryFind(c, tex, out PrescaledPictures.Placement at))
         {
-            Rlgl.DrawRenderBatchActive();
-            prescaled.Blit(at, windowHeight);
+            Copy(at.Texture, at.X, at.Y, at.Width, at.Height, at.MirrorX, at.MirrorY);
             return;
         }
         // A picture with a copy of another size is drawn from it (a shake): it need not be on the GPU too.
@@ -153,6 +168,43 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    // Whether a quad covers no pixel of the viewport, which it is scissored to.
+    private bool Outside(in DrawCommand c)
+    {
+        float x0 = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
+        float x1 = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
+        float y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
+        float y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
+        return x1 <= viewport.X || x0 >= viewport.X + viewport.Width || y1 <= viewport.Y || y0 >= viewport.Y + viewport.Height;
+    }
+
+    /// <summary>
+    /// Copies a texture (rows bottom up, as drawn into or read from a frame buffer) onto the
+    /// window rectangle (origin top left) texel for pixel: whole-pixel corners put every pixel's
+    /// centre on a texel's, read nearest, written unblended. The scissor box applies.
+    /// </summary>
+    private void Copy(uint texture, int x, int y, int w, int h, bool mirrorX, bool mirrorY)
+    {
+        if (texture == 0) return;
+        Blend(false);
+        Raylib.BeginShaderMode(copy);
+        float u0 = mirrorX ? 1 : 0, u1 = 1 - u0, vTop = mirrorY ? 0 : 1, vBottom = 1 - vTop;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(u0, vTop);
+        Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(u0, vBottom);
+        Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(u1, vBottom);
+        Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(u1, vTop);
+        Rlgl.Vertex2f(x + w, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
     /// <summary>Switches blending, drawing what was batched under the other setting first.</summary>
     private void Blend(bool on)
     {
@@ -169,5 +221,6 @@ internal sealed class SceneDrawer : IDisposable
         prescaled.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(spark);
+        Raylib.UnloadShader(copy);
     }
 }
