@@ -20,7 +20,7 @@ public class DrawnPropertyTests
         "texture pixels", "texture smoothing", "texture repeat",
         "material tint", "material offset", "box colour", "box top colour", "box size",
         "camera position", "camera size", "camera viewport", "camera clear colour",
-        "image colour", "image picture", "image texture", "picture smoothing", "image corner", "shadow colour", "element position", "element size",
+        "image colour", "image picture", "image texture", "picture smoothing", "image corner", "shadow colour", "element position", "element raised", "element size",
         "label text", "label number", "label colour", "label size", "label alignment", "outline colour", "outline width",
         "outlined label text", "mask", "window size",
     ];
@@ -101,6 +101,8 @@ public class DrawnPropertyTests
                 withShadow.GetComponent<Shadow>()!.Color = new Color(1f, 0f, 0f, 0.5f);
                 break;
             case "element position": image().GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(3, 0); break;
+            // The label added last is the list's last command: a move up changes its final word only.
+            case "element raised": Shown<Text>(world, t => t.Name == "Plain").GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(0, 3); break;
             case "element size": image().GetComponent<RectTransform>()!.SizeDelta += new Vector2(3, 0); break;
             case "label text": label().Value = "Plain wordz"; break;
             case "label number": label().SetNumber(9); break;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
@@ -183,6 +184,29 @@ public sealed class OutsideFileTests : IDisposable
             OutsideFile.FsyncSeam = null;
         }
         Assert.Equal(["temp new, target old", "folder, target new"], seen);
+    }
+
+    [Fact]
+    public void AWriteWhoseSyncFailsFailsAndLeavesTheOldFileAndNoTemp()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string target = folder.File("preferences.json");
+        File.WriteAllText(target, "old");
+        OutsideFile.FsyncSeam = fd =>
+        {
+            Marshal.SetLastPInvokeError(5); // EIO: the disk could not take it
+            return -1;
+        };
+        try
+        {
+            Assert.Throws<IOException>(() => OutsideFile.WriteWhole(target, "new"u8));
+        }
+        finally
+        {
+            OutsideFile.FsyncSeam = null;
+        }
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.Equal(["preferences.json"], folder.Names());
     }
 
     // Launches remove the temp files a kill left, by this pattern: it must know every name a write makes, and nothing else.

@@ -114,4 +114,21 @@ public class HitChangeTests
         Assert.Equal("Top", asker.Saw);
         Assert.Equal("Front", UiLayout.Raycast(f.World, at, out _, out _)?.Name);
     }
+
+    // A host may show a canvas between frames (a banner laid over play): a press in the very
+    // next frame lands on it, before that frame's own layout has run.
+    [Fact]
+    public void ACanvasShownBetweenFramesTakesAPressInTheNextFrame()
+    {
+        var f = new UiFixture();
+        f.Box("Top", f.Root, 540, 960);
+        f.MoveTo(540, 960);
+        Canvas banner = Engine.Ui.Canvas("BannerCanvas", new Vector2(1080, 1920), 0f, sortingOrder: 1);
+        f.Box("Banner", banner.Transform, 540, 960);
+        f.Take();
+
+        f.Press();
+
+        Assert.Contains("down:Banner", f.Take());
+    }
 }
