@@ -293,7 +293,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             long before = FrameAllocations.Now;
             for (int i = 0; i < frames; i++) world.Step(step);
             allocations.Count(FrameAllocations.Part.Steps, before);
-            if (replayEnding) Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
+            if (replayEnding)
+            {
+                Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
+                GameEvents.EmitFromHost(GameEvents.Replay, "ended", driver.Score);
+            }
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
             sounds.Drain(world.GetOrCreate<AudioQueue>());
@@ -327,7 +331,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 }
                 if (saveShot && Screenshot.Save(Screenshot.NextPath(shotFolder)))
                 {
-                    GameEvents.Emit(GameEvents.Saved, "screenshot");
+                    GameEvents.EmitFromHost(GameEvents.Saved, "screenshot");
                     BriefNotice.Show(BriefNotice.ScreenshotKey);
                 }
                 allocations.Count(FrameAllocations.Part.Drawing, before);
@@ -338,7 +342,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // all the same, as showing a picture would have read it.
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
-                GameEvents.Emit(GameEvents.Frame, "kept", still.Kept);
+                GameEvents.EmitFromHost(GameEvents.Frame, "kept", still.Kept);
                 allocations.Drawn(drawn);
                 if (lastFrame) return EndCounted(allocations, still, failed: null);
                 continue;
@@ -348,7 +352,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
-            GameEvents.Emit(GameEvents.Frame, "drawn", still.Drawn);
+            GameEvents.EmitFromHost(GameEvents.Frame, "drawn", still.Drawn);
             if (lastFrame) return EndCounted(allocations, still, failed);
         }
         LogAllocations(allocations, still);
@@ -371,6 +375,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         {
             if (asks.Take() is not Gapwalker.Game.Replays.Replay r) return game;
             Log.Info($"Watching a replay: {r.FrameCount} steps, seed {r.Seed}, {(r.Ranked ? "ranked" : "unranked")}, a score of {r.ClaimedScore} claimed");
+            GameEvents.EmitFromHost(GameEvents.Replay, "watching", r.FrameCount);
             var w = new World { LogsToHost = false };
             watchScope = World.UseOnThisThread(w);
             try { watch = Gapwalker.Game.Replays.ReplayDriver.Boot(r, w, keepHostArea: true); }
@@ -396,6 +401,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         game.Keys.Supply(0);
         asks.Done();
         Log.Info("Back from the replay");
+        GameEvents.EmitFromHost(GameEvents.Replay, "back");
         return game;
     }
 

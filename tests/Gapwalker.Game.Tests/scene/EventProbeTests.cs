@@ -145,4 +145,19 @@ public sealed class EventProbeTests : IDisposable
         var e = Assert.Single(Events());
         Assert.Equal((GameEvents.Pressed, "odd \"name\"\\\n", 7L), (e.Kind, e.Name, e.Value));
     }
+
+    [Fact]
+    public void AWorldKeptOutOfTheHostsLogIsKeptOutOfTheStreamButTheHostsOwnEventsGoOn()
+    {
+        Assert.True(GameEvents.Open(file));
+        // A replay watched over the game books its own game: not the player's.
+        World watched = TestWorld.Create();
+        watched.LogsToHost = false;
+        GameEvents.Emit(GameEvents.Booked, null, 1);
+        GameEvents.EmitFromHost(GameEvents.Frame, "drawn", 1);
+        watched.LogsToHost = true;
+        GameEvents.Emit(GameEvents.Booked, null, 2);
+        GameEvents.Close();
+        Assert.Equal([(GameEvents.Frame, "drawn", 1L), (GameEvents.Booked, null, 2L)], Events().Select(e => (e.Kind, e.Name, e.Value)));
+    }
 }
