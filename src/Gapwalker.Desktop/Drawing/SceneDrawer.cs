@@ -19,9 +19,9 @@ namespace Gapwalker.Desktop;
 internal sealed class SceneDrawer : IDisposable
 {
     private readonly TextureCache textures;
-    private readonly Texture2D white;
     private readonly Texture2D spark;
-    private readonly Shader copy;
+    private readonly Shader copy, colour;
+    private uint current;
     private readonly KeptView kept = new();
     private readonly PrescaledPictures prescaled = new();
     private readonly PrescaledPictures.TryUpload upload;
@@ -37,9 +37,6 @@ internal sealed class SceneDrawer : IDisposable
         // Only an opaque picture is copied over what is behind it.
         upload = (Engine.Texture tex, bool minified, out Texture2D gpu) => textures.TryGet(tex, minified, out gpu, out bool opaque) && opaque;
         evict = tex => textures.Evict(tex);
-        Image w = Raylib.GenImageColor(2, 2, RColor.White);
-        white = Raylib.LoadTextureFromImage(w);
-        Raylib.UnloadImage(w);
         // A soft round dot, so particles read as sparks rather than squares.
         Image s = Raylib.GenImageGradientRadial(32, 32, 0.35f, RColor.White, new RColor(255, 255, 255, 0));
         spark = Raylib.LoadTextureFromImage(s);
@@ -47,7 +44,17 @@ internal sealed class SceneDrawer : IDisposable
         Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
         // Raylib answers a shader that does not build with its own, which draws the same picture.
         copy = Raylib.LoadShaderFromMemory(null, CopyFragment);
+        colour = Raylib.LoadShaderFromMemory(null, ColourFragment);
+        current = Rlgl.GetShaderIdDefault();
     }
+
+    // The vertex colour alone, for boxes and fills: no texel is read.
+    private const string ColourFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     // The texel as it is: the default shader's two colour multiplies cost a software renderer per pixel.
     private const string CopyFragment = """
@@ -94,8 +101,15 @@ internal sealed class SceneDrawer : IDisposable
             {
                 case DrawOp.Clear:
                     var r = new PixelRect((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
-                    ColourClear.Fill(r, DrawList.Unpack(c.Top));
-                    if (inCamera) Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                    if (r.X <= 0 && r.Y <= 0 && r.X + r.Width >= Raylib.GetScreenWidth() && r.Y + r.Height >= windowHeight)
+                    {
+                        // A clear of the whole window is the renderer's cheapest fill.
+                        ColourClear.Fill(r, DrawList.Unpack(c.Top));
+                        if (inCamera) Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                    }
+                    // A part of it is a quad of the colour in the batch: a scissored clear is drawn by the
+                    // GL as a quad all the same, with its own shaders and state set and put back around it.
+                    else Fill(r, c.Top);
                     break;
                 case DrawOp.CameraBegin:
                     viewport = new PixelRect((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
@@ -128,6 +142,7 @@ internal sealed class SceneDrawer : IDisposable
             }
         }
         Blend(true);
+        Use(null);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -137,8 +152,12 @@ internal sealed class SceneDrawer : IDisposable
         bool opaque;
         Vector4 uv = c.Uv;
         if (inCamera && Outside(c)) return;
-        if ((c.Flags & DrawFlags.White) != 0) (gpu, opaque) = (white, true);
-        else if ((c.Flags & DrawFlags.Spark) != 0) (gpu, opaque) = (spark, false);
+        if ((c.Flags & DrawFlags.White) != 0)
+        {
+            Shaded(c.P0, c.P1, c.P2, c.P3, c.Top, c.Bottom, (c.Flags & DrawFlags.Blended) != 0);
+            return;
+        }
+        if ((c.Flags & DrawFlags.Spark) != 0) (gpu, opaque) = (spark, false);
         else if (list.RefAt(c.Ref) is not Engine.Texture tex) return;
         else if ((c.Flags & DrawFlags.Blended) == 0 && prescaled.TryFind(c, tex, out PrescaledPictures.Placement at))
         {
@@ -150,6 +169,7 @@ internal sealed class SceneDrawer : IDisposable
         else if (!textures.TryGet(tex, (c.Flags & DrawFlags.Minified) != 0, out gpu, out opaque)) return;
         bool blended = (c.Flags & DrawFlags.Blended) != 0 || !opaque;
         Blend(blended);
+        Use(null);
         RColor top = DrawList.Unpack(c.Top), bottom = DrawList.Unpack(c.Bottom);
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -187,7 +207,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         if (texture == 0) return;
         Blend(false);
-        Raylib.BeginShaderMode(copy);
+        Use(copy);
         float u0 = mirrorX ? 1 : 0, u1 = 1 - u0, vTop = mirrorY ? 0 : 1, vBottom = 1 - vTop;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
@@ -202,7 +222,40 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.Vertex2f(x + w, y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
+    }
+
+    // A window rectangle filled with one colour, alpha included, as a clear fills it.
+    private void Fill(PixelRect r, uint colour)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        Shaded(new Vector2(r.X, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y), colour, colour, false);
+    }
+
+    // A quad of colours alone, top to bottom: no texture is read.
+    private void Shaded(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, uint topColour, uint bottomColour, bool blended)
+    {
+        Blend(blended);
+        Use(colour);
+        RColor top = DrawList.Unpack(topColour), bottom = DrawList.Unpack(bottomColour);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    // The shader the batch is drawn with from here on (null: Raylib's own); a change draws what was batched first.
+    private void Use(Shader? shader)
+    {
+        uint id = shader?.Id ?? Rlgl.GetShaderIdDefault();
+        if (id == current) return;
+        if (shader is Shader s) Raylib.BeginShaderMode(s);
+        else Raylib.EndShaderMode();
+        current = id;
     }
 
     /// <summary>Switches blending, drawing what was batched under the other setting first.</summary>
@@ -219,8 +272,8 @@ internal sealed class SceneDrawer : IDisposable
     {
         kept.Dispose();
         prescaled.Dispose();
-        Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(spark);
         Raylib.UnloadShader(copy);
+        Raylib.UnloadShader(colour);
     }
 }
