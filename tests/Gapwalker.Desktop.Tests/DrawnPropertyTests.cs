@@ -20,7 +20,7 @@ public class DrawnPropertyTests
         "texture pixels", "texture smoothing", "texture repeat",
         "material tint", "material offset", "box colour", "box top colour", "box size",
         "camera position", "camera size", "camera viewport", "camera clear colour",
-        "image colour", "image picture", "image texture", "picture smoothing", "image corner", "shadow colour", "element position", "element raised", "element size",
+        "image colour", "image picture", "image texture", "picture pixels", "picture smoothing", "image corner", "shadow colour", "element position", "element raised", "element size",
         "label text", "label number", "label colour", "label size", "label alignment", "outline colour", "outline width",
         "outlined label text", "mask", "window size",
     ];
@@ -94,6 +94,7 @@ public class DrawnPropertyTests
             case "image colour": image().Color = new Color(0.3f, 0.6f, 0.9f); break;
             case "image picture": image().Sprite = picture().Sprite; break;
             case "image texture": picture().Sprite = OnAnotherTexture(picture().Sprite!); break;
+            case "picture pixels": picture().Sprite!.Texture.MarkChanged(); break;
             case "picture smoothing": picture().Sprite!.Texture.Smooth = !picture().Sprite!.Texture.Smooth; break;
             case "image corner": image().CornerRadius += 3f; break;
             case "shadow colour":

@@ -19,9 +19,11 @@ public class OutsideFilesWindowTests : IDisposable
         // that, first thing in Main), so the window is still opening and the scene building; at
         // its first frame; once the home screen has settled. Timed from the launch instead, a
         // loaded machine may still be starting the runtime, which no game code can answer.
-        // With job control on, as in a terminal, a game started in the background does not ignore SIGINT.
+        // The game keeps a signal ignored that it was started with ignored (as nohup and a
+        // background job of a script ask): each launch starts with the three at their default,
+        // however the suite itself was started (a suite run in the background had SIGINT ignored
+        // all the way down, and every SIGINT launch ran on).
         GameExe.Outcome o = GameExe.RunScriptInXvfb($$"""
-            set -m
             P='{{temp}}/profile'
             mkdir -p "$P"
             for i in $(seq 0 11); do
@@ -29,7 +31,7 @@ public class OutsideFilesWindowTests : IDisposable
               moment=$(( (i / 3) % 3 ))
               export GAPWALKER_EVENTS='{{temp}}'/events-$i
               before=$(stat -c %s "$P/gapwalker.log" 2>/dev/null || echo 0)
-              "$GAME" --profile "$P" >/dev/null 2>&1 &
+              env --default-signal=HUP,INT,TERM "$GAME" --profile "$P" >/dev/null 2>&1 &
               pid=$!
               case $moment in
                 0) end=$((SECONDS + 60))

@@ -215,6 +215,7 @@ public sealed class OutsideFileTests : IDisposable
     [InlineData("p.px.123.tmp", true, 123)]
     [InlineData("p.px.tmp", false, 0)]
     [InlineData("p.px.123.0a1b2c3d4e5.tmp", false, 0)]
+    [InlineData("p.px.123.0a1b2c3d4e5f6.tmp", false, 0)]
     [InlineData("p.px.123.0a1b2c3d4e5g.tmp", false, 0)]
     [InlineData("p.px.-1.0a1b2c3d4e5f.tmp", false, 0)]
     [InlineData("q.px.123.0a1b2c3d4e5f.tmp", false, 0)]

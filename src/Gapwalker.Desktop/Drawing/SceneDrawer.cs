@@ -10,9 +10,10 @@ namespace Gapwalker.Desktop;
 /// software renderer nearly all of a frame's time is spent per pixel, so pixels are spared:
 /// clears are colour-only clears, fully opaque quads are drawn without blending, a large opaque
 /// picture standing upright (the background strip) is copied onto the window texel for pixel
-/// from a copy scaled once to the size it is shown at (<see cref="PrescaledPictures"/>), the
-/// first camera's picture is kept and copied while its view stands still (<see cref="KeptView"/>),
-/// and what lies wholly outside the viewport is not drawn at all. A frame is one batch for the
+/// from a copy scaled once to the size it is shown at (<see cref="PrescaledPictures"/>), and what
+/// lies wholly outside the viewport is not drawn at all. (A copy of the strip's whole view kept
+/// while the camera stood still cost more than that: it covered the fills above and below too,
+/// and taking it read the window back.) A frame is one batch for the
 /// renderer: nothing in it reads back or switches the frame buffer, which would make a
 /// multithreaded software renderer finish the frame so far and wake all its threads again.
 /// </summary>
@@ -22,7 +23,6 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Texture2D spark;
     private readonly Shader copy, colour;
     private uint current;
-    private readonly KeptView kept = new();
     private readonly PrescaledPictures prescaled = new();
     private readonly PrescaledPictures.TryUpload upload;
     private readonly Action<Engine.Texture> evict;
@@ -93,7 +93,6 @@ internal sealed class SceneDrawer : IDisposable
     {
         // Mirrored sprites (negative scale, flips) reverse the winding; draw both faces.
         Rlgl.DisableBackfaceCulling();
-        KeptView.Step step = KeptView.Step.Draw;
         for (int i = from; i < to; i++)
         {
             ref DrawCommand c = ref list[i];
@@ -115,24 +114,9 @@ internal sealed class SceneDrawer : IDisposable
                     viewport = new PixelRect((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y);
                     inCamera = true;
                     Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-                    step = KeptView.Step.Draw;
-                    if (c.A == 1)
-                    {
-                        int end = i + 1;
-                        while (end < to && list[end].Op != DrawOp.CameraEnd) end++;
-                        step = kept.Next(list.Hash(i, end), viewport);
-                        if (step == KeptView.Step.Show)
-                        {
-                            (uint texture, int w, int h) = kept.Picture;
-                            Copy(texture, viewport.X, viewport.Y, w, h, false, false);
-                            i = end - 1;
-                        }
-                    }
                     break;
                 case DrawOp.CameraEnd:
                     Blend(true);
-                    if (step == KeptView.Step.DrawAndKeep) kept.Keep(viewport, windowHeight);
-                    step = KeptView.Step.Draw;
                     Raylib.EndScissorMode();
                     inCamera = false;
                     break;
@@ -270,7 +254,6 @@ internal sealed class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        kept.Dispose();
         prescaled.Dispose();
         Raylib.UnloadTexture(spark);
         Raylib.UnloadShader(copy);

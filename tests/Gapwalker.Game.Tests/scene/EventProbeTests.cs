@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Gapwalker.Engine;
 using Gapwalker.Game;
@@ -84,6 +85,53 @@ public sealed class EventProbeTests : IDisposable
         }
         Assert.True(told, "the HUD was never told shown");
         Assert.True(veiled >= 10, $"the veil was up for {veiled} frames only");
+    }
+
+    private bool Told(string kind, string name) => Events().Any(e => e.Kind == kind && e.Name == name);
+
+    // Shown means a click there takes: a popup opened by a click is told shown only once a
+    // second click is no longer the first one's gesture, and that click then closes it.
+    [Fact]
+    public void APopupOpenedByAClickIsToldShownWhenAClickOnItTakes()
+    {
+        Assert.True(GameEvents.Open(file));
+        ShopFixture f = ShopFixture.Load(Shop.Heroes, () => PlayerInfo.Instance.Coin = 999);
+        f.Open();
+        f.Click(f.Row("Santa").Buy);
+        Assert.True(f.Popup.ActiveSelf);
+        Assert.True(f.Host.StepUntil(() => Told(GameEvents.Shown, "DialogPopup"), 120), "the popup was never told shown");
+
+        Button close = f.Popup.GetComponent<DialogPopup>()!.closeButton!;
+        f.World.Pointer.MoveTo(UiScreenPoint.Centre(close.GetComponent<RectTransform>()!));
+        f.World.Pointer.Press();
+        f.Host.Step();
+        f.World.Pointer.Release();
+        f.Host.Step();
+        Assert.False(f.Popup.ActiveSelf, "the click on the popup told shown was swallowed");
+    }
+
+    // A card that opens under a held press arms only once it is let go, and only then is it told shown.
+    [Fact]
+    public void AGameOverScreenOpenedUnderAHeldPressIsToldShownOnceItIsLetGo()
+    {
+        Assert.True(GameEvents.Open(file));
+        var f = ScreenFixture.Load(coins: 0);
+        f.Settle();
+        f.StartGame();
+        Assert.True(f.Host.StepUntil(() => f.Up.currentPlayState == PlayState.StickBeginStreth, 2000));
+        Transform next = f.Up.NextFloor!.Transform;
+        f.Play.DropStick(f.Play.FramesToReach(next.Position.X - 0.5f * next.LocalScale.X - 0.2f));
+        // The player presses again while the hero falls, away from every button, and holds on.
+        World w = f.Play.World;
+        w.Pointer.MoveTo(new Vector2(-100, -100));
+        w.Pointer.Press();
+        Assert.True(f.Host.StepUntil(() => f.Ui.overUI!.ActiveSelf, 2000), "no game-over screen");
+        f.Host.Step(60);
+        Assert.False(Told(GameEvents.Shown, "GameOverUI"), "told shown with its buttons still unarmed");
+
+        // Letting go ends a gesture made while the screen changed: a click is its own again after the double-click time.
+        w.Pointer.Release();
+        Assert.True(f.Host.StepUntil(() => Told(GameEvents.Shown, "GameOverUI"), 40), "not told shown once let go");
     }
 
     [Fact]
