@@ -123,9 +123,10 @@ public class OnlineWindowTests : IDisposable
             wait_event replay watching
             wait_event replay back
             next_event online board
-            wait_frames 2
+            # The board went while the replay showed (hidden #2) and is back (shown #3).
+            wait_event shown OnlineBoard 3
             click {{{At(closeBoard)}}}
-            wait_event hidden OnlineBoard 2
+            wait_event hidden OnlineBoard 3
             # The server goes away; the next ranked run is played all the same and kept.
             kill $spid; wait $spid
             play_over {{{At(again)}}}
