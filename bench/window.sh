@@ -26,6 +26,7 @@
 #   BEFORE_DEV=... BEFORE_AOT=... bench/window.sh  also measures a second build (say, an older
 #                                                one) in the same series, in rows of its own
 #   NO_AOT=1 bench/window.sh                     the dev builds alone (no NativeAOT publish)
+#   MEMORY=1 bench/window.sh                     adds resident memory by kind (from /proc/PID/smaps)
 set -uo pipefail
 cd "$(dirname "$0")/.."
 RUNS=${RUNS:-7}
@@ -165,6 +166,19 @@ for r in $(seq "$IDLE_RUNS"); do
     [ -n "${EXES[$p]:-}" ] && bash "$WORK/idle.sh" "$p" "${EXES[$p]}" --profile "$WORK/profile-$p" --seed 1
   done
 done
+# MEMORY=1: each program's mappings 2 s into a paced launch (the game on its home screen, warm)
+if [ -n "$MEMORY" ]; then
+  for p in empty-aot floor-aot game-aot before-aot empty-dev floor-dev game-dev before-dev; do
+    exe=${EXES[${p/floor/empty}]:-}; [ -n "$exe" ] || continue
+    args=(--size 540x960); [ "${p#empty}" = "$p" ] && [ "${p#floor}" = "$p" ] && args+=(--profile "$WORK/profile-$p" --seed 1)
+    [ "${p#floor}" != "$p" ] && args+=(--floor --paced); [ "${p#empty}" != "$p" ] && args+=(--paced)
+    "$exe" "${args[@]}" >/dev/null 2>&1 &
+    pid=$!
+    sleep 2
+    cp "/proc/$pid/smaps" "$WORK/smaps-$p" 2>/dev/null && grep '^VmHWM' "/proc/$pid/status" >>"$WORK/smaps-$p"
+    kill -TERM "$pid"; wait "$pid" 2>/dev/null
+  done
+fi
 INNER
 
 # The game asks llvmpipe for at most four rasteriser threads unless LP_NUM_THREADS is set
@@ -181,7 +195,7 @@ load0=$(cut -d' ' -f1-3 /proc/loadavg)
   [ -n "$BEFORE_DEV" ] && echo "EXES[before-dev]=\"$BEFORE_DEV\""
   [ -n "$GAME_AOT" ] && echo "EXES[empty-aot]=\"$EMPTY_AOT\"; EXES[game-aot]=\"$GAME_AOT\""
   [ -n "$GAME_AOT" ] && [ -n "$BEFORE_AOT" ] && echo "EXES[before-aot]=\"$BEFORE_AOT\""
-  echo "WORK=\"$WORK\" RUNS=$RUNS FRAMES=$FRAMES IDLE=$IDLE IDLE_RUNS=${IDLE_RUNS:-3} WARM=${WARM:-5}; export WORK IDLE"
+  echo "WORK=\"$WORK\" RUNS=$RUNS FRAMES=$FRAMES IDLE=$IDLE IDLE_RUNS=${IDLE_RUNS:-3} WARM=${WARM:-5} MEMORY=\"${MEMORY:-}\"; export WORK IDLE"
   cat "$WORK/inner.sh"
 } >"$WORK/series.sh"
 xvfb-run -a -s "-screen 0 1200x2000x24" bash "$WORK/series.sh" >"$WORK/results"
@@ -267,6 +281,31 @@ done
 if [ -n "$GAME_AOT" ]; then
   echo
   echo "temp files left in the fresh data folders after a --frames 1 launch: $(awk '{s+=$1} END {print s+0}' "$WORK/fresh-tmp")"
+fi
+if [ -n "${MEMORY:-}" ]; then
+  # Resident MiB by what the pages hold; "native heap" is malloc's [heap], "anonymous" the rest
+  # of the private maps (the GC's heap, large mallocs, the software renderer's textures).
+  kinds() {
+    awk '/^[0-9a-f]+-[0-9a-f]+ / { p = (NF >= 6) ? $6 : ""
+           k = p ~ /libLLVM/ ? "libLLVM" : p == "[heap]" ? "native heap" : p == "" ? "anonymous" \
+             : p ~ /(swrast|_dri|libGLX|libglapi|libGL\.|libGLdispatch|libgallium|libdrm)/ ? "GL driver libs" \
+             : p ~ /(\/dotnet\/|libcoreclr|libclrjit|System\.Private|libSystem\.)/ ? "runtime (dotnet)" \
+             : p ~ /(Gapwalker|EmptyWindow|Raylib-cs|System\.CommandLine|libraylib)/ ? "the program" \
+             : p ~ /\.so/ ? "other libraries" : "stack, shared memory, devices, files"; next }
+         /^Rss:/ { kb[k] += $2; all += $2 }
+         /^VmHWM:/ { hwm = $2 }
+         END { for (k in kb) printf "%s|%.1f\n", k, kb[k] / 1024; printf "RSS|%.1f\npeak (VmHWM)|%.1f\n", all / 1024, hwm / 1024 }' "$1"
+  }
+  echo
+  echo "Resident memory by kind, MiB, 2 s into a paced launch at 540x960 (the game: its home screen, warm folder)"
+  echo
+  cols=(); for p in empty-aot floor-aot game-aot before-aot empty-dev floor-dev game-dev before-dev; do [ -s "$WORK/smaps-$p" ] && cols+=("$p"); done
+  printf '| %-36s |' "kind"; for p in "${cols[@]}"; do printf ' %10s |' "$p"; done; echo
+  printf '|%s|' "--------------------------------------"; for p in "${cols[@]}"; do printf '%s|' "------------"; done; echo
+  for k in "libLLVM" "native heap" "anonymous" "GL driver libs" "other libraries" "runtime (dotnet)" "the program" "stack, shared memory, devices, files" "RSS" "peak (VmHWM)"; do
+    printf '| %-36s |' "$k"
+    for p in "${cols[@]}"; do printf ' %10s |' "$(kinds "$WORK/smaps-$p" | awk -F'|' -v k="$k" '$1==k {v=$2} END {print v=="" ? "0.0" : v}')"; done; echo
+  done
 fi
 f=$(fails); [ "$f" -gt 0 ] && echo "$f launches failed (left out of the medians)"
 if [ -n "${KEEP:-}" ]; then cp "$WORK/results" "$KEEP"; echo "raw launches: $KEEP"; fi

@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Gapwalker.Engine;
 using Raylib_cs;
 
 namespace Gapwalker.Desktop;
@@ -79,6 +82,20 @@ internal sealed unsafe class PrescaledPictures : IDisposable
         {
             e.LastUsed = frame;
             return;
+        }
+        if (Offers.TryRemove(tex, out Offered? o))
+        {
+            Entry? adopted = o.Version == c.Version && o.Shape == new CopyShape(uv, exact, w, h) ? Adopt(o, tex) : null;
+            NativeMemory.Free((void*)o.Pixels);
+            if (adopted is not null)
+            {
+                for (int i = entries.Count - 1; i >= 0; i--)
+                    if (ReferenceEquals(entries[i].Source, tex)) Free(i);
+                entries.Add(adopted);
+                evict?.Invoke(tex);
+                Log.Info($"A {w}x{h} copy of '{tex.Path}' made before the window opened is drawn");
+                return;
+            }
         }
         var key = (tex, c.Version, w, h, uv);
         if (wanted != key)
@@ -247,6 +264,95 @@ internal sealed unsafe class PrescaledPictures : IDisposable
         Rlgl.UnloadFramebuffer(fbo);
         Bytes += 4L * w * h;
         return new Entry { Source = source, Version = version, Width = w, Height = h, Uv = uv, Exact = exact, Texture = tex, LastUsed = frame };
+    }
+
+    /// <summary>What a copy is made for: the picture's texture range, its exact size on the window, and the copy's.</summary>
+    public readonly record struct CopyShape(Vector4 Uv, Vector2 Exact, int Width, int Height);
+
+    private sealed record Offered(int Version, CopyShape Shape, nint Pixels);
+
+    // Copies made from the pixels on a worker before the window opened (UploadsAhead), for the
+    // first frame: taken by the frame that shows their picture at their shape, freed otherwise.
+    private static readonly ConcurrentDictionary<Engine.Texture, Offered> Offers = new(ReferenceEqualityComparer.Instance);
+
+    public static CopyShape ShapeOf(in DrawCommand c)
+    {
+        (Vector4 uv, Vector2 exact, int w, int h) = Shape(c);
+        return new CopyShape(uv, exact, w, h);
+    }
+
+    public static bool IsOffered(Engine.Texture tex) => Offers.ContainsKey(tex);
+
+    /// <summary>Hands over a copy made by <see cref="Scale"/> (native memory, freed here).</summary>
+    public static void Offer(Engine.Texture tex, int version, CopyShape shape, nint pixels)
+    {
+        if (!Offers.TryAdd(tex, new Offered(version, shape, pixels))) NativeMemory.Free((void*)pixels);
+    }
+
+    /// <summary>Frees the copies no frame took.</summary>
+    public static void DropOffers()
+    {
+        foreach (Engine.Texture t in Offers.Keys)
+            if (Offers.TryRemove(t, out Offered? o)) NativeMemory.Free((void*)o.Pixels);
+    }
+
+    /// <summary>
+    /// The copy <see cref="Make"/> draws, made from the picture's RGBA pixels (rows top down) on
+    /// the CPU: read bilinear and clamped at the centre of each of the copy's pixels, its rows
+    /// bottom up as the frame buffer holds them. In native memory, for <see cref="Offer"/>.
+    /// </summary>
+    public static nint Scale(ReadOnlySpan<uint> pixels, int width, int height, CopyShape shape)
+    {
+        int w = shape.Width, h = shape.Height;
+        uint* copy = (uint*)NativeMemory.Alloc((nuint)(4L * w * h));
+        float su = (shape.Uv.Z - shape.Uv.X) / shape.Exact.X, sv = (shape.Uv.W - shape.Uv.Y) / shape.Exact.Y;
+        // Where each column reads: its two texels and the weight of the second, in 256ths as the renderer weighs them.
+        var x0 = new int[w];
+        var x1 = new int[w];
+        var fx = new uint[w];
+        for (int x = 0; x < w; x++)
+        {
+            float tx = (shape.Uv.X + su * (x + 0.5f)) * width - 0.5f;
+            int i = (int)MathF.Floor(tx);
+            fx[x] = (uint)Math.Clamp((int)MathF.Round((tx - i) * 256), 0, 256);
+            x0[x] = Math.Clamp(i, 0, width - 1);
+            x1[x] = Math.Clamp(i + 1, 0, width - 1);
+        }
+        fixed (uint* src = pixels)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                float ty = (shape.Uv.Y + sv * (h - r - 0.5f)) * height - 0.5f;
+                int j = (int)MathF.Floor(ty);
+                uint fy = (uint)Math.Clamp((int)MathF.Round((ty - j) * 256), 0, 256);
+                uint* a = src + (long)Math.Clamp(j, 0, height - 1) * width, b = src + (long)Math.Clamp(j + 1, 0, height - 1) * width;
+                uint* row = copy + (long)r * w;
+                for (int x = 0; x < w; x++) row[x] = Lerp(Lerp(a[x0[x]], a[x1[x]], fx[x]), Lerp(b[x0[x]], b[x1[x]], fx[x]), fy);
+            }
+        }
+        return (nint)copy;
+    }
+
+    // p + (q - p) * f / 256 for each of the four bytes, two at a time.
+    private static uint Lerp(uint p, uint q, uint f)
+    {
+        uint g = 256 - f;
+        uint rb = (((p & 0x00FF00FFu) * g + (q & 0x00FF00FFu) * f + 0x00800080u) >> 8) & 0x00FF00FFu;
+        uint ag = ((((p >> 8) & 0x00FF00FFu) * g + ((q >> 8) & 0x00FF00FFu) * f + 0x00800080u) >> 8) & 0x00FF00FFu;
+        return rb | (ag << 8);
+    }
+
+    private Entry? Adopt(Offered o, Engine.Texture source)
+    {
+        CopyShape s = o.Shape;
+        uint tex = Rlgl.LoadTexture((void*)o.Pixels, s.Width, s.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (tex == 0) return null;
+        Rlgl.TextureParameters(tex, 0x2801, 0x2601);
+        Rlgl.TextureParameters(tex, 0x2800, 0x2601);
+        Rlgl.TextureParameters(tex, 0x2802, 0x812F);
+        Rlgl.TextureParameters(tex, 0x2803, 0x812F);
+        Bytes += 4L * s.Width * s.Height;
+        return new Entry { Source = source, Version = o.Version, Width = s.Width, Height = s.Height, Uv = s.Uv, Exact = s.Exact, Texture = tex, LastUsed = frame };
     }
 
     private void Free(int i)
