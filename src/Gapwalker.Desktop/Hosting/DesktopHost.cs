@@ -359,6 +359,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
+            // A run that ends at its first frame shows no icon.
+            if (drawn == 1 && !lastFrame) WindowIcon.Set();
             GameEvents.EmitFromHost(GameEvents.Frame, "drawn", still.Drawn);
             if (lastFrame) return EndCounted(allocations, still, failed);
         }
