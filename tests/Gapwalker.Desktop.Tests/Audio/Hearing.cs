@@ -37,28 +37,15 @@ internal static class Hearing
         // two clips' steepest steps together. A found clip leaves only its rounding, and a
         // little of its steps for a gain or place a shade off. A spike or a step added to a
         // clip, or a clip cut off or started away from silence, stays in what is left.
-        var rest = (float[])heard.Clone();
+        // The game is stopped at the end, cutting its sound off wherever it is.
+        int last = Array.FindLastIndex(heard, v => v != 0f);
         var allowed = new float[heard.Length];
         var covered = new bool[heard.Length];
         var hum = new float[heard.Length];
-        foreach (Heard h in placed)
+        foreach (Heard h in placed.Where(h => h.Name == Hum || h.Score < Found))
         {
-            if (h.Name != Hum && h.Score >= 0.4)
-            {
-                foreach ((int k, int at) in h.Samples())
-                {
-                    if (at < 0 || at >= heard.Length) continue;
-                    rest[at] -= (float)(h.Gain * h.Clip[k]);
-                    float step = 0;
-                    for (int d = Math.Max(1, k - 2); d <= Math.Min(h.Clip.Length - 1, k + 2); d++)
-                        step = MathF.Max(step, MathF.Abs(h.Clip[d] - h.Clip[d - 1]));
-                    allowed[at] += (float)(FoundSlack * h.Gain * step);
-                    covered[at] = true;
-                }
-                continue;
-            }
             // The hum is one voice, however many of its pieces' windows overlap, and its pieces
-            // are not placed: a second either side of their windows is allowed it.
+            // are not placed.
             float any = (float)(common * (h.Name == Hum ? h.Clip.Max(MathF.Abs) : MaxStep(h.Clip)));
             (int lo, int hi) = h.Name == Hum ? HumReach(h, placed) : (h.From, h.To);
             for (int i = Math.Max(0, lo); i < Math.Min(heard.Length, hi); i++)
@@ -68,11 +55,27 @@ internal static class Hearing
                 covered[i] = true;
             }
         }
+        var loose = (bool[])covered.Clone();
+        List<Heard> found = [.. placed.Where(h => h.Name != Hum && h.Score >= Found)];
+        float[] rest = Rest(heard, found, last);
+        for (int tries = 0, scan = 1; tries < MaxSlips && scan < last; tries++)
+        {
+            (bool moved, scan) = Slip(found, rest, loose, last, scan);
+            if (moved) rest = Rest(heard, found, last);
+        }
+        foreach (Heard h in found)
+            foreach ((int k, int at) in h.Samples())
+            {
+                if (at < 0 || at >= heard.Length) continue;
+                float step = 0;
+                for (int d = Math.Max(1, k - 2); d <= Math.Min(h.Clip.Length - 1, k + 2); d++)
+                    step = MathF.Max(step, MathF.Abs(h.Clip[d] - h.Clip[d - 1]));
+                allowed[at] += (float)((h.Score >= Clear ? FoundSlack : 1) * h.Gain * step);
+                covered[at] = true;
+            }
         float anyTwo = (float)(common * SoundBank.All.Select(c => MaxStep(c.Samples)).OrderDescending().Take(2).Sum());
         for (int i = 0; i < heard.Length; i++)
             allowed[i] = covered[i] ? allowed[i] + hum[i] : anyTwo;
-        // The game is stopped at the end, cutting its sound off wherever it is.
-        int last = Array.FindLastIndex(heard, v => v != 0f);
         int worst = 1;
         for (int i = 1; i < last; i++)
             if (Excess(rest, allowed, i) > Excess(rest, allowed, worst)) worst = i;
@@ -82,6 +85,100 @@ internal static class Hearing
                     .Select(h => $"{h.Name} at {h.At / (double)Rate:F3} ({h.Score:F2}) in {h.From / (double)Rate:F3}-{h.To / (double)Rate:F3}")));
         return (true, $"{report}\nclosest to a click: a step of {MathF.Abs(rest[worst] - rest[worst - 1]):F3} left at {worst / (double)Rate:F3} s, {-Excess(rest, allowed, worst):F3} below the limit");
     }
+
+    /// <summary>
+    /// The recording with the clips found taken out. A clip the stop cut off is fitted again on
+    /// what was heard of it: its gain over the whole clip counts the silence after the stop.
+    /// </summary>
+    private static float[] Rest(float[] heard, List<Heard> found, int last)
+    {
+        var rest = (float[])heard.Clone();
+        foreach (Heard h in found)
+        {
+            double gain = h.Gain;
+            if (h.Samples().Any(s => s.At > last))
+            {
+                double xc = 0, cc = 0;
+                foreach ((int k, int at) in h.Samples())
+                    if (at >= 0 && at <= last) (xc, cc) = (xc + heard[at] * h.Clip[k], cc + (double)h.Clip[k] * h.Clip[k]);
+                gain = cc > 0 ? xc / cc : 0;
+            }
+            foreach ((int k, int at) in h.Samples())
+                if (at >= 0 && at < rest.Length) rest[at] -= (float)(gain * h.Clip[k]);
+        }
+        return rest;
+    }
+
+    /// <summary>
+    /// A device falling behind may also skip a few samples with no silence between: where what
+    /// is left first departs from silence among clips found (and nothing else), every clip
+    /// sounding there is tried moved on by the same 1 to <see cref="MaxDrop"/> samples from that
+    /// point; the first that leaves almost nothing after it is taken. A click or a step added
+    /// there is no skip: no move explains it.
+    /// </summary>
+    private static (bool Moved, int Next) Slip(List<Heard> found, float[] rest, bool[] loose, int last, int scan)
+    {
+        const int probe = 1024;
+        int at = -1;
+        for (int i = scan; i < last - probe && at < 0; i++)
+            if (!loose[i] && MathF.Abs(rest[i]) > 0.01f) at = i;
+        if (at < 0) return (false, last);
+        // The skip starts a little before it shows.
+        int from = Math.Max(0, at - 32);
+        var voices = found.Where(h => h.Pieces.Any(p => p.At <= from && from < p.At + p.Length)).ToList();
+        if (voices.Count == 0) return (false, at + probe);
+        var model = new Func<int, int, double>((i, d) =>
+        {
+            double m = 0;
+            foreach (Heard h in voices)
+                foreach ((int k0, int a0, int length) in h.Pieces)
+                    if (i >= a0 && i < a0 + length && k0 + i - a0 + d < h.Clip.Length) m += h.Gain * h.Clip[k0 + i - a0 + d];
+            return m;
+        });
+        var others = new double[probe + 32];
+        for (int j = 0; j < others.Length; j++) others[j] = rest[from + j] + model(from + j, 0);
+        double Left(int d, int split)
+        {
+            double e = 0;
+            for (int j = 0; j < others.Length; j++)
+            {
+                double r = others[j] - model(from + j, from + j >= split ? d : 0);
+                e += r * r;
+            }
+            return e;
+        }
+        double now = Left(0, from);
+        (int drop, double least) = (0, now);
+        for (int d = 1; d <= MaxDrop; d++)
+        {
+            double e = Left(d, at);
+            if (e < least) (drop, least) = (d, e);
+        }
+        if (drop == 0 || least > 0.02 * now) return (false, at + probe);
+        (int split, double best) = (at, least);
+        for (int t = from; t <= at; t++)
+        {
+            double e = Left(drop, t);
+            if (e < best) (split, best) = (t, e);
+        }
+        foreach (Heard h in voices)
+        {
+            var pieces = new List<(int Clip, int At, int Length)>();
+            foreach ((int k0, int a0, int length) in h.Pieces)
+            {
+                if (a0 + length <= split) { pieces.Add((k0, a0, length)); continue; }
+                if (a0 < split) pieces.Add((k0, a0, split - a0));
+                int start = Math.Max(a0, split), k = k0 + start - a0 + drop;
+                int n = Math.Min(a0 + length - start, h.Clip.Length - k);
+                if (n > 0) pieces.Add((k, start, n));
+            }
+            found[found.IndexOf(h)] = h with { Pieces = [.. pieces] };
+        }
+        return (true, split);
+    }
+
+    // Departures from silence looked into in one recording.
+    private const int MaxSlips = 16;
 
     /// <summary>
     /// Where a piece of the hum may be heard: a second either side of its window, but not before
@@ -111,6 +208,11 @@ internal static class Hearing
     // a little after its request.
     private const int Beat = Rate / 20;
 
+    // A clip matched this well is taken out of the recording; one matched clearly is where it
+    // was found to the sample, and one matched less well may be a little off (its own steps are
+    // allowed it).
+    private const double Found = 0.4, Clear = 0.8;
+
     // How much of a found clip's own step may be left once it is taken out: its gain is fitted
     // to a few parts in a thousand and its place to the sample.
     private const float FoundSlack = 0.1f;
@@ -134,6 +236,9 @@ internal static class Hearing
         // played together (the fall and the new best) no longer lower each other's match.
         // Done three times, each with the others' latest finds: two clips played at the same
         // moment each first take some of the other's loudness.
+        // Then once more with each pause's drop taken from every clip it cut at once (the
+        // device drops the same samples of each): one clip alone fits a drop a period or a
+        // sample off as well, its tone repeating, and the other clip there then leaves a step.
         for (int round = 0; round < 3; round++)
         {
             for (int i = 0; i < all.Count; i++)
@@ -151,13 +256,17 @@ internal static class Hearing
                 all[i] = Match(rest, h.From, h.To, h.Clip, h.Compared, h.UnderHum) with { Name = h.Name, Played = h.Played };
             }
         }
+        ShareDrops(heard, all);
         var best = new Dictionary<string, Heard>();
         foreach (Heard h in all)
             if (wanted.ContainsKey(h.Name) && (!best.TryGetValue(h.Name, out Heard? b) || h.Score > b.Score)) best[h.Name] = h;
 
+        // Other sounds at once lower the match, and under the hum its uneven restarts (one a
+        // frame) leave a little of it: a clip that is not there matches below 0.1 either way.
+        var gains = best.Values.Select(b => b.Gain).Order().ToList();
+        double common = gains.Count == 0 ? 0 : gains[gains.Count / 2];
         var report = new List<string>();
-        var gains = new List<double>();
-        bool allFound = true;
+        bool allFound = common > 0.3;
         foreach (string name in wanted.Keys)
         {
             if (!best.TryGetValue(name, out Heard? b))
@@ -166,15 +275,12 @@ internal static class Hearing
                 allFound = false;
                 continue;
             }
-            int paused = b.Pieces.Length - 1;
-            report.Add($"{name}: match {b.Score:F3}, gain {b.Gain:F3} at {b.At / (double)Rate:F2} s{(b.UnderHum ? " (under the hum)" : "")}{(paused > 0 ? $" (in {paused + 1} pieces: the device paused)" : "")}");
-            // Other sounds at once lower the match, and under the hum its uneven restarts (one a
-            // frame) leave a little of it: a clip that is not there matches below 0.1 either way.
-            allFound &= b.Score >= (b.UnderHum ? 0.25 : 0.4);
-            gains.Add(b.Gain);
+            bool heardIt = b.Score >= (b.UnderHum ? 0.25 : 0.4), asLoud = Math.Abs(b.Gain - common) <= 0.15 * common;
+            allFound &= heardIt && asLoud;
+            report.Add($"{name}: match {b.Score:F3}, gain {b.Gain:F3} at {b.At / (double)Rate:F2} s{(b.UnderHum ? " (under the hum)" : "")}"
+                + (b.Pieces.Length > 1 ? $" (in {b.Pieces.Length} pieces: the device paused)" : "")
+                + (heardIt ? "" : " <- not heard") + (asLoud ? "" : $" <- not at the common gain {common:F3}"));
         }
-        double common = gains.Count == 0 ? 0 : gains.Order().ElementAt(gains.Count / 2);
-        allFound &= common > 0.3 && gains.All(g => Math.Abs(g - common) <= 0.15 * common);
         return (allFound, common, string.Join("\n", report), all);
     }
 
@@ -207,54 +313,244 @@ internal static class Hearing
 
     /// <summary>
     /// The clip's best match in the window (starting at <paramref name="from"/> in the
-    /// recording). Where a stretch of exact silence lies within a clip's length of that match,
-    /// the clip is matched again with the stretch left out, and kept so when it matches better:
-    /// the device paused in it, and the clip is whole again (best matched first by its longer
-    /// piece, either side). Silences elsewhere are left alone.
+    /// recording). A device that runs dry pauses the whole output, a stretch of exact silence,
+    /// and may drop a little of what it held: where such a stretch lies in the match, the match
+    /// is taken as the clip's piece that fits best there, and the clip is followed across each
+    /// pause either side (resuming up to <see cref="MaxDrop"/> samples on), as long as that
+    /// matches the whole clip better. Silences away from the clip are left alone.
     /// </summary>
-    private static Heard Match(float[] source, int from, int to, float[] clip, int compared, bool underHum)
+    private static Heard Match(float[] source, int from, int to, float[] clip, int compared, bool underHum, IReadOnlyDictionary<int, int>? drops = null)
     {
-        float[] part = clip[..compared];
-        if (underHum) part = WithoutHum(part);
-        (double score, double gain, int at) = ClipFinder.Best(underHum ? WithoutHum(source[from..to]) : source[from..to], part);
         // A clip heard in pieces reaches past its window by the pauses in it.
         int reach = to;
         foreach ((int start, int length) in DevicePauses(source[from..Math.Min(source.Length, to + 3 * Rate)]))
             if (from + start < reach) reach += length;
         reach = Math.Min(source.Length, reach);
-        float[] audible = source[from..reach];
-        var kept = Enumerable.Range(0, audible.Length).ToList();
-        for (int round = 0; round < MaxPauses && at >= 0; round++)
+        float[] raw = source[from..reach];
+        float[] x = underHum ? WithoutHum(raw) : raw;
+        float[] c = underHum ? WithoutHum(clip[..compared]) : clip[..compared];
+        (double score, double gain, int at) = ClipFinder.Best(x[..(to - from)], c);
+        if (at < 0) return new Heard("", clip, compared, underHum, 0, 0, from, to, []);
+
+        var layout = new Layout(x, c, from, drops);
+        List<(int Start, int Length)> pauses = DevicePauses(raw);
+        var inside = pauses.Where(p => p.Start > at && p.Start + p.Length < at + compared).ToList();
+        var pieces = new List<(int Clip, int At, int Length)> { (0, at, compared) };
+        if (inside.Count > 0)
         {
-            (double Score, double Gain, int At, List<int> Kept, float[] Audible)? better = null;
-            foreach ((int start, int length) in DevicePauses(audible))
+            // The part between pauses that matches best where it lies.
+            var edges = new List<int> { at };
+            foreach ((int start, int length) in inside) edges.AddRange([start, start + length]);
+            edges.Add(at + compared);
+            (int Clip, int At, int Length) core = pieces[0];
+            double coreScore = -1;
+            for (int i = 0; i + 1 < edges.Count; i += 2)
             {
-                if (start + length <= at - part.Length || start >= at + part.Length) continue;
-                List<int> k = [.. kept[..start], .. kept[(start + length)..]];
-                float[] a = [.. audible[..start], .. audible[(start + length)..]];
-                (double s, double g, int t) = ClipFinder.Best(underHum ? WithoutHum(a) : a, part);
-                if (s > (better?.Score ?? score + 1e-4)) better = (s, g, t, k, a);
+                var piece = (edges[i] - at, edges[i], edges[i + 1] - edges[i]);
+                double local = piece.Item3 >= 256 ? layout.Local(piece) : -1;
+                if (local > coreScore) (core, coreScore) = (piece, local);
             }
-            if (better is not { } b) break;
-            (score, gain, at, kept, audible) = b;
-        }
-        var pieces = new List<(int Clip, int At, int Length)>();
-        if (at >= 0)
-        {
-            // Each clip sample where it was heard; past the window's end it runs on unbroken.
-            for (int k = 0; k < clip.Length; k++)
+            var best = new List<(int, int, int)> { core };
+            double bestScore = layout.Score(best).Score;
+            // Across the pauses after it, then before it.
+            foreach (bool onward in new[] { true, false })
             {
-                int s = at + k;
-                int o = from + (s < kept.Count ? kept[s] : reach - from + s - kept.Count);
-                if (pieces.Count > 0 && pieces[^1].At + pieces[^1].Length == o) pieces[^1] = pieces[^1] with { Length = pieces[^1].Length + 1 };
-                else pieces.Add((k, o, 1));
+                while (true)
+                {
+                    var next = onward ? Onward(layout, pauses, best[^1], compared) : Back(layout, pauses, best[0]);
+                    if (next is not { } n) break;
+                    List<(int, int, int)> tried = onward ? [.. best, n] : [n, .. best];
+                    // Until the end or start of the clip the rest runs on unbroken; it stands only if it matches better.
+                    if (layout.Score(Whole(tried, compared)).Score <= layout.Score(Whole(best, compared)).Score + 1e-4) break;
+                    best = tried;
+                }
             }
+            best = Whole(best, compared);
+            (double s2, double g2) = layout.Score(best);
+            if (s2 > score) (score, gain, pieces) = (s2, g2, best);
         }
-        return new Heard("", clip, compared, underHum, score, gain, from, to, [.. pieces]);
+        // The rest of a clip compared in part runs on from its last piece.
+        var last = pieces[^1];
+        pieces[^1] = last with { Length = clip.Length - last.Clip };
+        return new Heard("", clip, compared, underHum, score, gain, from, to, [.. pieces.Select(p => p with { At = from + p.At })]);
     }
 
-    // Pauses looked for in one clip: a long clip on a starved device is cut more than once.
-    private const int MaxPauses = 4;
+    // What a device that runs dry drops of what it held, at most (about a period and a half).
+    private const int MaxDrop = 2048;
+
+    /// <summary>
+    /// For each pause that cut clips found clearly, the drop that leaves least of them unexplained
+    /// either side of it, all of them moved by it at once. Each clip keeps one side where it
+    /// was found and is moved on the other; which side was found right is tried both ways.
+    /// </summary>
+    private static void ShareDrops(float[] heard, List<Heard> all)
+    {
+        const int probe = 2048;
+        var found = all.Where(h => h.Name != Hum && h.Score >= 0.5).ToList();
+        foreach ((int start, int length) in DevicePauses(heard))
+        {
+            int end = start + length;
+            var cut = found.Where(h => h.Pieces.Any(p => p.At + p.Length == start) && h.Pieces.Any(p => p.At == end)).ToList();
+            if (cut.Count == 0) continue;
+            int lo = Math.Max(0, start - probe), hi = Math.Min(heard.Length, end + probe);
+            var rest = heard[lo..hi];
+            foreach (Heard o in found.Except(cut))
+                foreach ((int k, int at) in o.Samples())
+                    if (at >= lo && at < hi) rest[at - lo] -= (float)(o.Gain * o.Clip[k]);
+            // Each cut clip: the clip sample due first after the pause, and the first heard after it.
+            var voices = cut.Take(3).Select(h =>
+            {
+                var before = h.Pieces.First(p => p.At + p.Length == start);
+                return (h, Resume: before.Clip + before.Length, After: h.Pieces.First(p => p.At == end).Clip, KeptBefore: false);
+            }).ToList();
+            (int drop, int kept, double least) = (0, 0, double.MaxValue);
+            for (int mask = 0; mask < 1 << voices.Count; mask++)
+                for (int d = 0; d <= MaxDrop; d++)
+                {
+                    for (int v = 0; v < voices.Count; v++) voices[v] = voices[v] with { KeptBefore = (mask >> v & 1) == 1 };
+                    double err = 0;
+                    for (int i = lo; i < hi; i++)
+                    {
+                        if (i >= start && i < end) continue;
+                        double model = 0;
+                        foreach (var v in voices)
+                        {
+                            // Heard before the pause: clip samples up to Resume (or After - d); after it: from Resume + d (or After).
+                            int k = i < start
+                                ? (v.KeptBefore ? v.Resume : v.After - d) - (start - i)
+                                : (v.KeptBefore ? v.Resume + d : v.After) + (i - end);
+                            if (k >= 0 && k < v.h.Clip.Length) model += v.h.Gain * v.h.Clip[k];
+                        }
+                        double e = rest[i - lo] - model;
+                        err += e * e;
+                    }
+                    if (err < least) (drop, kept, least) = (d, mask, err);
+                }
+            for (int v = 0; v < voices.Count; v++)
+            {
+                var (h, resume, after, _) = voices[v];
+                // The side kept stays; the other side's pieces take the clip samples the drop says.
+                bool keptBefore = (kept >> v & 1) == 1;
+                int shift = keptBefore ? resume + drop - after : after - drop - resume;
+                var pieces = h.Pieces.Select(p => (keptBefore ? p.At >= end : p.At < start) ? p with { Clip = p.Clip + shift } : p).ToList();
+                var first = pieces[0];
+                pieces[0] = (0, first.At - first.Clip, first.Length + first.Clip);
+                if (pieces[0].Length <= 0 || pieces.Any(p => p.Clip < 0)) continue;
+                pieces[^1] = pieces[^1] with { Length = h.Clip.Length - pieces[^1].Clip };
+                int i = all.IndexOf(h);
+                all[i] = Refit(heard, all, h with { Pieces = [.. pieces] });
+            }
+        }
+    }
+
+    /// <summary>The clip's match and gain where its pieces are, with the other clips found taken out.</summary>
+    private static Heard Refit(float[] heard, List<Heard> all, Heard h)
+    {
+        float[] rest = (float[])heard.Clone();
+        foreach (Heard o in all)
+        {
+            if (o.Name == Hum || o.Score < 0.5 || (o.Name == h.Name && o.Played == h.Played)) continue;
+            foreach ((int k, int at) in o.Samples())
+                if (at >= 0 && at < rest.Length && rest[at] != 0f) rest[at] -= (float)(o.Gain * o.Clip[k]);
+        }
+        float[] x = h.UnderHum ? WithoutHum(rest) : rest;
+        float[] c = h.UnderHum ? WithoutHum(h.Clip[..h.Compared]) : h.Clip[..h.Compared];
+        (double score, double gain) = new Layout(x, c, 0, null).Score([.. h.Pieces]);
+        return h with { Score = score, Gain = gain };
+    }
+
+    /// <summary>The pieces with the clip's first and last samples reached by running the end pieces on unbroken.</summary>
+    private static List<(int Clip, int At, int Length)> Whole(List<(int Clip, int At, int Length)> pieces, int compared)
+    {
+        var w = new List<(int Clip, int At, int Length)>(pieces);
+        var first = w[0];
+        w[0] = (0, first.At - first.Clip, first.Length + first.Clip);
+        var last = w[^1];
+        w[^1] = last with { Length = compared - last.Clip };
+        return w;
+    }
+
+    /// <summary>The clip resumed after the pause that ends <paramref name="piece"/>: the drop that fits best, up to the next pause.</summary>
+    private static (int Clip, int At, int Length)? Onward(Layout layout, List<(int Start, int Length)> pauses, (int Clip, int At, int Length) piece, int compared)
+    {
+        int end = piece.At + piece.Length, k = piece.Clip + piece.Length;
+        int i = pauses.FindIndex(p => p.Start == end);
+        if (i < 0 || k >= compared) return null;
+        int resume = pauses[i].Start + pauses[i].Length;
+        int until = i + 1 < pauses.Count ? pauses[i + 1].Start : layout.Length;
+        int drop = layout.BestDrop(pauses[i].Start, resume, k, onward: true, compared);
+        int length = Math.Min(until - resume, compared - k - drop);
+        return length > 0 ? (k + drop, resume, length) : null;
+    }
+
+    /// <summary>The clip's earlier part before the pause that starts <paramref name="piece"/>.</summary>
+    private static (int Clip, int At, int Length)? Back(Layout layout, List<(int Start, int Length)> pauses, (int Clip, int At, int Length) piece)
+    {
+        int i = pauses.FindIndex(p => p.Start + p.Length == piece.At);
+        if (i < 0 || piece.Clip <= 0) return null;
+        int stop = pauses[i].Start;
+        int since = i > 0 ? pauses[i - 1].Start + pauses[i - 1].Length : 0;
+        int drop = layout.BestDrop(stop, stop, piece.Clip, onward: false, piece.Clip);
+        int length = Math.Min(stop - since, piece.Clip - drop);
+        return length > 0 ? (piece.Clip - drop - length, stop - length, length) : null;
+    }
+
+    /// <summary>A clip laid on a window in pieces: how well, how loud.</summary>
+    private sealed class Layout(float[] x, float[] c, int from, IReadOnlyDictionary<int, int>? drops)
+    {
+        public int Length => x.Length;
+
+        /// <summary>The match of the whole clip (1 when every piece holds it exactly) and the gain of the pieces heard.</summary>
+        public (double Score, double Gain) Score(List<(int Clip, int At, int Length)> pieces)
+        {
+            double xc = 0, xx = 0, placed = 0, all = 0;
+            foreach (float v in c) all += (double)v * v;
+            foreach ((int k0, int at, int length) in pieces)
+                for (int j = 0; j < length; j++)
+                {
+                    int k = k0 + j, i = at + j;
+                    if (k < 0 || k >= c.Length || i < 0 || i >= x.Length) continue;
+                    xc += (double)x[i] * c[k];
+                    xx += (double)x[i] * x[i];
+                    placed += (double)c[k] * c[k];
+                }
+            return xx <= 0 || placed <= 0 ? (0, 0) : (xc / Math.Sqrt(all * xx), xc / placed);
+        }
+
+        /// <summary>How alike the piece and the window are where it lies.</summary>
+        public double Local((int Clip, int At, int Length) piece)
+        {
+            double xc = 0, xx = 0, cc = 0;
+            for (int j = 0; j < piece.Length; j++)
+            {
+                double a = x[piece.At + j], b = c[piece.Clip + j];
+                (xc, xx, cc) = (xc + a * b, xx + a * a, cc + b * b);
+            }
+            return xx <= 0 || cc <= 0 ? 0 : xc / Math.Sqrt(xx * cc);
+        }
+
+        /// <summary>How many clip samples, up to <see cref="MaxDrop"/>, the device dropped at the pause at <paramref name="at"/>.</summary>
+        public int BestDrop(int pause, int at, int k, bool onward, int room)
+        {
+            if (drops is not null && drops.TryGetValue(from + pause, out int shared)) return Math.Min(shared, Math.Max(0, room - 1));
+            const int probe = 2048;
+            (int drop, double best) = (0, double.MinValue);
+            for (int d = 0; d <= MaxDrop && d < room; d++)
+            {
+                double xc = 0, cc = 0;
+                for (int j = 0; j < probe; j++)
+                {
+                    int i = onward ? at + j : at - 1 - j, kk = onward ? k + d + j : k - d - 1 - j;
+                    if (i < 0 || i >= x.Length || kk < 0 || kk >= c.Length) break;
+                    xc += (double)x[i] * c[kk];
+                    cc += (double)c[kk] * c[kk];
+                }
+                double s = cc <= 0 ? 0 : xc / Math.Sqrt(cc);
+                if (s > best) (drop, best) = (d, s);
+            }
+            return drop;
+        }
+    }
 
     /// <summary>One play of a clip as heard: the part of it compared, how loud, how alike, the window it was looked for in, and where its pieces were heard.</summary>
     private sealed record Heard(string Name, float[] Clip, int Compared, bool UnderHum, double Score, double Gain, int From, int To, (int Clip, int At, int Length)[] Pieces)
@@ -316,6 +612,9 @@ internal static class Hearing
             return byPart[k] = Match(heard, from, to, clip, compared, underHum) with { Name = p.Name!, Played = p.Value };
         }
         Heard a = Find(anchor, 0, heard.Length);
+        // Found again later around where it was found, not in the whole recording.
+        if (a.Pieces.Length > 0)
+            a = byPart[anchor] = a with { From = Math.Max(0, a.At - Rate), To = Math.Min(heard.Length, a.Pieces[^1].At + a.Pieces[^1].Length + Rate) };
         double start = a.At - Samples(parts[anchor].Play.Value);
         foreach (int step in new[] { -1, 1 })
         {
