@@ -10,7 +10,8 @@
 # must do: one picture scaled once to its shown size and copied onto the window by a blit, panning
 # by whole pixels. The idle row's anchor polls its input 60 times a second and draws only when
 # something changed (never, on a still screen). The picture window (the 2048x1024 picture drawn
-# bilinear, panning) is measured too, for scale.
+# bilinear, panning) is measured too, for scale. The game asks llvmpipe for at most four
+# rasteriser threads; the anchors also run at that count, so a gain of the count alone shows.
 #
 #   launch -> first frame -> exit (--frames 1): dev and packaged with a warm data folder, and the
 #     packaged build's first launch into a fresh one (which paints the art); peak RSS of both
@@ -25,6 +26,7 @@
 #   BEFORE_DEV=... BEFORE_AOT=... bench/window.sh  also measures a second build (say, an older
 #                                                one) in the same series, in rows of its own
 #   NO_AOT=1 bench/window.sh                     the dev builds alone (no NativeAOT publish)
+#   MEMORY=1 bench/window.sh                     adds resident memory by kind (from /proc/PID/smaps)
 set -uo pipefail
 cd "$(dirname "$0")/.."
 RUNS=${RUNS:-7}
@@ -135,18 +137,24 @@ for r in $(seq "$RUNS"); do
     fi
   done
   for size in 540x960 1080x1920; do
-    for a in "empty-dev|" "colour-dev|--colour-only" "floor-dev|--floor" "picture-dev|--picture"; do
-      name=${a%%|*} opt=${a#*|}
-      one "$name" frame "$size" 1 - "${EXES[empty-dev]}" $opt
-      one "$name" frame "$size" $((FRAMES + 1)) - "${EXES[empty-dev]}" $opt
-    done
-    for p in game-dev before-dev; do
-      exe=${EXES[$p]:-}; [ -n "$exe" ] || continue
-      kinds=(home play); [ "$size" = 1080x1920 ] && kinds=(play)
-      for kind in "${kinds[@]}"; do
-        extra=(); [ "$kind" = play ] && extra=(--autoplay)
-        one "$p" "$kind" "$size" 1 "$WORK/profile-$p" "$exe" "${extra[@]}"
-        one "$p" "$kind" "$size" $((FRAMES + 1)) "$WORK/profile-$p" "$exe" "${extra[@]}"
+    for k in dev aot; do
+      [ -n "${EXES[empty-$k]:-}" ] || continue
+      # The anchors as they start, and at the rasteriser thread count the game asks llvmpipe for ("-t").
+      for a in "empty|" "colour|--colour-only" "floor|--floor" "picture|--picture" "empty-t|" "colour-t|--colour-only" "floor-t|--floor"; do
+        name=${a%%|*}-$k opt=${a#*|}
+        [ "$k" = aot ] && [ "${name#picture}" != "$name" ] && continue
+        exe=${EXES[empty-$k]}; [ "${a%%-t|*}" != "$a" ] && exe="$WORK/threads-$k"
+        one "$name" frame "$size" 1 - "$exe" $opt
+        one "$name" frame "$size" $((FRAMES + 1)) - "$exe" $opt
+      done
+      for p in game-$k before-$k; do
+        exe=${EXES[$p]:-}; [ -n "$exe" ] || continue
+        kinds=(home play); { [ "$size" = 1080x1920 ] || [ "$k" = aot ]; } && kinds=(play)
+        for kind in "${kinds[@]}"; do
+          extra=(); [ "$kind" = play ] && extra=(--autoplay)
+          one "$p" "$kind" "$size" 1 "$WORK/profile-$p" "$exe" "${extra[@]}"
+          one "$p" "$kind" "$size" $((FRAMES + 1)) "$WORK/profile-$p" "$exe" "${extra[@]}"
+        done
       done
     done
   done
@@ -158,7 +166,28 @@ for r in $(seq "$IDLE_RUNS"); do
     [ -n "${EXES[$p]:-}" ] && bash "$WORK/idle.sh" "$p" "${EXES[$p]}" --profile "$WORK/profile-$p" --seed 1
   done
 done
+# MEMORY=1: each program's mappings 2 s into a paced launch (the game on its home screen, warm)
+if [ -n "$MEMORY" ]; then
+  for p in empty-aot floor-aot game-aot before-aot empty-dev floor-dev game-dev before-dev; do
+    exe=${EXES[${p/floor/empty}]:-}; [ -n "$exe" ] || continue
+    args=(--size 540x960); [ "${p#empty}" = "$p" ] && [ "${p#floor}" = "$p" ] && args+=(--profile "$WORK/profile-$p" --seed 1)
+    [ "${p#floor}" != "$p" ] && args+=(--floor --paced); [ "${p#empty}" != "$p" ] && args+=(--paced)
+    "$exe" "${args[@]}" >/dev/null 2>&1 &
+    pid=$!
+    sleep 2
+    cp "/proc/$pid/smaps" "$WORK/smaps-$p" 2>/dev/null && grep '^VmHWM' "/proc/$pid/status" >>"$WORK/smaps-$p"
+    kill -TERM "$pid"; wait "$pid" 2>/dev/null
+  done
+fi
 INNER
+
+# The game asks llvmpipe for at most four rasteriser threads unless LP_NUM_THREADS is set
+# (src/Gapwalker.Desktop/Drawing/SoftwareRenderer.cs); the "-t" anchors run at that count too.
+THREADS=${LP_NUM_THREADS:-$(($(nproc) < 4 ? $(nproc) : 4))}
+for k in dev aot; do
+  e=$EMPTY_DEV; [ "$k" = aot ] && e=$EMPTY_AOT
+  [ -n "$e" ] && printf '#!/bin/sh\nLP_NUM_THREADS=%s exec "%s" "$@"\n' "$THREADS" "$e" >"$WORK/threads-$k" && chmod +x "$WORK/threads-$k"
+done
 
 load0=$(cut -d' ' -f1-3 /proc/loadavg)
 {
@@ -166,7 +195,7 @@ load0=$(cut -d' ' -f1-3 /proc/loadavg)
   [ -n "$BEFORE_DEV" ] && echo "EXES[before-dev]=\"$BEFORE_DEV\""
   [ -n "$GAME_AOT" ] && echo "EXES[empty-aot]=\"$EMPTY_AOT\"; EXES[game-aot]=\"$GAME_AOT\""
   [ -n "$GAME_AOT" ] && [ -n "$BEFORE_AOT" ] && echo "EXES[before-aot]=\"$BEFORE_AOT\""
-  echo "WORK=\"$WORK\" RUNS=$RUNS FRAMES=$FRAMES IDLE=$IDLE IDLE_RUNS=${IDLE_RUNS:-3} WARM=${WARM:-5}; export WORK IDLE"
+  echo "WORK=\"$WORK\" RUNS=$RUNS FRAMES=$FRAMES IDLE=$IDLE IDLE_RUNS=${IDLE_RUNS:-3} WARM=${WARM:-5} MEMORY=\"${MEMORY:-}\"; export WORK IDLE"
   cat "$WORK/inner.sh"
 } >"$WORK/series.sh"
 xvfb-run -a -s "-screen 0 1200x2000x24" bash "$WORK/series.sh" >"$WORK/results"
@@ -204,7 +233,11 @@ echo "The anchors (dev build): ms per frame, wall / CPU"
 echo
 printf '| %-36s | %17s | %17s |\n' "" "540x960" "1080x1920"
 printf '|%s|%s|%s|\n' "--------------------------------------" "-------------------" "-------------------"
-for a in "empty-dev|empty window (colour and depth)" "colour-dev|empty, colour clear only" "floor-dev|floor: one blit of a scaled picture" "picture-dev|picture drawn bilinear"; do
+anchors=("empty-dev|empty window (colour and depth)" "colour-dev|empty, colour clear only" "floor-dev|floor: one blit of a scaled picture" "picture-dev|picture drawn bilinear"
+  "empty-t-dev|empty, $THREADS llvmpipe threads" "colour-t-dev|colour only, $THREADS threads" "floor-t-dev|floor, $THREADS threads")
+[ -n "$GAME_AOT" ] && anchors+=("empty-aot|packaged: empty window" "colour-aot|packaged: colour only" "floor-aot|packaged: floor"
+  "empty-t-aot|packaged: empty, $THREADS threads" "colour-t-aot|packaged: colour only, $THREADS threads" "floor-t-aot|packaged: floor, $THREADS threads")
+for a in "${anchors[@]}"; do
   n=${a%%|*}
   printf '| %-36s | %17s | %17s |\n' "${a#*|}" "$(perframe "$n" frame 540x960 6) / $(perframe "$n" frame 540x960 7)" "$(perframe "$n" frame 1080x1920 6) / $(perframe "$n" frame 1080x1920 7)"
 done
@@ -228,14 +261,18 @@ for g in "${GAMES[@]}"; do
   row "peak RSS, dev" "$(mib "$gr")" "$(mib "$er")" "$(ratio "$gr" "$er")" "$(ratio "$gr" "$(col colour-dev launch 540x960 1 8)")" "$(ratio "$gr" "$(col floor-dev launch 540x960 1 8)")" "<= 1.3x"
   gr=$(col "$g-dev" play 540x960 $((FRAMES + 1)) 8); er=$(col empty-dev frame 540x960 $((FRAMES + 1)) 8)
   row "peak RSS, dev, $((FRAMES + 1)) frames in play" "$(mib "$gr")" "$(mib "$er")" "$(ratio "$gr" "$er")" "$(ratio "$gr" "$(col colour-dev frame 540x960 $((FRAMES + 1)) 8)")" "$(ratio "$gr" "$(col floor-dev frame 540x960 $((FRAMES + 1)) 8)")" ""
-  for m in "play 540x960|drawn frame 540x960 in play|<= 1.35x" "home 540x960|same, on the home screen|" "play 1080x1920|drawn frame 1080x1920 in play|<= 1.35x"; do
-    IFS='|' read -r ks label aim <<<"$m"; read -r kind size <<<"$ks"
+  frames=("dev|play 540x960|drawn frame 540x960 in play|<= 1.35x" "dev|home 540x960|same, on the home screen|" "dev|play 1080x1920|drawn frame 1080x1920 in play|<= 1.35x")
+  [ -n "$GAME_AOT" ] && { [ "$g" = game ] || [ -n "$BEFORE_AOT" ]; } &&
+    frames+=("aot|play 540x960|packaged: drawn frame 540x960 in play|<= 1.35x" "aot|play 1080x1920|packaged: drawn frame 1080x1920 in play|<= 1.35x")
+  for m in "${frames[@]}"; do
+    IFS='|' read -r k ks label aim <<<"$m"; read -r kind size <<<"$ks"
     for c in "7|CPU" "6|wall"; do
-      v=$(perframe "$g-dev" "$kind" "$size" "${c%%|*}")
-      row "$label, ${c#*|}" "$v ms" "$(perframe empty-dev frame "$size" "${c%%|*}") ms" "$(ratio "$v" "$(perframe empty-dev frame "$size" "${c%%|*}")")" \
-        "$(ratio "$v" "$(perframe colour-dev frame "$size" "${c%%|*}")")" "$(ratio "$v" "$(perframe floor-dev frame "$size" "${c%%|*}")")" "$([ "${c#*|}" = CPU ] && echo "$aim")"
+      v=$(perframe "$g-$k" "$kind" "$size" "${c%%|*}")
+      row "$label, ${c#*|}" "$v ms" "$(perframe "empty-$k" frame "$size" "${c%%|*}") ms" "$(ratio "$v" "$(perframe "empty-$k" frame "$size" "${c%%|*}")")" \
+        "$(ratio "$v" "$(perframe "colour-$k" frame "$size" "${c%%|*}")")" "$(ratio "$v" "$(perframe "floor-$k" frame "$size" "${c%%|*}")")" "$([ "${c#*|}" = CPU ] && echo "$aim")"
     done
-    echo "|   ($(drawnshare "$g-dev" "$kind" "$size"))"
+    v=$(perframe "$g-$k" "$kind" "$size" 7)
+    echo "|   ($(drawnshare "$g-$k" "$kind" "$size"); CPU against the anchors at $THREADS llvmpipe threads: $(ratio "$v" "$(perframe "empty-t-$k" frame "$size" 7)") / empty, $(ratio "$v" "$(perframe "colour-t-$k" frame "$size" 7)") / colour, $(ratio "$v" "$(perframe "floor-t-$k" frame "$size" 7)") / floor)"
   done
   gi=$(share "$g-dev")
   printf '| %-44s | %13s | %13s | %9s | %9s |\n' "standing on the home screen, paced, CPU" "$(pct "$gi")" "$(pct "$(share poll-dev)") poll" \
@@ -244,6 +281,31 @@ done
 if [ -n "$GAME_AOT" ]; then
   echo
   echo "temp files left in the fresh data folders after a --frames 1 launch: $(awk '{s+=$1} END {print s+0}' "$WORK/fresh-tmp")"
+fi
+if [ -n "${MEMORY:-}" ]; then
+  # Resident MiB by what the pages hold; "native heap" is malloc's [heap], "anonymous" the rest
+  # of the private maps (the GC's heap, large mallocs, the software renderer's textures).
+  kinds() {
+    awk '/^[0-9a-f]+-[0-9a-f]+ / { p = (NF >= 6) ? $6 : ""
+           k = p ~ /libLLVM/ ? "libLLVM" : p == "[heap]" ? "native heap" : p == "" ? "anonymous" \
+             : p ~ /(swrast|_dri|libGLX|libglapi|libGL\.|libGLdispatch|libgallium|libdrm)/ ? "GL driver libs" \
+             : p ~ /(\/dotnet\/|libcoreclr|libclrjit|System\.Private|libSystem\.)/ ? "runtime (dotnet)" \
+             : p ~ /(Gapwalker|EmptyWindow|Raylib-cs|System\.CommandLine|libraylib)/ ? "the program" \
+             : p ~ /\.so/ ? "other libraries" : "stack, shared memory, devices, files"; next }
+         /^Rss:/ { kb[k] += $2; all += $2 }
+         /^VmHWM:/ { hwm = $2 }
+         END { for (k in kb) printf "%s|%.1f\n", k, kb[k] / 1024; printf "RSS|%.1f\npeak (VmHWM)|%.1f\n", all / 1024, hwm / 1024 }' "$1"
+  }
+  echo
+  echo "Resident memory by kind, MiB, 2 s into a paced launch at 540x960 (the game: its home screen, warm folder)"
+  echo
+  cols=(); for p in empty-aot floor-aot game-aot before-aot empty-dev floor-dev game-dev before-dev; do [ -s "$WORK/smaps-$p" ] && cols+=("$p"); done
+  printf '| %-36s |' "kind"; for p in "${cols[@]}"; do printf ' %10s |' "$p"; done; echo
+  printf '|%s|' "--------------------------------------"; for p in "${cols[@]}"; do printf '%s|' "------------"; done; echo
+  for k in "libLLVM" "native heap" "anonymous" "GL driver libs" "other libraries" "runtime (dotnet)" "the program" "stack, shared memory, devices, files" "RSS" "peak (VmHWM)"; do
+    printf '| %-36s |' "$k"
+    for p in "${cols[@]}"; do printf ' %10s |' "$(kinds "$WORK/smaps-$p" | awk -F'|' -v k="$k" '$1==k {v=$2} END {print v=="" ? "0.0" : v}')"; done; echo
+  done
 fi
 f=$(fails); [ "$f" -gt 0 ] && echo "$f launches failed (left out of the medians)"
 if [ -n "${KEEP:-}" ]; then cp "$WORK/results" "$KEEP"; echo "raw launches: $KEEP"; fi

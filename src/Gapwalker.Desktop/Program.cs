@@ -7,6 +7,14 @@ public static class Program
     public static int Main(string[] args)
     {
         QuitSignals.Take();
+        DisplayCheck.ConnectAhead();
+        // The connection made ahead is done with before the process goes, whichever way it goes.
+        try { return Start(args); }
+        finally { DisplayCheck.Release(); }
+    }
+
+    private static int Start(string[] args)
+    {
         ParentConsole.Attach();
         ParseResult parsed = CommandLine.Parse(args);
         if (!parsed.Ok)

@@ -16,10 +16,11 @@ public class DrawnPropertyTests
 
     public static TheoryData<string> Changes() =>
     [
-        "sprite colour", "sprite position", "sprite turn", "sprite mirrored", "sprite picture", "texture pixels",
+        "sprite colour", "sprite position", "sprite turn", "sprite mirrored", "sprite picture", "sprite texture",
+        "texture pixels", "texture smoothing", "texture repeat",
         "material tint", "material offset", "box colour", "box top colour", "box size",
         "camera position", "camera size", "camera viewport", "camera clear colour",
-        "image colour", "image picture", "image corner", "shadow colour", "element position", "element size",
+        "image colour", "image picture", "image texture", "picture pixels", "picture smoothing", "image corner", "shadow colour", "element position", "element raised", "element size",
         "label text", "label number", "label colour", "label size", "label alignment", "outline colour", "outline width",
         "outlined label text", "mask", "window size",
     ];
@@ -75,7 +76,10 @@ public class DrawnPropertyTests
             case "sprite turn": hero().Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f); break;
             case "sprite mirrored": hero().FlipX = !hero().FlipX; break;
             case "sprite picture": hero().Sprite = new Sprite(hero().Sprite!.Texture, new RectF(0, 0, 8, 8)); break;
+            case "sprite texture": hero().Sprite = OnAnotherTexture(hero().Sprite!); break;
             case "texture pixels": hero().Sprite!.Texture.MarkChanged(); break;
+            case "texture smoothing": hero().Sprite!.Texture.Smooth = !hero().Sprite!.Texture.Smooth; break;
+            case "texture repeat": hero().Sprite!.Texture.Repeat = !hero().Sprite!.Texture.Repeat; break;
             case "material tint": strip().SharedMaterial = new Material { MainTexture = strip().Sprite!.Texture, Color = new Color(0.9f, 0.9f, 0.9f) }; break;
             case "material offset":
                 strip().SharedMaterial = new Material { MainTexture = strip().Sprite!.Texture, MainTextureOffset = new Vector2(0.01f, 0) };
@@ -89,12 +93,17 @@ public class DrawnPropertyTests
             case "camera clear colour": main.ClearColor = new Color(0.1f, 0.2f, 0.3f); break;
             case "image colour": image().Color = new Color(0.3f, 0.6f, 0.9f); break;
             case "image picture": image().Sprite = picture().Sprite; break;
+            case "image texture": picture().Sprite = OnAnotherTexture(picture().Sprite!); break;
+            case "picture pixels": picture().Sprite!.Texture.MarkChanged(); break;
+            case "picture smoothing": picture().Sprite!.Texture.Smooth = !picture().Sprite!.Texture.Smooth; break;
             case "image corner": image().CornerRadius += 3f; break;
             case "shadow colour":
                 Image withShadow = Shown<Image>(world, i => i.GetComponent<Shadow>() is { Enabled: true } && i.DrawColor.A > 0 && Visible(i));
                 withShadow.GetComponent<Shadow>()!.Color = new Color(1f, 0f, 0f, 0.5f);
                 break;
             case "element position": image().GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(3, 0); break;
+            // The label added last is the list's last command: a move up changes its final word only.
+            case "element raised": Shown<Text>(world, t => t.Name == "Plain").GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(0, 3); break;
             case "element size": image().GetComponent<RectTransform>()!.SizeDelta += new Vector2(3, 0); break;
             case "label text": label().Value = "Plain wordz"; break;
             case "label number": label().SetNumber(9); break;
@@ -112,6 +121,14 @@ public class DrawnPropertyTests
             case "window size": w += 10; break;
             default: throw new ArgumentException(change);
         }
+    }
+
+    // The same rectangle of a texture alike in all but being another: only the texture named differs.
+    private static Sprite OnAnotherTexture(Sprite s)
+    {
+        Texture t = s.Texture;
+        var other = new Texture(t.Width, t.Height, () => new byte[t.Width * t.Height * 4]) { Smooth = t.Smooth, Repeat = t.Repeat };
+        return new Sprite(other, s.Rect, s.Pivot, s.PixelsPerUnit) { Border = s.Border };
     }
 
     private static bool Visible(Component c)

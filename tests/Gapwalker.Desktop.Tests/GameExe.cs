@@ -38,6 +38,10 @@ internal static class GameExe
         return RunOnVirtualScreen([Path, .. args], null);
     }
 
+    /// <summary>The same with these environment changes (null removes a variable).</summary>
+    public static Outcome RunInXvfb(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunOnVirtualScreen([Path, .. args], environment);
+
     public static bool XdotoolInstalled =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator)
         .Any(d => d.Length > 0 && File.Exists(System.IO.Path.Combine(d, "xdotool")));

@@ -27,7 +27,10 @@ public class MipLevelsWindowTests : IDisposable
         Directory.CreateDirectory(profile);
         if (preferences is not null) File.WriteAllText(Path.Combine(profile, "preferences.json"), preferences);
         string shot = Path.Combine(temp, name + ".png");
-        GameExe.Outcome r = GameExe.RunInXvfb("--scene", "shop-scenes", "--size", "540x960", "--frames", "20", "--screenshot", shot, "--profile", profile);
+        // The chosen strip is uploaded whole for the shop behind the cards, not drawn from a copy
+        // made before the window opened: the path a resized window takes.
+        var whole = new Dictionary<string, string?> { [UploadsAhead.CopiesVariable] = "0" };
+        GameExe.Outcome r = GameExe.RunInXvfb(whole, "--scene", "shop-scenes", "--size", "540x960", "--frames", "20", "--screenshot", shot, "--profile", profile);
         string log = File.ReadAllText(Path.Combine(profile, "gapwalker.log"));
         Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}\n{r.StdErr}\n{log}");
         return (PngReader.Read(shot), log);

@@ -60,87 +60,104 @@ public class OnlineWindowTests : IDisposable
             P='{{{temp}}}/profile'; S='{{{temp}}}/server'
             mkdir -p "$P" "$S"
             URL=http://127.0.0.1:{{{port}}}
+            spid=
+            # The server never outlives the script, whichever way it ends.
+            trap '[ -n "$spid" ] && kill $spid 2>/dev/null' EXIT
+            # Starts the server and waits until its output says it listens for the N-th time.
             serve() {
               dotnet '{{{ServerDll}}}' --urls $URL --data "$S" --Logging:LogLevel:Microsoft.AspNetCore=Warning >>"$S/out" 2>&1 &
               spid=$!
-              for i in $(seq 300); do grep -q 'Now listening' "$S/out" 2>/dev/null && [ "$(grep -c 'Now listening' "$S/out")" -ge "$1" ] && return 0; sleep 0.1; done
-              echo "the server did not start" >&2; exit 1
+              local end=$((SECONDS + ${EVENT_DEADLINE:-60}))
+              until [ "$(grep -c 'Now listening' "$S/out" 2>/dev/null)" -ge "$1" ]; do
+                [ $SECONDS -ge $end ] && events_failed "the server did not start"
+                sleep 0.05
+              done
             }
-            # Waits until the log holds the line N times (default once).
-            wait_for() { for i in $(seq 300); do [ "$(grep -c -F -- "$1" "$P/gapwalker.log" 2>/dev/null)" -ge "${2:-1}" ] && return 0; sleep 0.1; done; echo "never saw $1 (${2:-1})" >&2; kill $pid $spid; exit 1; }
-            click() { xdotool mousemove --window "$W" $1 $2; sleep 0.15; xdotool click 1; }
-            # A stick held far too long: the hero walks off its end and the ranked run is over.
-            overshoot() { sleep 1; xdotool mousedown 1; sleep 2.5; xdotool mouseup 1; }
+            # Past the double-click window of the last click: the cards' close buttons share a spot.
+            click() { wait_game_time 0.5; xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click 1; }
+            # A stick held far too long, once the game's stick is ready: the hero walks off its
+            # end and the run is over.
+            overshoot() { next_event state StickBeginStreth; wait_game_time 0.5; xdotool mousedown 1; wait_game_time 2.5; xdotool mouseup 1; }
+            # Starts a game with a click at X Y, overshoots, and waits for its game-over screen.
+            play_over() {
+              local over
+              over=$(count_events shown GameOverUI)
+              mark state StickBeginStreth
+              click $1 $2
+              overshoot
+              wait_event shown GameOverUI $((over + 1))
+            }
+            # Escape goes home from the game-over screen.
+            escape_home() {
+              local home
+              home=$(count_events shown HomeUI)
+              xdotool key --window "$W" Escape
+              wait_event shown HomeUI $((home + 1))
+            }
             serve 1
             "$GAME" --profile "$P" --sdk online --server $URL --size 540x960 2>"$P/err" &
             pid=$!
-            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-            wait_for 'First frame drawn'
-            sleep 1
+            W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_event shown HomeUI
             click {{{At(board)}}}
-            wait_for 'Online: signed up as'
-            wait_for 'Online: the next ranked run is ready'
-            sleep 1.5
+            wait_event online signed-up
+            wait_event online ticket
+            wait_event shown DialogPopup2
             click {{{At(collect)}}}
-            sleep 1
+            wait_event hidden DialogPopup2
+            wait_event shown OnlineBoard
             click {{{At(closeBoard)}}}
-            sleep 1
-            click {{{At(start)}}}
-            wait_for 'Online: ranked run on'
-            overshoot
-            wait_for 'stored ('
-            wait_for 'Online: the next ranked run is ready' 2
-            sleep 1
+            wait_event hidden OnlineBoard
+            play_over {{{At(start)}}}
+            wait_event online stored
+            wait_event online ticket 2
+            mark online board
             click {{{At(overBoard)}}}
-            wait_for ', you #1 with'
-            sleep 1
+            next_event online board
+            wait_event shown OnlineBoard 2
             xdotool key --window "$W" F12
-            wait_for 'Screenshot saved:' 1
+            wait_event saved screenshot
             # Watch plays the entry's run over the game; the board is back after it.
+            mark online board
             click {{{At(watch)}}}
-            wait_for 'Online: watching the replay of'
-            wait_for 'Back from the replay'
-            wait_for ', you #1 with' 2
-            sleep 1
+            wait_event replay watching
+            wait_event replay back
+            next_event online board
+            # The board went while the replay showed (hidden #2) and is back (shown #3).
+            wait_event shown OnlineBoard 3
             click {{{At(closeBoard)}}}
-            sleep 1
+            wait_event hidden OnlineBoard 3
             # The server goes away; the next ranked run is played all the same and kept.
             kill $spid; wait $spid
-            click {{{At(again)}}}
-            wait_for 'Online: ranked run on' 2
-            overshoot
-            wait_for ' waits: '
+            play_over {{{At(again)}}}
+            wait_event online waits
             ls "$P"/online-*/pending/ >"$P/pending-while-away"
             serve 2
-            wait_for 'stored (' 2
-            sleep 1
+            wait_event online stored 2
             # The day's challenge: its first try is ranked, the next plays the same seed unranked.
-            # Escape goes home from the game-over screen.
-            xdotool key --window "$W" Escape
-            sleep 1.5
-            click {{{At(daily)}}}
-            wait_for "Online: ranked run on the day's seed"
-            overshoot
-            wait_for 'stored (' 3
-            sleep 1
-            xdotool key --window "$W" Escape
-            sleep 1.5
-            click {{{At(daily)}}}
-            wait_for "Online: unranked run on the day's seed"
-            overshoot
-            wait_for 'PlayerInfo.Instance.PlayTimes:4'
-            sleep 1
+            escape_home
+            play_over {{{At(daily)}}}
+            wait_event online stored 3
+            escape_home
+            play_over {{{At(daily)}}}
+            wait_event booked "" 4
             kill $pid; wait $pid
             kill $spid; wait $spid
+            spid=
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, events: Path.Combine(temp, "events"));
         string log = File.Exists(Path.Combine(temp, "profile", "gapwalker.log")) ? File.ReadAllText(Path.Combine(temp, "profile", "gapwalker.log")) : "";
         string server = File.Exists(Path.Combine(temp, "server", "out")) ? File.ReadAllText(Path.Combine(temp, "server", "out")) : "";
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}\n{server}");
 
         // The first-use reward was paid with the sign-in.
         Assert.Contains("login GetReward", log);
+        // The board after the first run had the player first; the day's runs were ranked, then not.
+        Assert.Contains(", you #1 with", log);
+        Assert.Contains("Online: ranked run on the day's seed", log);
+        Assert.Contains("Online: unranked run on the day's seed", log);
+        Assert.Contains("PlayerInfo.Instance.PlayTimes:4", log);
         // While the server was away the run waited in the data folder, and was sent after.
         Assert.Single(File.ReadAllLines(Path.Combine(temp, "profile", "pending-while-away")), l => l.EndsWith(".json"));
         string online = Directory.GetDirectories(Path.Combine(temp, "profile"), "online-*").Single();

@@ -14,29 +14,64 @@ public class OutsideFilesWindowTests : IDisposable
     [WindowFact]
     public void AQuitSignalWhileTheGameStartsEndsItAsClosingItDoes()
     {
-        // Twelve launches, SIGTERM, SIGINT and SIGHUP (the terminal closed) in turn, from 0 to 0.35 s after the game has its log
-        // open (it takes the signals before that, first thing in Main): the window opening, the
-        // scene building, the first frames. Timed from the launch instead, a loaded machine may
-        // still be starting the runtime, which no game code can answer.
-        // With job control on, as in a terminal, a game started in the background does not ignore SIGINT.
+        // Twelve launches, SIGTERM, SIGINT and SIGHUP (the terminal closed) in turn, each at one
+        // of three moments: as soon as the game has its log open (it takes the signals before
+        // that, first thing in Main), so the window is still opening and the scene building; at
+        // its first frame; once the home screen has settled. Timed from the launch instead, a
+        // loaded machine may still be starting the runtime, which no game code can answer.
+        // The game keeps a signal ignored that it was started with ignored (as nohup and a
+        // background job of a script ask): each launch starts with the three at their default,
+        // however the suite itself was started (a suite run in the background had SIGINT ignored
+        // all the way down, and every SIGINT launch ran on).
         GameExe.Outcome o = GameExe.RunScriptInXvfb($$"""
-            set -m
+            P='{{temp}}/profile'
+            mkdir -p "$P"
             for i in $(seq 0 11); do
-              d=$(awk -v i=$i 'BEGIN { printf "%.3f", 0.35 * i / 11 }')
               sig=TERM; [ $((i % 3)) -eq 1 ] && sig=INT; [ $((i % 3)) -eq 2 ] && sig=HUP
-              "$GAME" --profile '{{temp}}' >/dev/null 2>&1 &
+              moment=$(( (i / 3) % 3 ))
+              export GAPWALKER_EVENTS='{{temp}}'/events-$i
+              before=$(stat -c %s "$P/gapwalker.log" 2>/dev/null || echo 0)
+              env --default-signal=HUP,INT,TERM "$GAME" --profile "$P" >/dev/null 2>&1 &
               pid=$!
-              for t in $(seq 500); do
-                ls -l /proc/$pid/fd 2>/dev/null | grep -q 'gapwalker\.log$' && break
-                sleep 0.01
+              case $moment in
+                0) end=$((SECONDS + 60))
+                   until ls -l /proc/$pid/fd 2>/dev/null | grep -q 'gapwalker\.log$'; do
+                     [ $SECONDS -ge $end ] && events_failed "launch $i never opened its log"
+                     sleep 0.005
+                   done ;;
+                1) wait_event frame ;;
+                # The scene is stepped ahead of the window: its home screen may settle before the first frame.
+                2) wait_event shown HomeUI; wait_event frame ;;
+              esac
+              kill -$sig $pid
+              # A game that does not end on the signal is a failure with its own message, not the backstop's.
+              end=$((SECONDS + 60))
+              while kill -0 $pid 2>/dev/null; do
+                [ $SECONDS -ge $end ] && { echo "launch $i still running 60 s after SIG$sig"; kill -9 $pid; break; }
+                sleep 0.02
               done
-              sleep $d; kill -$sig $pid; wait $pid
-              echo "after $d s on $sig: $?"
+              wait $pid
+              echo "launch $i at moment $moment on $sig: $?"
+              tail -c +$((before + 1)) "$P/gapwalker.log" >'{{temp}}'/log-$i
             done
             """);
         string[] lines = o.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(12, lines.Length);
+        Assert.True(lines.Length == 12, $"{o.StdOut}\n{o.StdErr}");
         Assert.All(lines, l => Assert.EndsWith(": 0", l));
+        // Where the signals landed, from what each game had done by then: the first moment's
+        // before the first frame (at least half of them; the rest were a frame too quick), the
+        // others on a drawn window, and each game said why it quit.
+        int beforeFirstFrame = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            string log = File.ReadAllText(Path.Combine(temp, $"log-{i}"));
+            bool drawn = log.Contains("First frame drawn");
+            string sig = (i % 3) switch { 0 => "SIGTERM", 1 => "SIGINT", _ => "SIGHUP" };
+            Assert.True(log.TrimEnd().EndsWith($"Quitting on {sig}"), $"launch {i}: the log does not end on its {sig}\n{log}");
+            if ((i / 3) % 3 == 0) beforeFirstFrame += drawn ? 0 : 1;
+            else Assert.True(drawn, $"launch {i} was stopped after its first frame, but its log has none\n{log}");
+        }
+        Assert.True(beforeFirstFrame >= 3, $"only {beforeFirstFrame} of the 6 early signals landed before the first frame");
     }
 
     private const string Rich = """{"ints":{"coin":10000,"heroSanta":1,"highscore":50},"strings":{}}""";
@@ -60,14 +95,15 @@ public class OutsideFilesWindowTests : IDisposable
             echo "alone=$?"
             echo "left: $(ls -A '{{profile}}' | tr '\n' ' ')."
             [ "$(cat '{{prefs}}')" = '{{Rich}}' ] && echo "profile kept"
-            # Beside a game on that folder: both run.
+            # Beside a game on that folder: both run. The scene writes no events of its own.
+            export GAPWALKER_EVENTS='{{temp}}/events'
             "$GAME" --profile '{{profile}}' 2>/dev/null &
-            game=$!
-            for t in $(seq 500); do grep -q 'First frame drawn' '{{profile}}/gapwalker.log' 2>/dev/null && break; sleep 0.02; done
-            GAPWALKER_PROFILE='{{profile}}' "$GAME" --scene shop-heroes-nocoins --frames 30 2>/dev/null
+            pid=$!
+            wait_event frame
+            GAPWALKER_EVENTS= GAPWALKER_PROFILE='{{profile}}' "$GAME" --scene shop-heroes-nocoins --frames 30 2>/dev/null
             echo "beside=$?"
-            kill -0 $game && echo "game still running"
-            kill $game; wait $game
+            kill -0 $pid && echo "game still running"
+            kill $pid; wait $pid
             echo "game=$?"
             """);
         Assert.Contains("alone=0", o.StdOut);
@@ -118,14 +154,15 @@ public class ReleaseLockWindowTests
             GameExe.Outcome o = GameExe.RunScriptInXvfb($$"""
                 export DOTNET_TieredCompilation=0
                 '{{game}}' --profile '{{profile}}' --autoplay >/dev/null 2>&1 &
-                first=$!
-                for i in $(seq 400); do grep -q "First frame drawn" '{{profile}}/gapwalker.log' 2>/dev/null && break; sleep 0.1; done
-                sleep 2
-                '{{game}}' --profile '{{profile}}' --frames 10 >/dev/null 2>&1
+                pid=$!
+                # A second of frames after the first: the painting's collection is long over.
+                wait_event frame
+                wait_frames 60
+                GAPWALKER_EVENTS= '{{game}}' --profile '{{profile}}' --frames 10 >/dev/null 2>&1
                 echo "second=$?"
-                kill $first; wait $first
+                kill $pid; wait $pid
                 echo "first=$?"
-                """);
+                """, events: Path.Combine(profile, "events"));
             Assert.Contains("second=3", o.StdOut);
             Assert.Contains("first=0", o.StdOut);
         }

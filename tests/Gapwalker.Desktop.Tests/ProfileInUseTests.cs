@@ -12,16 +12,17 @@ public class ProfileInUseTests
             GameExe.Outcome o = GameExe.RunScriptInXvfb($$"""
                 "$GAME" --profile '{{profile}}' --autoplay >/dev/null 2>&1 &
                 first=$!
-                for i in $(seq 400); do grep -q "First frame drawn" '{{profile}}/gapwalker.log' 2>/dev/null && break; sleep 0.1; done
-                lines=$(wc -l < '{{profile}}/gapwalker.log')
-                "$GAME" --profile '{{profile}}' --frames 30 2>second.err.$$ >/dev/null
+                pid=$first
+                wait_event frame
+                # The second game writes no events: the first one's stream stays whole.
+                GAPWALKER_EVENTS= "$GAME" --profile '{{profile}}' --frames 30 2>second.err.$$ >/dev/null
                 echo "second=$?"
                 echo "first-alive=$(kill -0 $first 2>/dev/null && echo yes || echo no)"
                 echo "log-grew-by-second=$(grep -c 'Gapwalker starting' '{{profile}}/gapwalker.log')"
                 cat second.err.$$ >&2; rm -f second.err.$$
                 kill $first; wait $first
                 echo "first=$?"
-                """);
+                """, events: Path.Combine(profile, "events"));
 
             Assert.Contains("second=3", o.StdOut);
             Assert.Contains("first-alive=yes", o.StdOut);

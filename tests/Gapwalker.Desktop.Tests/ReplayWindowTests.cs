@@ -59,24 +59,24 @@ public class ReplayWindowTests : IDisposable
         string script = $$"""
             set -u
             P='{{profile}}'
-            wait_for() { for i in $(seq 400); do grep -q "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; echo "never saw $1" >&2; return 1; }
             "$GAME" --profile "$P" 2>"$P/err" &
             pid=$!
-            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-            wait_for 'First frame drawn'
-            sleep 0.5
+            W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_event shown HomeUI
             xdotool mousemove --window "$W" {{bx}} {{by}}
-            sleep 0.15
+            wait_frames 2
             xdotool click 1
-            wait_for 'Watching a replay'
-            wait_for 'The replay ended after'
-            wait_for 'Back from the replay'
+            wait_event replay watching
+            wait_event replay ended
+            wait_event replay back
             kill $pid; wait $pid
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, events: Path.Combine(temp, "events"));
         string log = File.ReadAllText(Path.Combine(profile, "gapwalker.log"));
         Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
+        Assert.Contains("Watching a replay: ", log);
+        Assert.Contains("Back from the replay", log);
         // The replay's game-over screen booked its game in the replay's own world: the player's
         // profile has no game played and no coins from it.
         string prefs = Path.Combine(profile, "preferences.json");

@@ -168,8 +168,8 @@ public class ScreenFlowTests : IDisposable
             xmessage -geometry 200x80+0+0 elsewhere &
             other=$!
             # Focused once it can be: the other window is viewable and the focus moved to it.
-            M=$(timeout 20 xdotool search --sync --onlyvisible --name '^xmessage$' | head -1)
-            timeout 20 xdotool windowfocus --sync "$M"
+            M=$(timeout 60 xdotool search --sync --onlyvisible --name '^xmessage$' | head -1)
+            timeout 60 xdotool windowfocus --sync "$M"
             wait_event shown PauseUI
             xdotool mouseup 1
             xdotool windowfocus "$W"

@@ -19,14 +19,6 @@ public class UiGalleryWindowTests : IDisposable
         string script = $$"""
             set -u
             P='{{temp}}'
-            # The gallery's own lines say what it saw; the deadline is the event helpers' one.
-            wait_for() {
-              local until=$(( $(date +%s) + ${EVENT_DEADLINE:-60} ))
-              until grep -q "$1" "$P/gapwalker.log" 2>/dev/null; do
-                [ "$(date +%s)" -lt "$until" ] || { echo "never saw: $1" >&2; return 1; }
-                sleep 0.05
-              done
-            }
             # A click lands where the game has seen the pointer arrive, not where it was a frame before.
             click() { xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click 1; }
             "$GAME" --scene ui-gallery --size 540x960 --profile "$P" 2>"$P/err" &
@@ -34,31 +26,34 @@ public class UiGalleryWindowTests : IDisposable
             W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
             wait_event frame
             xdotool mousemove --window "$W" 145 237
-            wait_for 'UI gallery: pointer entered Scale'
+            wait_frames 2
             # The hover's growth has played out.
             wait_game_time 0.6
             xdotool key --window "$W" F12
             wait_event saved screenshot
             xdotool click 1
-            wait_for 'UI gallery: clicked Scale'
+            wait_event pressed Scale
             click 395 347
-            wait_for 'UI gallery: clicked Open Popup'
+            wait_event pressed "Open Popup"
             click 145 237
             # Past the double-click window, so the next click is a press of its own.
             wait_game_time 0.5
             click 270 565
-            wait_for 'UI gallery: clicked Close'
+            wait_event pressed Close
+            echo "Scale pressed $(count_events pressed Scale) times"
             kill $pid; wait $pid
             exit 0
             """;
         GameExe.Outcome r = GameExe.RunScriptInXvfb(script, events: Path.Combine(temp, "events"));
         string log = File.ReadAllText(Path.Combine(temp, "gapwalker.log"));
         string context = $"{log}\n{r.StdErr}";
+        Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{context}");
         Assert.Contains("UI gallery: pointer entered Scale", log);
         Assert.Contains("UI gallery: clicked Open Popup", log);
         Assert.Contains("UI gallery: clicked Close", log);
         // The second click on Scale landed on the popup's background and reached nothing.
         Assert.True(CountOf(log, "UI gallery: clicked Scale") == 1, context);
+        Assert.Contains("Scale pressed 1 times", r.StdOut);
 
         string[] shots = Directory.GetFiles(temp, "screenshot-*.png");
         Assert.True(shots.Length == 1, $"{shots.Length} screenshots\n{context}");

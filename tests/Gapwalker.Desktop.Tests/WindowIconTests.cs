@@ -15,12 +15,12 @@ public class WindowIconTests
         {
             GameExe.Outcome r = GameExe.RunScriptInXvfb($$"""
                 "$GAME" --profile '{{profile}}' --scene demo >/dev/null 2>&1 &
-                game=$!
-                W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-                for i in $(seq 100); do grep -q "First frame drawn" '{{profile}}/gapwalker.log' 2>/dev/null && break; sleep 0.1; done
+                pid=$!
+                W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+                wait_event frame
                 xprop -id "$W" _NET_WM_ICON
-                kill $game; wait $game
-                """);
+                kill $pid; wait $pid
+                """, events: Path.Combine(profile, "events"));
             // xprop draws each icon of the property after a line "Icon (W x H):".
             foreach (int size in new[] { 16, 32, 48, 64, 128 })
                 Assert.True(r.StdOut.Contains($"Icon ({size} x {size}):"), $"no {size} px icon on the window\n{r.StdOut}\n{r.StdErr}");

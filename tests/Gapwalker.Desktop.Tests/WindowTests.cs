@@ -49,27 +49,28 @@ public class WindowTests : IDisposable
         string script = $$"""
             set -u
             P='{{temp}}'
-            wait_for() { for i in $(seq 100); do grep -q "$1" "$P/gapwalker.log" 2>/dev/null && return 0; sleep 0.1; done; return 1; }
             # A sound device that swallows everything, so the sound path runs too.
             printf 'pcm.!default { type null }\n' >"$P/asound.conf"
             cd "$P"   # where Raylib's own F12 screenshot would land
             ALSA_CONFIG_PATH="$P/asound.conf" "$GAME" --scene demo --profile "$P" 2>"$P/err" &
             pid=$!
-            W=$(timeout 20 xdotool search --sync --name '^Gapwalker$' | head -1)
-            wait_for 'First frame drawn'
+            W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
+            wait_event frame
+            mark played demo-blip
             xdotool mousemove --window "$W" 200 300 click 1
-            wait_for 'Demo: pointer released'
-            grep -q 'No audio device' "$P/gapwalker.log" || wait_for "Sound 'demo-blip' loaded"
-            xdotool windowsize "$W" 900 500
-            sleep 0.5
+            # The press plays the blip where there is a device; two frames see the click either way.
+            if grep -q 'No audio device' "$P/gapwalker.log"; then wait_frames 2; else next_event played demo-blip; fi
+            xdotool windowsize --sync "$W" 900 500
+            wait_frames 2
             xdotool key --window "$W" F12
-            wait_for 'Screenshot saved'
+            wait_event saved screenshot
             kill $pid; wait $pid
             echo "game exit $?"
             exit 0
             """;
-        GameExe.Outcome r = GameExe.RunScriptInXvfb(script);
+        GameExe.Outcome r = GameExe.RunScriptInXvfb(script, events: Path.Combine(temp, "events"));
         string log = File.ReadAllText(Path.Combine(temp, "gapwalker.log"));
+        Assert.True(r.ExitCode == 0, $"script failed ({r.ExitCode})\n{r.StdErr}\n{log}");
         // SIGTERM quits the way closing the window does: a clean exit with the log closed behind it.
         Assert.Contains("game exit 0", r.StdOut);
         Assert.EndsWith("Quitting on SIGTERM", log.TrimEnd());

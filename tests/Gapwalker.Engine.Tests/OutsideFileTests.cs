@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gapwalker.Engine;
 
 namespace Gapwalker.Engine.Tests;
@@ -136,12 +137,85 @@ public sealed class OutsideFileTests : IDisposable
         AssertOutsideUntouched();
     }
 
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void WhateverWasPlantedAtTheTempNameIsNeitherFollowedNorWrittenInto(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string target = folder.File("standin-leaderboard.txt");
+        string planted = $"{target}.{Environment.ProcessId}.{0xabcL:x12}.tmp";
+        Plant(what, planted);
+        var names = new Queue<long>([0xabcL, 0xdefL]);
+        OutsideFile.TempNameSeam = names.Dequeue;
+        try
+        {
+            OutsideFile.WriteWhole(target, "12\n"u8);
+        }
+        finally
+        {
+            OutsideFile.TempNameSeam = null;
+        }
+        Assert.Empty(names);
+        Assert.Equal("12\n", File.ReadAllText(target));
+        Assert.True(Path.Exists(planted) || OutsideFile.IsSymbolicLink(planted), "what was planted lost its name");
+        AssertOutsideUntouched();
+    }
+
+    [Fact]
+    public void AWholeWriteIsOnTheDiskBeforeItsRenameAndTheFolderIsSyncedAfterIt()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string target = folder.File("preferences.json");
+        File.WriteAllText(target, "old");
+        var seen = new List<string>();
+        OutsideFile.FsyncSeam = fd =>
+        {
+            string synced = new FileInfo($"/proc/self/fd/{fd}").LinkTarget!;
+            string what = synced == folder.Path ? "folder" : OutsideFile.IsTempOf(Path.GetFileName(synced), "preferences.json", out _) ? "temp " + File.ReadAllText(synced) : synced;
+            seen.Add($"{what}, target {File.ReadAllText(target)}");
+            return 0;
+        };
+        try
+        {
+            OutsideFile.WriteWhole(target, "new"u8, backup: target + ".bak");
+        }
+        finally
+        {
+            OutsideFile.FsyncSeam = null;
+        }
+        Assert.Equal(["temp new, target old", "folder, target new"], seen);
+    }
+
+    [Fact]
+    public void AWriteWhoseSyncFailsFailsAndLeavesTheOldFileAndNoTemp()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string target = folder.File("preferences.json");
+        File.WriteAllText(target, "old");
+        OutsideFile.FsyncSeam = fd =>
+        {
+            Marshal.SetLastPInvokeError(5); // EIO: the disk could not take it
+            return -1;
+        };
+        try
+        {
+            Assert.Throws<IOException>(() => OutsideFile.WriteWhole(target, "new"u8));
+        }
+        finally
+        {
+            OutsideFile.FsyncSeam = null;
+        }
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.Equal(["preferences.json"], folder.Names());
+    }
+
     // Launches remove the temp files a kill left, by this pattern: it must know every name a write makes, and nothing else.
     [Theory]
     [InlineData("p.px.123.0a1b2c3d4e5f.tmp", true, 123)]
     [InlineData("p.px.123.tmp", true, 123)]
     [InlineData("p.px.tmp", false, 0)]
     [InlineData("p.px.123.0a1b2c3d4e5.tmp", false, 0)]
+    [InlineData("p.px.123.0a1b2c3d4e5f6.tmp", false, 0)]
     [InlineData("p.px.123.0a1b2c3d4e5g.tmp", false, 0)]
     [InlineData("p.px.-1.0a1b2c3d4e5f.tmp", false, 0)]
     [InlineData("q.px.123.0a1b2c3d4e5f.tmp", false, 0)]

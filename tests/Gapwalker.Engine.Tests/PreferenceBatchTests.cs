@@ -98,6 +98,30 @@ public class PreferenceBatchTests : IDisposable
     }
 
     [Fact]
+    public void AfterAGoodRetryTheNextFailedWriteIsTriedAgainAfterTheFirstWait()
+    {
+        World w = World.Current;
+        w.Preferences = new PreferenceStore(folder.Path);
+        PreferenceRetry.Ensure(w);
+        var host = new HeadlessHost();
+        PreferenceStore store = w.Preferences;
+        Directory.Delete(folder.Path, recursive: true);
+        store.SetInt("coin", 1);
+        // The waits grow while the folder is gone: 1 s, 2 s, then 4 s.
+        Assert.True(host.StepUntil(() => store.FailedWrites == 4, 60 * 10));
+        Directory.CreateDirectory(folder.Path);
+        Assert.True(host.StepUntil(() => !store.HasUnsavedChanges, 60 * 20));
+
+        // In the very next frame the folder goes again and a change cannot be written.
+        Directory.Delete(folder.Path, recursive: true);
+        store.SetInt("coin", 2);
+        Assert.Equal(5, store.FailedWrites);
+        int frames = 0;
+        Assert.True(host.StepUntil(() => store.FailedWrites == 6 || ++frames > 60 * 30));
+        Assert.InRange(frames, 55, 70);
+    }
+
+    [Fact]
     public void RetryingWaitsForAnOpenBatchAndAGoodWriteClearsTheFailure()
     {
         var store = new PreferenceStore(folder.Path);

@@ -29,6 +29,7 @@ public class SchedulerTests
         }
 
         private void Ring() => Mark("Ring");
+        public void Chime() => Mark("Chime");
         public void Bell() => Mark("Bell");
 
         public long FrameOf(string what) => Fired.Find(f => f.What == what).Frame;
@@ -302,6 +303,36 @@ public class SchedulerTests
         Assert.True(r.IsDone);
         Assert.Empty(t.Fired);
         Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains("StartCoroutine on Timer:Timer"));
+    }
+
+    [Fact]
+    public void ADelegateCallFiresAsTheNamedOneIsCancelledByItsNameAndRebookedAllocatesNothing()
+    {
+        Timer t = NewTimer();
+        Action bell = t.Bell, chime = t.Chime;
+        t.Invoke("Bell", 0.2f);
+        t.Invoke(bell, 0.2f);
+        t.Invoke(chime, 0.2f);
+        Assert.True(t.IsInvoking("Chime"));
+        t.CancelInvoke("Chime");
+        host.Step(13);
+        Assert.Equal(new[] { ("Bell", 12L), ("Bell", 12L) }, t.Fired);
+
+        // Booked and fired again and again, as a pickup's sparks stop each time: the calls are recycled.
+        for (int i = 0; i < 3; i++)
+        {
+            t.Invoke(bell, 0.05f);
+            host.Step(4);
+        }
+        t.Fired.Capacity = 64;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            t.Invoke(bell, 0.05f);
+            host.Step(4);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(25, t.Fired.Count);
     }
 
     [Fact]

@@ -81,7 +81,7 @@ internal sealed class SoundPlayer : IDisposable
         Raylib.SetSoundVolume(voice.Sound, Math.Clamp(source.Volume, 0f, 1f));
         Raylib.StopSound(voice.Sound);
         Raylib.PlaySound(voice.Sound);
-        GameEvents.Emit(GameEvents.Played, clip.Name, GameEvents.WallMicroseconds);
+        GameEvents.EmitFromHost(GameEvents.Played, clip.Name, GameEvents.WallMicroseconds);
         if (source.Loop && !looping.Contains(source)) looping.Add(source);
     }
 
@@ -90,7 +90,7 @@ internal sealed class SoundPlayer : IDisposable
         looping.Remove(source);
         if (!voices.TryGetValue(source, out var voice)) return;
         Raylib.StopSound(voice.Sound);
-        GameEvents.Emit(GameEvents.Stopped, voice.Clip.Name, GameEvents.WallMicroseconds);
+        GameEvents.EmitFromHost(GameEvents.Stopped, voice.Clip.Name, GameEvents.WallMicroseconds);
     }
 
     private void KeepLoopsGoing()
@@ -106,7 +106,7 @@ internal sealed class SoundPlayer : IDisposable
             if (voices.TryGetValue(s, out var voice) && !Raylib.IsSoundPlaying(voice.Sound))
             {
                 Raylib.PlaySound(voice.Sound);
-                GameEvents.Emit(GameEvents.Played, voice.Clip.Name, GameEvents.WallMicroseconds);
+                GameEvents.EmitFromHost(GameEvents.Played, voice.Clip.Name, GameEvents.WallMicroseconds);
             }
         }
     }

@@ -9,7 +9,7 @@ public enum DrawOp
 {
     /// <summary>Fills a window rectangle (P0 top left, P1 size) with Top, alpha included.</summary>
     Clear,
-    /// <summary>A camera's viewport begins (P0, P1); A is 1 for the first camera when it clears its viewport.</summary>
+    /// <summary>A camera's viewport begins (P0, P1).</summary>
     CameraBegin,
     CameraEnd,
     /// <summary>A quad, corners P0..P3 (top left, bottom left, bottom right, top right), texture coordinates Uv, colours Top and Bottom.</summary>

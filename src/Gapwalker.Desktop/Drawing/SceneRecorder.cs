@@ -32,7 +32,6 @@ internal sealed class SceneRecorder
         Span<PixelRect> bands = stackalloc PixelRect[4];
         int n = ViewMath.Outside(windowWidth, windowHeight, FirstClear(cameras, area), bands);
         for (int i = 0; i < n; i++) Clear(list, bands[i], new RColor(0, 0, 0, 255));
-        bool first = true;
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera cam = cameras[i];
@@ -43,8 +42,6 @@ internal sealed class SceneRecorder
             ref DrawCommand begin = ref list.Add(DrawOp.CameraBegin);
             begin.P0 = new Vector2(px.X, px.Y);
             begin.P1 = new Vector2(px.Width, px.Height);
-            begin.A = first && cam.ClearColor is not null ? 1 : 0;
-            first = false;
             // A camera's clear is opaque whatever its alpha.
             if (cam.ClearColor is Color clear) Clear(list, px, ToRaylib(clear) with { A = 255 });
             var proj = ViewMath.Projection.Of(cam, new RectF(px.X, px.Y, px.Width, px.Height));

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Gapwalker.Engine;
 using Raylib_cs;
@@ -28,10 +29,22 @@ internal static unsafe class UploadsAhead
     // Each texture is prepared once: the painter's hook and the walk of the stepped world may
     // both ask, and a second read of its pixels would paint or read them again.
     private static readonly ConcurrentDictionary<Texture, byte> Claimed = new(ReferenceEqualityComparer.Instance);
+    // The painter's hook and the first frame's copies both read a picture's pixels once: one at a time.
+    private static readonly ConcurrentDictionary<Texture, object> Gates = new(ReferenceEqualityComparer.Instance);
     private static volatile bool closed;
+
+    private static object Gate(Texture texture) => Gates.GetOrAdd(texture, _ => new object());
+
+    /// <summary>Set to 0, the first frame draws its background from the whole picture (the copy is made later, on the GPU).</summary>
+    public const string CopiesVariable = "GAPWALKER_COPY_AHEAD";
 
     /// <summary>Builds the texture's chain now (any thread) and lets its pixels go where they can be read again.</summary>
     public static void Prepare(Texture texture)
+    {
+        lock (Gate(texture)) PrepareClaimed(texture);
+    }
+
+    private static void PrepareClaimed(Texture texture)
     {
         if (closed || !Claimed.TryAdd(texture, 0) || texture.Pixels is not byte[] pixels || !texture.Smooth || pixels.Length < texture.Width * texture.Height * 4) return;
         int version = texture.Version;
@@ -83,6 +96,47 @@ internal static unsafe class UploadsAhead
     }
 
     /// <summary>
+    /// Makes, on this worker, the copies of the large pictures the first frame shows at their
+    /// shown size (see <see cref="PrescaledPictures"/>) from their pixels, for a window of this
+    /// size: the first frame uploads the copy, and the picture itself goes to the GPU only if it is
+    /// shown at another size. Call it on the thread that owns the world, once it is stepped.
+    /// </summary>
+    public static void PrepareCopies(World world, PixelRect area, int windowWidth, int windowHeight)
+    {
+        if (closed || Environment.GetEnvironmentVariable(CopiesVariable) == "0") return;
+        var list = new DrawList();
+        new SceneRecorder().Record(world, area, windowWidth, windowHeight, list);
+        for (int i = 0; i < list.Count && !closed; i++)
+        {
+            ref DrawCommand c = ref list[i];
+            if (c.Op != DrawOp.Quad || (c.Flags & (DrawFlags.White | DrawFlags.Spark | DrawFlags.Blended)) != 0) continue;
+            if (list.RefAt(c.Ref) is not Texture tex || !tex.Smooth || !PrescaledPictures.Fits(c, tex) || PrescaledPictures.IsOffered(tex)) continue;
+            PrescaledPictures.CopyShape shape = PrescaledPictures.ShapeOf(c);
+            lock (Gate(tex)) CopyFor(tex, c.Version, shape);
+        }
+    }
+
+    // From the picture's chain when the painter's hook made it (its full level alone: the pixels
+    // as they are), else from its pixels, let go once the copy is made where they can be read again.
+    private static void CopyFor(Texture tex, int version, PrescaledPictures.CopyShape shape)
+    {
+        int w = tex.Width, h = tex.Height;
+        if (version != tex.Version) return;
+        if (Ready.TryGetValue(tex, out Chain? chain))
+        {
+            if (chain.Levels != 1 || chain.Version != version || !chain.Opaque) return;
+            nint copy = PrescaledPictures.Scale(new ReadOnlySpan<uint>((void*)chain.Data, w * h), w, h, shape);
+            PrescaledPictures.Offer(tex, version, shape, copy);
+            // The first frame draws from the copy: the chain would only be uploaded for another size.
+            if (Ready.TryRemove(tex, out Chain? done)) NativeMemory.Free((void*)done.Data);
+            return;
+        }
+        if (!Claimed.TryAdd(tex, 0) || tex.Pixels is not byte[] pixels || pixels.Length < w * h * 4 || !TextureCache.IsOpaque(pixels)) return;
+        PrescaledPictures.Offer(tex, version, shape, PrescaledPictures.Scale(MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(0, w * h * 4)), w, h, shape));
+        if (tex.Repaintable) tex.ReleasePixels();
+    }
+
+    /// <summary>
     /// Uploads the texture from its chain made ahead, if there is one of its current pixels; with
     /// every level when <paramref name="levels"/> says so, even where only the full one was made.
     /// </summary>
@@ -113,6 +167,7 @@ internal static unsafe class UploadsAhead
     public static void DropAll()
     {
         closed = true;
+        PrescaledPictures.DropOffers();
         foreach (Texture t in Ready.Keys)
             if (Ready.TryRemove(t, out Chain? c)) NativeMemory.Free((void*)c.Data);
     }

@@ -88,12 +88,10 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         {
             if (own is not null) Log.Info($"Developer scene: the data folder {shotFolder} is left as it is");
             // Most of a launch waits for the window system and GL: meanwhile the world is made
-            // ready and the scene built on another thread (neither touches the window), and the
-            // audio device opens on a third. A fullscreen window's size is known only once it is
-            // open, so its scene waits for it.
-            // Raylib's messages go into the log before the audio device opens, on its own thread.
+            // ready and the scene built on another thread (neither touches the window). A
+            // fullscreen window's size is known only once it is open, so its scene waits for it.
+            // Raylib's messages go into the log, also the audio device's from its own thread.
             RaylibTrace.IntoLog();
-            Task<SoundPlayer> audio = Task.Run(() => new SoundPlayer());
             Task ready = Task.Run(() =>
             {
                 if (replay is not null)
@@ -112,8 +110,10 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // on workers while the window opens.
                 FontsAhead.Start(boot.World, assets);
                 UploadsAhead.PrepareShown(boot.World);
+                // The background is copied at the size it is shown at here, not uploaded whole.
+                UploadsAhead.PrepareCopies(boot.World, ViewMath.GameArea(window.Width, window.Height), window.Width, window.Height);
             });
-            return RunWindow(ready, audio);
+            return RunWindow(ready);
         }
         catch (Exception e)
         {
@@ -133,23 +133,21 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         }
     }
 
-    private int RunWindow(Task ready, Task<SoundPlayer> audio)
+    private int RunWindow(Task ready)
     {
         bool opened = WindowOpener.Open(window, WindowTitle);
+        DisplayCheck.Release();
         // The world's own failure (a broken scene) is the one to report, and nothing may still
         // be building it while the window goes.
-        SoundPlayer sounds = audio.GetAwaiter().GetResult();
         try { ready.GetAwaiter().GetResult(); }
         catch
         {
-            sounds.Dispose();
             if (opened) Raylib.CloseWindow();
             throw;
         }
         World world = boot.World;
         if (!opened)
         {
-            sounds.Dispose();
             Log.Error("The window could not be opened");
             return Stopped("the window could not be opened");
         }
@@ -169,11 +167,11 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (window.Fullscreen && replay is null) LoadScene(world, shown);
             else if (shown.Width != world.Platform.ScreenWidth || shown.Height != world.Platform.ScreenHeight)
                 Log.Info($"The window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, not {window.Width}x{window.Height}");
-            return Loop(world, drawer, painter, sounds);
+            return Loop(world, drawer, painter);
         }
         finally
         {
-            sounds.Dispose();
+            if (audio is not null) Closed(audio);
             if (window.Frames is not null) painter.LogSummary();
             painter.Dispose();
             drawer.Dispose();
@@ -234,7 +232,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
     }
 
     /// <summary>Runs until the window closes or the counted frames are done; 1 when the screenshot failed.</summary>
-    private int Loop(World game, SceneDrawer drawer, CanvasPainter painter, SoundPlayer sounds)
+    private int Loop(World game, SceneDrawer drawer, CanvasPainter painter)
     {
         World world = game;
         using var input = new InputReader(world.Pointer, world.Keys);
@@ -293,10 +291,16 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             long before = FrameAllocations.Now;
             for (int i = 0; i < frames; i++) world.Step(step);
             allocations.Count(FrameAllocations.Part.Steps, before);
-            if (replayEnding) Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
+            if (replayEnding)
+            {
+                Log.Info($"The replay ended after {driver!.Played} steps with a score of {driver.Score}");
+                GameEvents.EmitFromHost(GameEvents.Replay, "ended", driver.Score);
+            }
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
-            sounds.Drain(world.GetOrCreate<AudioQueue>());
+            AudioQueue queue = world.GetOrCreate<AudioQueue>();
+            if (audio is { IsCompletedSuccessfully: true }) audio.Result.Drain(queue);
+            else queue.Clear();
 
             drawn++;
             bool lastFrame = window.Frames is int n && drawn >= n;
@@ -322,12 +326,13 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                     UploadsAhead.DropAll();
                     FontsAhead.DropAll();
                     if (!demo) boot.FirstFrameDrawn();
-                    // The sounds are made once the game shows, and only when they can be heard.
-                    if (sounds.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
+                    // The audio device opens once the game shows (a run that ends now plays nothing),
+                    // and the sounds are made then, only when they can be heard.
+                    if (!lastFrame) audio = OpenAudio();
                 }
                 if (saveShot && Screenshot.Save(Screenshot.NextPath(shotFolder)))
                 {
-                    GameEvents.Emit(GameEvents.Saved, "screenshot");
+                    GameEvents.EmitFromHost(GameEvents.Saved, "screenshot");
                     BriefNotice.Show(BriefNotice.ScreenshotKey);
                 }
                 allocations.Count(FrameAllocations.Part.Drawing, before);
@@ -338,7 +343,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
                 // all the same, as showing a picture would have read it.
                 pacer?.WaitForRefresh();
                 Raylib.PollInputEvents();
-                GameEvents.Emit(GameEvents.Frame, "kept", still.Kept);
+                GameEvents.EmitFromHost(GameEvents.Frame, "kept", still.Kept);
                 allocations.Drawn(drawn);
                 if (lastFrame) return EndCounted(allocations, still, failed: null);
                 continue;
@@ -348,7 +353,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
-            GameEvents.Emit(GameEvents.Frame, "drawn", still.Drawn);
+            GameEvents.EmitFromHost(GameEvents.Frame, "drawn", still.Drawn);
             if (lastFrame) return EndCounted(allocations, still, failed);
         }
         LogAllocations(allocations, still);
@@ -371,6 +376,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         {
             if (asks.Take() is not Gapwalker.Game.Replays.Replay r) return game;
             Log.Info($"Watching a replay: {r.FrameCount} steps, seed {r.Seed}, {(r.Ranked ? "ranked" : "unranked")}, a score of {r.ClaimedScore} claimed");
+            GameEvents.EmitFromHost(GameEvents.Replay, "watching", r.FrameCount);
             var w = new World { LogsToHost = false };
             watchScope = World.UseOnThisThread(w);
             try { watch = Gapwalker.Game.Replays.ReplayDriver.Boot(r, w, keepHostArea: true); }
@@ -396,6 +402,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
         game.Keys.Supply(0);
         asks.Done();
         Log.Info("Back from the replay");
+        GameEvents.EmitFromHost(GameEvents.Replay, "back");
         return game;
     }
 
@@ -426,6 +433,22 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             for (int i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? '?' : text[i];
         }));
         return 1;
+    }
+
+    // Opened after the first frame: until it is ready the sound requests are dropped.
+    private Task<SoundPlayer>? audio;
+
+    private static Task<SoundPlayer> OpenAudio() => Task.Run(() =>
+    {
+        var player = new SoundPlayer();
+        if (player.Ready) _ = Task.Run(() => { foreach (AudioClip c in SoundBank.All) _ = c.Samples; });
+        return player;
+    });
+
+    private static void Closed(Task<SoundPlayer> audio)
+    {
+        try { audio.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) { Log.Warning($"The audio device did not open: {e.Message}"); }
     }
 
     private static int RefreshRate()

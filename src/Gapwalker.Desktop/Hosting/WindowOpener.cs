@@ -17,6 +17,7 @@ internal static class WindowOpener
         // A counted run draws as fast as it can (benchmarks, screenshots); play waits for the display.
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        SoftwareRenderer.LimitThreads();
         Raylib.InitWindow(options.Width, options.Height, title);
         if (!Raylib.IsWindowReady()) return false;
         WindowIcon.Set();

@@ -94,6 +94,9 @@ public abstract class Component
     /// </summary>
     public void Invoke(string methodName, float delaySeconds) => World.Current.Scheduler.Invoke(this, methodName, delaySeconds);
 
+    /// <summary>The same for a delegate; one kept in a field is booked with nothing allocated.</summary>
+    public void Invoke(Action call, float delaySeconds) => World.Current.Scheduler.Invoke(this, call, delaySeconds);
+
     public void CancelInvoke() => World.Current.Scheduler.CancelInvokes(this);
 
     /// <summary>Cancels the pending delayed calls of the named method only.</summary>

@@ -6,7 +6,8 @@ namespace Gapwalker.Engine;
 /// <summary>
 /// A stream of typed events for tests that drive the real game from outside: a screen shown
 /// (settled, its controls where they will stay) or hidden, a control pressed, a game started or
-/// booked, a play state entered, a frame shown (drawn, or the last picture kept), a file saved. Off unless the host opens it (the
+/// booked, a play state entered, a frame shown (drawn, or the last picture kept), a file saved, a
+/// replay watched, the game server's answers. Off unless the host opens it (the
 /// desktop game does when <see cref="Variable"/> names a file). One JSON object a line, always
 /// in the order kind, name, value, frame, time, so a script can match a line's start with grep:
 /// <c>{"kind":"shown","name":"SaveMeUI","value":0,"frame":312,"time":5.217}</c>. The frame is the
@@ -27,6 +28,10 @@ public static class GameEvents
     /// <summary>A clip sent to the audio device (name: the clip; value: <see cref="WallMicroseconds"/>), or stopped there.</summary>
     public const string Played = "played";
     public const string Stopped = "stopped";
+    /// <summary>A replay shown over the game (name: watching, value: its steps; ended, value: its score; back).</summary>
+    public const string Replay = "replay";
+    /// <summary>An answer of the game server on the main thread (name: signed-up, ticket, stored with the score, waits, board with the player's rank or 0).</summary>
+    public const string Online = "online";
 
     private static readonly Lock Gate = new();
     private static StreamWriter? writer;
@@ -77,8 +82,19 @@ public static class GameEvents
         }
     }
 
-    /// <summary>Writes one event, stamped with the current world's frame and unscaled time; nothing when off.</summary>
+    /// <summary>
+    /// Writes one event of the current world, stamped with its frame and unscaled time; nothing
+    /// when off, or when the world stays out of the host's log (a replay watched over the game:
+    /// its screens, states and bookings are not the player's).
+    /// </summary>
     public static void Emit(string kind, string? name = null, long value = 0)
+    {
+        if (writer is null || !World.Current.LogsToHost) return;
+        EmitFromHost(kind, name, value);
+    }
+
+    /// <summary>Writes one event of the host's own (a frame, a screenshot, a sound, a replay shown), whichever world shows.</summary>
+    public static void EmitFromHost(string kind, string? name = null, long value = 0)
     {
         if (writer is null) return;
         Clock clock = World.Current.Clock;

@@ -55,7 +55,9 @@ public sealed class Scheduler
     private sealed class DelayedCall
     {
         public Component Owner = null!;
-        public MethodInfo Method = null!;
+        // One of the two: a method found by name, or a delegate the owner keeps (no reflection per call).
+        public MethodInfo? Method;
+        public Action? Call;
         public double DueAt;
         public bool Cancelled;
     }
@@ -134,14 +136,36 @@ public sealed class Scheduler
             Log.Warning($"Invoke {methodName} on {owner}: the component is destroyed; the call is dropped");
             return;
         }
+        Book(owner, m, null, delay);
+    }
+
+    /// <summary>
+    /// Books a call of a delegate as <see cref="Invoke(Component, string, float)"/> books a method:
+    /// a delegate the owner keeps is called with nothing allocated (the call by name goes through reflection).
+    /// </summary>
+    public void Invoke(Component owner, Action call, float delay)
+    {
+        if (owner.GameObject is null || owner.IsDestroyed || owner.GameObject.IsDestroyed)
+        {
+            Log.Warning($"Invoke {call.Method.Name} on {owner}: the component is destroyed; the call is dropped");
+            return;
+        }
+        Book(owner, null, call, delay);
+    }
+
+    private void Book(Component owner, MethodInfo? method, Action? action, float delay)
+    {
         // Calls are recycled: a component that books itself again and again allocates nothing.
         DelayedCall call = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
         call.Owner = owner;
-        call.Method = m;
+        call.Method = method;
+        call.Call = action;
         call.DueAt = now + Math.Max(0f, delay);
         call.Cancelled = false;
         callsAdded.Add(call);
     }
+
+    private static string NameOf(DelayedCall c) => c.Method?.Name ?? c.Call?.Method.Name ?? "";
 
     // Parameterless instance methods, also private ones declared by a base class.
     private static MethodInfo? FindMethod(Type type, string name)
@@ -164,8 +188,8 @@ public sealed class Scheduler
     /// <summary>Cancels the owner's pending calls of the named method; its other calls stay booked.</summary>
     public void CancelInvokes(Component owner, string methodName)
     {
-        foreach (DelayedCall c in calls) if (c.Owner == owner && c.Method.Name == methodName) c.Cancelled = true;
-        foreach (DelayedCall c in callsAdded) if (c.Owner == owner && c.Method.Name == methodName) c.Cancelled = true;
+        foreach (DelayedCall c in calls) if (c.Owner == owner && NameOf(c) == methodName) c.Cancelled = true;
+        foreach (DelayedCall c in callsAdded) if (c.Owner == owner && NameOf(c) == methodName) c.Cancelled = true;
     }
 
     public bool IsInvoking(Component owner, string? methodName = null)
@@ -176,7 +200,7 @@ public sealed class Scheduler
     }
 
     private static bool Pending(DelayedCall c, Component owner, string? methodName) =>
-        c.Owner == owner && !c.Cancelled && (methodName is null || c.Method.Name == methodName);
+        c.Owner == owner && !c.Cancelled && (methodName is null || NameOf(c) == methodName);
 
     internal void Step()
     {
@@ -206,15 +230,19 @@ public sealed class Scheduler
             if (c.Cancelled || c.DueAt > t) continue;
             c.Cancelled = true;
             if (c.Owner.IsDestroyed) continue;
-            try { c.Method.Invoke(c.Owner, null); }
+            try
+            {
+                if (c.Call is not null) c.Call();
+                else c.Method!.Invoke(c.Owner, null);
+            }
             catch (TargetInvocationException e)
             {
-                World.Current.ReportException(c.Owner + " delayed call " + c.Method.Name, e.InnerException ?? e);
+                World.Current.ReportException(c.Owner + " delayed call " + NameOf(c), e.InnerException ?? e);
             }
             // The call itself may fail, not only its body (a method that reflection cannot call).
             catch (Exception e) when (e is not (ComponentException or TargetInvocationException))
             {
-                World.Current.ReportException(c.Owner + " delayed call " + c.Method.Name, e);
+                World.Current.ReportException(c.Owner + " delayed call " + NameOf(c), e);
             }
         }
         int kept = 0;
@@ -225,7 +253,8 @@ public sealed class Scheduler
             else
             {
                 c.Owner = null!;
-                c.Method = null!;
+                c.Method = null;
+                c.Call = null;
                 spareCalls.Push(c);
             }
         }

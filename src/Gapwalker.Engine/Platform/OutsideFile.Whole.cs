@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Gapwalker.Engine;
 
@@ -30,7 +31,7 @@ public static partial class OutsideFile
             using (FileStream fs = CreateTemp(target, out temp, bufferSize: 0))
             {
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                SyncToDisk(fs.SafeFileHandle, temp);
             }
             if (backup is not null && IsRegularFile(target)) ReplaceKeeping(temp, target, backup);
             else MoveOver(temp, target);
@@ -73,8 +74,30 @@ public static partial class OutsideFile
         int fd = open(folder, O_RDONLY | O_DIRECTORY | O_CLOEXEC, 0);
         if (fd < 0) return;
         // A file system that cannot sync folders (EINVAL) has nothing better to offer.
-        _ = fsync(fd);
+        _ = Fsync(fd);
         _ = close(fd);
+    }
+
+    /// <summary>
+    /// Stands in for fsync on this thread: what a test sees of each file and folder sync,
+    /// which leaves no other trace. Null: the real call.
+    /// </summary>
+    [ThreadStatic] internal static Func<int, int>? FsyncSeam;
+
+    private static int Fsync(int fd) => FsyncSeam is { } seam ? seam(fd) : fsync(fd);
+
+    // Before the rename: after a power cut the name must not lead to a file still empty.
+    private static void SyncToDisk(SafeFileHandle file, string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            RandomAccess.FlushToDisk(file);
+            return;
+        }
+        if (Fsync((int)file.DangerousGetHandle()) == 0) return;
+        int errno = Marshal.GetLastPInvokeError();
+        // As FileStream's own flush to disk: a file that cannot be synced (EINVAL) is written as it is.
+        if (errno != EINVAL) throw new IOException($"cannot sync {path} to the disk (error {errno})");
     }
 
     // When the replace cannot keep a backup, the new file goes in by a plain rename, just as atomic.

@@ -19,7 +19,8 @@ public static partial class OutsideFile
             // Random.Shared is seeded from the system's entropy and, unlike the cryptographic
             // source, loads no crypto library into the game (megabytes at start-up); the name only
             // has to be unguessable from outside, and O_EXCL refuses whatever is there already.
-            tempPath = $"{target}.{Environment.ProcessId}.{Random.Shared.NextInt64(1L << 48):x12}.tmp";
+            long random = TempNameSeam?.Invoke() ?? Random.Shared.NextInt64(1L << 48);
+            tempPath = $"{target}.{Environment.ProcessId}.{random:x12}.tmp";
             if (!OperatingSystem.IsLinux())
                 return new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize);
             int fd = open(tempPath, O_WRONLY | O_CREAT | O_EXCL | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC, 0b110_100_100);
@@ -29,6 +30,9 @@ public static partial class OutsideFile
             if (errno != EEXIST || attempt == 4) throw new IOException($"cannot create {tempPath} (error {errno})");
         }
     }
+
+    /// <summary>The random part of the next temp names on this thread, for a test to plant something there first. Null: random.</summary>
+    [ThreadStatic] internal static Func<long>? TempNameSeam;
 
     /// <summary>
     /// Puts a written temp file in the target's place by one rename, which replaces a link or

@@ -19,7 +19,7 @@ public sealed class ParticleEffect : Component
 
     private Particle[] particles = Array.Empty<Particle>();
     // Reused by Play and Stop with children, so restarting an effect allocates nothing.
-    private readonly List<ParticleEffect> family = new();
+    private readonly List<ParticleEffect> family = new(4);
     private float emitClock;
 
     public int BurstCount { get; set; } = 12;
@@ -63,13 +63,19 @@ public sealed class ParticleEffect : Component
         family.Clear();
     }
 
+    // Made as the effect comes into the scene, so its first burst in play allocates nothing.
+    public override void Awake() => Reserve();
+
+    private void Reserve()
+    {
+        if (particles.Length == Math.Max(0, Capacity)) return;
+        particles = new Particle[Math.Max(0, Capacity)];
+        AliveCount = 0;
+    }
+
     private void PlaySelf()
     {
-        if (particles.Length != Capacity)
-        {
-            particles = new Particle[Math.Max(0, Capacity)];
-            AliveCount = 0;
-        }
+        Reserve();
         IsPlaying = true;
         emitClock = 0;
         for (int i = 0; i < BurstCount; i++) Emit();

@@ -1,4 +1,3 @@
-using System.Collections;
 using Gapwalker.Engine;
 
 namespace Gapwalker.Game;
@@ -10,7 +9,10 @@ namespace Gapwalker.Game;
 /// </summary>
 public sealed class Player : Component
 {
-    private static readonly WaitForSeconds EffectTime = new(0.2f);
+    private const float EffectSeconds = 0.2f;
+    private readonly Action stopCoinFx;
+
+    public Player() => stopCoinFx = StopCoinFx;
 
     /// <summary>Holder of the pickup sparks, inactive except while they play.</summary>
     public GameObject? disableCoinFXObj;
@@ -68,7 +70,8 @@ public sealed class Player : Component
             disableCoinFx[i].Stop(true);
             disableCoinFx[i].Play(true);
         }
-        StartCoroutine(StopCorution());
+        // A delayed call of a kept delegate allocates nothing; a routine would be new objects every pickup.
+        Invoke(stopCoinFx, EffectSeconds);
     }
 
     public void StopCoinFx()
@@ -76,11 +79,5 @@ public sealed class Player : Component
         if (disableCoinFXObj is null) return;
         disableCoinFXObj.SetActive(false);
         for (int i = 0; i < disableCoinFx.Length; i++) disableCoinFx[i].Stop(true);
-    }
-
-    public IEnumerator StopCorution()
-    {
-        yield return EffectTime;
-        StopCoinFx();
     }
 }

@@ -17,13 +17,14 @@ public class FocusNavigatorTests
         public readonly GameObject Screen;
         public readonly ScreenKeys Keys;
 
-        public Menu(bool confirm = true)
+        public Menu(bool confirm = true, bool goAheadEnabled = true)
         {
             Screen = Ui.Element("screen", F.Root).Stretch().GameObject;
             GameObject x = Btn("X", Screen.Transform, 980, 1800, 120, 120);
             Btn("A", Screen.Transform, 300, 1600);
             Btn("B", Screen.Transform, 780, 1600);
             GameObject c = Btn("C", Screen.Transform, 540, 1200, 600, 200);
+            c.GetComponent<Button>()!.Interactable = goAheadEnabled;
             Btn("D", Screen.Transform, 200, 600);
             Btn("E", Screen.Transform, 540, 620);
             Btn("F", Screen.Transform, 880, 600);
@@ -109,6 +110,21 @@ public class FocusNavigatorTests
         var again = new Menu(confirm: false);
         again.Key(UiKey.Previous);
         Assert.Equal("F", again.Focused);
+    }
+
+    // A go-ahead that cannot be pressed when the screen opens is no focus: the screen waits for
+    // a key as one without a go-ahead does, and Enter presses nothing.
+    [Fact]
+    public void AScreenWhoseGoAheadIsDisabledWhenShownStartsWithoutAFocus()
+    {
+        var m = new Menu(goAheadEnabled: false);
+        int clicks = 0;
+        m.Screen.Transform.Find("C")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        Assert.Equal("", m.Focused);
+        m.Key(UiKey.Confirm);
+        Assert.Equal(0, clicks);
+        m.Key(UiKey.Next);
+        Assert.Equal("A", m.Focused);
     }
 
     [Fact]

@@ -76,4 +76,59 @@ public class HitChangeTests
         Changes[change].Change(top, bottom, front);
         Assert.Equal(hit, UiLayout.Raycast(f.World, at, out _, out _)?.Name);
     }
+
+    /// <summary>Asks what lies under a point as it is switched on, as a part that checks the pointer when shown would.</summary>
+    private sealed class AsksWhenShown : Component
+    {
+        public Vector2? At;
+        public string? Saw;
+
+        public override void OnEnable()
+        {
+            if (At is { } at) Saw = UiLayout.Raycast(World.Current, at, out _, out _)?.Name ?? "nothing";
+        }
+    }
+
+    // A canvas joins the list after the parts switched on before it: a hit asked by one of those
+    // is of the UI without it, and is not the answer once the canvas is up.
+    [Fact]
+    public void AHitAskedWhileACanvasIsBeingShownIsNotKeptOnceItIsUp()
+    {
+        var f = new UiFixture();
+        f.Box("Top", f.Root, 540, 960);
+        var popup = new GameObject("Popup");
+        AsksWhenShown asker = new GameObject("Asker", popup.Transform).AddComponent<AsksWhenShown>();
+        Canvas front = Engine.Ui.Canvas("FrontCanvas", new Vector2(1080, 1920), 0f, sortingOrder: 1);
+        front.Transform.SetParent(popup.Transform);
+        f.Box("Front", front.Transform, 540, 960);
+        f.MoveTo(540, 960);
+        Assert.Equal("Front", UiEventSystem.Current!.Hovered?.Name);
+        popup.SetActive(false);
+        f.Host.Step(2);
+        Vector2 at = f.World.Pointer.Position;
+        Assert.Equal("Top", UiLayout.Raycast(f.World, at, out _, out _)?.Name);
+
+        asker.At = at;
+        popup.SetActive(true);
+
+        Assert.Equal("Top", asker.Saw);
+        Assert.Equal("Front", UiLayout.Raycast(f.World, at, out _, out _)?.Name);
+    }
+
+    // A host may show a canvas between frames (a banner laid over play): a press in the very
+    // next frame lands on it, before that frame's own layout has run.
+    [Fact]
+    public void ACanvasShownBetweenFramesTakesAPressInTheNextFrame()
+    {
+        var f = new UiFixture();
+        f.Box("Top", f.Root, 540, 960);
+        f.MoveTo(540, 960);
+        Canvas banner = Engine.Ui.Canvas("BannerCanvas", new Vector2(1080, 1920), 0f, sortingOrder: 1);
+        f.Box("Banner", banner.Transform, 540, 960);
+        f.Take();
+
+        f.Press();
+
+        Assert.Contains("down:Banner", f.Take());
+    }
 }

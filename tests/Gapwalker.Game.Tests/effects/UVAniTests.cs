@@ -49,12 +49,28 @@ public class UVAniTests
         Assert.Equal(-0.2f * 10f * timeScale, material.MainTextureOffset.Y, 3);
     }
 
-    [Fact]
-    public void WithoutARendererItScrollsNothingAndDoesNotFail()
+    // Its material is its own renderer's: the sea around it and a wave inside it keep theirs
+    // still, and it runs on without failing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutAMaterialOfItsOwnItScrollsNoOneElses(bool rendererWithoutMaterials)
     {
         World w = TestWorld.Create(rethrow: true);
-        var go = new GameObject("Bare");
-        go.AddComponent<UVAni>().speed = Vector2.One;
+        Material sea = new(), wave = new();
+        var parent = new GameObject("Sea");
+        parent.AddComponent<SpriteRenderer>().SharedMaterial = sea;
+        var bare = new GameObject("Bare", parent.Transform);
+        if (rendererWithoutMaterials) bare.AddComponent<SpriteRenderer>();
+        new GameObject("Wave", bare.Transform).AddComponent<SpriteRenderer>().SharedMaterial = wave;
+        UVAni ani = bare.AddComponent<UVAni>();
+        ani.speed = Vector2.One;
+        ani.offset = new Vector2(0.5f, 0.5f);
+
         new HeadlessHost().Step(10);
+
+        Assert.Equal(Vector2.Zero, sea.MainTextureOffset);
+        Assert.Equal(Vector2.Zero, wave.MainTextureOffset);
+        Assert.True(ani.IsActiveAndEnabled);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Gapwalker.Engine;
 using Gapwalker.Game;
 using static Gapwalker.Game.Tests.PlayFixture;
@@ -40,7 +41,7 @@ public class LifecycleTests
         Floor? currentFloor = up.currentFloor, nextFloor = up.NextFloor;
         int coinsInUse = f.Coins.floorUserList.Count;
         // Counters a game leaves at any value, and a best score raised elsewhere since the game began.
-        (up.time, up.time1, up.time2, up.i) = (13.5f, 1f, 4f, 6);
+        (up.time, up.time1, up.time3) = (13.5f, 1f, 5f);
         up.isStartGame = true;
         Prefs.SetInt("highscore", 9);
         f.Hero.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
@@ -58,9 +59,6 @@ public class LifecycleTests
         Assert.Equal(gamesBefore + 1, up.games);
         Assert.Equal(0, up.acore);
         Assert.Equal(0, up.coin);
-        Assert.Equal(1, up.num);
-        Assert.Equal((0f, 0f, 0f, 0f), (up.time, up.time1, up.time2, up.time3));
-        Assert.Equal(0, up.i);
         Assert.Equal(9, up.highscore);
         Assert.Equal(9, Prefs.GetInt("highscore"));
         Assert.True(up.isStartGame);
@@ -108,6 +106,52 @@ public class LifecycleTests
         Assert.Equal(op != "ReturnHome", UIManager.Instance.gameUI!.ActiveSelf);
         // Only a replay clears the new-record flag.
         Assert.Equal(op != "ReplayGame", PlayerInfo.Instance.IsHighScore);
+
+        // The game begun after it plays frame for frame as one begun the same way after a fresh
+        // launch: nothing of the game before (its frame counters, the turn) carries over.
+        if (op == "InitGame") return;
+        List<string> after = FirstCrossing(f, op);
+        PlayFixture fresh = Load(random: new ScriptedRandom(0f, 0.99f, 0f, 0.99f, 0.5f));
+        Begin(fresh, op);
+        Assert.Equal(FirstCrossing(fresh, op), after);
+    }
+
+    private static void Begin(PlayFixture f, string op)
+    {
+        switch (op)
+        {
+            case "ReturnHome": f.Up.ReturnHome(); break;
+            case "ReplayGame": f.Up.ReplayGame(); break;
+            case "SaveMe": f.Up.SaveMe(); break;
+        }
+    }
+
+    /// <summary>Each frame of the first crossing, from the operation on: state, stick, hero and camera.</summary>
+    private static List<string> FirstCrossing(PlayFixture f, string op)
+    {
+        var frames = new List<string>();
+        void Record() => frames.Add($"{f.Up.currentPlayState} {f.Stick.LocalScale.Y:F3} {f.Stick.LocalEulerAngles.Z:F1} {f.Hero.Position.X:F3} {f.Camera.Position.X:F3}");
+        bool Ready()
+        {
+            Record();
+            return f.Up.currentPlayState == PlayState.StickBeginStreth;
+        }
+        if (op == "ReturnHome") f.StartFromHome();
+        Assert.True(f.Host.StepUntil(Ready, 600), $"the stick never got ready: {f.Up.currentPlayState}");
+        // Left of the red zone, as a plain crossing.
+        Transform next = f.Up.NextFloor!.Transform;
+        int hold = f.FramesToReach(next.Position.X - 0.3f * next.LocalScale.X);
+        f.World.Pointer.Press();
+        for (int i = 0; i < hold; i++)
+        {
+            f.Host.Step();
+            Record();
+        }
+        f.World.Pointer.Release();
+        f.Host.Step();
+        Assert.True(f.Host.StepUntil(Ready, 2000), $"the crossing never ended: {f.Up.currentPlayState}");
+        Assert.Equal(1, f.Up.acore);
+        return frames;
     }
 
     [Fact]
@@ -199,13 +243,27 @@ public class LifecycleTests
         Assert.Equal(0, f.World.ExceptionCount);
     }
 
+    // Nothing in the game reads it, so it only matters that a profile keeps it: written under its
+    // own key as a string, read back by the next launch.
     [Fact]
-    public void RestartStateIsAStoredString()
+    public void RestartStateIsKeptInTheProfileFromOneLaunchToTheNext()
     {
-        PlayFixture f = Load();
-        Assert.Equal("0", f.Up.RestartState);
-        f.Up.RestartState = "1";
-        Assert.Equal("1", f.World.Preferences!.Strings["RestartState"]);
-        Assert.Equal("1", f.Up.RestartState);
+        string folder = Path.Combine(Path.GetTempPath(), "gapwalker-restart-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            PlayFixture first = Load(beforeLoad: w => w.Preferences = new PreferenceStore(folder));
+            Assert.Equal("0", first.Up.RestartState);
+            first.Up.RestartState = "1";
+            using (JsonDocument file = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, PreferenceStore.FileName))))
+                Assert.Equal("1", file.RootElement.GetProperty("strings").GetProperty("RestartState").GetString());
+
+            PlayFixture second = Load(beforeLoad: w => w.Preferences = new PreferenceStore(folder));
+            Assert.Equal("1", second.Up.RestartState);
+        }
+        finally
+        {
+            World.Current.Preferences = null;
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -8,19 +8,16 @@ namespace Gapwalker.Game.Tests;
 [Collection(WorldCollection.Name)]
 public class CatalogueTests
 {
-    [Theory]
-    [InlineData(HeroType.Jack, "Jack", 0, HeroesData.UnlockType.free)]
-    [InlineData(HeroType.Santa, "Santa", 1000, HeroesData.UnlockType.coins)]
-    [InlineData(HeroType.StickGirl, "StickGirl", 3000, HeroesData.UnlockType.coins)]
-    [InlineData(HeroType.Ninjia, "Ninjia", 5000, HeroesData.UnlockType.coins)]
-    public void EachHeroHasItsRecordAndATemplateAtItsPath(HeroType hero, string name, int price, HeroesData.UnlockType unlock)
-    {
-        HeroesData.Model m = HeroesData.heroDatas[hero];
-        Assert.Equal((name, name, name, price, unlock), (m.name, m.spriteName, m.templateName, m.Price, m.unlockType));
+    public static TheoryData<HeroType> Heroes => new(Enum.GetValues<HeroType>());
+    public static TheoryData<SceneType> Scenes => new(Enum.GetValues<SceneType>());
 
+    [Theory]
+    [MemberData(nameof(Heroes))]
+    public void EachHeroHasATemplateAtItsPathThatStandsAndWalks(HeroType hero)
+    {
         PlayFixture f = Load();
-        Assert.Equal("Heroes/", HeroesManager.Instance.path);
-        Assert.True(f.World.Resources.HasTemplate("Heroes/" + name));
+        string template = HeroesManager.Instance.path + HeroesData.heroDatas[hero].templateName;
+        Assert.True(f.World.Resources.HasTemplate(template), $"no template {template}");
         GameObject model = HeroesManager.Instance.CreateHeroeObj(hero, null)!;
         Animator animator = model.GetComponentInChildren<Animator>()!;
         Assert.True(animator.HasState("Idle"));
@@ -32,17 +29,10 @@ public class CatalogueTests
     }
 
     [Theory]
-    [InlineData(SceneType.Default, "defaultScence", 0, SceneData.UnlockType.free)]
-    [InlineData(SceneType.Snow, "SnowScence", 200, SceneData.UnlockType.coins)]
-    [InlineData(SceneType.Desert, "DesertScence", 500, SceneData.UnlockType.coins)]
-    [InlineData(SceneType.Sea, "SeaScence", 500, SceneData.UnlockType.coins)]
-    public void EachSceneHasItsRecordAndATemplateWhosePictureIsReadWithoutBuilding(SceneType scene, string name, int price, SceneData.UnlockType unlock)
+    [MemberData(nameof(Scenes))]
+    public void EachSceneHasATemplateWhosePictureIsReadWithoutBuilding(SceneType scene)
     {
-        SceneData.Model m = SceneData.scenceDatas[scene];
-        Assert.Equal((name, name, name, price, unlock), (m.name, m.spriteName, m.templateName, m.Price, m.unlockType));
-
         PlayFixture f = Load();
-        Assert.Equal("scences/", ScenesManager.Instance.path);
         int objects = f.World.ObjectCount();
         Sprite picture = ScenesManager.Instance.GetSpriteById(scene)!;
         Assert.Equal(objects, f.World.ObjectCount());
@@ -55,13 +45,51 @@ public class CatalogueTests
         Assert.Same(picture, obj.GetComponent<SpriteRenderer>()!.Sprite);
     }
 
+    // Two records of one name would share a template, a shop title and their pictures.
     [Fact]
-    public void TheShopOrdersDoNotDependOnTheMaps()
+    public void NoTwoItemsOfAShopShareANameOrAMember()
     {
-        Assert.Equal(new[] { HeroType.Jack, HeroType.Santa, HeroType.StickGirl, HeroType.Ninjia }, HeroesData.heroesOrder);
-        Assert.Equal(new[] { SceneType.Default, SceneType.Snow, SceneType.Desert, SceneType.Sea }, SceneData.scenesOrder);
-        Assert.Equal(4, HeroesData.heroDatas.Count);
-        Assert.Equal(4, SceneData.scenceDatas.Count);
+        Assert.Equal(HeroCatalogue.All.Count, HeroCatalogue.All.Select(h => h.Name).Distinct().Count());
+        Assert.Equal(HeroCatalogue.All.Count, HeroCatalogue.All.Select(h => h.Type).Distinct().Count());
+        Assert.Equal(SceneCatalogue.All.Count, SceneCatalogue.All.Select(s => s.Name).Distinct().Count());
+        Assert.Equal(SceneCatalogue.All.Count, SceneCatalogue.All.Select(s => s.Type).Distinct().Count());
+    }
+
+    /// <summary>
+    /// With exactly the catalogue's prices in hand, every item on sale is bought in turn for what
+    /// its button says, worn or shown at once, and every one (the free one too) can be chosen again.
+    /// </summary>
+    [Theory]
+    [InlineData(Shop.Heroes)]
+    [InlineData(Shop.Scenes)]
+    public void EveryItemOnSaleIsBoughtForItsShownPriceAndCanBeChosenAfter(Shop shop)
+    {
+        int total = shop == Shop.Heroes ? HeroCatalogue.All.Sum(h => h.Price) : SceneCatalogue.All.Sum(s => s.Price);
+        ShopFixture f = ShopFixture.Load(shop, () => PlayerInfo.Instance.Coin = total);
+        f.Open();
+        string[] keys = f.Rows().Select(r => r.Key).ToArray();
+        int onSale = 0;
+        foreach (string key in keys)
+        {
+            if (f.Row(key).Look == "current") continue;
+            string look = f.Row(key).Look;
+            Assert.StartsWith("buy ", look);
+            int shown = int.Parse(look["buy ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            int before = PlayerInfo.Instance.Coin;
+            f.Click(f.Row(key).Buy);
+            Assert.Equal((before - shown, true, key, key), (PlayerInfo.Instance.Coin, f.Owned(key), f.Current, f.Shown()));
+            onSale++;
+        }
+        Assert.Equal(keys.Length - 1, onSale);
+        Assert.Equal(0, PlayerInfo.Instance.Coin);
+
+        foreach (string key in keys.Reverse().Skip(1))
+        {
+            Assert.Equal("owned", f.Row(key).Look);
+            f.Click(f.Row(key).Select);
+            Assert.Equal((key, key, "current"), (f.Current, f.Shown(), f.Row(key).Look));
+        }
+        Assert.Equal(0, PlayerInfo.Instance.Coin);
     }
 
     [Fact]

@@ -152,9 +152,10 @@ public class CoinTests
         PlayFixture f = Load();
         Coin a = f.Coins.GetCoin(), b = f.Coins.GetCoin();
         a.Transform.Position = b.Transform.Position = f.Hero.Position;
-        int routines = f.World.Scheduler.RunningRoutines;
+        // Each effect books the call that stops it.
+        int calls = f.World.Scheduler.PendingCalls;
         f.Host.Step();
-        Assert.Equal(routines + 1, f.World.Scheduler.RunningRoutines);
+        Assert.Equal(calls + 1, f.World.Scheduler.PendingCalls);
         Assert.Equal(2, f.Up.coin);
         Assert.Equal(f.World.Clock.GameTime + 0.1f, Coin.lastEffectCreateTime, 4);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Gapwalker.Engine;
 using Gapwalker.Game;
@@ -63,6 +64,76 @@ public sealed class EventProbeTests : IDisposable
         Assert.True(overShown - hudHidden >= 10, $"the game-over screen was told shown {overShown - hudHidden} frames after the HUD went");
     }
 
+    // A game started by code (a bot, a replay) has no press whose gesture holds the next screen
+    // back: the cut's veil alone does, and a test clicking then would click through it.
+    [Fact]
+    public void AScreenIsToldShownOnlyOnceTheCutsVeilHasGone()
+    {
+        Assert.True(GameEvents.Open(file));
+        var f = ScreenFixture.Load(coins: 0);
+        f.Settle();
+        GameObject veil = f.Ui.Transform.Find("Veil")!.GameObject;
+        f.StartGame();
+        int veiled = 0;
+        bool told = false;
+        for (int i = 0; i < 90 && !told; i++)
+        {
+            told = Events().Any(e => e.Kind == GameEvents.Shown && e.Name == "GameUI");
+            Assert.False(told && veil.ActiveInHierarchy, "the HUD was told shown under the veil");
+            if (veil.ActiveInHierarchy) veiled++;
+            f.Host.Step();
+        }
+        Assert.True(told, "the HUD was never told shown");
+        Assert.True(veiled >= 10, $"the veil was up for {veiled} frames only");
+    }
+
+    private bool Told(string kind, string name) => Events().Any(e => e.Kind == kind && e.Name == name);
+
+    // Shown means a click there takes: a popup opened by a click is told shown only once a
+    // second click is no longer the first one's gesture, and that click then closes it.
+    [Fact]
+    public void APopupOpenedByAClickIsToldShownWhenAClickOnItTakes()
+    {
+        Assert.True(GameEvents.Open(file));
+        ShopFixture f = ShopFixture.Load(Shop.Heroes, () => PlayerInfo.Instance.Coin = 999);
+        f.Open();
+        f.Click(f.Row("Santa").Buy);
+        Assert.True(f.Popup.ActiveSelf);
+        Assert.True(f.Host.StepUntil(() => Told(GameEvents.Shown, "DialogPopup"), 120), "the popup was never told shown");
+
+        Button close = f.Popup.GetComponent<DialogPopup>()!.closeButton!;
+        f.World.Pointer.MoveTo(UiScreenPoint.Centre(close.GetComponent<RectTransform>()!));
+        f.World.Pointer.Press();
+        f.Host.Step();
+        f.World.Pointer.Release();
+        f.Host.Step();
+        Assert.False(f.Popup.ActiveSelf, "the click on the popup told shown was swallowed");
+    }
+
+    // A card that opens under a held press arms only once it is let go, and only then is it told shown.
+    [Fact]
+    public void AGameOverScreenOpenedUnderAHeldPressIsToldShownOnceItIsLetGo()
+    {
+        Assert.True(GameEvents.Open(file));
+        var f = ScreenFixture.Load(coins: 0);
+        f.Settle();
+        f.StartGame();
+        Assert.True(f.Host.StepUntil(() => f.Up.currentPlayState == PlayState.StickBeginStreth, 2000));
+        Transform next = f.Up.NextFloor!.Transform;
+        f.Play.DropStick(f.Play.FramesToReach(next.Position.X - 0.5f * next.LocalScale.X - 0.2f));
+        // The player presses again while the hero falls, away from every button, and holds on.
+        World w = f.Play.World;
+        w.Pointer.MoveTo(new Vector2(-100, -100));
+        w.Pointer.Press();
+        Assert.True(f.Host.StepUntil(() => f.Ui.overUI!.ActiveSelf, 2000), "no game-over screen");
+        f.Host.Step(60);
+        Assert.False(Told(GameEvents.Shown, "GameOverUI"), "told shown with its buttons still unarmed");
+
+        // Letting go ends a gesture made while the screen changed: a click is its own again after the double-click time.
+        w.Pointer.Release();
+        Assert.True(f.Host.StepUntil(() => Told(GameEvents.Shown, "GameOverUI"), 40), "not told shown once let go");
+    }
+
     [Fact]
     public void WithTheStreamClosedNothingIsWrittenAndANameIsWrittenAsJson()
     {
@@ -73,5 +144,20 @@ public sealed class EventProbeTests : IDisposable
         GameEvents.Emit(GameEvents.Pressed, "after");
         var e = Assert.Single(Events());
         Assert.Equal((GameEvents.Pressed, "odd \"name\"\\\n", 7L), (e.Kind, e.Name, e.Value));
+    }
+
+    [Fact]
+    public void AWorldKeptOutOfTheHostsLogIsKeptOutOfTheStreamButTheHostsOwnEventsGoOn()
+    {
+        Assert.True(GameEvents.Open(file));
+        // A replay watched over the game books its own game: not the player's.
+        World watched = TestWorld.Create();
+        watched.LogsToHost = false;
+        GameEvents.Emit(GameEvents.Booked, null, 1);
+        GameEvents.EmitFromHost(GameEvents.Frame, "drawn", 1);
+        watched.LogsToHost = true;
+        GameEvents.Emit(GameEvents.Booked, null, 2);
+        GameEvents.Close();
+        Assert.Equal([(GameEvents.Frame, "drawn", 1L), (GameEvents.Booked, null, 2L)], Events().Select(e => (e.Kind, e.Name, e.Value)));
     }
 }

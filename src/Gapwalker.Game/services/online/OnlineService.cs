@@ -100,6 +100,7 @@ public sealed class OnlineService : IDisposable
                 Player = a.Value;
                 Folder.WritePlayer(a.Value);
                 Log.Info($"Online: signed up as {a.Value.Name}");
+                GameEvents.Emit(GameEvents.Online, "signed-up");
                 done(true);
                 AfterSignIn();
             });
@@ -130,6 +131,7 @@ public sealed class OnlineService : IDisposable
                 Ticket = a.Value;
                 Folder.WriteTicket(a.Value);
                 Log.Info("Online: the next ranked run is ready");
+                GameEvents.Emit(GameEvents.Online, "ticket");
                 Changed?.Invoke();
             });
         });
@@ -211,9 +213,10 @@ public sealed class OnlineService : IDisposable
                 {
                     Sent++;
                     Log.Info($"Online: run {run.RunId} stored ({run.Score}{(s is null ? ", sent before" : $", rank {s.Rank}")})");
+                    GameEvents.Emit(GameEvents.Online, "stored", run.Score);
                 }
                 if (stored.Count > 0) { Boards.Clear(); Changed?.Invoke(); }
-                if (later) { failures++; ScheduleRetry(); }
+                if (later) { failures++; ScheduleRetry(); GameEvents.Emit(GameEvents.Online, "waits"); }
                 else failures = 0;
                 if (pumpAgain) { pumpAgain = false; Pump(); }
             });
@@ -265,6 +268,7 @@ public sealed class OnlineService : IDisposable
                     Boards[board] = a.Value;
                     BoardProblem = null;
                     Log.Info($"Online: board {board} lists {a.Value.Entries.Count}, you {(a.Value.You is { } y ? $"#{y.Rank} with {y.Score}" : "not on it")}");
+                    GameEvents.Emit(GameEvents.Online, "board", a.Value.You?.Rank ?? 0);
                 }
                 else
                 {
