@@ -6,9 +6,10 @@ namespace Gapwalker.Desktop.Tests;
 /// <summary>
 /// Judges a recording of a game against the game's record of what it sent to the audio device
 /// and when: each clip is looked for where the record puts it, so a sound elsewhere in the game,
-/// however alike, cannot answer for it. A loaded machine's device now and then runs dry and
-/// pauses the whole output, a stretch of exact silence; a clip it pauses is heard in pieces
-/// either side, and is matched whole across the pause.
+/// however alike, cannot answer for it. A loaded machine's device now and then runs dry: it
+/// pauses the whole output (a stretch of exact silence, after which it may go on a few samples
+/// further), or skips a few samples; a clip it cuts so is heard in pieces, and is matched whole
+/// across the cut.
 /// </summary>
 internal static class Hearing
 {
@@ -55,27 +56,51 @@ internal static class Hearing
                 covered[i] = true;
             }
         }
+        // Clips found clearly are taken out, and followed across the device's skips; those then
+        // matched all but exactly stay out. The rest are left in, their own steps allowed where
+        // they were found.
         var loose = (bool[])covered.Clone();
-        List<Heard> found = [.. placed.Where(h => h.Name != Hum && h.Score >= Found)];
+        foreach (Heard h in placed.Where(h => h.Name != Hum && h.Score >= Found && h.Score < Clear))
+            foreach ((_, int at) in h.Samples())
+                if (at >= 0 && at < heard.Length) loose[at] = true;
+        List<Heard> found = [.. placed.Where(h => h.Name != Hum && h.Score >= Clear)];
         float[] rest = Rest(heard, found, last);
         for (int tries = 0, scan = 1; tries < MaxSlips && scan < last; tries++)
         {
             (bool moved, scan) = Slip(found, rest, loose, last, scan);
             if (moved) rest = Rest(heard, found, last);
         }
+        found = [.. found.Select(h => Refit(heard, found, h))];
+        var near = placed.Where(h => h.Name != Hum && h.Score >= Found && h.Score < Clear).Concat(found.Where(h => h.Score < Exact)).ToList();
+        found = [.. found.Where(h => h.Score >= Exact)];
+        rest = Rest(heard, found, last);
+        foreach (Heard h in near)
+            foreach ((int k, int at) in h.Samples())
+                if (at >= 0 && at < heard.Length)
+                {
+                    allowed[at] += (float)(h.Gain * LocalStep(h.Clip, k));
+                    covered[at] = true;
+                }
         foreach (Heard h in found)
             foreach ((int k, int at) in h.Samples())
-            {
-                if (at < 0 || at >= heard.Length) continue;
-                float step = 0;
-                for (int d = Math.Max(1, k - 2); d <= Math.Min(h.Clip.Length - 1, k + 2); d++)
-                    step = MathF.Max(step, MathF.Abs(h.Clip[d] - h.Clip[d - 1]));
-                allowed[at] += (float)((h.Score >= Clear ? FoundSlack : 1) * h.Gain * step);
-                covered[at] = true;
-            }
+                if (at >= 0 && at < heard.Length)
+                {
+                    allowed[at] += (float)(FoundSlack * h.Gain * LocalStep(h.Clip, k));
+                    covered[at] = true;
+                }
         float anyTwo = (float)(common * SoundBank.All.Select(c => MaxStep(c.Samples)).OrderDescending().Take(2).Sum());
         for (int i = 0; i < heard.Length; i++)
             allowed[i] = covered[i] ? allowed[i] + hum[i] : anyTwo;
+        // Into and out of a pause that a clip found is heard across, the output steps by what
+        // was sounding: the device stopped and went on.
+        foreach (Heard h in placed.Where(h => h.Name != Hum && h.Score >= Found))
+            for (int p = 1; p < h.Pieces.Length; p++)
+            {
+                int stop = h.Pieces[p - 1].At + h.Pieces[p - 1].Length, go = h.Pieces[p].At;
+                if (stop <= 0 || go <= stop || go >= heard.Length || heard[stop..go].Any(v => v != 0f)) continue;
+                allowed[stop] = MathF.Max(allowed[stop], MathF.Abs(heard[stop - 1]));
+                allowed[go] = MathF.Max(allowed[go], MathF.Abs(heard[go]));
+            }
         int worst = 1;
         for (int i = 1; i < last; i++)
             if (Excess(rest, allowed, i) > Excess(rest, allowed, worst)) worst = i;
@@ -111,10 +136,11 @@ internal static class Hearing
 
     /// <summary>
     /// A device falling behind may also skip a few samples with no silence between: where what
-    /// is left first departs from silence among clips found (and nothing else), every clip
-    /// sounding there is tried moved on by the same 1 to <see cref="MaxDrop"/> samples from that
-    /// point; the first that leaves almost nothing after it is taken. A click or a step added
-    /// there is no skip: no move explains it.
+    /// is left first departs from silence among clips found (and nothing else), the clips
+    /// sounding there (all, or some: one found by its part after a skip is a little off before
+    /// it) are tried moved by the same number of samples, on or back, up to
+    /// <see cref="MaxDrop"/>, from that point; the move that explains three quarters of what is
+    /// left there is taken. A click or a step added there is no skip: no move explains it.
     /// </summary>
     private static (bool Moved, int Next) Slip(List<Heard> found, float[] rest, bool[] loose, int last, int scan)
     {
@@ -124,51 +150,69 @@ internal static class Hearing
             if (!loose[i] && MathF.Abs(rest[i]) > 0.01f) at = i;
         if (at < 0) return (false, last);
         // The skip starts a little before it shows.
-        int from = Math.Max(0, at - 32);
-        var voices = found.Where(h => h.Pieces.Any(p => p.At <= from && from < p.At + p.Length)).ToList();
+        int from = Math.Max(0, at - 256), span = probe + 256;
+        var voices = found.Where(h => h.Pieces.Any(p => p.At < from + span && from < p.At + p.Length)).Take(4).ToList();
         if (voices.Count == 0) return (false, at + probe);
-        var model = new Func<int, int, double>((i, d) =>
+        // Each voice's clip sample at each point of the span, or -1.
+        var index = voices.Select(h =>
         {
-            double m = 0;
-            foreach (Heard h in voices)
-                foreach ((int k0, int a0, int length) in h.Pieces)
-                    if (i >= a0 && i < a0 + length && k0 + i - a0 + d < h.Clip.Length) m += h.Gain * h.Clip[k0 + i - a0 + d];
-            return m;
-        });
-        var others = new double[probe + 32];
-        for (int j = 0; j < others.Length; j++) others[j] = rest[from + j] + model(from + j, 0);
-        double Left(int d, int split)
+            var k = Enumerable.Repeat(-1, span).ToArray();
+            foreach ((int k0, int a0, int length) in h.Pieces)
+                for (int i = Math.Max(a0, from); i < Math.Min(a0 + length, from + span); i++) k[i - from] = k0 + i - a0;
+            return k;
+        }).ToList();
+        var others = new double[span];
+        for (int j = 0; j < span; j++)
+        {
+            others[j] = rest[from + j];
+            for (int v = 0; v < voices.Count; v++)
+                if (index[v][j] >= 0) others[j] += voices[v].Gain * voices[v].Clip[index[v][j]];
+        }
+        double Left(int mask, int d, int split)
         {
             double e = 0;
-            for (int j = 0; j < others.Length; j++)
+            for (int j = 0; j < span; j++)
             {
-                double r = others[j] - model(from + j, from + j >= split ? d : 0);
+                double r = others[j];
+                for (int v = 0; v < voices.Count; v++)
+                {
+                    if (index[v][j] < 0) continue;
+                    int k = index[v][j] + ((mask >> v & 1) == 1 && from + j >= split ? d : 0);
+                    if (k >= 0 && k < voices[v].Clip.Length) r -= voices[v].Gain * voices[v].Clip[k];
+                }
                 e += r * r;
             }
             return e;
         }
-        double now = Left(0, from);
-        (int drop, double least) = (0, now);
-        for (int d = 1; d <= MaxDrop; d++)
-        {
-            double e = Left(d, at);
-            if (e < least) (drop, least) = (d, e);
-        }
-        if (drop == 0 || least > 0.02 * now) return (false, at + probe);
+        double now = Left(0, 0, from);
+        (int drop, int moved, double least) = (0, 0, now);
+        // Every clip there or only some (one found by its part after a skip is a little off
+        // before it), on or back.
+        for (int mask = 1; mask < 1 << voices.Count; mask++)
+            for (int d = -MaxDrop; d <= MaxDrop; d++)
+            {
+                if (d == 0) continue;
+                double e = Left(mask, d, at);
+                if (e < least) (drop, moved, least) = (d, mask, e);
+            }
+        if (drop == 0 || least > 0.25 * now) return (false, at + probe);
         (int split, double best) = (at, least);
         for (int t = from; t <= at; t++)
         {
-            double e = Left(drop, t);
+            double e = Left(moved, drop, t);
             if (e < best) (split, best) = (t, e);
         }
-        foreach (Heard h in voices)
+        for (int v = 0; v < voices.Count; v++)
         {
+            if ((moved >> v & 1) == 0) continue;
+            Heard h = voices[v];
             var pieces = new List<(int Clip, int At, int Length)>();
             foreach ((int k0, int a0, int length) in h.Pieces)
             {
                 if (a0 + length <= split) { pieces.Add((k0, a0, length)); continue; }
                 if (a0 < split) pieces.Add((k0, a0, split - a0));
                 int start = Math.Max(a0, split), k = k0 + start - a0 + drop;
+                if (k < 0) (start, k) = (start - k, 0);
                 int n = Math.Min(a0 + length - start, h.Clip.Length - k);
                 if (n > 0) pieces.Add((k, start, n));
             }
@@ -178,7 +222,7 @@ internal static class Hearing
     }
 
     // Departures from silence looked into in one recording.
-    private const int MaxSlips = 16;
+    private const int MaxSlips = 32;
 
     /// <summary>
     /// Where a piece of the hum may be heard: a second either side of its window, but not before
@@ -208,10 +252,20 @@ internal static class Hearing
     // a little after its request.
     private const int Beat = Rate / 20;
 
-    // A clip matched this well is taken out of the recording; one matched clearly is where it
-    // was found to the sample, and one matched less well may be a little off (its own steps are
-    // allowed it).
-    private const double Found = 0.4, Clear = 0.8;
+    // A clip matched this well is found; one matched clearly moves the windows and bounds the
+    // hum; one matched all but exactly is where it was found to the sample, and is taken out of
+    // the recording (one matched less well may be a little off, or pushed by a sound played
+    // with it).
+    private const double Found = 0.4, Clear = 0.8, Exact = 0.95;
+
+    /// <summary>The clip's own step at a sample, give or take two.</summary>
+    private static float LocalStep(float[] clip, int k)
+    {
+        float step = 0;
+        for (int d = Math.Max(1, k - 2); d <= Math.Min(clip.Length - 1, k + 2); d++)
+            step = MathF.Max(step, MathF.Abs(clip[d] - clip[d - 1]));
+        return step;
+    }
 
     // How much of a found clip's own step may be left once it is taken out: its gain is fitted
     // to a few parts in a thousand and its place to the sample.
@@ -319,7 +373,7 @@ internal static class Hearing
     /// pause either side (resuming up to <see cref="MaxDrop"/> samples on), as long as that
     /// matches the whole clip better. Silences away from the clip are left alone.
     /// </summary>
-    private static Heard Match(float[] source, int from, int to, float[] clip, int compared, bool underHum, IReadOnlyDictionary<int, int>? drops = null)
+    private static Heard Match(float[] source, int from, int to, float[] clip, int compared, bool underHum)
     {
         // A clip heard in pieces reaches past its window by the pauses in it.
         int reach = to;
@@ -332,15 +386,15 @@ internal static class Hearing
         (double score, double gain, int at) = ClipFinder.Best(x[..(to - from)], c);
         if (at < 0) return new Heard("", clip, compared, underHum, 0, 0, from, to, []);
 
-        var layout = new Layout(x, c, from, drops);
+        var layout = new Layout(x, c);
         List<(int Start, int Length)> pauses = DevicePauses(raw);
-        var inside = pauses.Where(p => p.Start > at && p.Start + p.Length < at + compared).ToList();
+        var inside = pauses.Where(p => p.Start < at + compared && p.Start + p.Length > at).ToList();
         var pieces = new List<(int Clip, int At, int Length)> { (0, at, compared) };
         if (inside.Count > 0)
         {
             // The part between pauses that matches best where it lies.
             var edges = new List<int> { at };
-            foreach ((int start, int length) in inside) edges.AddRange([start, start + length]);
+            foreach ((int start, int length) in inside) edges.AddRange([Math.Max(at, start), Math.Min(at + compared, start + length)]);
             edges.Add(at + compared);
             (int Clip, int At, int Length) core = pieces[0];
             double coreScore = -1;
@@ -386,10 +440,10 @@ internal static class Hearing
     private static void ShareDrops(float[] heard, List<Heard> all)
     {
         const int probe = 2048;
-        var found = all.Where(h => h.Name != Hum && h.Score >= 0.5).ToList();
         foreach ((int start, int length) in DevicePauses(heard))
         {
             int end = start + length;
+            var found = all.Where(h => h.Name != Hum && h.Score >= 0.5).ToList();
             var cut = found.Where(h => h.Pieces.Any(p => p.At + p.Length == start) && h.Pieces.Any(p => p.At == end)).ToList();
             if (cut.Count == 0) continue;
             int lo = Math.Max(0, start - probe), hi = Math.Min(heard.Length, end + probe);
@@ -455,7 +509,7 @@ internal static class Hearing
         }
         float[] x = h.UnderHum ? WithoutHum(rest) : rest;
         float[] c = h.UnderHum ? WithoutHum(h.Clip[..h.Compared]) : h.Clip[..h.Compared];
-        (double score, double gain) = new Layout(x, c, 0, null).Score([.. h.Pieces]);
+        (double score, double gain) = new Layout(x, c).Score([.. h.Pieces]);
         return h with { Score = score, Gain = gain };
     }
 
@@ -478,7 +532,7 @@ internal static class Hearing
         if (i < 0 || k >= compared) return null;
         int resume = pauses[i].Start + pauses[i].Length;
         int until = i + 1 < pauses.Count ? pauses[i + 1].Start : layout.Length;
-        int drop = layout.BestDrop(pauses[i].Start, resume, k, onward: true, compared);
+        int drop = layout.BestDrop(resume, k, onward: true);
         int length = Math.Min(until - resume, compared - k - drop);
         return length > 0 ? (k + drop, resume, length) : null;
     }
@@ -490,13 +544,13 @@ internal static class Hearing
         if (i < 0 || piece.Clip <= 0) return null;
         int stop = pauses[i].Start;
         int since = i > 0 ? pauses[i - 1].Start + pauses[i - 1].Length : 0;
-        int drop = layout.BestDrop(stop, stop, piece.Clip, onward: false, piece.Clip);
+        int drop = layout.BestDrop(stop, piece.Clip, onward: false);
         int length = Math.Min(stop - since, piece.Clip - drop);
         return length > 0 ? (piece.Clip - drop - length, stop - length, length) : null;
     }
 
     /// <summary>A clip laid on a window in pieces: how well, how loud.</summary>
-    private sealed class Layout(float[] x, float[] c, int from, IReadOnlyDictionary<int, int>? drops)
+    private sealed class Layout(float[] x, float[] c)
     {
         public int Length => x.Length;
 
@@ -530,18 +584,19 @@ internal static class Hearing
         }
 
         /// <summary>How many clip samples, up to <see cref="MaxDrop"/>, the device dropped at the pause at <paramref name="at"/>.</summary>
-        public int BestDrop(int pause, int at, int k, bool onward, int room)
+        public int BestDrop(int at, int k, bool onward)
         {
-            if (drops is not null && drops.TryGetValue(from + pause, out int shared)) return Math.Min(shared, Math.Max(0, room - 1));
-            const int probe = 2048;
+            // Each drop tried on as many samples, half the clip's rest at most, so a short rest
+            // is not favoured for being shorter.
+            int left = onward ? c.Length - k : k, most = Math.Min(MaxDrop, left / 2);
+            int probe = Math.Min(Math.Min(2048, left - most), onward ? x.Length - at : at);
             (int drop, double best) = (0, double.MinValue);
-            for (int d = 0; d <= MaxDrop && d < room; d++)
+            for (int d = 0; d <= most && probe > 0; d++)
             {
                 double xc = 0, cc = 0;
                 for (int j = 0; j < probe; j++)
                 {
                     int i = onward ? at + j : at - 1 - j, kk = onward ? k + d + j : k - d - 1 - j;
-                    if (i < 0 || i >= x.Length || kk < 0 || kk >= c.Length) break;
                     xc += (double)x[i] * c[kk];
                     cc += (double)c[kk] * c[kk];
                 }

@@ -12,9 +12,13 @@ namespace Gapwalker.Desktop.Tests;
 public class SoundHeardTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("gapwalker-sound-").FullName;
+    // A recording the judge turned down is left for a look (out.raw: 16-bit mono at 44100 Hz,
+    // events: the game's record).
+    private bool keep;
 
     public void Dispose()
     {
+        if (keep) return;
         try { Directory.Delete(temp, recursive: true); }
         catch (IOException) { }
     }
@@ -37,7 +41,8 @@ public class SoundHeardTests : IDisposable
         float[] heard = PlayFirstGame(soundOn: true, out string log, out IReadOnlyList<GameEvent> events);
         (bool clean, string report) = Hearing.Judge(heard, events.Where(e => e.Kind is GameEvents.Played or GameEvents.Stopped).ToList(), Wanted);
         TestContext.Current.TestOutputHelper?.WriteLine(report);
-        Assert.True(clean, $"{report}\n{log}");
+        keep = !clean;
+        Assert.True(clean, $"{report}\nthe recording and the record are kept in {temp}\n{log}");
     }
 
     private static Dictionary<string, int> Wanted => Clips.ToDictionary(row => row.Data.Item1, row => row.Data.Item2);
