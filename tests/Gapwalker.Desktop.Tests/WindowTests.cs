@@ -55,11 +55,12 @@ public class WindowTests : IDisposable
             ALSA_CONFIG_PATH="$P/asound.conf" "$GAME" --scene demo --profile "$P" 2>"$P/err" &
             pid=$!
             W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
-            wait_event frame
+            # The device opens once the game shows; a press plays the blip only after that.
+            wait_event audio
             mark played demo-blip
             xdotool mousemove --window "$W" 200 300 click 1
-            # The press plays the blip where there is a device; two frames see the click either way.
-            if grep -q 'No audio device' "$P/gapwalker.log"; then wait_frames 2; else next_event played demo-blip; fi
+            # Two frames see the click where there is no device.
+            if [ "$(count_events audio ready)" -ge 1 ]; then next_event played demo-blip; else wait_frames 2; fi
             xdotool windowsize --sync "$W" 900 500
             wait_frames 2
             xdotool key --window "$W" F12

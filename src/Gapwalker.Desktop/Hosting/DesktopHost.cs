@@ -299,7 +299,13 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             // A fullscreen window's scene was stepped only now: its fonts rasterise while the scene is drawn.
             if (drawn == 0 && !steppedAhead) FontsAhead.Start(world, assets);
             AudioQueue queue = world.GetOrCreate<AudioQueue>();
-            if (audio is { IsCompletedSuccessfully: true }) audio.Result.Drain(queue);
+            if (audio is { IsCompletedSuccessfully: true })
+            {
+                // Sounds asked for before this frame were dropped: a test plays its own after this.
+                if (!audioTold) GameEvents.EmitFromHost(GameEvents.Audio, audio.Result.Ready ? "ready" : "none");
+                audioTold = true;
+                audio.Result.Drain(queue);
+            }
             else queue.Clear();
 
             drawn++;
@@ -353,6 +359,8 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
             if (shotFile is not null && !Screenshot.Save(shotFile, out failed)) failed ??= $"the screenshot {shotFile} could not be saved";
             pacer?.WaitForRefresh();
             Raylib.EndDrawing();
+            // A run that ends at its first frame shows no icon.
+            if (drawn == 1 && !lastFrame) WindowIcon.Set();
             GameEvents.EmitFromHost(GameEvents.Frame, "drawn", still.Drawn);
             if (lastFrame) return EndCounted(allocations, still, failed);
         }
@@ -437,6 +445,7 @@ internal sealed class DesktopHost(LaunchOptions options, WindowOptions window)
 
     // Opened after the first frame: until it is ready the sound requests are dropped.
     private Task<SoundPlayer>? audio;
+    private bool audioTold;
 
     private static Task<SoundPlayer> OpenAudio() => Task.Run(() =>
     {

@@ -13,12 +13,22 @@ namespace Gapwalker.Desktop;
 internal static unsafe class WindowIcon
 {
     private static readonly int[] Sizes = [16, 32, 48, 64, 128];
+    private static Task<byte[][]>? pictures;
 
+    /// <summary>Starts making the icon's pictures on a worker (read back or painted), while the window opens.</summary>
+    public static void Start() => pictures ??= Task.Run(() =>
+    {
+        var made = new byte[Sizes.Length][];
+        Parallel.For(0, Sizes.Length, i => made[i] = AppIconArt.Rgba(Sizes[i]));
+        return made;
+    });
+
+    /// <summary>Gives the open window the icon (the first frame does not wait for it: the window system shows it).</summary>
     public static void Set()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var pictures = new byte[Sizes.Length][];
-        Parallel.For(0, Sizes.Length, i => pictures[i] = AppIconArt.Rgba(Sizes[i]));
+        Start();
+        byte[][] pictures = WindowIcon.pictures!.GetAwaiter().GetResult();
         var handles = new GCHandle[Sizes.Length];
         var images = stackalloc Image[Sizes.Length];
         try

@@ -18,9 +18,9 @@ internal static class WindowOpener
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         SoftwareRenderer.LimitThreads();
+        // Its icon is set once the first frame is up.
+        WindowIcon.Start();
         Raylib.InitWindow(options.Width, options.Height, title);
-        if (!Raylib.IsWindowReady()) return false;
-        WindowIcon.Set();
-        return true;
+        return Raylib.IsWindowReady();
     }
 }

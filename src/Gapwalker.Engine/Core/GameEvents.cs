@@ -28,6 +28,8 @@ public static class GameEvents
     /// <summary>A clip sent to the audio device (name: the clip; value: <see cref="WallMicroseconds"/>), or stopped there.</summary>
     public const string Played = "played";
     public const string Stopped = "stopped";
+    /// <summary>The audio device opened (name: ready) or not (none): sounds play from the next frame on.</summary>
+    public const string Audio = "audio";
     /// <summary>A replay shown over the game (name: watching, value: its steps; ended, value: its score; back).</summary>
     public const string Replay = "replay";
     /// <summary>An answer of the game server on the main thread (name: signed-up, ticket, stored with the score, waits, board with the player's rank or 0).</summary>

@@ -41,14 +41,20 @@ public sealed class Scheduler
 
     private readonly List<Routine> routines = new();
     private readonly List<Routine> added = new();
-    private readonly List<DelayedCall> calls = new();
-    private readonly List<DelayedCall> callsAdded = new();
-    private readonly Stack<DelayedCall> spareCalls = new();
+    // Room for a few calls made with the world, so the first ones booked in play allocate nothing either.
+    private const int CallsAhead = 4;
+    private readonly List<DelayedCall> calls = new(CallsAhead);
+    private readonly List<DelayedCall> callsAdded = new(CallsAhead);
+    private readonly Stack<DelayedCall> spareCalls = new(CallsAhead);
     // Method lookups by type and name; a pure cache of reflection, the same for every world.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
     private readonly Clock clock;
 
-    public Scheduler(Clock clock) => this.clock = clock;
+    public Scheduler(Clock clock)
+    {
+        this.clock = clock;
+        for (int i = 0; i < CallsAhead; i++) spareCalls.Push(new DelayedCall());
+    }
 
     private double now => clock.PreciseGameTime;
 
