@@ -134,6 +134,27 @@ public sealed class EventProbeTests : IDisposable
         Assert.True(f.Host.StepUntil(() => Told(GameEvents.Shown, "GameOverUI"), 40), "not told shown once let go");
     }
 
+    // Told shown, the screen looks as it will stay: the new-best ribbon springs longer than the
+    // card (whose end arms the buttons), and has landed too.
+    [Fact]
+    public void AGameOverScreenIsToldShownOnceEverythingOnItHasSprungIn()
+    {
+        Assert.True(GameEvents.Open(file));
+        var f = ScreenFixture.Load(coins: 0, best: 0);
+        f.Settle();
+        f.StartGame();
+        f.Score(1);
+        Transform next = f.Up.NextFloor!.Transform;
+        f.Play.DropStick(f.Play.FramesToReach(next.Position.X - 0.5f * next.LocalScale.X - 0.2f));
+        Assert.True(f.Host.StepUntil(() => Told(GameEvents.Shown, "GameOverUI"), 600), "the game-over screen was never told shown");
+
+        List<UIPop> springs = f.Ui.overUI!.GetComponentsInChildren<UIPop>();
+        Assert.Contains(springs, p => p.GameObject.Name.Contains("Ribbon", StringComparison.OrdinalIgnoreCase) || p.duration > 0.4f);
+        Vector3[] told = springs.Select(p => p.Transform.LocalScale).ToArray();
+        f.Host.Step(60);
+        Assert.Equal(told, springs.Select(p => p.Transform.LocalScale).ToArray());
+    }
+
     [Fact]
     public void WithTheStreamClosedNothingIsWrittenAndANameIsWrittenAsJson()
     {
