@@ -30,8 +30,10 @@ public class ScreenFlowTests : IDisposable
         printf '{"ints":{"coin":{{{coins}}}}}\n' >"$P/preferences.json"
         click() { xdotool mousemove --window "$W" $1 $2; wait_frames 2; xdotool click 1; }
         ready() { wait_event state StickBeginStreth "$1"; }
-        # Past the double-click window of the click that closed a screen: a touch of the game.
-        touch() { wait_game_time 0.5; xdotool click 1; }
+        # A fall, past the double-click window of the click that closed a screen: a stick held
+        # 2.5 s of the game's time overshoots any gap. A click would drop a stick of no length,
+        # except through a stalled frame on a loaded machine, where it was taken for a hold and crossed.
+        fall() { wait_game_time 0.5; xdotool mousedown 1; wait_game_time 2.5; xdotool mouseup 1; }
         "$GAME" --profile "$P" --seed 5 --sdk {{{sdk}}} --size 540x960 2>"$P/err" &
         pid=$!
         W=$(timeout 60 xdotool search --sync --name '^Gapwalker$' | head -1)
@@ -66,14 +68,14 @@ public class ScreenFlowTests : IDisposable
         var close = ButtonSpots.Of(u => u.savemeUI, "CloseButton");
         var replay = ButtonSpots.Of(u => u.overUI, "replayButton");
         var home = ButtonSpots.Of(u => u.overUI, "homeButton");
-        // A click drops a stick of no length: the hero walks off and falls.
+        // A stick held far too long: the hero walks off its end and falls.
         string script = Prelude(100, "none") + "\n" + StartAndCross(start) + "\n" + $$"""
-            xdotool click 1
+            fall
             wait_event shown SaveMeUI
             click {{At(buy)}}
             wait_event pressed CoinReviveButton
             ready 3
-            touch
+            fall
             wait_event shown SaveMeUI 2
             click {{At(close)}}
             wait_event booked
@@ -84,7 +86,7 @@ public class ScreenFlowTests : IDisposable
             click {{At(replay)}}
             wait_event pressed replayButton
             ready 4
-            touch
+            fall
             wait_event booked "" 2
             wait_event shown GameOverUI 2
             # The same screen after a fall with no offer: the HUD hidden.
@@ -155,7 +157,7 @@ public class ScreenFlowTests : IDisposable
             wait_game_time 0.5
             xdotool mouseup 1
             ready 2
-            touch
+            fall
             wait_event shown SaveMeUI
             xdotool mousemove --window "$W" {{At(buy)}}
             wait_frames 2
@@ -177,7 +179,7 @@ public class ScreenFlowTests : IDisposable
             xdotool key --window "$W" Return
             wait_event hidden PauseUI
             expect_drops 2 'the stick held while the focus went away'
-            touch
+            fall
             wait_event shown SaveMeUI 2
             click {{At(close)}}
             wait_event booked
@@ -187,7 +189,7 @@ public class ScreenFlowTests : IDisposable
             ready 4
             expect_drops 3 'the triple-click on Play again'
             [ "$(count_events booked)" -eq 1 ] || events_failed 'the replayed game ended by itself'
-            touch
+            fall
             wait_event booked "" 2
             kill $pid; wait $pid
             exit 0
@@ -217,7 +219,7 @@ public class ScreenFlowTests : IDisposable
         var video = ButtonSpots.Of(u => u.savemeUI, "freeReviveButton");
         var close = ButtonSpots.Of(u => u.savemeUI, "CloseButton");
         string script = Prelude(0, "demo") + "\n" + StartAndCross(start) + "\n" + $$"""
-            xdotool click 1
+            fall
             wait_event shown SaveMeUI
             click {{At(video)}}
             wait_event pressed freeReviveButton
@@ -226,7 +228,7 @@ public class ScreenFlowTests : IDisposable
             xdotool key --window "$W" F12
             wait_event saved screenshot
             ready 3
-            touch
+            fall
             wait_event shown SaveMeUI 2
             click {{At(close)}}
             wait_event booked
@@ -282,7 +284,7 @@ public class ScreenFlowTests : IDisposable
             xdotool key --window "$W" Return
             wait_event started
             ready 1
-            touch
+            fall
             wait_event booked
             wait_event shown GameOverUI
             xdotool key --window "$W" Escape
