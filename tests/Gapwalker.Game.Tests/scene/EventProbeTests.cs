@@ -155,6 +155,24 @@ public sealed class EventProbeTests : IDisposable
         Assert.Equal(told, springs.Select(p => p.Transform.LocalScale).ToArray());
     }
 
+    // The pointer comes to rest on a shop's back button as the cut's veil is about to lift: the
+    // button's hover swing outlasts the veil, and the shop is told shown once it has ended.
+    [Fact]
+    public void AShopIsToldShownOnceTheButtonUnderThePointerHasStoppedMoving()
+    {
+        Assert.True(GameEvents.Open(file));
+        ShopFixture f = ShopFixture.Load(Shop.Heroes);
+        f.Play.Click(f.Home.heroesButton!);
+        f.Host.Step(18);
+        Assert.False(Told(GameEvents.Shown, "HeroesUI"), "told shown under the veil");
+        Transform back = f.Back.Transform;
+        f.World.Pointer.MoveTo(UiScreenPoint.Centre(back.GameObject.GetComponent<RectTransform>()!));
+        Assert.True(f.Host.StepUntil(() => Told(GameEvents.Shown, "HeroesUI"), 120), "the shop was never told shown");
+        (Vector3, Vector3) told = (back.LocalScale, back.LocalPosition);
+        f.Host.Step(30);
+        Assert.Equal(told, (back.LocalScale, back.LocalPosition));
+    }
+
     [Fact]
     public void WithTheStreamClosedNothingIsWrittenAndANameIsWrittenAsJson()
     {
