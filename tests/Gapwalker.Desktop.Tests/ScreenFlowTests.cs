@@ -165,8 +165,10 @@ public class ScreenFlowTests : IDisposable
             wait_event pressed CoinReviveButton
             ready 3
             expect_drops 2 'mashing the revive offer'
+            # Held past any gap first: the clock runs on while the other window opens, so the
+            # stick grows by however long that takes, and a shorter one could land on a pillar.
             xdotool mousedown 1
-            wait_game_time 0.3
+            wait_game_time 2.5
             xmessage -geometry 200x80+0+0 elsewhere &
             other=$!
             # Focused once it can be: the other window is viewable and the focus moved to it.

@@ -10,7 +10,7 @@ internal static partial class Hearing
 {
     /// <summary>
     /// A device falling behind may also skip a few samples with no silence between: where what
-    /// is left first departs from silence among clips found (and nothing else), the clips
+    /// is left first steps among clips found (and nothing else), the clips
     /// sounding there (all, or some: one found by its part after a skip is a little off before
     /// it) are tried moved by the same number of samples, on or back, up to
     /// <see cref="MaxDrop"/>, from that point; the move that explains three quarters of what is
@@ -21,7 +21,7 @@ internal static partial class Hearing
         const int probe = 1024;
         int at = -1;
         for (int i = scan; i < last - probe && at < 0; i++)
-            if (!loose[i] && MathF.Abs(rest[i]) > 0.01f) at = i;
+            if (!loose[i] && MathF.Abs(rest[i] - rest[i - 1]) > 0.02f) at = i;
         if (at < 0) return (false, last);
         // The skip starts a little before it shows.
         int from = Math.Max(0, at - 256), span = probe + 256;
@@ -42,7 +42,7 @@ internal static partial class Hearing
             for (int v = 0; v < voices.Count; v++)
                 if (index[v][j] >= 0) others[j] += voices[v].Gain * voices[v].Clip[index[v][j]];
         }
-        double Left(int mask, int d, int split)
+        double Left(int mask, int d, int split, bool before = false)
         {
             double e = 0;
             for (int j = 0; j < span; j++)
@@ -51,7 +51,7 @@ internal static partial class Hearing
                 for (int v = 0; v < voices.Count; v++)
                 {
                     if (index[v][j] < 0) continue;
-                    int k = index[v][j] + ((mask >> v & 1) == 1 && from + j >= split ? d : 0);
+                    int k = index[v][j] + ((mask >> v & 1) == 1 && (from + j >= split) != before ? d : 0);
                     if (k >= 0 && k < voices[v].Clip.Length) r -= voices[v].Gain * voices[v].Clip[k];
                 }
                 e += r * r;
@@ -59,21 +59,23 @@ internal static partial class Hearing
             return e;
         }
         double now = Left(0, 0, from);
-        (int drop, int moved, double least) = (0, 0, now);
+        (int drop, int moved, bool early, double least) = (0, 0, false, now);
         // Every clip there or only some (one found by its part after a skip is a little off
-        // before it), on or back.
-        for (int mask = 1; mask < 1 << voices.Count; mask++)
-            for (int d = -MaxDrop; d <= MaxDrop; d++)
-            {
-                if (d == 0) continue;
-                double e = Left(mask, d, at);
-                if (e < least) (drop, moved, least) = (d, mask, e);
-            }
+        // before it), on or back, after the skip or before it (a clip found by its longer part
+        // after the skip is off before it).
+        foreach (bool before in new[] { false, true })
+            for (int mask = 1; mask < 1 << voices.Count; mask++)
+                for (int d = -MaxDrop; d <= MaxDrop; d++)
+                {
+                    if (d == 0) continue;
+                    double e = Left(mask, d, at, before);
+                    if (e < least) (drop, moved, early, least) = (d, mask, before, e);
+                }
         if (drop == 0 || least > 0.25 * now) return (false, at + probe);
         (int split, double best) = (at, least);
         for (int t = from; t <= at; t++)
         {
-            double e = Left(moved, drop, t);
+            double e = Left(moved, drop, t, early);
             if (e < best) (split, best) = (t, e);
         }
         for (int v = 0; v < voices.Count; v++)
@@ -83,12 +85,15 @@ internal static partial class Hearing
             var pieces = new List<(int Clip, int At, int Length)>();
             foreach ((int k0, int a0, int length) in h.Pieces)
             {
-                if (a0 + length <= split) { pieces.Add((k0, a0, length)); continue; }
-                if (a0 < split) pieces.Add((k0, a0, split - a0));
-                int start = Math.Max(a0, split), k = k0 + start - a0 + drop;
-                if (k < 0) (start, k) = (start - k, 0);
-                int n = Math.Min(a0 + length - start, h.Clip.Length - k);
-                if (n > 0) pieces.Add((k, start, n));
+                // The piece's parts before and after the split, the moved one taking other samples.
+                foreach ((int start, int end, bool after) in new[] { (a0, Math.Min(a0 + length, split), false), (Math.Max(a0, split), a0 + length, true) })
+                {
+                    if (end <= start) continue;
+                    int from0 = start, k = k0 + start - a0 + (after != early ? drop : 0);
+                    if (k < 0) (from0, k) = (from0 - k, 0);
+                    int n = Math.Min(end - from0, h.Clip.Length - k);
+                    if (n > 0) pieces.Add((k, from0, n));
+                }
             }
             found[found.IndexOf(h)] = h with { Pieces = [.. pieces] };
         }
